@@ -1,0 +1,170 @@
+namespace Tessera.Engine.Core;
+
+/// <summary>
+/// A named object in a world: an active flag, a layer, a transform and a list of components.
+/// Creating one puts it at the root of the current world; destroying one takes effect at the end of the frame.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject") : this(World.Current, name) { }
+
+    public GameObject(World world, string name)
+    {
+        this.world = world;
+        this.name = name;
+        transform = new Transform(this);
+        world.AddRoot(this);
+    }
+
+    public string name { get; set; }
+    public World world { get; }
+    public Transform transform { get; }
+
+    /// <summary>Which trigger layer this object's boxes belong to (0–31).</summary>
+    public int layer { get; set; }
+
+    public string tag { get; set; } = "";
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
+
+    /// <summary>True once destroyed (at the end of the frame in which it was asked for).</summary>
+    public bool IsDestroyed { get; private set; }
+    public bool IsAlive => !IsDestroyed;
+    internal bool DestroyRequested { get; set; }
+    internal bool Persistent { get; set; }
+
+    public IReadOnlyList<Component> components => _components;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    internal void Attach(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
+        component.Bind(this);
+        _components.Add(component);
+        world.RegisterComponent(component);
+        world.Lifecycle.Awaken(component);
+    }
+
+    internal void Detach(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T match && !c.IsDestroyed) return match;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class =>
+        _components.Where(c => !c.IsDestroyed).OfType<T>().ToList();
+
+    /// <summary>Depth-first, this object first; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject go, List<T> into, bool inactive)
+        {
+            if (!inactive && !go.activeInHierarchy) return;
+            into.AddRange(go.GetComponents<T>());
+            foreach (var child in go.transform.children) Collect(child.gameObject, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var found = t.gameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActivityMaybeChanged(was);
+    }
+
+    internal void OnHierarchyActivityMaybeChanged(bool wasActive)
+    {
+        bool now = activeInHierarchy;
+        if (now != wasActive) world.Lifecycle.ActivityChanged(this, now);
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Destroys the object and its children at the end of the current frame.</summary>
+    public static void Destroy(GameObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        target.world.Lifecycle.RequestDestroy(target);
+    }
+
+    /// <summary>Removes a component at the end of the current frame.</summary>
+    public static void Destroy(Component? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        target.gameObject.world.Lifecycle.RequestDestroy(target);
+    }
+
+    /// <summary>Destroys at once: for tear-down code that cannot wait for the end of the frame.</summary>
+    public static void DestroyImmediate(GameObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        target.world.Lifecycle.DestroyNow(target);
+    }
+
+    /// <summary>Copies a live object tree; see <see cref="Cloner"/> for how references are re-pointed.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        Cloner.Clone(original, parent);
+
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = Cloner.Clone(original.gameObject, parent);
+        int index = original.gameObject.components.ToList().IndexOf(original);
+        return (T)copy.components[index];
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject target)
+    {
+        var root = target.transform;
+        while (root.parent is not null) root = root.parent;
+        root.gameObject.Persistent = true;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,215 @@
+using Tessera.Engine.Audio;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Input;
+using Tessera.Engine.Physics;
+using Tessera.Engine.Routines;
+using Tessera.Engine.Scenes;
+using Tessera.Engine.Storage;
+using Tessera.Engine.Ui;
+
+namespace Tessera.Engine.Core;
+
+/// <summary>
+/// Everything one running game holds: objects, clock, random source, preferences, services, the registered
+/// instances of its controllers. The world is made current for the thread (and async flow) that steps it,
+/// so static <c>Instance</c> lookups of two worlds in one process never meet.
+/// </summary>
+public sealed class World
+{
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<IDrawLayer> _drawLayers = new();
+    private readonly WorldSynchronizationContext _syncContext;
+    private int _registrations;
+    private int _destroyedSinceCompact;
+    private double _physicsAccumulator;
+
+    /// <summary>At most this many physics steps run in one frame, so one long stall cannot snowball.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Time = new Clock();
+        Log = new Logger(() => Time.timeAsDouble);
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
+        Random = new RandomSource(options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new TriggerWorld(this);
+        Ui = new UiSystem(this);
+        _syncContext = new WorldSynchronizationContext(this);
+        using (Enter()) Prefs = new Preferences(options.PreferencesStorage ?? new MemoryPreferencesStorage(), Log);
+    }
+
+    /// <summary>The world of the running code; throws when none is current.</summary>
+    public static World Current => CurrentWorld.Value ?? throw new InvalidOperationException("No world is current on this thread.");
+
+    public static World? CurrentOrNull => CurrentWorld.Value;
+
+    /// <summary>Makes this world current until the returned token is disposed.</summary>
+    public IDisposable Enter()
+    {
+        var previous = CurrentWorld.Value;
+        var previousContext = SynchronizationContext.Current;
+        CurrentWorld.Value = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        return new Restore(previous, previousContext);
+    }
+
+    /// <summary>Makes this world current for the calling flow with no restore (hosts and tests).</summary>
+    public void MakeCurrent()
+    {
+        CurrentWorld.Value = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+    }
+
+    private sealed class Restore(World? previous, SynchronizationContext? context) : IDisposable
+    {
+        public void Dispose()
+        {
+            CurrentWorld.Value = previous;
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+    }
+
+    public Clock Time { get; }
+    public Logger Log { get; }
+    public RandomSource Random { get; }
+    public Preferences Prefs { get; }
+    public ServiceRegistry Services { get; } = new();
+    public InstanceRegistry Instances { get; } = new();
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public InputQueue Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public TriggerWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AudioOutbox Audio { get; } = new();
+    public FramePhase Phase { get; private set; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The backend's drawing, called at step 7; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The world seen through the camera, drawn between negative and other canvases.</summary>
+    public IDrawLayer? WorldView { get; set; }
+
+    public IReadOnlyList<IDrawLayer> DrawLayers => _drawLayers;
+    public void AddDrawLayer(IDrawLayer layer) { if (!_drawLayers.Contains(layer)) _drawLayers.Add(layer); }
+    public void RemoveDrawLayer(IDrawLayer layer) => _drawLayers.Remove(layer);
+
+    /// <summary>Called at the end of every frame, after destroys and scene loads (hosts hook in here).</summary>
+    public event Action? FrameEnded;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void AddRoot(GameObject go) { if (!go.IsDestroyed) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+    internal void MoveRootToEnd(GameObject go) { if (_roots.Remove(go)) _roots.Add(go); }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.RegistrationOrder = _registrations++;
+        _components.Add(c);
+    }
+
+    internal void UnregisterComponent(Component c) => _destroyedSinceCompact++;
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IEnumerable<Component> AllComponents => _components.Where(c => !c.IsDestroyed);
+
+    /// <summary>Live components of a type anywhere in the world, in creation order (inactive ones included).</summary>
+    public IEnumerable<T> FindAll<T>() where T : class => _components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+
+    /// <summary>Builds objects with Awake and OnEnable held back until <paramref name="build"/> returns.</summary>
+    public void Build(Action build)
+    {
+        Lifecycle.BeginBuild();
+        try { build(); }
+        finally { Lifecycle.EndBuild(); }
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> seconds in the engine's fixed order: physics steps (each
+    /// followed by routines waiting for one), input, Start and Update, routines waiting for a frame or for
+    /// seconds and delayed calls, LateUpdate, layout, drawing, routines waiting for the end of the frame,
+    /// destroys and scene loads.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        using var _ = Enter();
+        deltaTime = Math.Max(0f, deltaTime);
+        Time.frameCount++;
+        Time.deltaTime = deltaTime;
+        Time.timeAsDouble += deltaTime;
+
+        Phase = FramePhase.Physics;
+        _physicsAccumulator += deltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= Clock.FixedDeltaTime - 1e-6)
+        {
+            _physicsAccumulator -= Clock.FixedDeltaTime;
+            if (++steps > MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
+            Time.physicsStepCount++;
+            Physics.Step();
+            Routines.ResumeAfterPhysicsStep();
+        }
+        if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+
+        Phase = FramePhase.Input;
+        Dispatcher.Drain(Log);
+        Input.BeginFrame();
+        Ui.ProcessInput();
+
+        Phase = FramePhase.Update;
+        var snapshot = _components.ToArray();
+        Lifecycle.RunStarts(snapshot);
+        foreach (var c in snapshot)
+            if (c.Started && c.isActiveAndEnabled) Guard(c, static x => x.Update());
+
+        Phase = FramePhase.Routines;
+        Routines.ResumeFrameAndTimed();
+
+        Phase = FramePhase.LateUpdate;
+        foreach (var c in snapshot)
+            if (c.Started && c.isActiveAndEnabled) Guard(c, static x => x.LateUpdate());
+
+        Phase = FramePhase.Layout;
+        Ui.Layout();
+
+        Phase = FramePhase.Draw;
+        Renderer?.Render(this);
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+
+        Phase = FramePhase.Cleanup;
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        CompactIfNeeded();
+        Phase = FramePhase.Idle;
+        FrameEnded?.Invoke();
+    }
+
+    private void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {ex}"); }
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (_destroyedSinceCompact < 256 && _destroyedSinceCompact * 4 < _components.Count) return;
+        _components.RemoveAll(c => c.IsDestroyed);
+        _destroyedSinceCompact = 0;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Collections;
+using Tessera.Engine.Core;
+
+namespace Tessera.Engine.Routines;
+
+/// <summary>
+/// Holds every suspended routine by what it waits for and resumes it at its point of the frame.
+/// A routine dies with its owner: when the owning component or object is destroyed or deactivated.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private List<(Routine Routine, long Frame)> _nextFrame = new();
+    private List<(Routine Routine, long Frame)> _endOfFrame = new();
+    private List<(Routine Routine, long Step)> _physics = new();
+    private List<(Routine Routine, double Due)> _timed = new();
+    private readonly List<DelayedCall> _invokes = new();
+    private readonly HashSet<Routine> _live = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    private sealed record DelayedCall(object? Owner, Action Action, double Due)
+    {
+        public bool Cancelled { get; set; }
+    }
+
+    public Routine Start(object? owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body) { Scheduler = this };
+        _live.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Finish(Routine routine)
+    {
+        if (routine.IsDone) return;
+        routine.IsDone = true;
+        routine.WaitingFor = null;
+        _live.Remove(routine);
+        foreach (var waiter in routine.Waiters.ToArray())
+            if (!waiter.IsDone && waiter.WaitingFor == routine)
+            {
+                waiter.WaitingFor = null;
+                if (OwnerAlive(waiter)) Advance(waiter);
+                else Finish(waiter);
+            }
+        routine.Waiters.Clear();
+    }
+
+    private void Advance(Routine routine)
+    {
+        if (routine.IsDone) return;
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            _world.Log.Error($"Routine failed: {ex}");
+            Finish(routine);
+            return;
+        }
+        if (!more) { Finish(routine); return; }
+
+        var clock = _world.Time;
+        switch (routine.Body.Current)
+        {
+            case null:
+                _nextFrame.Add((routine, clock.frameCount));
+                break;
+            case WaitForEndOfFrame:
+                // Yielded during the end-of-frame pass itself: the next frame's end.
+                _endOfFrame.Add((routine, _world.Phase == FramePhase.EndOfFrame ? clock.frameCount : clock.frameCount - 1));
+                break;
+            case WaitForPhysicsStep:
+                _physics.Add((routine, clock.physicsStepCount));
+                break;
+            case WaitForSeconds w:
+                _timed.Add((routine, clock.timeAsDouble + w.Seconds));
+                break;
+            case Routine other:
+                WaitFor(routine, other);
+                break;
+            case IEnumerator nested:
+                WaitFor(routine, Start(routine.Owner, nested));
+                break;
+            default:
+                // Anything else is treated as "next frame", as engines do.
+                _nextFrame.Add((routine, clock.frameCount));
+                break;
+        }
+    }
+
+    private void WaitFor(Routine routine, Routine other)
+    {
+        if (other.IsDone) { Advance(routine); return; }
+        routine.WaitingFor = other;
+        other.Waiters.Add(routine);
+    }
+
+    /// <summary>Frame step 1: after each physics step.</summary>
+    internal void ResumeAfterPhysicsStep()
+    {
+        long step = _world.Time.physicsStepCount;
+        Resume(ref _physics, entry => entry.Mark < step);
+    }
+
+    /// <summary>Frame step 4: routines waiting for a frame or for seconds, then delayed calls.</summary>
+    internal void ResumeFrameAndTimed()
+    {
+        long frame = _world.Time.frameCount;
+        double now = _world.Time.timeAsDouble;
+        Resume(ref _nextFrame, entry => entry.Mark < frame);
+        Resume(ref _timed, entry => entry.Mark <= now + 1e-9);
+
+        foreach (var call in _invokes.Where(c => c.Due <= now + 1e-9).ToArray())
+        {
+            _invokes.Remove(call);
+            if (call.Cancelled || !OwnerAlive(call.Owner)) continue;
+            try { call.Action(); }
+            catch (Exception ex) { _world.Log.Error($"Delayed call failed: {ex}"); }
+        }
+    }
+
+    /// <summary>Frame step 8.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        long frame = _world.Time.frameCount;
+        Resume(ref _endOfFrame, entry => entry.Mark < frame);
+    }
+
+    private void Resume<T>(ref List<(Routine Routine, T Mark)> waiting, Func<(Routine Routine, T Mark), bool> due)
+    {
+        if (waiting.Count == 0) return;
+        var ready = new List<Routine>();
+        var keep = new List<(Routine, T)>(waiting.Count);
+        foreach (var entry in waiting)
+        {
+            if (entry.Routine.IsDone) continue;
+            if (due(entry)) ready.Add(entry.Routine); else keep.Add(entry);
+        }
+        waiting = keep;
+        foreach (var routine in ready)
+        {
+            if (!OwnerAlive(routine)) { Finish(routine); continue; }
+            Advance(routine);
+        }
+    }
+
+    public void Invoke(object? owner, Action action, float seconds) =>
+        _invokes.Add(new DelayedCall(owner, action, _world.Time.timeAsDouble + seconds));
+
+    internal void CancelInvokesOwnedBy(object owner)
+    {
+        foreach (var call in _invokes) if (ReferenceEquals(call.Owner, owner)) call.Cancelled = true;
+        _invokes.RemoveAll(c => c.Cancelled);
+    }
+
+    internal bool HasInvokesOwnedBy(object owner) => _invokes.Any(c => !c.Cancelled && ReferenceEquals(c.Owner, owner));
+
+    /// <summary>Stops routines owned by a component, or by any component of an object.</summary>
+    internal void StopAllOwnedBy(object owner)
+    {
+        if (_live.Count == 0) return;
+        foreach (var routine in _live.Where(r => Owns(owner, r.Owner)).ToArray()) Finish(routine);
+    }
+
+    /// <summary>Routines started and not yet finished.</summary>
+    public int ActiveCount => _live.Count;
+
+    private static bool Owns(object owner, object? routineOwner) =>
+        ReferenceEquals(owner, routineOwner) || (owner is GameObject go && routineOwner is Component c && c.gameObject == go);
+
+    private static bool OwnerAlive(Routine routine) => OwnerAlive(routine.Owner);
+
+    private static bool OwnerAlive(object? owner) => owner switch
+    {
+        null => true,
+        Component c => !c.IsDestroyed && c.gameObject.activeInHierarchy,
+        GameObject go => go.activeInHierarchy,
+        _ => true,
+    };
+}

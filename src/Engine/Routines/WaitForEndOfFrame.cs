@@ -1,0 +1,7 @@
+namespace Tessera.Engine.Routines;
+
+/// <summary>Resume after this frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

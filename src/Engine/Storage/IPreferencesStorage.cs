@@ -1,0 +1,14 @@
+namespace Tessera.Engine.Storage;
+
+/// <summary>Where the preferences store keeps its text between runs.</summary>
+public interface IPreferencesStorage
+{
+    /// <summary>The stored text, or null when nothing is stored yet.</summary>
+    string? Read();
+
+    /// <summary>Replaces the stored text as a whole; a failure half-way leaves the old text in place.</summary>
+    void Write(string text);
+
+    /// <summary>Moves damaged stored text out of the way, answering where it went (for the log).</summary>
+    string KeepAside();
+}
