@@ -1,18 +1,39 @@
 using Tessera.Engine.Core;
+using Tessera.Game.Online;
+using Tessera.Game.Platform;
+using Tessera.Game.Scenes;
 
 namespace Tessera.Game;
 
-/// <summary>Puts the game into a world: its scenes and services, then the first scene.</summary>
+/// <summary>Puts the game into a world: its scenes and default services, then the first scene.</summary>
 public static class TesseraGame
 {
-    public const string FirstSceneName = "Start";
-    public const string GameSceneName = "Game";
+    public const string FirstSceneName = FirstScene.Name;
+    public const string GameSceneName = GameScene.Name;
 
-    /// <summary>Registers the scenes and loads the first one; the host then steps frames.</summary>
+    /// <summary>
+    /// Registers the scenes, fills in the in-process default of every service the host did not provide, and
+    /// loads the first scene; the host then steps frames.
+    /// </summary>
     public static void Boot(World world)
     {
         using var _ = world.Enter();
-        if (!world.Scenes.IsRegistered(FirstSceneName)) world.Scenes.Register(FirstSceneName, _ => { });
-        world.Scenes.LoadNow(FirstSceneName);
+        var services = world.Services;
+        if (services.TryGet<IOnlineServicesCore>() is null) services.Set<IOnlineServicesCore>(new OfflineServicesCore());
+        if (services.TryGet<IAnalyticsService>() is null && services.TryGet<ISystemActions>() is { } system)
+            services.Set<IAnalyticsService>(new JsonLinesAnalytics(Path.Combine(system.DataFolder, "analytics.jsonl"), () => world.Time.timeAsDouble));
+
+        world.Scenes.Register(FirstScene.Name, FirstScene.Build);
+        world.Scenes.Register(GameScene.Name, GameScene.Build);
+        world.Scenes.LoadNow(FirstScene.Name);
+    }
+
+    /// <summary>What the game does as the application quits: the session report, then everything saved.</summary>
+    public static void Shutdown(World world)
+    {
+        using var _ = world.Enter();
+        GameAnalytics.Instance?.UpdateSession();
+        world.Services.TryGet<IAnalyticsService>()?.Flush();
+        world.Prefs.Save();
     }
 }

@@ -1,0 +1,36 @@
+using Tessera.Engine.Core;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// A single-instance controller of the game scene: it registers itself as its class's <see cref="Instance"/>
+/// when created; a second one removes itself and does nothing more.
+/// </summary>
+public abstract class Controller<T> : Component where T : Controller<T>
+{
+    public static T? Instance => World.CurrentOrNull?.Instances.Get<T>();
+
+    /// <summary>False for a duplicate that removed itself.</summary>
+    protected bool IsRegisteredInstance { get; private set; }
+
+    protected override void Awake()
+    {
+        var existing = Instance;
+        if (existing is not null && !ReferenceEquals(existing, this))
+        {
+            Destroy(this);
+            return;
+        }
+        world.Instances.Set((T)this);
+        IsRegisteredInstance = true;
+        OnRegistered();
+    }
+
+    /// <summary>What a controller does when created, once it is the registered instance.</summary>
+    protected virtual void OnRegistered() { }
+
+    protected override void OnDestroy()
+    {
+        if (IsRegisteredInstance) world.Instances.Clear((T)this);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tessera.Game.Core;
+
+/// <summary>The board: its cells in the board panel, their neighbour links and the start cell.</summary>
+public sealed class GameBoardMgr : Controller<GameBoardMgr>
+{
+    public void InitializeGameBoard() { }
+
+    public void DestroyGameBaord() { }
+
+    public void ChangeGameBoardVisibility(bool visible) { }
+}

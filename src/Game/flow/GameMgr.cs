@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Game.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Online;
+using Tessera.Game.Palettes;
+using Tessera.Game.Platform;
+using Tessera.Game.Ui;
+
+namespace Tessera.Game.Flow;
+
+/// <summary>
+/// The controller of one game: reads the deck into the tile lists, builds board, hand and start tile in a fixed
+/// order over several frames, and carries the game screen's small commands (undo, exit, links, rewarded video).
+/// </summary>
+public sealed partial class GameMgr : Controller<GameMgr>
+{
+    /// <summary>Where the colour probe waits while it is not probing: far from the board and the decks.</summary>
+    public static readonly Vector3 ProbeParkingPosition = new(-500f, 500f, 500f);
+
+    // Scene references and settings.
+    public GameObject? OriginalTileDeck;
+    public GameObject? BiasedTileDeckClone;
+    public GameObject? NeighbouringColorsChecker;
+    public GameObject? GlowRenderer;
+    public GameObject? __particleSystem;
+    public GameObject? __canvasSaveToGallery;
+    public GameObject? __canvasRateMe;
+    public int RateMeFrequency = 3;
+    public NewGame? __newGameScript;
+    public string __privacyPolicyURL = "";
+
+    // State of this game.
+    public List<GameObject> AllTheGeneratedTiles = new();
+    public List<GameObject> AllBlackAndWhiteTiles = new();
+    public GameObject? TileDeckCloneParent;
+    public List<TileUI>? Display_AllTilesUI;
+    public GameObject? PlacedTilesParent;
+    public int TotalBoardTiles;
+    public bool GameIsOver;
+    public int UndosUsed;
+    public int UndosCountAfterIntialGameOver;
+    public bool generatedRandomCompliment;
+    public int Points;
+
+    /// <summary>Rewarded videos watched to the end in this game.</summary>
+    public int RewardsVidoesWatched { get; private set; }
+
+    protected override void Start()
+    {
+        if (!IsRegisteredInstance) return;
+        GameModeConfig.Instance?.LoadFromPreferences();
+        PopulateTileLists();
+        TileDeckCloneParent = BiasedTileDeckClone;
+        TilePickerMgr.Instance?.Initialize();
+        Display_AllTilesUI = MenuMgr.Instance?.GetAllTilesUI() ?? new List<TileUI>();
+        StartNewGame();
+        if (AdMgr.Instance is { } ads)
+        {
+            // Replaces the listener the previous game set: the advertising controller outlives the scene.
+            ads.SetListeners(OnRewardsVideoCompletelyWatched);
+            ads.ShowBannerAd(AdMgr.BannerAdPostion.Bottom);
+        }
+    }
+
+    /// <summary>Reads the deck's children in order into the list of all tiles and the list of wild tiles.</summary>
+    public void PopulateTileLists()
+    {
+        if (OriginalTileDeck is null) return;
+        foreach (var child in OriginalTileDeck.transform.children)
+        {
+            var tile = child.gameObject;
+            if (tile.GetComponent<ArtTile>() is { TileInfo.isBalckAndWhite: true }) AllBlackAndWhiteTiles.Add(tile);
+            AllTheGeneratedTiles.Add(tile);
+        }
+    }
+
+    public List<GameObject> GetAllTiles() => AllTheGeneratedTiles;
+
+    public List<GameObject> GetAllBlackAndWhiteTiles() => AllBlackAndWhiteTiles;
+
+    public void StartNewGame()
+    {
+        GameIsOver = false;
+        PlacedTilesParent = new GameObject(world, "PlacedTilesParent");
+        var size = GameModeConfig.Instance?.BoardSize ?? Vector2.Zero;
+        TotalBoardTiles = (int)(size.X * size.Y);
+        ColorPaletteMgr.Instance?.Initialize();
+        MenuMgr.Instance?.Initialize(GameModeConfig.Instance?.CurrentGameLevel ?? 0);
+        StartRoutine(InitializeGamePlay());
+        Points = 0;
+    }
+
+    /// <summary>Builds board, hand and start tile; the hand's set-up waits one physics step.</summary>
+    public IEnumerator InitializeGamePlay()
+    {
+        GameBoardMgr.Instance?.InitializeGameBoard();
+        if (AvailableTilesMgr.Instance is { } hand)
+            yield return StartRoutine(hand.IntializeThis(AllTheGeneratedTiles, TileDeckCloneParent, Display_AllTilesUI));
+        if (TilePlacementMgr.Instance is { } placement)
+        {
+            placement.StartRoutine(placement.PlaceATileAtBoardCenter());
+            placement.AdjustTileScaleToFitBoard(NeighbouringColorsChecker);
+        }
+        if (NeighbouringColorsChecker is not null) NeighbouringColorsChecker.transform.position = ProbeParkingPosition;
+        Timer.Instance?.ResetTimer();
+        Timer.Instance?.StartTimer();
+    }
+
+    public void HandleUndoButtonClick()
+    {
+        var placement = TilePlacementMgr.Instance;
+        if (placement is null || placement.GetTotalNumberOfPlacedTiles() < 1) return;
+        placement.RemovePrevioslyPlacedTile();
+        AvailableTilesMgr.Instance?.UndoPreviousStep();
+        if (GameModeConfig.Instance is { TotalAvailableUndos: > 0 } config)
+        {
+            config.TotalAvailableUndos--;
+            config.SaveUndosToDisk();
+        }
+        int before = UndosUsed;
+        UndosUsed = before + 1;
+        // An equality, so playing on after game over is reported once, at the third undo.
+        if (GameIsOver && before == UndosCountAfterIntialGameOver + 2) GameAnalytics.Instance?.UpdatePlayedAfterGameOver();
+    }
+
+    /// <summary>Opens the game's page in the store, on the web: the desktop opens http and https only.</summary>
+    public void HandleRateButtonClick()
+    {
+        var appId = ConfigMgr.Instance?.Andriod_AppID ?? "";
+        Open("https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(appId));
+    }
+
+    /// <summary>Quits; the host closes the window at the end of the frame and runs the game's shutdown.</summary>
+    public void HandleExitButtonClick() => world.Services.TryGet<ISystemActions>()?.Quit();
+
+    public void HandlePrivacyPolicyButtonClick() => Open(__privacyPolicyURL);
+
+    public void DestroyCurrentGame()
+    {
+        TilePlacementMgr.Instance?.DestroyAll();
+        GameBoardMgr.Instance?.DestroyGameBaord();
+    }
+
+    public void HandleRewardsVideoButtonClick() => PopUpMgr.Instance?.ShowConfirmationPanel();
+
+    public void OnRewardsVideoCompletelyWatched()
+    {
+        CoinMgr.Instance?.HandleCoinReceivableEvent(4);
+        RewardsVidoesWatched++;
+    }
+
+    private void Open(string url)
+    {
+        var actions = world.Services.TryGet<ISystemActions>();
+        if (actions is null || !actions.OpenUrl(url)) world.Log.Error("Couldn't open the address: " + url);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tessera.Game.Palettes;
+
+/// <summary>The palette store: restores the player's palette at every game and applies it to every tile.</summary>
+public sealed class ColorPaletteMgr : Controller<ColorPaletteMgr>
+{
+    public void Initialize()
+    {
+        // Until stored palettes arrive, every game starts with the default palette itself.
+        if (Tessera.Game.Core.ConfigMgr.Instance is { } config) config.CurrentColorPallet = config.DefaultColorPallet;
+    }
+}

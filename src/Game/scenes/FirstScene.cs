@@ -1,0 +1,29 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Flow;
+using Tessera.Game.Online;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>The first scene: the controllers that persist for the whole run.</summary>
+public static class FirstScene
+{
+    public const string Name = "Start";
+
+    public static void Build(World world)
+    {
+        var app = new GameObject(world, "AppMgr").AddComponent<AppMgr>();
+        app.GameSceneName = GameScene.Name;
+        app.GameSceneNameDesktop = GameScene.Name;
+
+        var config = new GameObject(world, "GameModeConfig").AddComponent<GameModeConfig>();
+        config.DifferentGameModes = GameData.LevelList();
+        config.DefaultGameLevel = GameData.DefaultLevel;
+        config.CurrentGameLevel = GameData.DefaultLevel;
+        config.BoardSize = config.DifferentGameModes[GameData.DefaultLevel].boardSize;
+        config.IsBiasedTilesOn = config.DifferentGameModes[GameData.DefaultLevel].biasedTiles;
+
+        new GameObject(world, "GameAnalytics").AddComponent<GameAnalytics>();
+        new GameObject(world, "AdMgr").AddComponent<AdMgr>();
+    }
+}

@@ -1,0 +1,55 @@
+using Tessera.Engine.Core;
+using Tessera.Game.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Flow;
+using Tessera.Game.Gallery;
+using Tessera.Game.Palettes;
+using Tessera.Game.Ui;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>The game scene, built afresh for every game: configuration, game controller, decks, probe, controllers.</summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Where the deck lies: far outside the camera's view, so nothing there is drawn or meets the board.</summary>
+    public static readonly System.Numerics.Vector3 DeckPosition = new(250f, 250f, 250f);
+
+    public static void Build(World world)
+    {
+        var share = new GameObject(world, "ShareApp").AddComponent<ShareApp>();
+        var config = new GameObject(world, "ConfigMgr").AddComponent<ConfigMgr>();
+        GameData.Apply(config);
+        config.ShareAppScript = share;
+        share.ShareText = config.ShareText;
+        share.AndriodPlayStore_AppUrl = config.AndriodPlayStore_AppUrl;
+        share.IOS_AppUrl = config.IOS_AppUrl;
+
+        var deck = new GameObject(world, "TileDeck");
+        deck.transform.position = DeckPosition;
+        var deckClone = new GameObject(world, "TileDeckClone");
+        var probe = new GameObject(world, "NeighboursColorChecker");
+        probe.transform.position = GameMgr.ProbeParkingPosition;
+
+        var newGame = new GameObject(world, "NewGame").AddComponent<NewGame>();
+
+        var game = new GameObject(world, "GameMgr").AddComponent<GameMgr>();
+        game.OriginalTileDeck = deck;
+        game.BiasedTileDeckClone = deckClone;
+        game.NeighbouringColorsChecker = probe;
+        game.__newGameScript = newGame;
+        game.__privacyPolicyURL = GameData.PrivacyPolicyUrl;
+        game.RateMeFrequency = GameData.RateMeFrequency;
+
+        new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
+        new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
+        new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
+        new GameObject(world, "Timer").AddComponent<Flow.Timer>();
+        new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
+        new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
+        new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
+        new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
+        new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
+    }
+}
