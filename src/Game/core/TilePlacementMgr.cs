@@ -6,7 +6,8 @@ namespace Tessera.Game.Core;
 /// <summary>Lays tiles on the board: the start-cell tile, the player's placements and their undo.</summary>
 public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
 {
-    private readonly List<GameObject> _placedByPlayer = new();
+    /// <summary>The tiles the player laid, in the order laid; the start-cell tile is not among them.</summary>
+    public List<GameObject> SuccessfullyPlacedTiles = new();
 
     public IEnumerator PlaceATileAtBoardCenter()
     {
@@ -16,9 +17,16 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     public void AdjustTileScaleToFitBoard(GameObject? target) { }
 
     /// <summary>Tiles laid by the player in this game; the start-cell tile is not counted.</summary>
-    public int GetTotalNumberOfPlacedTiles() => _placedByPlayer.Count;
+    public int GetTotalNumberOfPlacedTiles() => SuccessfullyPlacedTiles.Count;
 
-    public void RemovePrevioslyPlacedTile() { }
+    /// <summary>Takes the tile laid last off the board; points and coins already awarded stay.</summary>
+    public void RemovePrevioslyPlacedTile()
+    {
+        if (SuccessfullyPlacedTiles.Count == 0) return;
+        var last = SuccessfullyPlacedTiles[^1];
+        SuccessfullyPlacedTiles.RemoveAt(SuccessfullyPlacedTiles.Count - 1);
+        Destroy(last);
+    }
 
     public void DestroyAll() { }
 }

@@ -59,6 +59,9 @@ public static class GameData
         config.RewardsVideoButtonVisibilityTime = c.RewardsVideoButtonVisibilityTime;
     }
 
+    /// <summary>The share sentence as shipped, before the store addresses are added.</summary>
+    public static string ShareText => Config.Value.ShareText;
+
     public static string PrivacyPolicyUrl => Config.Value.PrivacyPolicyUrl;
 
     public static int RateMeFrequency => Config.Value.RateMeFrequency;

@@ -1,0 +1,167 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Storage;
+using Tessera.Game.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Flow;
+using Tessera.Game.Tests.Hosting;
+
+namespace Tessera.Game.Tests.Flow;
+
+public class GameFlowTests
+{
+    private static GameHost BootWithLevel(float rows, float columns)
+    {
+        var seed = new MemoryPreferencesStorage();
+        using (var setup = GameHost.Boot(seed))
+        {
+            var level = new GameModeInfo { gameModeID = 1, boardSize = new(rows, columns), text = "fixture" };
+            setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
+            setup.World.Prefs.Save();
+        }
+        return GameHost.BootToGame(new MemoryPreferencesStorage(seed.Text));
+    }
+
+    /// <summary>Stands in for a tile the player laid, so the undo has something to take back.</summary>
+    private static GameObject LayFixtureTile(GameHost host)
+    {
+        var tile = new GameObject(host.World, "laid tile");
+        tile.transform.SetParent(host.Game!.PlacedTilesParent!.transform);
+        host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles.Add(tile);
+        return tile;
+    }
+
+    [Fact]
+    public void BoardOfFiveRowsAndSevenColumnsHasThirtyFiveCells()
+    {
+        using var host = BootWithLevel(5, 7);
+        Assert.Equal(35, host.Game!.TotalBoardTiles);
+        Assert.Equal(0, host.Game.Points);
+        Assert.False(host.Game.GameIsOver);
+        Assert.Equal("PlacedTilesParent", host.Game.PlacedTilesParent!.name);
+        Assert.Same(host.Game.BiasedTileDeckClone, host.Game.TileDeckCloneParent);
+        Assert.Equal(GameMgr.ProbeParkingPosition, host.Game.NeighbouringColorsChecker!.transform.position);
+    }
+
+    [Fact]
+    public void UndoWithOnlyTheStartTileOnTheBoardDoesNothing()
+    {
+        using var host = GameHost.BootToGame();
+        var config = host.Get<GameModeConfig>();
+        config.TotalAvailableUndos = 2;
+        host.Game!.HandleUndoButtonClick();
+        Assert.Equal(0, host.Game.UndosUsed);
+        Assert.Equal(2, config.TotalAvailableUndos);
+    }
+
+    [Theory]
+    [InlineData(-1, -1)] // unlimited stays unlimited
+    [InlineData(2, 1)]
+    [InlineData(0, 0)]   // the undo is still carried out; the count cannot go below 0
+    public void UndoTakesTheLastTileBackAndCountsDown(int undosBefore, int undosAfter)
+    {
+        using var host = GameHost.BootToGame();
+        var config = host.Get<GameModeConfig>();
+        config.TotalAvailableUndos = undosBefore;
+        var tile = LayFixtureTile(host);
+
+        host.Game!.HandleUndoButtonClick();
+        host.Frame();
+
+        Assert.True(tile.IsDestroyed);
+        Assert.Empty(host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles);
+        Assert.Equal(1, host.Game.UndosUsed);
+        Assert.Equal(undosAfter, config.TotalAvailableUndos);
+        if (undosBefore > 0) Assert.Equal(undosAfter, host.World.Prefs.GetInt(GameModeConfig.AvailableUndosKey));
+    }
+
+    [Fact]
+    public void PlayingOnAfterGameOverIsReportedOnceAtTheThirdUndo()
+    {
+        using var host = GameHost.BootToGame();
+        var game = host.Game!;
+        LayFixtureTile(host);
+        game.HandleUndoButtonClick(); // before game over: never reported
+        game.GameIsOver = true;
+        game.UndosCountAfterIntialGameOver = game.UndosUsed;
+
+        var reports = new List<int>();
+        for (int undo = 1; undo <= 5; undo++)
+        {
+            LayFixtureTile(host);
+            game.HandleUndoButtonClick();
+            reports.Add(host.Analytics.Count("PlayedAfterGameOver"));
+        }
+        Assert.Equal(new[] { 0, 0, 1, 1, 1 }, reports);
+        var report = host.Analytics.Events.Single(e => e.Name == "PlayedAfterGameOver");
+        Assert.Equal(host.Get<GameModeConfig>().CurrentGameLevel, report["GameLevel"]);
+    }
+
+    [Fact]
+    public void RewardedVideoGoesToTheCurrentGameOnly()
+    {
+        using var host = GameHost.BootToGame();
+        var firstGame = host.Game!;
+        host.Get<AppMgr>().LoadGameScene();
+        host.Frames(3);
+        var secondGame = host.Game!;
+        Assert.NotSame(firstGame, secondGame);
+
+        // The advertising service may call back from any thread.
+        var ads = host.Get<AdMgr>();
+        var callback = new Thread(ads.HandleUserEarnedReward);
+        callback.Start();
+        callback.Join();
+        host.Frame();
+
+        Assert.Equal(1, secondGame.RewardsVidoesWatched);
+        Assert.Equal(0, firstGame.RewardsVidoesWatched);
+    }
+
+    [Fact]
+    public void LinksOpenTheStorePageAndThePrivacyPolicy()
+    {
+        using var host = GameHost.BootToGame();
+        host.Game!.HandleRateButtonClick();
+        host.Game.HandlePrivacyPolicyButtonClick();
+        Assert.Equal(
+            new[]
+            {
+                "https://play.google.com/store/apps/details?id=" + host.Get<ConfigMgr>().Andriod_AppID,
+                host.Game.__privacyPolicyURL,
+            },
+            host.System.OpenedUrls);
+
+        Assert.False(host.System.QuitRequested);
+        host.Game.HandleExitButtonClick();
+        Assert.True(host.System.QuitRequested);
+    }
+
+    [Fact]
+    public void WildTilesAppearInBothListsInDeckOrder()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        GameMgr game = null!;
+        var wild = new[] { false, true, false, true, true, false };
+        world.Build(() =>
+        {
+            var deck = new GameObject(world, "deck");
+            for (int i = 0; i < wild.Length; i++)
+            {
+                var tile = new GameObject(world, "tile" + i);
+                tile.transform.SetParent(deck.transform);
+                tile.AddComponent<ArtTile>().TileInfo = new TileData { TileID = i, isBalckAndWhite = wild[i] };
+            }
+            game = new GameObject(world, "game").AddComponent<GameMgr>();
+            game.OriginalTileDeck = deck;
+        });
+
+        game.PopulateTileLists();
+
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, game.GetAllTiles().Select(Id));
+        Assert.Equal(new[] { 1, 3, 4 }, game.GetAllBlackAndWhiteTiles().Select(Id));
+        Assert.Same(game.AllTheGeneratedTiles, game.GetAllTiles());
+
+        static int Id(GameObject t) => t.GetComponent<ArtTile>()!.TileInfo.TileID;
+    }
+}

@@ -1,0 +1,103 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Storage;
+using Tessera.Game.Flow;
+using Tessera.Game.Platform;
+
+namespace Tessera.Game.Tests.Hosting;
+
+/// <summary>
+/// Boots the real game headless: first scene, recording services, a seeded random source, in-memory (or given)
+/// preferences and a manual clock that advances one fixed frame per step. Log lines are captured.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string _dataFolder;
+
+    private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system, string dataFolder)
+    {
+        World = world;
+        Log = log;
+        Analytics = analytics;
+        System = system;
+        _dataFolder = dataFolder;
+    }
+
+    public World World { get; }
+    public MemoryLogSink Log { get; }
+    public RecordingAnalytics Analytics { get; }
+    public RecordingSystemActions System { get; }
+
+    /// <summary>Starts the game in a new world; nothing has run until the first frame is stepped.</summary>
+    public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345)
+    {
+        var log = new MemoryLogSink();
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            PreferencesStorage = preferences ?? new MemoryPreferencesStorage(),
+            LogSinks = { log },
+        });
+        world.MakeCurrent();
+        var dataFolder = Path.Combine(Path.GetTempPath(), "tessera-tests", Guid.NewGuid().ToString("N"));
+        var analytics = new RecordingAnalytics();
+        var system = new RecordingSystemActions(dataFolder);
+        world.Services.Set<IAnalyticsService>(analytics);
+        world.Services.Set<ISystemActions>(system);
+        world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
+        TesseraGame.Boot(world);
+        return new GameHost(world, log, analytics, system, dataFolder);
+    }
+
+    /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
+    public static GameHost BootToGame(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345)
+    {
+        var host = Boot(preferences, onlineCore, seed);
+        host.StepUntil(() => host.Game is not null, maxFrames: 120);
+        host.Frames(10);
+        return host;
+    }
+
+    public GameMgr? Game => World.Instances.Get<GameMgr>();
+
+    public T Get<T>() where T : class =>
+        World.Instances.Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered.");
+
+    /// <summary>One frame of <see cref="FrameTime"/> seconds of game time.</summary>
+    public void Frame(float deltaTime = FrameTime)
+    {
+        World.MakeCurrent();
+        World.Step(deltaTime);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>One frame that holds exactly one physics step.</summary>
+    public void PhysicsStep() => Frame(Clock.FixedDeltaTime);
+
+    public void RunFor(float seconds)
+    {
+        for (float t = 0; t < seconds; t += FrameTime) Frame();
+    }
+
+    public void StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        if (!condition()) throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+    }
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+}
