@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+
+namespace Tessera.Bench;
+
+/// <summary>One frame of the running game scene, with its draw list built as the window would.</summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmark
+{
+    private World _world = null!;
+    private readonly DrawList _drawList = new();
+
+    private sealed class DrawListRenderer(DrawList list) : IFrameRenderer
+    {
+        public void Render(World world) => FrameDrawer.Build(world, list);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
+        _world.MakeCurrent();
+        _world.Renderer = new DrawListRenderer(_drawList);
+        TesseraGame.Boot(_world);
+        for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public int Frame()
+    {
+        _world.Step(1f / 60f);
+        return _drawList.Commands.Count;
+    }
+
+    [Benchmark]
+    public void StartUpToFirstGameFrame()
+    {
+        var world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
+        world.MakeCurrent();
+        TesseraGame.Boot(world);
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        _world.MakeCurrent();
+    }
+}
