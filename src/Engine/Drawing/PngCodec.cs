@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
 
 namespace Tessera.Engine.Drawing;
 
@@ -221,18 +222,22 @@ public static class PngCodec
                     if (y > 0) for (int i = 0; i < rowBytes; i++) row[i] += prior[i];
                     break;
                 case 3:
-                    for (int i = 0; i < rowBytes; i++)
+                    if (y == 0)
+                        for (int i = bpp; i < rowBytes; i++) row[i] += (byte)(row[i - bpp] >> 1);
+                    else
                     {
-                        int left = i >= bpp ? row[i - bpp] : 0, up = y > 0 ? prior[i] : 0;
-                        row[i] += (byte)((left + up) >> 1);
+                        for (int i = 0; i < bpp && i < rowBytes; i++) row[i] += (byte)(prior[i] >> 1);
+                        for (int i = bpp; i < rowBytes; i++) row[i] += (byte)((row[i - bpp] + prior[i]) >> 1);
                     }
                     break;
                 case 4:
-                    for (int i = 0; i < rowBytes; i++)
+                    // On the first row there is nothing above, and Paeth then always picks the left byte.
+                    if (y == 0)
+                        for (int i = bpp; i < rowBytes; i++) row[i] += row[i - bpp];
+                    else
                     {
-                        int left = i >= bpp ? row[i - bpp] : 0, up = y > 0 ? prior[i] : 0;
-                        int upLeft = i >= bpp && y > 0 ? prior[i - bpp] : 0;
-                        row[i] += Paeth(left, up, upLeft);
+                        for (int i = 0; i < bpp && i < rowBytes; i++) row[i] += prior[i];
+                        for (int i = bpp; i < rowBytes; i++) row[i] += Paeth(row[i - bpp], prior[i], prior[i - bpp]);
                     }
                     break;
                 default:
@@ -248,6 +253,7 @@ public static class PngCodec
         int stride = (int)header.RowBytes + 1;
         var texture = new Texture(w, h, "png");
         var px = texture.pixels;
+        if (depth == 8 && header.ColorType is 6 or 2) return FastRgba(raw, texture, stride, header.ColorType == 6, key);
         int maxSample = (1 << Math.Min(depth, 8)) - 1;
         for (int y = 0; y < h; y++)
         {
@@ -296,6 +302,25 @@ public static class PngCodec
         return texture;
     }
 
+    /// <summary>The common 8-bit RGBA and RGB cases without the per-sample dispatch.</summary>
+    private static Texture FastRgba(byte[] raw, Texture texture, int stride, bool hasAlpha, int[]? key)
+    {
+        int w = texture.width;
+        var px = texture.pixels;
+        for (int y = 0; y < texture.height; y++)
+        {
+            var row = raw.AsSpan(y * stride + 1, stride - 1);
+            var into = px.AsSpan(y * w * 4, w * 4);
+            if (hasAlpha) { row.CopyTo(into); continue; }
+            for (int x = 0, i = 0, o = 0; x < w; x++, i += 3, o += 4)
+            {
+                into[o] = row[i]; into[o + 1] = row[i + 1]; into[o + 2] = row[i + 2];
+                into[o + 3] = key is not null && key[0] == row[i] && key[1] == row[i + 1] && key[2] == row[i + 2] ? (byte)0 : (byte)255;
+            }
+        }
+        return texture;
+    }
+
     /// <summary>One channel of one pixel at its stored depth (1, 2, 4, 8 or 16 bits).</summary>
     private static int Sample(byte[] raw, int rowStart, int x, int channel, int channels, int depth)
     {
@@ -319,6 +344,7 @@ public static class PngCodec
 
     private static byte To8(int sample, int depth) => depth == 16 ? (byte)(sample >> 8) : (byte)sample;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static byte Paeth(int a, int b, int c)
     {
         int p = a + b - c;
@@ -338,30 +364,71 @@ public static class PngCodec
             var outRow = candidates[f];
             outRow[0] = (byte)f;
             var o = outRow.AsSpan(1, n);
+            int head = Math.Min(bpp, n);
+            // The first pixel has nothing to its left; splitting it off keeps the main loops branch-free.
             switch (f)
             {
                 case 0:
                     row.CopyTo(o);
                     break;
                 case 1:
-                    for (int i = 0; i < n; i++) o[i] = (byte)(row[i] - (i >= bpp ? row[i - bpp] : 0));
+                    row[..head].CopyTo(o);
+                    if (n > bpp) Difference(row[bpp..], row[..^bpp], o[bpp..]);
                     break;
                 case 2:
-                    for (int i = 0; i < n; i++) o[i] = (byte)(row[i] - prior[i]);
+                    Difference(row, prior, o);
                     break;
                 case 3:
-                    for (int i = 0; i < n; i++) o[i] = (byte)(row[i] - (((i >= bpp ? row[i - bpp] : 0) + prior[i]) >> 1));
+                    for (int i = 0; i < head; i++) o[i] = (byte)(row[i] - (prior[i] >> 1));
+                    if (n > bpp) AverageDifference(row[bpp..], row[..^bpp], prior[bpp..], o[bpp..]);
                     break;
                 default:
-                    for (int i = 0; i < bpp && i < n; i++) o[i] = (byte)(row[i] - prior[i]);
+                    for (int i = 0; i < head; i++) o[i] = (byte)(row[i] - prior[i]);
                     for (int i = bpp; i < n; i++) o[i] = (byte)(row[i] - Paeth(row[i - bpp], prior[i], prior[i - bpp]));
                     break;
             }
-            long score = 0;
-            foreach (var v in o) score += v < 128 ? v : 256 - v;
+            long score = Score(o);
             if (score < bestScore) { bestScore = score; best = outRow; }
         }
         return best;
+    }
+
+    // Encoding filters read only the unfiltered rows, so each byte is independent and the work vectorises.
+    private static void Difference(ReadOnlySpan<byte> value, ReadOnlySpan<byte> predicted, Span<byte> into)
+    {
+        int i = 0, step = Vector<byte>.Count;
+        for (; i <= value.Length - step; i += step)
+            (new Vector<byte>(value[i..]) - new Vector<byte>(predicted[i..])).CopyTo(into[i..]);
+        for (; i < value.Length; i++) into[i] = (byte)(value[i] - predicted[i]);
+    }
+
+    private static void AverageDifference(ReadOnlySpan<byte> value, ReadOnlySpan<byte> left, ReadOnlySpan<byte> up, Span<byte> into)
+    {
+        int i = 0, step = Vector<byte>.Count;
+        for (; i <= value.Length - step; i += step)
+        {
+            var a = new Vector<byte>(left[i..]);
+            var b = new Vector<byte>(up[i..]);
+            // floor((a + b) / 2) without leaving eight bits.
+            var average = (a & b) + Vector.ShiftRightLogical(a ^ b, 1);
+            (new Vector<byte>(value[i..]) - average).CopyTo(into[i..]);
+        }
+        for (; i < value.Length; i++) into[i] = (byte)(value[i] - ((left[i] + up[i]) >> 1));
+    }
+
+    /// <summary>The sum of the bytes read as signed magnitudes: small means the row will compress well.</summary>
+    private static long Score(ReadOnlySpan<byte> filtered)
+    {
+        long score = 0;
+        int i = 0, step = Vector<byte>.Count;
+        for (; i <= filtered.Length - step; i += step)
+        {
+            var v = new Vector<byte>(filtered[i..]);
+            Vector.Widen(Vector.Min(v, Vector<byte>.Zero - v), out var low, out var high);
+            score += Vector.Sum(low) + Vector.Sum(high);
+        }
+        for (; i < filtered.Length; i++) score += Math.Abs((int)(sbyte)filtered[i]);
+        return score;
     }
 
     private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
