@@ -93,8 +93,11 @@ public sealed class ParticleEmitter : Renderer
         Emit(burstCount);
     }
 
+    /// <summary>Stops emitting; the live particles play out.</summary>
+    public void Stop() => Stop(clear: false);
+
     /// <summary>Stops emitting; live particles play out unless <paramref name="clear"/>.</summary>
-    public void Stop(bool clear = false)
+    public void Stop(bool clear)
     {
         _emitting = false;
         _emitDebt = 0f;

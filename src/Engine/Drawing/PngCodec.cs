@@ -25,7 +25,10 @@ public static class PngCodec
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>The texture as an 8-bit RGBA PNG; each row gets the filter that suits it best.</summary>
-    public static byte[] Encode(Texture texture, CompressionLevel level = CompressionLevel.Optimal)
+    public static byte[] Encode(Texture texture) => Encode(texture, CompressionLevel.Optimal);
+
+    /// <summary>As <see cref="Encode(Texture)"/>, trading size for time through <paramref name="level"/>.</summary>
+    public static byte[] Encode(Texture texture, CompressionLevel level)
     {
         int w = texture.width, h = texture.height, stride = w * 4;
         var output = new MemoryStream();
