@@ -5,6 +5,9 @@ namespace Tessera.Engine.Drawing;
 /// <summary>
 /// One drawing instruction in screen pixels (origin top left, y downward). Fields a kind does not use stay default.
 /// </summary>
+/// <param name="Rotation">Degrees about the centre of <paramref name="Destination"/>, clockwise as seen on screen.</param>
+/// <param name="Source">The texture region in texture pixels (top left origin); a negative width or height
+/// mirrors the region, x and y staying its minimum corner.</param>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
     Rect Destination,
