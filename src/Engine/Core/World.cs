@@ -139,13 +139,20 @@ public sealed class World
 
     internal void UnregisterComponent(Component c) => _destroyedSinceCompact++;
 
+    // Both answer a snapshot: callers commonly create or copy objects while walking what they found.
+
     /// <summary>Every live component, in creation order.</summary>
-    public IEnumerable<Component> AllComponents => _components.Where(c => !c.IsDestroyed);
+    public IEnumerable<Component> AllComponents => _components.Where(c => !c.IsDestroyed).ToArray();
 
     /// <summary>Live components of a type anywhere in the world, in creation order (inactive ones included).</summary>
-    public IEnumerable<T> FindAll<T>() where T : class => _components.Where(c => !c.IsDestroyed).OfType<T>();
+    public IEnumerable<T> FindAll<T>() where T : class => _components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 
-    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T match) return match;
+        return null;
+    }
 
     /// <summary>Builds objects with Awake and OnEnable held back until <paramref name="build"/> returns.</summary>
     public void Build(Action build)

@@ -241,6 +241,17 @@ public sealed class CloningTests
         Assert.Equal(2, world.FindAll<Marker>().Count(m => m.gameObject.transform.parent == f.Root.transform));
     }
 
+    [Fact]
+    public void CopyingWhatFindAllAnswersIsSafe()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        BuildTile(world);
+        foreach (var holder in world.FindAll<Holder>()) GameObject.Instantiate(holder.gameObject);
+        foreach (var _ in world.AllComponents) new GameObject("extra").AddComponent<Marker>();
+        Assert.Equal(2, world.FindAll<Holder>().Count());
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -72,6 +72,25 @@ public sealed class DispatcherTests
         Assert.True(sink.Contains("callback broke", LogLevel.Error));
     }
 
+    [Fact]
+    public void SendRunsAtOnceInsideTheWorldAndIsPostedFromElsewhere()
+    {
+        var world = new World();
+        var order = new List<string>();
+        SynchronizationContext? context = null;
+        world.Dispatcher.Post(() =>
+        {
+            context = SynchronizationContext.Current!;
+            context.Send(_ => order.Add("sent inside"), null);
+            order.Add("after send");
+        });
+        world.Step(0.1f);
+        OnAnotherThread(() => context!.Send(_ => order.Add($"sent from elsewhere at frame {world.Time.frameCount}"), null));
+        Assert.Equal(new[] { "sent inside", "after send" }, order);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "sent inside", "after send", "sent from elsewhere at frame 2" }, order);
+    }
+
     private sealed class AsyncStarter : Component
     {
         public Task<int> Answer = null!;
