@@ -8,21 +8,35 @@ namespace Tessera.Engine.Core;
 /// or component (directly, or as a list or array of them) are re-pointed to the copy when the target lies
 /// inside the copied tree, and lists and arrays of such references are new collections. Then each copy's
 /// <see cref="Component.OnCloned"/> runs, then Awake and OnEnable, as for any new object.
+/// Given a parent, the copy keeps the original's local position, rotation and scale under it; without one it
+/// becomes a root at the original's world position and rotation.
 /// </summary>
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
     private static readonly object Gate = new();
 
-    public static GameObject Clone(GameObject original, Transform? parent)
+    public static GameObject Clone(GameObject original, Transform? parent) => Clone(original, parent, out _);
+
+    public static GameObject Clone(GameObject original, Transform? parent, out CloneMap map)
     {
+        if (original.IsDestroyed) throw new InvalidOperationException($"'{original.name}' is destroyed and cannot be copied.");
         var world = original.world;
-        var map = new CloneMap();
+        map = new CloneMap();
         var copies = new List<Component>();
+        using var _ = world.Enter();
         world.Lifecycle.BeginBuild();
         try
         {
-            var root = CopyTree(original, parent, map, copies, world);
+            // The copy is built as a detached root and placed last, so a parent inside the original's own tree
+            // does not feed the copy back into the walk.
+            var root = CopyTree(original, map, copies, world);
+            if (parent is null)
+            {
+                root.transform.localPosition = original.transform.position;
+                root.transform.localRotation = original.transform.rotation;
+            }
+            else root.transform.SetParent(parent, worldPositionStays: false);
             foreach (var c in copies) RepointReferences(c, map);
             foreach (var c in copies) c.OnCloned(map);
             return root;
@@ -33,13 +47,12 @@ internal static class Cloner
         }
     }
 
-    private static GameObject CopyTree(GameObject source, Transform? parent, CloneMap map, List<Component> copies, World world)
+    private static GameObject CopyTree(GameObject source, CloneMap map, List<Component> copies, World world)
     {
         var copy = new GameObject(world, source.name) { layer = source.layer, tag = source.tag };
         if (!source.activeSelf) copy.SetActive(false);
         map.Add(source, copy);
         map.Add(source.transform, copy.transform);
-        copy.transform.SetParent(parent, worldPositionStays: false);
         copy.transform.localPosition = source.transform.localPosition;
         copy.transform.localRotation = source.transform.localRotation;
         copy.transform.localScale = source.transform.localScale;
@@ -53,7 +66,7 @@ internal static class Cloner
             copy.Attach(clone);
         }
         foreach (var child in source.transform.children)
-            CopyTree(child.gameObject, copy.transform, map, copies, world);
+            CopyTree(child.gameObject, map, copies, world).transform.SetParent(copy.transform, worldPositionStays: false);
         return copy;
     }
 
@@ -71,8 +84,20 @@ internal static class Cloner
                     break;
                 case Array array:
                 {
-                    var fresh = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                    for (int i = 0; i < array.Length; i++) fresh.SetValue(map.Remap(array.GetValue(i)), i);
+                    // Clone keeps the shape (a grid of cells is a two-dimensional array); then each slot is re-pointed.
+                    var fresh = (Array)array.Clone();
+                    var index = new int[fresh.Rank];
+                    for (int flat = 0; flat < fresh.Length; flat++)
+                    {
+                        int rest = flat;
+                        for (int d = fresh.Rank - 1; d >= 0; d--)
+                        {
+                            int length = fresh.GetLength(d);
+                            index[d] = fresh.GetLowerBound(d) + rest % length;
+                            rest /= length;
+                        }
+                        fresh.SetValue(map.Remap(fresh.GetValue(index)), index);
+                    }
                     field.SetValue(copy, fresh);
                     break;
                 }

@@ -153,9 +153,8 @@ public sealed class GameObject
 
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = Cloner.Clone(original.gameObject, parent);
-        int index = original.gameObject.components.ToList().IndexOf(original);
-        return (T)copy.components[index];
+        Cloner.Clone(original.gameObject, parent, out var map);
+        return map.Remap(original);
     }
 
     /// <summary>Keeps the object's root alive across scene loads.</summary>

@@ -3,12 +3,13 @@ namespace Tessera.Engine.Core;
 /// <summary>
 /// Calls the lifecycle messages at the right moments: Awake/OnEnable on creation or activation (held back while
 /// a scene or a clone is being built, so fields set by the builder are in place first), Start before the first
-/// Update, OnDisable/OnDestroy on destruction at the end of the frame.
+/// Update, OnDisable/OnDestroy on destruction at the end of the frame. A message that throws is logged and the
+/// others still run, so one broken component cannot stop a frame or a scene load half-way.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly World _world;
-    private readonly List<Component> _heldBack = new();
+    private List<Component> _heldBack = new();
     private readonly List<GameObject> _objectsToDestroy = new();
     private readonly List<Component> _componentsToDestroy = new();
     private int _buildDepth;
@@ -22,13 +23,13 @@ internal sealed class Lifecycle
     public void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Awake of components created by earlier awakes lands in the same list; index walking sees them.
-        for (int i = 0; i < _heldBack.Count; i++)
-        {
-            var c = _heldBack[i];
+        // Take the batch before waking it: an Awake that builds again (Instantiate in Awake) starts a batch of
+        // its own, which must wake inside that Awake without re-waking this batch or running its OnEnables early.
+        var batch = _heldBack;
+        _heldBack = new List<Component>();
+        // A component can be listed twice (made, then its object activated); waking is idempotent.
+        foreach (var c in batch)
             if (!c.IsDestroyed && c.gameObject.activeInHierarchy) WakeAndEnable(c);
-        }
-        _heldBack.Clear();
     }
 
     public void Awaken(Component c)
@@ -42,23 +43,30 @@ internal sealed class Lifecycle
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            Call(c, static x => x.Awake(), "Awake");
         }
         if (!c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && !c.EnableCalled) Enable(c);
     }
 
-    private static void Enable(Component c)
+    private void Enable(Component c)
     {
         c.EnableCalled = true;
         c.EngineEnable();
-        c.OnEnable();
+        Call(c, static x => x.OnEnable(), "OnEnable");
     }
 
-    private static void Disable(Component c)
+    private void Disable(Component c)
     {
         c.EnableCalled = false;
-        c.OnDisable();
+        Call(c, static x => x.OnDisable(), "OnDisable");
         c.EngineDisable();
+    }
+
+    /// <summary>Runs one lifecycle message; a failure is logged against the component and the frame goes on.</summary>
+    public void Call(Component c, Action<Component> message, string name)
+    {
+        try { message(c); }
+        catch (Exception ex) { _world.Log.Error($"{c.GetType().Name}.{name} on '{c.gameObject.name}' failed: {ex}"); }
     }
 
     public void EnabledChanged(Component c)
@@ -70,25 +78,27 @@ internal sealed class Lifecycle
 
     public void ActivityChanged(GameObject go, bool nowActive)
     {
-        if (IsBuilding && nowActive) return; // held-back awakes check activity when the build ends
-        Walk(go, nowActive);
+        Walk(go, nowActive, isTop: true);
 
-        void Walk(GameObject node, bool active)
+        void Walk(GameObject node, bool active, bool isTop)
         {
-            // A child that is itself inactive stays untouched either way.
-            if (!node.activeSelf) return;
+            // A child that is itself inactive stays untouched either way. The object whose activity changed is
+            // walked regardless: after SetActive(false) its own flag is already off.
+            if (!isTop && !node.activeSelf) return;
             foreach (var c in node.components.ToArray())
             {
                 if (c.IsDestroyed) continue;
                 if (active)
                 {
-                    if (IsBuilding) continue;
-                    WakeAndEnable(c);
+                    // Inside a build even an awake component waits for the build's end to be enabled again
+                    // (a scene builder showing a persistent panel); the wake-up checks activity then.
+                    if (IsBuilding) _heldBack.Add(c);
+                    else WakeAndEnable(c);
                 }
                 else if (c.EnableCalled) Disable(c);
             }
             if (!active) _world.Routines.StopAllOwnedBy(node);
-            foreach (var child in node.transform.children.ToArray()) Walk(child.gameObject, active);
+            foreach (var child in node.transform.children.ToArray()) Walk(child.gameObject, active, isTop: false);
         }
     }
 
@@ -119,6 +129,8 @@ internal sealed class Lifecycle
     {
         if (go.IsDestroyed) return;
         var parent = go.transform.parent;
+        // Every routine of the tree ends before any component goes, so none of them resumes mid tear-down.
+        _world.Routines.StopAllInTree(go);
         TearDown(go);
         if (parent is not null && !parent.gameObject.IsDestroyed)
             go.transform.SetParent(null, worldPositionStays: false);
@@ -137,7 +149,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         if (c.EnableCalled) Disable(c);
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         _world.Routines.StopAllOwnedBy(c);
         c.MarkDestroyed();
         _world.UnregisterComponent(c);
@@ -151,7 +163,7 @@ internal sealed class Lifecycle
         {
             if (c.Started || !c.Awoken || !c.isActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            Call(c, static x => x.Start(), "Start");
         }
     }
 }

@@ -20,13 +20,18 @@ public sealed class Transform
     public int childCount => _children.Count;
     public IReadOnlyList<Transform> children => _children;
 
-    /// <summary>Bumped whenever this transform or one of its ancestors changes: lets callers skip unchanged work.</summary>
-    public int version => _ownVersion + (parent?.version ?? 0) * 31;
-    private int _ownVersion;
+    /// <summary>Changes whenever this transform or one of its ancestors changes: lets callers skip unchanged work.</summary>
+    // Each change takes a fresh, ever larger stamp from the world, and a chain answers its largest. A sum of
+    // per-transform counters could come back to an earlier value after a move to a less-changed parent.
+    public int version => unchecked((int)ChainStamp);
+    private long ChainStamp => parent is null ? _stamp : Math.Max(_stamp, parent.ChainStamp);
+    private long _stamp;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _ownVersion++; } }
-    public float localRotation { get => _localRotation; set { _localRotation = value; _ownVersion++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; _ownVersion++; } }
+    private void Touch() => _stamp = gameObject.world.NextTransformStamp();
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public float localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -37,15 +42,15 @@ public sealed class Transform
         if (parent is null) { gameObject.world.MoveRootToEnd(gameObject); return; }
         parent._children.Remove(this);
         parent._children.Add(this);
-        parent._ownVersion++;
+        parent.Touch();
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (parent is null) return;
+        if (parent is null) { gameObject.world.MoveRoot(gameObject, index); return; }
         parent._children.Remove(this);
         parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
-        parent._ownVersion++;
+        parent.Touch();
     }
 
     /// <summary>The 2D part of local-to-world: scale, then rotate, then translate, then the parent's.</summary>
@@ -84,8 +89,29 @@ public sealed class Transform
         set => localRotation = value - (parent?.rotation ?? 0f);
     }
 
-    /// <summary>World scale as the product of local scales (exact for the quarter turns the game uses).</summary>
-    public Vector3 lossyScale => parent is null ? _localScale : _localScale * parent.lossyScale;
+    /// <summary>
+    /// World scale along this object's own axes: exact for the quarter turns the game uses, even under a
+    /// stretched parent (a turned child's x axis lies along the parent's y). Signs follow the local scales.
+    /// </summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parent is null) return _localScale;
+            var m = localToWorldMatrix;
+            var signs = Signs();
+            return new Vector3(
+                signs.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12),
+                signs.Y * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22),
+                _localScale.Z * parent.lossyScale.Z);
+        }
+    }
+
+    private Vector2 Signs()
+    {
+        var own = new Vector2(MathF.Sign(_localScale.X) < 0 ? -1 : 1, MathF.Sign(_localScale.Y) < 0 ? -1 : 1);
+        return parent is null ? own : own * parent.Signs();
+    }
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, localToWorldMatrix);
 
@@ -121,7 +147,7 @@ public sealed class Transform
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        _ownVersion++;
+        Touch();
         gameObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

@@ -26,6 +26,7 @@ public sealed class World
     private int _registrations;
     private int _destroyedSinceCompact;
     private double _physicsAccumulator;
+    private long _transformStamp;
 
     /// <summary>At most this many physics steps run in one frame, so one long stall cannot snowball.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
@@ -91,7 +92,19 @@ public sealed class World
     public TriggerWorld Physics { get; }
     public UiSystem Ui { get; }
     public AudioOutbox Audio { get; } = new();
-    public FramePhase Phase { get; private set; }
+    public FramePhase Phase
+    {
+        get => _phase;
+        private set
+        {
+            _phase = value;
+            PhaseEntered?.Invoke(value);
+        }
+    }
+    private FramePhase _phase;
+
+    /// <summary>Raised as each step of the frame begins: lets engine tests see steps that leave no other trace.</summary>
+    internal event Action<FramePhase>? PhaseEntered;
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The backend's drawing, called at step 7; null when headless.</summary>
@@ -113,6 +126,10 @@ public sealed class World
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
     internal void MoveRootToEnd(GameObject go) { if (_roots.Remove(go)) _roots.Add(go); }
+    internal void MoveRoot(GameObject go, int index) { if (_roots.Remove(go)) _roots.Insert(Math.Clamp(index, 0, _roots.Count), go); }
+
+    /// <summary>A number larger than any handed out before in this world: transforms stamp their changes with it.</summary>
+    internal long NextTransformStamp() => ++_transformStamp;
 
     internal void RegisterComponent(Component c)
     {
@@ -122,17 +139,26 @@ public sealed class World
 
     internal void UnregisterComponent(Component c) => _destroyedSinceCompact++;
 
+    // Both answer a snapshot: callers commonly create or copy objects while walking what they found.
+
     /// <summary>Every live component, in creation order.</summary>
-    public IEnumerable<Component> AllComponents => _components.Where(c => !c.IsDestroyed);
+    public IEnumerable<Component> AllComponents => _components.Where(c => !c.IsDestroyed).ToArray();
 
     /// <summary>Live components of a type anywhere in the world, in creation order (inactive ones included).</summary>
-    public IEnumerable<T> FindAll<T>() where T : class => _components.Where(c => !c.IsDestroyed).OfType<T>();
+    public IEnumerable<T> FindAll<T>() where T : class => _components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 
-    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T match) return match;
+        return null;
+    }
 
     /// <summary>Builds objects with Awake and OnEnable held back until <paramref name="build"/> returns.</summary>
     public void Build(Action build)
     {
+        // Objects made with `new GameObject()` land in the current world: make sure that is this one.
+        using var _ = Enter();
         Lifecycle.BeginBuild();
         try { build(); }
         finally { Lifecycle.EndBuild(); }
@@ -147,7 +173,8 @@ public sealed class World
     public void Step(float deltaTime)
     {
         using var _ = Enter();
-        deltaTime = Math.Max(0f, deltaTime);
+        // A host that hands over NaN or infinity would poison the clock for good; count such a frame as no time.
+        if (!float.IsFinite(deltaTime) || deltaTime < 0f) deltaTime = 0f;
         Time.frameCount++;
         Time.deltaTime = deltaTime;
         Time.timeAsDouble += deltaTime;
@@ -174,14 +201,14 @@ public sealed class World
         var snapshot = _components.ToArray();
         Lifecycle.RunStarts(snapshot);
         foreach (var c in snapshot)
-            if (c.Started && c.isActiveAndEnabled) Guard(c, static x => x.Update());
+            if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.Update(), "Update");
 
         Phase = FramePhase.Routines;
         Routines.ResumeFrameAndTimed();
 
         Phase = FramePhase.LateUpdate;
         foreach (var c in snapshot)
-            if (c.Started && c.isActiveAndEnabled) Guard(c, static x => x.LateUpdate());
+            if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.LateUpdate(), "LateUpdate");
 
         Phase = FramePhase.Layout;
         Ui.Layout();
@@ -198,12 +225,6 @@ public sealed class World
         CompactIfNeeded();
         Phase = FramePhase.Idle;
         FrameEnded?.Invoke();
-    }
-
-    private void Guard(Component c, Action<Component> call)
-    {
-        try { call(c); }
-        catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {ex}"); }
     }
 
     private void CompactIfNeeded()

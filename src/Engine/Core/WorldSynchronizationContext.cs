@@ -13,7 +13,15 @@ internal sealed class WorldSynchronizationContext : SynchronizationContext
             using (_world.Enter()) d(state);
         });
 
-    public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
+    /// <summary>
+    /// On the world's own thread inside its flow the call runs at once; from anywhere else it is posted, since
+    /// blocking a service thread until some later frame could dead-lock a host that is not stepping.
+    /// </summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (Current == this && ReferenceEquals(World.CurrentOrNull, _world)) d(state);
+        else Post(d, state);
+    }
 
     public override SynchronizationContext CreateCopy() => this;
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tessera.Engine.Diagnostics;
 
 /// <summary>Writes lines to a text writer (the console, or a log file the caller owns).</summary>
@@ -12,7 +14,8 @@ public sealed class TextWriterLogSink : ILogSink
     {
         lock (_gate)
         {
-            _writer.WriteLine($"[{line.GameTime,8:0.000}] {line.Level.ToString().ToUpperInvariant(),-7} {line.Text}");
+            // One format in every culture, so a log file reads the same on any machine.
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{line.GameTime,8:0.000}] {line.Level.ToString().ToUpperInvariant(),-7} {line.Text}"));
             _writer.Flush();
         }
     }

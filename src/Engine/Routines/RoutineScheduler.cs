@@ -9,6 +9,10 @@ namespace Tessera.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // Game time sums float frame times in a double while waits are floats: 0.1f three times falls a hair short
+    // of 0.3f. Anything this close counts as reached, far below any frame's length.
+    private const double TimeTolerance = 1e-5;
+
     private readonly World _world;
     private List<(Routine Routine, long Frame)> _nextFrame = new();
     private List<(Routine Routine, long Frame)> _endOfFrame = new();
@@ -19,14 +23,29 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => _world = world;
 
-    private sealed record DelayedCall(object? Owner, Action Action, double Due)
+    private sealed class DelayedCall(object? owner, Action action, double due)
     {
+        public object? Owner { get; } = owner;
+        public Action Action { get; } = action;
+        public double Due { get; } = due;
         public bool Cancelled { get; set; }
     }
 
-    public Routine Start(object? owner, IEnumerator body)
+    /// <summary>
+    /// Starts a routine and runs its first step at once. An owner that is destroyed or inactive cannot start one:
+    /// the answer is a finished routine and an error line, as engines do.
+    /// </summary>
+    public Routine Start(object? owner, IEnumerator body) => Start(owner, body, parent: null);
+
+    private Routine Start(object? owner, IEnumerator body, Routine? parent)
     {
-        var routine = new Routine(owner, body) { Scheduler = this };
+        var routine = new Routine(owner, body) { Scheduler = this, Parent = parent };
+        if (!OwnerAlive(owner))
+        {
+            _world.Log.Error($"Routine couldn't be started because '{OwnerName(owner)}' is destroyed or inactive.");
+            routine.IsDone = true;
+            return routine;
+        }
         _live.Add(routine);
         Advance(routine);
         return routine;
@@ -35,17 +54,31 @@ public sealed class RoutineScheduler
     internal void Finish(Routine routine)
     {
         if (routine.IsDone) return;
+        MarkDone(routine);
+        ReleaseWaiters(routine);
+    }
+
+    private void MarkDone(Routine routine)
+    {
         routine.IsDone = true;
-        routine.WaitingFor = null;
         _live.Remove(routine);
-        foreach (var waiter in routine.Waiters.ToArray())
+        var waitingFor = routine.WaitingFor;
+        routine.WaitingFor = null;
+        if (waitingFor is not null && waitingFor.Parent == routine) Finish(waitingFor);
+    }
+
+    private void ReleaseWaiters(Routine routine)
+    {
+        if (routine.Waiters.Count == 0) return;
+        var waiters = routine.Waiters.ToArray();
+        routine.Waiters.Clear();
+        foreach (var waiter in waiters)
             if (!waiter.IsDone && waiter.WaitingFor == routine)
             {
                 waiter.WaitingFor = null;
                 if (OwnerAlive(waiter)) Advance(waiter);
                 else Finish(waiter);
             }
-        routine.Waiters.Clear();
     }
 
     private void Advance(Routine routine)
@@ -62,6 +95,8 @@ public sealed class RoutineScheduler
             Finish(routine);
             return;
         }
+        // Stopped during its own step (StopAllRoutines, its object deactivated): what it yielded is void.
+        if (routine.IsDone) return;
         if (!more) { Finish(routine); return; }
 
         var clock = _world.Time;
@@ -84,7 +119,7 @@ public sealed class RoutineScheduler
                 WaitFor(routine, other);
                 break;
             case IEnumerator nested:
-                WaitFor(routine, Start(routine.Owner, nested));
+                WaitFor(routine, Start(routine.Owner, nested, parent: routine));
                 break;
             default:
                 // Anything else is treated as "next frame", as engines do.
@@ -113,9 +148,10 @@ public sealed class RoutineScheduler
         long frame = _world.Time.frameCount;
         double now = _world.Time.timeAsDouble;
         Resume(ref _nextFrame, entry => entry.Mark < frame);
-        Resume(ref _timed, entry => entry.Mark <= now + 1e-9);
+        Resume(ref _timed, entry => entry.Mark <= now + TimeTolerance);
 
-        foreach (var call in _invokes.Where(c => c.Due <= now + 1e-9).ToArray())
+        if (_invokes.Count == 0) return;
+        foreach (var call in _invokes.Where(c => c.Due <= now + TimeTolerance).ToArray())
         {
             _invokes.Remove(call);
             if (call.Cancelled || !OwnerAlive(call.Owner)) continue;
@@ -161,10 +197,25 @@ public sealed class RoutineScheduler
     internal bool HasInvokesOwnedBy(object owner) => _invokes.Any(c => !c.Cancelled && ReferenceEquals(c.Owner, owner));
 
     /// <summary>Stops routines owned by a component, or by any component of an object.</summary>
-    internal void StopAllOwnedBy(object owner)
+    internal void StopAllOwnedBy(object owner) => StopWhere(r => Owns(owner, r.Owner));
+
+    /// <summary>Stops the routines of every component in an object's tree, before the tree is torn down.</summary>
+    internal void StopAllInTree(GameObject root) =>
+        StopWhere(r => r.Owner switch
+        {
+            Component c => c.transform.IsChildOf(root.transform),
+            GameObject go => go.transform.IsChildOf(root.transform),
+            _ => false,
+        });
+
+    private void StopWhere(Func<Routine, bool> stops)
     {
         if (_live.Count == 0) return;
-        foreach (var routine in _live.Where(r => Owns(owner, r.Owner)).ToArray()) Finish(routine);
+        var stopping = _live.Where(stops).ToArray();
+        // Mark them all before waking any waiter: a dying owner's routine that waits for another of its own
+        // must not resume and run the dying component's code.
+        foreach (var routine in stopping) if (!routine.IsDone) MarkDone(routine);
+        foreach (var routine in stopping) ReleaseWaiters(routine);
     }
 
     /// <summary>Routines started and not yet finished.</summary>
@@ -181,5 +232,12 @@ public sealed class RoutineScheduler
         Component c => !c.IsDestroyed && c.gameObject.activeInHierarchy,
         GameObject go => go.activeInHierarchy,
         _ => true,
+    };
+
+    private static string OwnerName(object? owner) => owner switch
+    {
+        Component c => $"{c.GetType().Name} on {c.gameObject.name}",
+        GameObject go => go.name,
+        _ => owner?.ToString() ?? "",
     };
 }

@@ -49,6 +49,7 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene at once (start-up, and tests that build a scene directly).</summary>
     public void LoadNow(string name)
     {
+        using var _ = _world.Enter();
         foreach (var root in _world.Roots.ToArray())
             if (!root.Persistent) GameObject.DestroyImmediate(root);
         ActiveSceneName = name;

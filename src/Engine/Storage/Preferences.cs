@@ -60,7 +60,8 @@ public sealed class Preferences
             root[key] = value switch
             {
                 int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
+                // JSON has no NaN or infinity; those are written by name, as .NET spells them.
+                float f => new JsonObject { ["float"] = float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["string"] = (string)value },
             };
         }
@@ -103,21 +104,26 @@ public sealed class Preferences
 
     private bool TryParse(string text, out string problem)
     {
-        JsonNode? root;
+        // Anything the text can make the parser do counts as damage; a bad file must never stop the game.
         try
         {
-            root = JsonNode.Parse(text);
+            return TryRead(text, out problem);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            problem = "not valid JSON: " + ex.Message;
+            problem = ex is JsonException ? "not valid JSON: " + ex.Message : ex.Message;
             return false;
         }
-        if (root is not JsonObject obj)
+    }
+
+    private bool TryRead(string text, out string problem)
+    {
+        if (JsonNode.Parse(text) is not JsonObject obj)
         {
             problem = "not a JSON object";
             return false;
         }
+        // Enumerating builds the key table, which is where repeated keys throw.
         foreach (var (key, node) in obj)
         {
             if (node is not JsonObject entry || entry.Count != 1)
@@ -126,24 +132,33 @@ public sealed class Preferences
                 return false;
             }
             var (type, value) = entry.First();
-            try
+            if (value is not JsonValue scalar || ReadValue(type, scalar) is not { } parsed)
             {
-                _values[key] = type switch
-                {
-                    "int" => value!.GetValue<int>(),
-                    "float" => value!.GetValue<float>(),
-                    "string" => value!.GetValue<string>(),
-                    _ => throw new FormatException($"unknown type '{type}'"),
-                };
-            }
-            catch (Exception ex) when (ex is FormatException or InvalidOperationException or NullReferenceException)
-            {
-                problem = $"entry '{key}' has a bad value ({ex.Message})";
+                problem = $"entry '{key}' has a bad {type} value";
                 return false;
             }
+            _values[key] = parsed;
         }
         problem = "";
         return true;
+    }
+
+    private static object? ReadValue(string type, JsonValue value)
+    {
+        switch (type)
+        {
+            case "int":
+                return value.TryGetValue(out int i) ? i : null;
+            case "float":
+                if (value.TryGetValue(out float f)) return f;
+                return value.TryGetValue(out string? named)
+                       && float.TryParse(named, NumberStyles.Float, CultureInfo.InvariantCulture, out f)
+                       && !float.IsFinite(f) ? f : null;
+            case "string":
+                return value.TryGetValue(out string? s) ? s : null;
+            default:
+                return null;
+        }
     }
 
     public override string ToString() => string.Join(", ", _values.Select(p => $"{p.Key}={Convert.ToString(p.Value, CultureInfo.InvariantCulture)}"));

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+
+namespace Tessera.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    private readonly World _world = new();
+
+    public TransformTests() => _world.MakeCurrent();
+
+    private static GameObject Node(string name, Transform? parent, Vector3 position, float rotation = 0, Vector3? scale = null)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, worldPositionStays: false);
+        go.transform.localPosition = position;
+        go.transform.localRotation = rotation;
+        go.transform.localScale = scale ?? Vector3.One;
+        return go;
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    // parent at (10, 0) turned 90° and scaled 2: a child's local (1, 0) lies 2 units up from the parent.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 10f, 2f, 90f)]
+    [InlineData(0f, 1f, 0f, 8f, 0f, 90f)]
+    [InlineData(1f, 1f, 45f, 8f, 2f, 135f)]
+    [InlineData(0f, 0f, -90f, 10f, 0f, 0f)]
+    public void WorldValuesComposeThroughARotatedScaledParent(float lx, float ly, float localRot, float wx, float wy, float worldRot)
+    {
+        var parent = Node("parent", null, new Vector3(10, 0, 1), rotation: 90, scale: new Vector3(2, 2, 1));
+        var child = Node("child", parent.transform, new Vector3(lx, ly, 2), rotation: localRot, scale: new Vector3(0.5f, 0.5f, 1));
+
+        Near(new Vector3(wx, wy, 3), child.transform.position);
+        Assert.Equal(worldRot, child.transform.rotation, 3);
+        Near(Vector3.One, child.transform.lossyScale);
+        var p = child.transform.TransformPoint(Vector2.Zero);
+        Near(new Vector3(wx, wy, 0), new Vector3(p, 0));
+        Near(new Vector3(lx, ly, 0), new Vector3(parent.transform.InverseTransformPoint(new Vector2(wx, wy)), 0));
+    }
+
+    [Fact]
+    public void LossyScaleFollowsQuarterTurnsUnderAStretchedParent()
+    {
+        var parent = Node("parent", null, Vector3.Zero, scale: new Vector3(2, 3, 1));
+        var upright = Node("upright", parent.transform, Vector3.Zero);
+        var turned = Node("turned", parent.transform, Vector3.Zero, rotation: 90);
+
+        Near(new Vector3(2, 3, 1), upright.transform.lossyScale);
+        // The turned child's own x axis lies along the parent's y axis.
+        Near(new Vector3(3, 2, 1), turned.transform.lossyScale);
+    }
+
+    [Fact]
+    public void SettingTheWorldPositionUnderAParentLandsThere()
+    {
+        var parent = Node("parent", null, new Vector3(10, 0, 1), rotation: 90, scale: new Vector3(2, 2, 1));
+        var child = Node("child", parent.transform, Vector3.Zero);
+        child.transform.position = new Vector3(4, 6, 5);
+        Near(new Vector3(4, 6, 5), child.transform.position);
+        Near(new Vector3(3, 3, 4), child.transform.localPosition);
+        child.transform.rotation = 30;
+        Assert.Equal(-60f, child.transform.localRotation, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParentKeepsTheWorldPlaceUnlessAskedNotTo(bool worldPositionStays)
+    {
+        var a = Node("a", null, new Vector3(5, 5, 0), rotation: 90, scale: new Vector3(2, 2, 1));
+        var item = Node("item", null, new Vector3(7, 1, 0), rotation: 30, scale: new Vector3(4, 4, 1));
+
+        item.transform.SetParent(a.transform, worldPositionStays);
+
+        if (worldPositionStays)
+        {
+            Near(new Vector3(7, 1, 0), item.transform.position);
+            Assert.Equal(30f, item.transform.rotation, 3);
+            Near(new Vector3(4, 4, 1), item.transform.lossyScale);
+        }
+        else
+        {
+            Near(new Vector3(7, 1, 0), item.transform.localPosition);
+            Assert.Equal(30f, item.transform.localRotation, 3);
+            Near(new Vector3(4, 4, 1), item.transform.localScale);
+        }
+        Assert.Same(a.transform, item.transform.parent);
+        Assert.DoesNotContain(item, _world.Roots);
+        item.transform.SetParent(null);
+        Assert.Contains(item, _world.Roots);
+    }
+
+    [Fact]
+    public void SiblingOrderFollowsSetAsLastSibling()
+    {
+        var parent = Node("parent", null, Vector3.Zero);
+        var a = Node("a", parent.transform, Vector3.Zero);
+        Node("b", parent.transform, Vector3.Zero);
+        Node("c", parent.transform, Vector3.Zero);
+
+        a.transform.SetAsLastSibling();
+
+        Assert.Equal(new[] { "b", "c", "a" }, parent.transform.children.Select(c => c.gameObject.name));
+        Assert.Equal(2, a.transform.GetSiblingIndex());
+        Assert.Equal("b", parent.transform.GetChild(0).gameObject.name);
+
+        a.transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { "a", "b", "c" }, parent.transform.children.Select(c => c.gameObject.name));
+
+        var firstRoot = _world.Roots[0];
+        firstRoot.transform.SetAsLastSibling();
+        Assert.Same(firstRoot, _world.Roots[^1]);
+        firstRoot.transform.SetSiblingIndex(0);
+        Assert.Same(firstRoot, _world.Roots[0]);
+    }
+
+    [Fact]
+    public void AnObjectCannotBecomeItsOwnDescendant()
+    {
+        var top = Node("top", null, Vector3.Zero);
+        var middle = Node("middle", top.transform, Vector3.Zero);
+        var bottom = Node("bottom", middle.transform, Vector3.Zero);
+
+        Assert.Throws<InvalidOperationException>(() => top.transform.SetParent(bottom.transform));
+        Assert.Throws<InvalidOperationException>(() => top.transform.SetParent(top.transform));
+        Assert.Same(top.transform, middle.transform.parent);
+        Assert.Null(top.transform.parent);
+        Assert.True(bottom.transform.IsChildOf(top.transform));
+    }
+
+    [Fact]
+    public void VersionNeverComesBackToAnEarlierValue()
+    {
+        // A parent with one change more than the other: the case where counting changes per transform repeats.
+        var busy = Node("busy", null, Vector3.Zero);
+        busy.transform.localPosition = Vector3.UnitX;
+        var calm = Node("calm", null, Vector3.Zero);
+        var item = Node("item", busy.transform, Vector3.Zero);
+
+        var seen = new HashSet<int> { item.transform.version };
+        void Change(Action change)
+        {
+            change();
+            Assert.True(seen.Add(item.transform.version), "a changed transform answered an old version");
+        }
+
+        Change(() => item.transform.SetParent(calm.transform));
+        for (int i = 0; i < 40; i++) Change(() => item.transform.localPosition = new Vector3(i, 1, 0));
+        Change(() => calm.transform.localRotation = 90);
+        Change(() => item.transform.SetParent(busy.transform));
+        Change(() => busy.transform.localScale = new Vector3(2, 2, 1));
+        int before = item.transform.version;
+        _ = item.transform.position;
+        Assert.Equal(before, item.transform.version);
+    }
+}
