@@ -87,7 +87,11 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences could not be read, starting with an empty store: {ex.Message}");
+            // Move the unreadable file out of the way so the next save cannot overwrite the only copy.
+            string aside;
+            try { aside = _storage.KeepAside(); }
+            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { aside = $"(could not be moved: {inner.Message})"; }
+            _log.Error($"Preferences could not be read ({ex.Message}); kept aside as {aside}, starting with an empty store.");
             return;
         }
         if (text is null) return;
