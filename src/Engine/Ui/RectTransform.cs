@@ -101,7 +101,8 @@ public sealed class RectTransform : Component
     public void Stretch(float inset)
     {
         Stretch();
-        _sizeDelta = new Vector2(-2f * inset, -2f * inset);
+        offsetMin = new Vector2(inset, inset);
+        offsetMax = new Vector2(-inset, -inset);
     }
 
     /// <summary>Makes the element <paramref name="size"/> canvas units large with the current anchors.</summary>
