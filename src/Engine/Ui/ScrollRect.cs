@@ -89,7 +89,8 @@ public sealed class ScrollRect : UiBehaviour,
     {
         if (eventData.button != 0 || content is null || !IsActive()) return;
         _dragging = true;
-        _pointerStart = View.ScreenToLocal(eventData.position);
+        // From the press, not from where the threshold was crossed, so the content stays under the finger.
+        _pointerStart = View.ScreenToLocal(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _previousPosition = _contentStart;
     }
@@ -150,10 +151,10 @@ public sealed class ScrollRect : UiBehaviour,
             float p = Along(position, axis), o = Along(offset, axis), v = Along(_velocity, axis);
             if (movementType == MovementType.Elastic && o != 0f)
             {
-                p = Spring(p, p + o, ref v, MathF.Max(0.0001f, elasticity), dt);
-                if (MathF.Abs(v) < 1f) v = 0f;
-                // Close enough to rest: settle exactly, or the spring would creep for ever.
-                if (MathF.Abs(p - (Along(position, axis) + o)) < 0.01f) { p = Along(position, axis) + o; v = 0f; }
+                float rest = p + o;
+                p = Spring(p, rest, ref v, MathF.Max(0.0001f, elasticity), dt);
+                // Close enough and slow enough: settle exactly on the edge.
+                if (MathF.Abs(p - rest) < 0.05f && MathF.Abs(v) < 1f) { p = rest; v = 0f; }
             }
             else if (inertia)
             {

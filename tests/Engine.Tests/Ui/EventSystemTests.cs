@@ -232,6 +232,7 @@ public class EventSystemTests
         var content = ui.Box("content", scroll, 0, 0, 200, 600);
         scroll.content = content;
         scroll.horizontal = false;
+        scroll.inertia = false;
         var button = ui.ButtonBox("row", content, 0, 0, 200, 50);
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
@@ -239,10 +240,10 @@ public class EventSystemTests
         ui.world.Input.Drag(new Vector2(100, 40), new Vector2(100, 10));
         ui.Step();
         Assert.Equal(0, clicks);
-        Assert.True(content.anchoredPosition.Y < 0);
+        Assert.Equal(-30f, content.anchoredPosition.Y);
 
         // A press that barely moves is still a click.
-        ui.world.Input.Drag(new Vector2(100, 20), new Vector2(103, 22));
+        ui.world.Input.Drag(new Vector2(100, 5), new Vector2(103, 7));
         ui.Step();
         Assert.Equal(1, clicks);
     }
