@@ -41,7 +41,7 @@ public sealed class UiSystem
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> canvases => _canvases;
 
-    /// <summary>The object that has the keyboard focus (a focused input field), if any.</summary>
+    /// <summary>The control last pressed (pressing empty space clears it); when it is a focused input field it takes the keyboard.</summary>
     public GameObject? currentSelectedGameObject { get; private set; }
 
     /// <summary>The pointer's state as last seen; null before the first pointer event.</summary>
@@ -84,7 +84,8 @@ public sealed class UiSystem
 
         bool clip = ClipsChildren(node);
         if (clip) list.PushClip(node.ComputedScreenRect);
-        foreach (var child in ChildElements(node)) DrawNode(child, list, alpha);
+        for (int i = 0; i < node.transform.childCount; i++)
+            if (ChildElement(node, i) is { } child) DrawNode(child, list, alpha);
         if (clip) list.PopClip();
     }
 
@@ -96,17 +97,12 @@ public sealed class UiSystem
         return alpha;
     }
 
-    /// <summary>Active children that belong to this canvas (nested canvases are their own layers).</summary>
-    private static IEnumerable<RectTransform> ChildElements(RectTransform node)
+    /// <summary>The child at <paramref name="index"/> when it is an active element of this canvas (nested canvases are their own layers).</summary>
+    private static RectTransform? ChildElement(RectTransform node, int index)
     {
-        var children = node.transform.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var go = children[i].gameObject;
-            if (!go.activeSelf || go.IsDestroyed || go.GetComponent<Canvas>() is not null) continue;
-            var rt = go.GetComponent<RectTransform>();
-            if (rt is not null) yield return rt;
-        }
+        var go = node.transform.GetChild(index).gameObject;
+        if (!go.activeSelf || go.IsDestroyed || go.GetComponent<Canvas>() is not null) return null;
+        return go.GetComponent<RectTransform>();
     }
 
     /// <summary>Masks and scroll viewports clip their children (a viewport is its scroll rect's object or a direct child of it).</summary>
@@ -171,7 +167,8 @@ public sealed class UiSystem
             var own = node.ComputedScreenRect;
             clip = clip is null ? own : clip.Value.Intersect(own);
         }
-        foreach (var child in ChildElements(node)) CollectHits(child, point, clip, hits);
+        for (int i = 0; i < node.transform.childCount; i++)
+            if (ChildElement(node, i) is { } child) CollectHits(child, point, clip, hits);
     }
 
     private static bool BlocksNoRaycasts(GameObject go)
