@@ -1,15 +1,365 @@
+using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Input;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui.Events;
 
 namespace Tessera.Engine.Ui;
 
-/// <summary>The interface's per-frame work: input to the event system, then layout. (Placeholder.)</summary>
+/// <summary>
+/// The interface's per-frame work and its event system. At frame step 2 each pointer event of the frame is
+/// hit-tested against the topmost element under the pointer (higher canvases first, then later siblings and
+/// children over earlier ones; only enabled graphics with raycastTarget on active objects, inside their clip
+/// areas) and sent as enter, exit, down, up, click, drag and scroll to the nearest handler on the hit object or
+/// above it; typed text and keys go to the focused input field. At step 6 every canvas is laid out.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<GameObject> _hovered = new();
+    private readonly List<GameObject> _newHovered = new();
+    private readonly List<Graphic> _hits = new();
+    private PointerEventData? _pointer;
+    private bool _pressed;
+    private ITextMeasurer _textMeasurer = EstimatedTextMeasurer.Instance;
 
     internal UiSystem(World world) => _world = world;
 
-    internal void ProcessInput() => _ = _world;
+    /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
+    public float dragThreshold { get; set; } = 10f;
 
-    internal void Layout() { }
+    /// <summary>Measures text for carets and preferred sizes; the backend plugs in its font's metrics.</summary>
+    public ITextMeasurer textMeasurer
+    {
+        get => _textMeasurer;
+        set => _textMeasurer = value ?? EstimatedTextMeasurer.Instance;
+    }
+
+    /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> canvases => _canvases;
+
+    /// <summary>The control last pressed (pressing empty space clears it); when it is a focused input field it takes the keyboard.</summary>
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    /// <summary>The pointer's state as last seen; null before the first pointer event.</summary>
+    public PointerEventData? pointer => _pointer;
+
+    /// <summary>The topmost object under the pointer as of its last event.</summary>
+    public GameObject? hoveredGameObject => _pointer?.pointerEnter;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Frame step 6: every enabled canvas computes the rectangles of its active elements.</summary>
+    internal void Layout()
+    {
+        foreach (var canvas in _canvases.ToArray()) UiLayout.LayoutCanvas(canvas);
+    }
+
+    /// <summary>Lays every canvas out now, for code that needs the pass's results before step 6.</summary>
+    public void ForceLayout() => Layout();
+
+    // ---------------------------------------------------------------- drawing
+
+    internal void DrawCanvas(Canvas canvas, DrawList list)
+    {
+        // Drawn outside the frame's own drawing step (a tool or a test), the last pass may be stale.
+        if (_world.Phase != FramePhase.Draw) UiLayout.LayoutCanvas(canvas);
+        DrawNode(canvas.rectTransform, list, 1f);
+    }
+
+    private static void DrawNode(RectTransform node, DrawList list, float alpha)
+    {
+        var go = node.gameObject;
+        alpha = GroupAlpha(go, alpha);
+        foreach (var component in go.components)
+            if (component is UiBehaviour ui && ui.isActiveAndEnabled) ui.Paint(list, alpha);
+
+        bool clip = ClipsChildren(node);
+        if (clip) list.PushClip(node.ComputedScreenRect);
+        for (int i = 0; i < node.transform.childCount; i++)
+            if (ChildElement(node, i) is { } child) DrawNode(child, list, alpha);
+        if (clip) list.PopClip();
+    }
+
+    private static float GroupAlpha(GameObject go, float alpha)
+    {
+        foreach (var component in go.components)
+            if (component is CanvasGroup { enabled: true } group)
+                alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        return alpha;
+    }
+
+    /// <summary>The child at <paramref name="index"/> when it is an active element of this canvas (nested canvases are their own layers).</summary>
+    private static RectTransform? ChildElement(RectTransform node, int index)
+    {
+        var go = node.transform.GetChild(index).gameObject;
+        if (!go.activeSelf || go.IsDestroyed || go.GetComponent<Canvas>() is not null) return null;
+        return go.GetComponent<RectTransform>();
+    }
+
+    /// <summary>Masks and scroll viewports clip their children (a viewport is its scroll rect's object or a direct child of it).</summary>
+    internal static bool ClipsChildren(RectTransform node)
+    {
+        var go = node.gameObject;
+        if (go.GetComponent<RectMask2D>() is { enabled: true }) return true;
+        if (go.GetComponent<ScrollRect>() is { enabled: true } own && (own.viewport ?? node) == node) return true;
+        return go.transform.parent?.gameObject.GetComponent<ScrollRect>() is { enabled: true } parent && parent.viewport == node;
+    }
+
+    // ---------------------------------------------------------------- hit-testing
+
+    /// <summary>Every graphic under a screen point, topmost first (uses the last layout pass).</summary>
+    public IReadOnlyList<Graphic> RaycastAll(Vector2 screenPoint)
+    {
+        var result = new List<Graphic>();
+        foreach (var canvas in CanvasesTopFirst())
+        {
+            _hits.Clear();
+            CollectHits(canvas.rectTransform, screenPoint, null, _hits);
+            for (int i = _hits.Count - 1; i >= 0; i--) result.Add(_hits[i]);
+        }
+        return result;
+    }
+
+    /// <summary>The topmost graphic under a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        foreach (var canvas in CanvasesTopFirst())
+        {
+            _hits.Clear();
+            CollectHits(canvas.rectTransform, screenPoint, null, _hits);
+            if (_hits.Count > 0) return _hits[^1];
+        }
+        return null;
+    }
+
+    private List<Canvas> CanvasesTopFirst()
+    {
+        _sorted.Clear();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].isActiveAndEnabled) _sorted.Add(_canvases[i]);
+        // Stable: among equal orders the later-enabled canvas (drawn last) stays first.
+        var ordered = _sorted.OrderByDescending(c => c.sortingOrder).ToList();
+        _sorted.Clear();
+        _sorted.AddRange(ordered);
+        return _sorted;
+    }
+
+    /// <summary>Collects hit graphics in painter's order, so the last one is the topmost.</summary>
+    private static void CollectHits(RectTransform node, Vector2 point, Rect? clip, List<Graphic> hits)
+    {
+        var go = node.gameObject;
+        if (BlocksNoRaycasts(go)) return;
+        if (clip is null || clip.Value.Contains(point))
+            foreach (var component in go.components)
+                if (component is Graphic { raycastTarget: true } g && g.isActiveAndEnabled && g.HitTest(point)) hits.Add(g);
+
+        if (ClipsChildren(node))
+        {
+            var own = node.ComputedScreenRect;
+            clip = clip is null ? own : clip.Value.Intersect(own);
+        }
+        for (int i = 0; i < node.transform.childCount; i++)
+            if (ChildElement(node, i) is { } child) CollectHits(child, point, clip, hits);
+    }
+
+    private static bool BlocksNoRaycasts(GameObject go)
+    {
+        foreach (var component in go.components)
+            if (component is CanvasGroup { enabled: true, blocksRaycasts: false }) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- events
+
+    /// <summary>Frame step 2: the frame's input events, in order.</summary>
+    internal void ProcessInput()
+    {
+        var events = _world.Input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    PointerMoved(e.Position);
+                    break;
+                case InputEventKind.PointerDown:
+                    PointerMoved(e.Position);
+                    if (e.Button == 0 && !_pressed) PointerPressed(e.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerMoved(e.Position);
+                    if (e.Button == 0 && _pressed) PointerReleased();
+                    break;
+                case InputEventKind.Wheel:
+                    PointerMoved(e.Position);
+                    Scrolled(e.Wheel);
+                    break;
+                case InputEventKind.KeyDown:
+                    FocusedField()?.ProcessKey(e.Key);
+                    break;
+                case InputEventKind.Text:
+                    FocusedField()?.ProcessText(e.Codepoint);
+                    break;
+            }
+        }
+    }
+
+    private InputField? FocusedField() =>
+        currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true } field ? field : null;
+
+    private PointerEventData Pointer() => _pointer ??= new PointerEventData(_world);
+
+    private void PointerMoved(Vector2 position)
+    {
+        // Handlers of the previous event may have moved, shown or hidden elements.
+        Layout();
+        var data = Pointer();
+        data.Reset();
+        data.delta = position - data.position;
+        data.position = position;
+        var hit = Raycast(position)?.gameObject;
+        UpdateHover(hit, data);
+
+        if (!_pressed || data.pointerDrag is null) return;
+        if (!data.dragging && (!data.useDragThreshold || Vector2.Distance(position, data.pressPosition) >= dragThreshold))
+        {
+            Execute<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
+            data.dragging = true;
+            // A drag taken by another object (a list under a button) cancels the press.
+            if (data.pointerPress is { } press && press != data.pointerDrag)
+            {
+                Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+                data.eligibleForClick = false;
+                data.pointerPress = null;
+            }
+        }
+        if (data.dragging && data.pointerDrag is { } dragged) Execute<IDragHandler>(dragged, h => h.OnDrag(data));
+    }
+
+    private void PointerPressed(Vector2 position)
+    {
+        var data = Pointer();
+        _pressed = true;
+        data.pressPosition = position;
+        data.delta = Vector2.Zero;
+        data.button = 0;
+        data.eligibleForClick = true;
+        data.useDragThreshold = true;
+        data.dragging = false;
+        var hit = data.pointerEnter;
+        data.rawPointerPress = hit;
+
+        // Pressing anything but the focused object takes the focus away (and ends an edit).
+        SetSelectedGameObject(GetEventHandler<ISelectHandler>(hit));
+
+        var down = GetEventHandler<IPointerDownHandler>(hit);
+        if (down is not null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+        data.pointerPress = down ?? GetEventHandler<IPointerClickHandler>(hit);
+
+        data.pointerDrag = GetEventHandler<IDragHandler>(hit);
+        if (data.pointerDrag is { } drag) Execute<IInitializePotentialDragHandler>(drag, h => h.OnInitializePotentialDrag(data));
+    }
+
+    private void PointerReleased()
+    {
+        var data = Pointer();
+        _pressed = false;
+        var press = data.pointerPress;
+        if (press is not null) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        var click = GetEventHandler<IPointerClickHandler>(data.pointerEnter);
+        if (press is not null && press == click && data.eligibleForClick)
+            Execute<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        if (data.dragging && data.pointerDrag is { } dragged) Execute<IEndDragHandler>(dragged, h => h.OnEndDrag(data));
+
+        data.pointerPress = null;
+        data.rawPointerPress = null;
+        data.pointerDrag = null;
+        data.dragging = false;
+        data.eligibleForClick = false;
+    }
+
+    private void Scrolled(Vector2 wheel)
+    {
+        var data = Pointer();
+        data.scrollDelta = wheel;
+        var target = GetEventHandler<IScrollHandler>(data.pointerEnter);
+        if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(data));
+        data.scrollDelta = Vector2.Zero;
+    }
+
+    /// <summary>Exits the objects the pointer left and enters the ones it came over, below their common ancestor.</summary>
+    private void UpdateHover(GameObject? hit, PointerEventData data)
+    {
+        if (hit == data.pointerEnter && (hit is null || hit.activeInHierarchy)) return;
+        _newHovered.Clear();
+        for (var t = hit?.transform; t is not null; t = t.parent) _newHovered.Add(t.gameObject);
+
+        data.pointerEnter = hit;
+        foreach (var old in _hovered)
+            if (!_newHovered.Contains(old) && old.IsAlive) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+        for (int i = _newHovered.Count - 1; i >= 0; i--)
+            if (!_hovered.Contains(_newHovered[i])) Execute<IPointerEnterHandler>(_newHovered[i], h => h.OnPointerEnter(data));
+
+        _hovered.Clear();
+        _hovered.AddRange(_newHovered);
+    }
+
+    /// <summary>Moves the focus: the old object is told it lost it, the new one that it has it.</summary>
+    public void SetSelectedGameObject(GameObject? selected)
+    {
+        if (selected == currentSelectedGameObject) return;
+        var data = new BaseEventData(_world);
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = selected;
+        if (old is { IsAlive: true }) Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        // A deselect handler may itself have moved the focus; respect the latest choice.
+        if (selected is not null && currentSelectedGameObject == selected)
+            Execute<ISelectHandler>(selected, h => h.OnSelect(data));
+    }
+
+    /// <summary>The nearest object, from <paramref name="start"/> upward, with an active handler of type <typeparamref name="T"/>.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? start) where T : class, IEventSystemHandler
+    {
+        for (var t = start?.transform; t is not null; t = t.parent)
+            if (HasHandler<T>(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    private static bool HasHandler<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy) return false;
+        foreach (var c in go.components)
+            if (c is T && c.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Sends an event to every active handler on one object; a handler that throws is logged and the rest still run.</summary>
+    public bool Execute<T>(GameObject target, Action<T> call) where T : class, IEventSystemHandler
+    {
+        bool any = false;
+        foreach (var c in target.components.ToArray())
+        {
+            if (c is not T handler || !c.isActiveAndEnabled) continue;
+            any = true;
+            try { call(handler); }
+            catch (Exception ex) { _world.Log.Error($"{typeof(T).Name} on '{target.name}' failed: {ex}"); }
+        }
+        return any;
+    }
+
+    /// <summary>Forgets a press or hover that pointed at a component going away.</summary>
+    internal void Forget(GameObject go)
+    {
+        if (currentSelectedGameObject == go) currentSelectedGameObject = null;
+    }
 }

@@ -1,0 +1,259 @@
+using System.Text;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Input;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui.Events;
+
+namespace Tessera.Engine.Ui;
+
+/// <summary>
+/// A one-line text box. A press on it gives it the focus and puts the caret at the press; typed characters go
+/// in at the caret up to <see cref="characterLimit"/>; Backspace, Delete, Left, Right, Home and End edit and
+/// move; Enter or Escape, or a press anywhere else, ends the edit and runs <see cref="onEndEdit"/>. It shows its
+/// text through <see cref="textComponent"/> (or draws it itself) and a blinking caret while focused.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    private string _text = "";
+    private int _characterLimit;
+    private int _caret;
+    private bool _focused;
+    private float _blinkStart;
+
+    public UiEvent<string> onValueChanged { get; set; } = new();
+    public UiEvent<string> onEndEdit { get; set; } = new();
+
+    /// <summary>The label that shows the text; when null the field draws its text itself.</summary>
+    public Text? textComponent { get; set; }
+
+    /// <summary>Shown instead of the text while the text is empty.</summary>
+    public Graphic? placeholder { get; set; }
+
+    /// <summary>Look of the text when the field draws it itself, in canvas units.</summary>
+    public float fontSize { get; set; } = 14f;
+    public Color textColor { get; set; } = Color.Black;
+    public TextAlign alignment { get; set; } = TextAlign.MiddleLeft;
+
+    public Color caretColor { get; set; } = Color.Black;
+
+    /// <summary>Caret width in canvas units.</summary>
+    public float caretWidth { get; set; } = 1f;
+
+    /// <summary>Blinks per second; 0 keeps the caret on.</summary>
+    public float caretBlinkRate { get; set; } = 0.85f;
+
+    public bool readOnly { get; set; }
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    /// <summary>The most characters (UTF-16 units) the field holds; 0 for no limit.</summary>
+    public int characterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            SetText(_text, notify: true);
+        }
+    }
+
+    public bool isFocused => _focused;
+
+    /// <summary>Where typing goes: 0 before the first character, text length after the last.</summary>
+    public int caretPosition
+    {
+        get => _caret;
+        set
+        {
+            _caret = Math.Clamp(value, 0, _text.Length);
+            RestartBlink();
+        }
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (_characterLimit > 0 && value.Length > _characterLimit) value = Truncate(value, _characterLimit);
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        UpdateLabel();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    /// <summary>Gives the field the focus, as a press on it does.</summary>
+    public void ActivateInputField() => world.Ui.SetSelectedGameObject(gameObject);
+
+    /// <summary>Ends the edit: the focus goes and <see cref="onEndEdit"/> runs once.</summary>
+    public void DeactivateInputField()
+    {
+        if (!_focused) return;
+        _focused = false;
+        if (world.Ui.currentSelectedGameObject == gameObject) world.Ui.SetSelectedGameObject(null);
+        onEndEdit.Invoke(_text);
+    }
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        if (!IsInteractable() || _focused) return;
+        _focused = true;
+        _caret = _text.Length;
+        RestartBlink();
+    }
+
+    public override void OnDeselect(BaseEventData eventData) => DeactivateInputField();
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (_focused && eventData.button == 0) caretPosition = CaretIndexAt(eventData.position.X);
+    }
+
+    internal void ProcessText(int codepoint)
+    {
+        if (!_focused || readOnly) return;
+        if (codepoint < 32 || codepoint == 127 || !Rune.IsValid(codepoint)) return;
+        var piece = new Rune(codepoint).ToString();
+        if (_characterLimit > 0 && _text.Length + piece.Length > _characterLimit) return;
+        int at = _caret;
+        SetText(_text.Insert(at, piece), notify: true);
+        caretPosition = at + piece.Length;
+    }
+
+    internal void ProcessKey(Key key)
+    {
+        if (!_focused) return;
+        switch (key)
+        {
+            case Key.Enter:
+            case Key.Escape:
+                DeactivateInputField();
+                break;
+            case Key.Backspace when !readOnly && _caret > 0:
+            {
+                int from = StepBack(_caret);
+                int at = from;
+                SetText(_text.Remove(from, _caret - from), notify: true);
+                caretPosition = at;
+                break;
+            }
+            case Key.Delete when !readOnly && _caret < _text.Length:
+            {
+                int at = _caret;
+                SetText(_text.Remove(at, StepForward(at) - at), notify: true);
+                caretPosition = at;
+                break;
+            }
+            case Key.Left: caretPosition = StepBack(_caret); break;
+            case Key.Right: caretPosition = StepForward(_caret); break;
+            case Key.Home: caretPosition = 0; break;
+            case Key.End: caretPosition = _text.Length; break;
+        }
+    }
+
+    // Surrogate pairs move and delete as one character.
+    private int StepBack(int i) => i <= 0 ? 0 : i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1;
+
+    private int StepForward(int i) => i >= _text.Length ? _text.Length : i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? i + 2 : i + 1;
+
+    private static string Truncate(string s, int length) =>
+        length < s.Length && length > 0 && char.IsHighSurrogate(s[length - 1]) ? s[..(length - 1)] : s[..length];
+
+    private void RestartBlink() => _blinkStart = world.Time.time;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateLabel();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        // An edit cut short by hiding the field is dropped quietly.
+        _focused = false;
+        if (world.Ui.currentSelectedGameObject == gameObject) world.Ui.Forget(gameObject);
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        onValueChanged = new UiEvent<string>();
+        onEndEdit = new UiEvent<string>();
+        _focused = false;
+    }
+
+    private void UpdateLabel()
+    {
+        if (textComponent is not null) textComponent.text = _text;
+        if (placeholder is not null) placeholder.enabled = _text.Length == 0;
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private (RectTransform Area, float FontSize, TextAlign Align) TextLayout() =>
+        textComponent is not null
+            ? (textComponent.rectTransform, textComponent.fontSize, textComponent.alignment)
+            : (rectTransform, fontSize, alignment);
+
+    internal override void Paint(DrawList list, float alpha)
+    {
+        var (area, size, align) = TextLayout();
+        float px = area.PixelScale;
+        if (textComponent is null)
+        {
+            var c = textColor;
+            list.Text(_text, area.ComputedScreenRect, size * px, c.WithAlpha(c.a * alpha), align);
+        }
+        if (!_focused || !CaretVisible()) return;
+        var r = area.ComputedScreenRect;
+        var measurer = world.Ui.textMeasurer;
+        float lineHeight = measurer.Measure("", size).Y * px;
+        float lineStart = LineStart(r, measurer.Measure(_text, size).X * px, align);
+        float x = lineStart + measurer.Measure(_text[.._caret], size).X * px;
+        int row = (int)align / 3;
+        float y = row == 0 ? r.y : row == 1 ? r.center.Y - lineHeight / 2f : r.yMax - lineHeight;
+        var caret = caretColor;
+        list.FillRect(new Rect(x, y, MathF.Max(1f, caretWidth * px), lineHeight), caret.WithAlpha(caret.a * alpha));
+    }
+
+    private bool CaretVisible()
+    {
+        if (caretBlinkRate <= 0f) return true;
+        float phase = (world.Time.time - _blinkStart) * caretBlinkRate;
+        return phase - MathF.Floor(phase) < 0.5f;
+    }
+
+    private static float LineStart(Rect r, float width, TextAlign align) => ((int)align % 3) switch
+    {
+        0 => r.x,
+        1 => r.center.X - width / 2f,
+        _ => r.xMax - width,
+    };
+
+    /// <summary>The caret index nearest a screen x on the text's line.</summary>
+    private int CaretIndexAt(float screenX)
+    {
+        var (area, size, align) = TextLayout();
+        var r = area.screenRect;
+        float px = area.PixelScale;
+        var measurer = world.Ui.textMeasurer;
+        float start = LineStart(r, measurer.Measure(_text, size).X * px, align);
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i <= _text.Length; i = StepForward(i))
+        {
+            float d = MathF.Abs(start + measurer.Measure(_text[..i], size).X * px - screenX);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+            if (i == _text.Length) break;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Tessera.Engine.Ui;
+
+/// <summary>Four insets in canvas units, as used for the padding of layout groups.</summary>
+public sealed class RectOffset
+{
+    public RectOffset() { }
+
+    public RectOffset(int left, int right, int top, int bottom)
+    {
+        this.left = left;
+        this.right = right;
+        this.top = top;
+        this.bottom = bottom;
+    }
+
+    public int left { get; set; }
+    public int right { get; set; }
+    public int top { get; set; }
+    public int bottom { get; set; }
+    public int horizontal => left + right;
+    public int vertical => top + bottom;
+
+    public RectOffset Clone() => new(left, right, top, bottom);
+
+    public override string ToString() => $"(left {left}, right {right}, top {top}, bottom {bottom})";
+}

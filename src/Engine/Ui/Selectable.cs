@@ -1,0 +1,160 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui.Events;
+
+namespace Tessera.Engine.Ui;
+
+/// <summary>
+/// Base of the controls: whether it reacts (<see cref="interactable"/>, and every canvas group above it), and the
+/// colour transition of its target graphic between normal, highlighted (pointer over), pressed and disabled.
+/// </summary>
+public abstract class Selectable : UiBehaviour,
+    IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+{
+    /// <summary>How state changes show: not at all, or as a tint of the target graphic.</summary>
+    public enum Transition { None, ColorTint }
+
+    /// <summary>The visual state the control is in.</summary>
+    protected enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+    private bool _interactable = true;
+    private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    private Graphic? _targetGraphic;
+    private SelectionState _shown = (SelectionState)(-1);
+
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) isPointerDown = false;
+            RefreshTransition(instant: false);
+        }
+    }
+
+    public Transition transition { get; set; } = Transition.ColorTint;
+
+    public ColorBlock colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            _shown = (SelectionState)(-1);
+            RefreshTransition(instant: true);
+        }
+    }
+
+    /// <summary>The graphic that shows the state; the graphic on the same object when none is set.</summary>
+    public Graphic? targetGraphic
+    {
+        get => _targetGraphic is { IsDestroyed: false } g ? g : _targetGraphic = gameObject.GetComponent<Graphic>();
+        set
+        {
+            _targetGraphic = value;
+            _shown = (SelectionState)(-1);
+            RefreshTransition(instant: true);
+        }
+    }
+
+    /// <summary>The control's own image, when its target graphic is one.</summary>
+    public Image? image => targetGraphic as Image;
+
+    protected bool isPointerInside { get; private set; }
+    protected bool isPointerDown { get; private set; }
+
+    /// <summary>True when the control reacts: interactable itself and under no canvas group that forbids it.</summary>
+    public bool IsInteractable()
+    {
+        if (!_interactable) return false;
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            foreach (var c in t.gameObject.components)
+            {
+                if (c is not CanvasGroup { enabled: true } group) continue;
+                if (!group.interactable) return false;
+                if (group.ignoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+
+    protected SelectionState currentSelectionState =>
+        !IsInteractable() ? SelectionState.Disabled
+        : isPointerDown && isPointerInside ? SelectionState.Pressed
+        : isPointerInside ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        isPointerInside = true;
+        RefreshTransition(instant: false);
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        isPointerInside = false;
+        RefreshTransition(instant: false);
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.button != 0 || !IsInteractable()) return;
+        isPointerDown = true;
+        RefreshTransition(instant: false);
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.button != 0) return;
+        isPointerDown = false;
+        RefreshTransition(instant: false);
+    }
+
+    public virtual void OnSelect(BaseEventData eventData) { }
+
+    public virtual void OnDeselect(BaseEventData eventData) { }
+
+    protected internal override void OnEnable() => RefreshTransition(instant: true);
+
+    protected internal override void OnDisable()
+    {
+        isPointerInside = false;
+        isPointerDown = false;
+        RefreshTransition(instant: true);
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        isPointerInside = false;
+        isPointerDown = false;
+        _shown = (SelectionState)(-1);
+    }
+
+    protected internal override void Update()
+    {
+        // A canvas group can change what the control may do without telling it.
+        RefreshTransition(instant: false);
+    }
+
+    /// <summary>Fades the target graphic to the current state's tint, unless it already shows it.</summary>
+    protected void RefreshTransition(bool instant)
+    {
+        if (transition != Transition.ColorTint) return;
+        var state = currentSelectionState;
+        if (state == _shown && !instant) return;
+        _shown = state;
+        var tint = state switch
+        {
+            SelectionState.Disabled => _colors.disabledColor,
+            SelectionState.Pressed => _colors.pressedColor,
+            SelectionState.Highlighted => _colors.highlightedColor,
+            _ => _colors.normalColor,
+        };
+        var m = _colors.colorMultiplier;
+        tint = new Color(tint.r * m, tint.g * m, tint.b * m, tint.a * m);
+        targetGraphic?.CrossFadeColor(tint, instant ? 0f : _colors.fadeDuration);
+    }
+}

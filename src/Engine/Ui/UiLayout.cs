@@ -1,0 +1,89 @@
+using Tessera.Engine.Mathematics;
+
+namespace Tessera.Engine.Ui;
+
+/// <summary>
+/// Computes element rectangles: the whole tree of a canvas top-down (the layout pass), or just the path from
+/// the canvas to one element (a read before the pass ran). Layout groups place their children and fitters
+/// size their element before that element is placed, so both ways give the same answer.
+/// </summary>
+internal static class UiLayout
+{
+    public static void LayoutCanvas(Canvas canvas)
+    {
+        var root = canvas.rectTransform;
+        ComputeRoot(root);
+        LayoutChildren(root);
+    }
+
+    public static void ComputePath(RectTransform node)
+    {
+        var parent = node.parentRect;
+        if (parent is null)
+        {
+            ComputeRoot(node);
+            return;
+        }
+        ComputePath(parent);
+        DriveChildren(parent);
+        Place(node, parent);
+    }
+
+    /// <summary>The rectangle a root element is placed in: a canvas fills the screen; another root sits in the screen's pixels.</summary>
+    public static Rect RootRect(RectTransform root)
+    {
+        var screen = root.world.Screen;
+        var canvas = root.gameObject.GetComponent<Canvas>();
+        float scale = canvas?.scaleFactor ?? 1f;
+        return new Rect(0, 0, screen.width / scale, screen.height / scale);
+    }
+
+    private static void ComputeRoot(RectTransform root)
+    {
+        var canvas = root.gameObject.GetComponent<Canvas>();
+        var area = RootRect(root);
+        if (canvas is not null) root.SetComputed(area, UiAffine.Identity, canvas.scaleFactor);
+        else
+        {
+            ApplyFitters(root, area);
+            root.Calculate(area, UiAffine.Identity, 1f);
+        }
+    }
+
+    private static void LayoutChildren(RectTransform node)
+    {
+        DriveChildren(node);
+        var children = node.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            // Inactive subtrees are neither drawn nor hit; a read computes them when asked.
+            if (!go.activeSelf || go.GetComponent<Canvas>() is not null) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            Place(rt, node);
+            LayoutChildren(rt);
+        }
+    }
+
+    private static void Place(RectTransform node, RectTransform parent)
+    {
+        ApplyFitters(node, parent.ComputedRect);
+        node.Calculate(parent.ComputedRect, parent.ComputedMap, parent.ComputedCanvasScale);
+    }
+
+    private static void DriveChildren(RectTransform node)
+    {
+        // The component's own flag, not the hierarchy's: an inactive panel read before it is shown lays out the same.
+        var group = node.gameObject.GetComponent<LayoutGroup>();
+        if (group is { enabled: true, IsDestroyed: false }) group.Arrange(node.ComputedRect.size);
+    }
+
+    private static void ApplyFitters(RectTransform node, Rect parent)
+    {
+        var content = node.gameObject.GetComponent<ContentSizeFitter>();
+        if (content is { enabled: true, IsDestroyed: false }) content.Fit(node, parent);
+        var aspect = node.gameObject.GetComponent<AspectRatioFitter>();
+        if (aspect is { enabled: true, IsDestroyed: false }) aspect.Fit(node, parent);
+    }
+}
