@@ -18,6 +18,10 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        var layout = GameSceneLayout.Build(world);
+        if (GameModeConfig.Instance is { } levels && levels.CurrentGameLevel >= 0 && levels.CurrentGameLevel < levels.DifferentGameModes.Count)
+            layout.LevelText.text = levels.DifferentGameModes[levels.CurrentGameLevel].text;
+
         var share = new GameObject(world, "ShareApp").AddComponent<ShareApp>();
         var config = new GameObject(world, "ConfigMgr").AddComponent<ConfigMgr>();
         GameData.Apply(config);
@@ -42,7 +46,8 @@ public static class GameScene
         game.__privacyPolicyURL = GameData.PrivacyPolicyUrl;
         game.RateMeFrequency = GameData.RateMeFrequency;
 
-        new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
+        var board = new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
+        board.GameBoardPanel = layout.GameBoardPanel;
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
         new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
         new GameObject(world, "Timer").AddComponent<Flow.Timer>();

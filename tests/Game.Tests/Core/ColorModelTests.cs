@@ -85,7 +85,7 @@ public class ColorModelTests
     {
         using var host = GameHost.BootToGame();
         var config = host.Get<ConfigMgr>();
-        var expected = Scenes.GameData.ShareText + " iOS App Store: " + config.IOS_AppUrl
+        var expected = Tessera.Game.Scenes.GameData.ShareText + " iOS App Store: " + config.IOS_AppUrl
                        + " , Andriod Play Store: " + config.AndriodPlayStore_AppUrl;
         Assert.Equal(expected, config.ShareText);
         Assert.Equal(expected, config.ShareAppScript!.TextToShare);

@@ -45,7 +45,7 @@ public class StartUpTests
         var error = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("online services failed"));
         Assert.Contains("no network here", error.Text);
         Assert.Equal(1, host.Analytics.Count("StartedForFirstTime"));
-        Assert.Equal(Scenes.GameScene.Name, host.World.Scenes.ActiveSceneName);
+        Assert.Equal(Tessera.Game.Scenes.GameScene.Name, host.World.Scenes.ActiveSceneName);
         Assert.NotNull(host.Game);
     }
 

@@ -95,6 +95,15 @@ public sealed class GameHost : IDisposable
         if (!condition()) throw new TimeoutException($"Condition not met within {maxFrames} frames.");
     }
 
+    /// <summary>What the window would draw now, as the engine's draw list.</summary>
+    public Tessera.Engine.Drawing.DrawList Draw()
+    {
+        World.MakeCurrent();
+        var list = new Tessera.Engine.Drawing.DrawList();
+        Tessera.Engine.Drawing.FrameDrawer.Build(World, list);
+        return list;
+    }
+
     public void Dispose()
     {
         try { if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
