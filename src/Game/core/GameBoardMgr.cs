@@ -1,14 +1,114 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Ui;
+using Tessera.Game.Flow;
+
 namespace Tessera.Game.Core;
 
-/// <summary>The board: its cells in the board panel, their neighbour links and the start cell.</summary>
+/// <summary>
+/// The board: square cells laid out by the board panel's grid for the level's size, row by row, linked to
+/// their orthogonal neighbours, with the start cell in the middle.
+/// </summary>
 public sealed class GameBoardMgr : Controller<GameBoardMgr>
 {
     /// <summary>The board panel: its grid layout positions the cells.</summary>
-    public Tessera.Engine.Ui.RectTransform? GameBoardPanel;
+    public RectTransform? GameBoardPanel;
 
-    public void InitializeGameBoard() { }
+    /// <summary>The cell template: a square button with a <see cref="GameBoardTile"/>.</summary>
+    public GameObject? GameBoardTilePrefab;
 
-    public void DestroyGameBaord() { }
+    public GridLayoutGroup? GridLayoutGroupComponent;
 
-    public void ChangeGameBoardVisibility(bool visible) { }
+    /// <summary>The side of one cell in the panel's own units.</summary>
+    public float BoardTileSize;
+
+    public GameObject? MidBoardTile;
+    public GameBoardTile[,] GameBoardTilesMatrix = new GameBoardTile[0, 0];
+
+    public void InitializeGameBoard()
+    {
+        var panel = GameBoardPanel;
+        GridLayoutGroupComponent = panel?.GetComponent<GridLayoutGroup>();
+        if (panel is null || GridLayoutGroupComponent is null)
+        {
+            world.Log.Error("Attach a GridLayoutGroup componenet to the game board panel first!");
+            return;
+        }
+        if (GameBoardTilePrefab is null)
+        {
+            world.Log.Error("The board has no cell template; no cell is made.");
+            return;
+        }
+
+        var size = PlayableBoardSize();
+        var rect = panel.rect;
+        BoardTileSize = MathF.Min(rect.width / size.Y, rect.height / size.X);
+        int rows = (int)size.X, columns = (int)size.Y;
+        GridLayoutGroupComponent.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        GridLayoutGroupComponent.constraintCount = columns;
+        GridLayoutGroupComponent.cellSize = new Vector2(BoardTileSize, BoardTileSize);
+
+        GameBoardTilesMatrix = new GameBoardTile[rows, columns];
+        int count = rows * columns;
+        for (int k = 0; k < count; k++)
+        {
+            var cell = Instantiate(GameBoardTilePrefab, panel.transform);
+            cell.name = $"Cell {k / columns},{k % columns}";
+            cell.SetActive(true);
+            var tile = cell.GetComponent<GameBoardTile>()!;
+            tile.Row = k / columns;
+            tile.Column = k % columns;
+            GameBoardTilesMatrix[tile.Row, tile.Column] = tile;
+            if (k == count / 2) MidBoardTile = cell;
+        }
+        AssignNeighboursToEachBoardTile(GameBoardTilesMatrix, rows, columns);
+    }
+
+    /// <summary>Links each cell to the cells above, below, right and left of it, in that order.</summary>
+    public void AssignNeighboursToEachBoardTile(GameBoardTile[,] boardTilesMatrix, int rows, int columns)
+    {
+        for (int r = 0; r < rows; r++)
+        for (int c = 0; c < columns; c++)
+        {
+            var neighbours = boardTilesMatrix[r, c].NeighboringBoardTiles;
+            if (r > 0) neighbours.Add(boardTilesMatrix[r - 1, c]);
+            if (r < rows - 1) neighbours.Add(boardTilesMatrix[r + 1, c]);
+            if (c < columns - 1) neighbours.Add(boardTilesMatrix[r, c + 1]);
+            if (c > 0) neighbours.Add(boardTilesMatrix[r, c - 1]);
+        }
+    }
+
+    /// <summary>The side of a cell in world units: its canvas size, through the canvas scale, in camera units.</summary>
+    public float GetBoardTileSize()
+    {
+        var canvas = GameBoardPanel?.canvas;
+        var camera = Camera.MainOf(world);
+        if (canvas is null || camera is null) return BoardTileSize;
+        return BoardTileSize * canvas.scaleFactor * camera.unitsPerPixel;
+    }
+
+    public GameObject? GetBoardMidTile() => MidBoardTile;
+
+    public void DestroyGameBaord()
+    {
+        if (GameBoardPanel is null) return;
+        foreach (var child in GameBoardPanel.transform.children.ToArray()) Destroy(child.gameObject);
+    }
+
+    public void ChangeGameBoardVisibility(bool isVisible) => GameBoardPanel?.gameObject.SetActive(isVisible);
+
+    // Stored data may hold a size no board can have; the default level's size keeps the game playable.
+    private Vector2 PlayableBoardSize()
+    {
+        var config = GameModeConfig.Instance;
+        var size = config?.BoardSize ?? new Vector2(5, 5);
+        if ((int)size.X >= 1 && (int)size.Y >= 1) return size;
+        var fallback = config is { DifferentGameModes.Count: > 0 }
+            ? config.DifferentGameModes[Math.Clamp(config.DefaultGameLevel, 0, config.DifferentGameModes.Count - 1)].boardSize
+            : new Vector2(5, 5);
+        world.Log.Error($"Board size {size} cannot be built; using the default level's size {fallback}.");
+        if (config is not null) config.BoardSize = fallback;
+        return fallback;
+    }
 }

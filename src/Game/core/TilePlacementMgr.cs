@@ -9,6 +9,9 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     /// <summary>The tiles the player laid, in the order laid; the start-cell tile is not among them.</summary>
     public List<GameObject> SuccessfullyPlacedTiles = new();
 
+    /// <summary>A tap on an empty cell next to a laid tile asks for the selected tile to be laid there.</summary>
+    public void IntialiazeTilePlacement(GameBoardTile gameBoardTileScript) { }
+
     public IEnumerator PlaceATileAtBoardCenter()
     {
         yield break;

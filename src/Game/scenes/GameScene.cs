@@ -48,6 +48,9 @@ public static class GameScene
 
         var board = new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
         board.GameBoardPanel = layout.GameBoardPanel;
+        var templates = new GameObject(world, "Templates");
+        board.GameBoardTilePrefab = BoardCellTemplate.Build(world);
+        board.GameBoardTilePrefab.transform.SetParent(templates.transform, worldPositionStays: false);
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
         new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
         new GameObject(world, "Timer").AddComponent<Flow.Timer>();
