@@ -39,6 +39,8 @@ public sealed class DesktopWindow : IDisposable
         int width = DesktopSettings.WindowWidth, int height = DesktopSettings.WindowHeight, string? fontPath = null)
     {
         if (!DesktopPaths.HasDisplay()) throw new InvalidOperationException("No display: set DISPLAY (for example run under xvfb-run).");
+        if (!X11Display.CanConnect())
+            throw new InvalidOperationException($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not accept a connection.");
         if (_open is not null) throw new InvalidOperationException("A window is already open.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

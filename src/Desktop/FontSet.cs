@@ -35,7 +35,8 @@ internal sealed class FontSet : IDisposable
         foreach (var size in Sizes)
         {
             var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+            // Raylib answers a file it cannot read with its own default font, never to be unloaded.
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
                 DesktopLog.Error(log, $"Font file could not be read: {path}; using the built-in font.");
                 set.Dispose();

@@ -17,6 +17,11 @@ public static class Program
             Console.Error.WriteLine("tessera: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it in a desktop session, or under xvfb-run.");
             return 1;
         }
+        if (!X11Display.CanConnect())
+        {
+            Console.Error.WriteLine($"tessera: cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'. The window needs X11 (XWayland under Wayland).");
+            return 1;
+        }
 
         var dataFolder = DesktopPaths.DataFolder();
         Directory.CreateDirectory(dataFolder);
