@@ -18,7 +18,10 @@ internal sealed class GlowPass : IDisposable
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly Shader _blur;
-    private readonly int _texelStepLoc, _gainLoc;
+    private readonly int _texelStepLoc, _tapsLoc, _sigmaLoc, _gainLoc;
+
+    /// <summary>Taps each way at most; wider blurs space the taps out (bilinear sampling keeps that smooth up to two texels).</summary>
+    private const int MaxTaps = 16;
     private RenderTexture2D _source, _scratch;
     private int _width, _height;
 
@@ -26,6 +29,8 @@ internal sealed class GlowPass : IDisposable
     {
         _blur = blur;
         _texelStepLoc = Raylib.GetShaderLocation(blur, "texelStep");
+        _tapsLoc = Raylib.GetShaderLocation(blur, "taps");
+        _sigmaLoc = Raylib.GetShaderLocation(blur, "sigma");
         _gainLoc = Raylib.GetShaderLocation(blur, "gain");
     }
 
@@ -64,11 +69,13 @@ internal sealed class GlowPass : IDisposable
     public void Composite(float intensity, float scattering, int screenWidth, int screenHeight)
     {
         if (intensity <= 0f) return;
+        // The radius in glow texels; beyond it the Gaussian (three deviations) has faded out.
         float radius = Math.Max(2f, scattering) * Scale;
-        // The nine taps reach four steps each way.
-        float step = radius / 4f;
-        Blur(_source, _scratch, new Vector2(step / _width, 0f), 1f);
-        Blur(_scratch, _source, new Vector2(0f, step / _height), intensity);
+        int taps = Math.Min(MaxTaps, (int)MathF.Ceiling(radius));
+        float step = radius / taps;
+        float sigma = taps / 3f;
+        Blur(_source, _scratch, new Vector2(step / _width, 0f), taps, sigma, 1f);
+        Blur(_scratch, _source, new Vector2(0f, step / _height), taps, sigma, intensity);
 
         Raylib.BeginBlendMode(BlendMode.AddColors);
         Raylib.DrawTexturePro(_source.Texture, new Rectangle(0, 0, _width, -_height),
@@ -76,7 +83,7 @@ internal sealed class GlowPass : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texelStep, float gain)
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texelStep, int taps, float sigma, float gain)
     {
         Raylib.BeginTextureMode(to);
         Raylib.ClearBackground(Color.Blank);
@@ -84,6 +91,8 @@ internal sealed class GlowPass : IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.BeginShaderMode(_blur);
         Raylib.SetShaderValue(_blur, _texelStepLoc, texelStep, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_blur, _tapsLoc, taps, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_blur, _sigmaLoc, sigma, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_blur, _gainLoc, gain, ShaderUniformDataType.Float);
         // A render texture reads upside down: the negative height turns it back.
         Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);

@@ -19,25 +19,31 @@ internal static class GlowShaders
         }
         """;
 
-    /// <summary>Nine taps along <c>texelStep</c> with Gaussian weights summing to one; <c>gain</c> scales the result.</summary>
+    /// <summary>
+    /// A Gaussian along <c>texelStep</c> (one texel, or more for wide blurs) reaching <c>taps</c> steps each
+    /// way with deviation <c>sigma</c> in steps; the weights are normalised here, and <c>gain</c> scales the result.
+    /// </summary>
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texelStep;
+        uniform int taps;
+        uniform float sigma;
         uniform float gain;
         out vec4 finalColor;
-        const float weights[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
         void main()
         {
-            vec4 sum = texture(texture0, fragTexCoord) * weights[0];
-            for (int i = 1; i < 5; i++)
+            vec4 sum = texture(texture0, fragTexCoord);
+            float total = 1.0;
+            for (int i = 1; i <= taps; i++)
             {
-                sum += texture(texture0, fragTexCoord + texelStep * float(i)) * weights[i];
-                sum += texture(texture0, fragTexCoord - texelStep * float(i)) * weights[i];
+                float w = exp(-float(i * i) / (2.0 * sigma * sigma));
+                sum += (texture(texture0, fragTexCoord + texelStep * float(i)) + texture(texture0, fragTexCoord - texelStep * float(i))) * w;
+                total += 2.0 * w;
             }
-            finalColor = sum * gain;
+            finalColor = sum / total * gain;
         }
         """;
 }
