@@ -1,0 +1,86 @@
+using Raylib_cs;
+using Tessera.Engine.Drawing;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Executes the drawing commands on whatever target is current (the screen, or the glow texture whose
+/// camera shrinks everything by <c>scissorScale</c>), keeping its own stack of clips as scissor boxes.
+/// </summary>
+internal sealed class CommandPainter
+{
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly float _scissorScale;
+    private readonly ClipStack _clips = new();
+
+    public CommandPainter(TextureCache textures, TextRenderer text, float scissorScale = 1f)
+    {
+        _textures = textures;
+        _text = text;
+        _scissorScale = scissorScale;
+    }
+
+    public int ClipDepth => _clips.Depth;
+
+    public void Paint(in DrawCommand command)
+    {
+        switch (command.Kind)
+        {
+            case DrawCommandKind.FillRect: FillRect(command); break;
+            case DrawCommandKind.TexturedQuad: Quad(command); break;
+            case DrawCommandKind.Text: _text.Draw(command); break;
+            case DrawCommandKind.PushClip: _clips.Push(command.Destination); ApplyScissor(); break;
+            case DrawCommandKind.PopClip: if (_clips.Pop()) ApplyScissor(); break;
+        }
+    }
+
+    private static void FillRect(in DrawCommand command)
+    {
+        var rect = command.Destination.CenteredAt(out var origin);
+        Raylib.DrawRectanglePro(rect, origin, command.Rotation, command.Color.ToRaylib());
+    }
+
+    private void Quad(in DrawCommand command)
+    {
+        if (command.Texture is null) return;
+        var gpu = _textures.Get(command.Texture);
+        if (gpu is null) return;
+        var source = command.Source;
+        if (source.width == 0 || source.height == 0) source = new(0, 0, command.Texture.width, command.Texture.height);
+        var src = source.ToRaylib();
+        // A negative destination size mirrors the picture; Raylib mirrors through the source instead.
+        if (command.Destination.width < 0) src.Width = -src.Width;
+        if (command.Destination.height < 0) src.Height = -src.Height;
+        var dest = command.Destination.CenteredAt(out var origin);
+        Raylib.DrawTexturePro(gpu.Value, src, dest, origin, command.Rotation, command.Color.ToRaylib());
+    }
+
+    /// <summary>Turns the scissor off while another target is drawn (the box is in this target's pixels).</summary>
+    public void SuspendClip()
+    {
+        if (!_clips.IsEmpty) Raylib.EndScissorMode();
+    }
+
+    public void ResumeClip() => ApplyScissor();
+
+    /// <summary>Drops clips a layer left open, so the next frame starts unclipped.</summary>
+    public void EndFrame()
+    {
+        if (!_clips.IsEmpty) Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private void ApplyScissor()
+    {
+        if (_clips.IsEmpty) { Raylib.EndScissorMode(); return; }
+        var box = (_clips.Current with
+        {
+            x = _clips.Current.x * _scissorScale,
+            y = _clips.Current.y * _scissorScale,
+            width = _clips.Current.width * _scissorScale,
+            height = _clips.Current.height * _scissorScale,
+        }).ToPixelBox();
+        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine.Diagnostics;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// The interface font loaded at a few sizes with the characters the game writes; text picks the nearest size
+/// at or above the one asked for, so it is scaled down (sharp) rather than up (soft). Falls back to Raylib's
+/// built-in font when the file is missing or unreadable.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    public static readonly int[] Sizes = { 14, 18, 24, 32, 48, 72 };
+    public const string DefaultFontFile = "DejaVuSans.ttf";
+
+    private readonly List<(int Size, Font Font)> _fonts = new();
+
+    private FontSet() { }
+
+    /// <summary>True when the shipped font could not be loaded and Raylib's own font stands in.</summary>
+    public bool IsFallback => _fonts.Count == 0;
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", DefaultFontFile);
+
+    public static FontSet Load(string path, Logger? log)
+    {
+        var set = new FontSet();
+        if (!File.Exists(path))
+        {
+            DesktopLog.Error(log, $"Font file not found: {path}; using the built-in font.");
+            return set;
+        }
+        var codepoints = Codepoints();
+        foreach (var size in Sizes)
+        {
+            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            // Raylib answers a file it cannot read with its own default font, never to be unloaded.
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                DesktopLog.Error(log, $"Font file could not be read: {path}; using the built-in font.");
+                set.Dispose();
+                return set;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            set._fonts.Add((size, font));
+        }
+        return set;
+    }
+
+    /// <summary>The font to draw <paramref name="size"/> pixels with, and the letter spacing that goes with it.</summary>
+    public Font Pick(float size, out float spacing)
+    {
+        if (_fonts.Count == 0)
+        {
+            // Raylib's own font is drawn with a tenth of its size between letters.
+            spacing = MathF.Max(1f, size / 10f);
+            return Raylib.GetFontDefault();
+        }
+        spacing = 0f;
+        foreach (var (loaded, font) in _fonts)
+            if (loaded >= size) return font;
+        return _fonts[^1].Font;
+    }
+
+    public Vector2 Measure(string text, float size)
+    {
+        var font = Pick(size, out var spacing);
+        return Raylib.MeasureTextEx(font, text, size, spacing);
+    }
+
+    /// <summary>ASCII, Latin-1 and the few symbols the interface uses; anything else draws as '?'.</summary>
+    public static int[] Codepoints()
+    {
+        var points = new List<int>();
+        for (int c = 32; c <= 126; c++) points.Add(c);
+        for (int c = 160; c <= 255; c++) points.Add(c);
+        points.AddRange(new[]
+        {
+            0x0152, 0x0153, 0x0160, 0x0161, 0x0178, 0x017D, 0x017E,   // Œ œ Š š Ÿ Ž ž
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, // – — ‘ ’ “ ” • … € ™
+            0x2190, 0x2191, 0x2192, 0x2193,                           // ← ↑ → ↓
+            0x25B6, 0x25CF, 0x25CB, 0x2605, 0x2606, 0x2665, 0x266A, 0x266B, // ▶ ● ○ ★ ☆ ♥ ♪ ♫
+            0x2713, 0x2714, 0x2717, 0x2718,                           // ✓ ✔ ✗ ✘
+        });
+        return points.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, font) in _fonts) Raylib.UnloadFont(font);
+        _fonts.Clear();
+    }
+}

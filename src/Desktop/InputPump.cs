@@ -1,0 +1,52 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine.Input;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// Turns what Raylib polled at the end of the last frame into engine input events, in the order things
+/// happen within a frame: the pointer moves, buttons go down, the wheel turns, keys go down and repeat,
+/// characters are typed, keys and buttons come up.
+/// </summary>
+internal sealed class InputPump
+{
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    private Vector2? _lastPointer;
+
+    public void Pump(InputQueue input)
+    {
+        var pointer = Raylib.GetMousePosition();
+        if (_lastPointer != pointer)
+        {
+            input.Enqueue(InputEvent.Move(pointer));
+            _lastPointer = pointer;
+        }
+
+        for (int b = 0; b < Buttons.Length; b++)
+            if (Raylib.IsMouseButtonPressed(Buttons[b])) input.Enqueue(InputEvent.Down(pointer, b));
+
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Enqueue(new InputEvent(InputEventKind.Wheel, pointer, Wheel: wheel));
+
+        // Raylib queues the keys pressed this frame in the order they went down.
+        for (int raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.Map((KeyboardKey)raw);
+            if (key != Key.None) input.Enqueue(InputEvent.KeyPress(key));
+        }
+        // A held key repeats as the system's key repeat says, so holding Backspace keeps deleting.
+        foreach (var (raw, key) in KeyMap.ToEngine)
+            if (Raylib.IsKeyPressedRepeat(raw)) input.Enqueue(InputEvent.KeyPress(key));
+
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            input.Enqueue(InputEvent.Typed(cp));
+
+        foreach (var (raw, key) in KeyMap.ToEngine)
+            if (Raylib.IsKeyReleased(raw)) input.Enqueue(InputEvent.KeyRelease(key));
+
+        for (int b = 0; b < Buttons.Length; b++)
+            if (Raylib.IsMouseButtonReleased(Buttons[b])) input.Enqueue(InputEvent.Up(pointer, b));
+    }
+}

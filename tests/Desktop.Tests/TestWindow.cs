@@ -1,0 +1,72 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>A small world with a log capture, in a real 1280×800 window, and pixel checks on its captures.</summary>
+internal sealed class TestWindow : IDisposable
+{
+    public const int Tolerance = 3;
+
+    private TestWindow(World world, MemoryLogSink log, DesktopWindow window, DesktopScreenCapture capture)
+    {
+        World = world;
+        Log = log;
+        Window = window;
+        Capture = capture;
+    }
+
+    public World World { get; }
+    public MemoryLogSink Log { get; }
+    public DesktopWindow Window { get; }
+    public DesktopScreenCapture Capture { get; }
+
+    public static TestWindow Open(string? fontPath = null, Action<DrawList>? paint = null)
+    {
+        var log = new MemoryLogSink();
+        var world = new World(new WorldOptions { Seed = 7, LogSinks = { log } });
+        world.MakeCurrent();
+        var capture = new DesktopScreenCapture(world);
+        var window = DesktopWindow.Open(world, capture, fontPath: fontPath);
+        if (paint is not null) world.AddDrawLayer(new TestCanvas(paint));
+        return new TestWindow(world, log, window, capture);
+    }
+
+    /// <summary>A few frames first: the first frames after opening can still be settling.</summary>
+    public Texture Shoot(int framesBefore = 2)
+    {
+        for (int i = 0; i < framesBefore; i++) Window.RunFrame(1 / 60f);
+        var picture = Window.CaptureNow(1 / 60f);
+        Assert.NotNull(picture);
+        return picture!;
+    }
+
+    public static Color Background => RaylibRenderer.DefaultBackground;
+
+    public static bool Near(Color actual, Color expected, int tolerance = Tolerance)
+    {
+        var (r, g, b, _) = actual.ToBytes();
+        var (er, eg, eb, _) = expected.ToBytes();
+        return Math.Abs(r - er) <= tolerance && Math.Abs(g - eg) <= tolerance && Math.Abs(b - eb) <= tolerance;
+    }
+
+    public static void AssertColor(Texture picture, int x, int y, Color expected, int tolerance = Tolerance)
+    {
+        var actual = picture.GetPixel(x, y);
+        Assert.True(Near(actual, expected, tolerance), $"pixel ({x},{y}) is {actual.ToBytes()}, expected {expected.ToBytes()}");
+    }
+
+    /// <summary>How many pixels of the rectangle differ from the background: the ink of text, say.</summary>
+    public static int InkIn(Texture picture, Rect area)
+    {
+        int count = 0;
+        for (int y = (int)area.yMin; y < (int)area.yMax; y++)
+            for (int x = (int)area.xMin; x < (int)area.xMax; x++)
+                if (!Near(picture.GetPixel(x, y), Background, 12)) count++;
+        return count;
+    }
+
+    public void Dispose() => Window.Dispose();
+}
