@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new RaylibRenderer(world.Log, capture, fontPath);
         _audio = new AudioPlayer(world.Log);
         world.Renderer = Renderer;
+        world.Ui.textMeasurer = Renderer.TextMeasurer;
         SyncScreen();
     }
 
@@ -102,6 +103,7 @@ public sealed class DesktopWindow : IDisposable
         if (_closed) return;
         _closed = true;
         if (World.Renderer == Renderer) World.Renderer = null;
+        World.Ui.textMeasurer = null!;
         Renderer.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

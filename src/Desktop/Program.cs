@@ -45,7 +45,7 @@ public static class Program
         {
             TesseraGame.Boot(world);
             GameLoop.Run(window, actions);
-            world.Prefs.Save();
+            TesseraGame.Shutdown(world);
         }
         return 0;
     }

@@ -45,6 +45,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     internal bool UsesFallbackFont => _fonts.IsFallback;
 
+    /// <summary>Text measured as this renderer draws it.</summary>
+    internal Tessera.Engine.Ui.ITextMeasurer TextMeasurer => new FontTextMeasurer(_fonts);
+
     internal int UploadedTextures => _textures.Count;
 
     public void Render(World world)
@@ -55,7 +58,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background.ToRaylib());
+        // The main camera's background, as the game sets it; the fixed colour only when there is no camera.
+        var background = Tessera.Engine.Drawing.Camera.MainOf(world)?.backgroundColor ?? Background;
+        Raylib.ClearBackground(background.ToRaylib());
         Execute(_list.Commands, width, height);
         _screen.EndFrame();
         if (_captureNow) { _captured = ReadScreen(); _captureNow = false; }
