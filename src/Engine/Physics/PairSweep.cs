@@ -43,11 +43,14 @@ internal sealed class PairSweep
         for (int i = 1; i < list.Count; i++)
         {
             var p = list[i];
+            if (!After(list[i - 1], p)) continue;
             int j = i - 1;
-            if (ByMinX(list[j], p) <= 0) continue;
-            while (j >= 0 && ByMinX(list[j], p) > 0) { list[j + 1] = list[j]; j--; }
+            while (j >= 0 && After(list[j], p)) { list[j + 1] = list[j]; j--; }
             list[j + 1] = p;
         }
+
+        static bool After(TriggerProxy q, TriggerProxy p) =>
+            q.Bounds.x > p.Bounds.x || (q.Bounds.x == p.Bounds.x && q.Order > p.Order);
     }
 
     /// <summary>Pairs within one layer list.</summary>
@@ -80,6 +83,43 @@ internal sealed class PairSweep
             if (p.Moved) { Scan(otherStill, p, left, emit); ownMoved.Add(p); }
             else ownStill.Add(p);
         }
+    }
+
+    /// <summary>Which moved boxes a lookup may pair with, so that a pair of two moved boxes is found once.</summary>
+    public enum MovedPartners { All, None, LaterCreated }
+
+    /// <summary>
+    /// Pairs of a few moved boxes, each looked up in the window of a sorted list whose left edges can reach it:
+    /// cheaper than a sweep over the whole list when only a handful of its boxes moved.
+    /// </summary>
+    public void Lookup(List<TriggerProxy> movers, List<TriggerProxy> list, float widest, MovedPartners movedPartners, Action<TriggerProxy, TriggerProxy> emit)
+    {
+        foreach (var m in movers)
+        {
+            float right = m.Bounds.xMax;
+            for (int i = FirstLeftAtLeast(list, m.Bounds.xMin - widest); i < list.Count; i++)
+            {
+                var q = list[i];
+                if (q.Bounds.xMin >= right) break;
+                if (q == m) continue;
+                if (q.Moved && (movedPartners == MovedPartners.None || (movedPartners == MovedPartners.LaterCreated && q.Order < m.Order))) continue;
+                Tests++;
+                if (!ReferenceEquals(q.Body, m.Body) && Overlap(m.Bounds, q.Bounds)) emit(m, q);
+            }
+        }
+    }
+
+    /// <summary>Index of the first box in a list sorted by left edge whose left edge is at least <paramref name="x"/>.</summary>
+    public static int FirstLeftAtLeast(List<TriggerProxy> list, float x)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Bounds.xMin < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // Drops boxes that end at or before the sweep line (they can meet nothing further right) while testing the

@@ -9,10 +9,16 @@ internal sealed class TriggerProxy
     public TriggerProxy(BoxTrigger2D trigger)
     {
         Trigger = trigger;
+        GameObject = trigger.gameObject;
+        Transform = trigger.transform;
         Order = trigger.RegistrationOrder;
     }
 
     public readonly BoxTrigger2D Trigger;
+
+    // Held directly: the change check reads them for every box at every step.
+    public readonly GameObject GameObject;
+    public readonly Transform Transform;
 
     /// <summary>The component's creation order in its world: the key of the callback order.</summary>
     public readonly int Order;

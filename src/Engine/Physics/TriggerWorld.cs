@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessera.Engine.Core;
 using Tessera.Engine.Mathematics;
 
@@ -29,6 +30,7 @@ public sealed class TriggerWorld
     private readonly World _world;
     private readonly List<TriggerProxy>[] _layers = new List<TriggerProxy>[LayerCount];
     private readonly int[] _movedInLayer = new int[LayerCount];
+    private readonly List<TriggerProxy>[] _movedBy = new List<TriggerProxy>[LayerCount];
     private readonly float[] _widestInLayer = new float[LayerCount];
     private readonly uint[] _meets = new uint[LayerCount];
     private readonly List<TriggerProxy> _pendingAdds = new();
@@ -50,6 +52,7 @@ public sealed class TriggerWorld
         for (int i = 0; i < LayerCount; i++)
         {
             _layers[i] = new List<TriggerProxy>();
+            _movedBy[i] = new List<TriggerProxy>();
             _meets[i] = uint.MaxValue;
         }
         _emit = Emit;
@@ -63,6 +66,12 @@ public sealed class TriggerWorld
 
     /// <summary>Box-against-box tests the last step made: what sleeping and the layer matrix save.</summary>
     internal int LastStepPairTests => _sweep.Tests;
+
+    /// <summary>
+    /// Movers are looked up one by one while fewer than one in this many boxes of the two layers moved, else
+    /// the layers are swept: a lookup costs a binary search and a window, a sweep a pass over both layers.
+    /// </summary>
+    internal long LookupsPerSweep { get; set; } = 32;
 
     // ---- layers ----
 
@@ -92,9 +101,9 @@ public sealed class TriggerWorld
     }
 
     // Layers outside 0–31 count as layer 0 rather than failing inside a physics step.
-    private static int LayerOf(BoxTrigger2D t)
+    private static int LayerOf(GameObject go)
     {
-        int layer = t.gameObject.layer;
+        int layer = go.layer;
         return (uint)layer < LayerCount ? layer : 0;
     }
 
@@ -187,7 +196,7 @@ public sealed class TriggerWorld
             var list = _layers[layer];
             if (list.Count == 0) continue;
             // Sorted by left edge and no box wider than the widest: only that window can reach the area.
-            int i = FirstWithMinXAtLeast(list, worldArea.xMin - _widestInLayer[layer]);
+            int i = PairSweep.FirstLeftAtLeast(list, worldArea.xMin - _widestInLayer[layer]);
             for (; i < list.Count && list[i].Bounds.xMin < worldArea.xMax; i++)
             {
                 var p = list[i];
@@ -196,18 +205,6 @@ public sealed class TriggerWorld
         }
         found.Sort((p, q) => p.Order.CompareTo(q.Order));
         return found.Select(p => p.Trigger).ToList();
-    }
-
-    private static int FirstWithMinXAtLeast(List<TriggerProxy> list, float x)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid].Bounds.xMin < x) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
     }
 
     private static TriggerProxy? Own(BoxTrigger2D t) => t.Proxy is { } p && p.Trigger == t ? p : null;
@@ -249,7 +246,7 @@ public sealed class TriggerWorld
         {
             p.PendingAdd = false;
             if (!p.Registered || p.ListLayer >= 0) continue;
-            p.Layer = LayerOf(p.Trigger);
+            p.Layer = LayerOf(p.GameObject);
             p.ListLayer = p.Layer;
             _layers[p.Layer].Add(p);
             _movedInLayer[p.Layer]++; // unsorted until the sort below
@@ -261,9 +258,11 @@ public sealed class TriggerWorld
             var list = _layers[layer];
             float widest = 0f;
             bool relocating = false;
-            foreach (var p in list)
+            foreach (var p in CollectionsMarshal.AsSpan(list))
             {
-                if (Refresh(p)) _movedInLayer[layer]++;
+                // The common case, checked inline: nothing about this box changed.
+                if ((p.Dirty || p.BodyDirty || p.Transform.version != p.SeenVersion || LayerOf(p.GameObject) != p.Layer)
+                    && Refresh(p)) _movedInLayer[layer]++;
                 if (p.Layer != layer) { relocating = true; continue; }
                 widest = MathF.Max(widest, p.Bounds.width);
             }
@@ -289,17 +288,19 @@ public sealed class TriggerWorld
         _relocated.Clear();
 
         for (int layer = 0; layer < LayerCount; layer++)
-            if (_movedInLayer[layer] > 0) PairSweep.Sort(_layers[layer], _movedInLayer[layer]);
+        {
+            if (_movedInLayer[layer] == 0) continue;
+            PairSweep.Sort(_layers[layer], _movedInLayer[layer]);
+            _movedInLayer[layer] = 0;
+        }
     }
 
-    /// <summary>Updates one record; true when it newly counts as moved.</summary>
+    /// <summary>Updates one record and marks it moved; true when it changed (its list needs sorting again).</summary>
     private bool Refresh(TriggerProxy p)
     {
         var t = p.Trigger;
-        int version = t.transform.version;
-        int layer = LayerOf(t);
-        if (!p.Dirty && !p.BodyDirty && version == p.SeenVersion && layer == p.Layer) return false;
-
+        int version = p.Transform.version;
+        int layer = LayerOf(p.GameObject);
         bool transformChanged = version != p.SeenVersion;
         bool changed = p.Dirty || layer != p.Layer;
         p.Layer = layer;
@@ -319,9 +320,13 @@ public sealed class TriggerWorld
             p.SeenVersion = version;
         }
         p.Dirty = false;
-        if (!changed || p.Moved) return false;
-        p.Moved = true;
-        _moved.Add(p);
+        if (!changed) return false;
+        // It may have been marked already by a query between two steps.
+        if (!p.Moved)
+        {
+            p.Moved = true;
+            _moved.Add(p);
+        }
         return true;
     }
 
@@ -349,21 +354,37 @@ public sealed class TriggerWorld
             p.Partners.Clear();
         }
 
+        foreach (var p in _moved)
+            if (p.Registered) _movedBy[p.ListLayer].Add(p);
+
         for (int a = 0; a < LayerCount; a++)
         {
             if (_layers[a].Count == 0) continue;
             for (int b = a; b < LayerCount; b++)
             {
                 if (_layers[b].Count == 0 || (_meets[a] & (1u << b)) == 0) continue;
-                if (_movedInLayer[a] == 0 && _movedInLayer[b] == 0) continue;
-                if (a == b) _sweep.Sweep(_layers[a], _emit);
+                int movers = _movedBy[a].Count + (a == b ? 0 : _movedBy[b].Count);
+                if (movers == 0) continue;
+                int boxes = _layers[a].Count + (a == b ? 0 : _layers[b].Count);
+                // A sweep walks every box of both layers; a handful of movers is cheaper looked up one by one.
+                bool lookUp = movers * LookupsPerSweep < boxes;
+                if (a == b)
+                {
+                    if (lookUp) _sweep.Lookup(_movedBy[a], _layers[a], _widestInLayer[a], PairSweep.MovedPartners.LaterCreated, _emit);
+                    else _sweep.Sweep(_layers[a], _emit);
+                }
+                else if (lookUp)
+                {
+                    _sweep.Lookup(_movedBy[a], _layers[b], _widestInLayer[b], PairSweep.MovedPartners.All, _emit);
+                    _sweep.Lookup(_movedBy[b], _layers[a], _widestInLayer[a], PairSweep.MovedPartners.None, _emit);
+                }
                 else _sweep.Sweep(_layers[a], _layers[b], _emit);
             }
         }
+        foreach (var list in _movedBy) list.Clear();
 
         foreach (var p in _moved) p.Moved = false;
         _moved.Clear();
-        Array.Clear(_movedInLayer);
         _previousPairs.Clear();
 
         // The callback order: see the remarks on this class.
