@@ -96,6 +96,28 @@ public class TriggerPairingTests
     }
 
     [Fact]
+    public void ACloneTakesPartOnItsOwnAndLeavesTheOriginalsPairsAlone()
+    {
+        var s = new TriggerScene();
+        var tile = s.Object("tile");
+        tile.AddComponent<TriggerBody>();
+        var sensor = s.Box("sensor", 0f, 0f, parent: tile.transform);
+        var probe = s.Box("probe", 0.5f, 0f);
+        Assert.Equal(["sensor<probe", "probe<sensor"], s.Step());
+
+        var copy = GameObject.Instantiate(tile);
+        var copySensor = copy.GetComponentInChildren<BoxTrigger2D>()!;
+        Assert.Equal(["sensor<sensor", "sensor<sensor", "probe<sensor", "sensor<probe"], s.Step());
+        Assert.True(s.Physics.AreOverlapping(sensor, probe));
+        Assert.True(s.Physics.AreOverlapping(copySensor, probe));
+
+        copy.transform.localPosition = new System.Numerics.Vector3(5f, 0f, 0f);
+        Assert.Empty(s.Step());
+        Assert.True(s.Physics.AreOverlapping(sensor, probe));
+        Assert.False(s.Physics.AreOverlapping(copySensor, probe));
+    }
+
+    [Fact]
     public void ATriggerCreatedOnAnInactiveObjectNeverPairs()
     {
         var s = new TriggerScene();
