@@ -1,16 +1,440 @@
+using System.Runtime.InteropServices;
 using Tessera.Engine.Core;
+using Tessera.Engine.Mathematics;
 
 namespace Tessera.Engine.Physics;
 
-/// <summary>Finds trigger boxes that start to overlap at each physics step. (Placeholder until the broadphase lands.)</summary>
+/// <summary>
+/// Finds trigger boxes that start to overlap at each physics step and tells both sides through
+/// <see cref="Component.OnTriggerEnter2D"/>.
+/// </summary>
+/// <remarks>
+/// <para>Rules. Two triggers pair when their world boxes share interior (touching along an edge is not enough),
+/// their layers meet, both take part (enabled on an active object) and they belong to different bodies: a
+/// trigger's body is the nearest enabled <see cref="TriggerBody"/> on its object or an ancestor, else the
+/// trigger itself. A pair enters once; it is forgotten when it stops overlapping, when either trigger stops
+/// taking part, or when the rules stop allowing it, and enters again when it is found again.</para>
+/// <para>Order. The pairs that enter in one step are told in order of the creation order of their earlier-created
+/// trigger, then of the other; for each pair the earlier trigger's object hears first (told the other trigger),
+/// then the other's. On one object, components hear in their order on the object. A trigger that stops taking
+/// part during the callbacks hears nothing more in that step and is told to nobody; an object whose destroy is
+/// asked for (it goes at the end of the frame) still takes part until then.</para>
+/// <para>Cost. Boxes are kept in one list per layer, sorted by left edge, and each pair of meeting layers is swept
+/// on its own, so layers that do not meet are never compared. Boxes whose world box, layer and body did not
+/// change since the last step keep their pairs and are compared only with boxes that changed.</para>
+/// </remarks>
 public sealed class TriggerWorld
 {
-    private readonly World _world;
+    public const int LayerCount = 32;
 
-    internal TriggerWorld(World world) => _world = world;
+    private readonly World _world;
+    private readonly List<TriggerProxy>[] _layers = new List<TriggerProxy>[LayerCount];
+    private readonly int[] _movedInLayer = new int[LayerCount];
+    private readonly List<TriggerProxy>[] _movedBy = new List<TriggerProxy>[LayerCount];
+    private readonly float[] _widestInLayer = new float[LayerCount];
+    private readonly uint[] _meets = new uint[LayerCount];
+    private readonly List<TriggerProxy> _pendingAdds = new();
+    private readonly List<TriggerProxy> _relocated = new();
+    private readonly List<TriggerProxy> _moved = new();
+    private readonly HashSet<long> _previousPairs = new();
+    private readonly List<Entered> _entered = new();
+    private readonly PairSweep _sweep = new();
+    private readonly Action<TriggerProxy, TriggerProxy> _emit;
+    private bool _needsCompact;
+    private bool _stepping;
+    private int _pairCount;
+
+    private readonly record struct Entered(TriggerProxy A, int EpochA, TriggerProxy B, int EpochB);
+
+    internal TriggerWorld(World world)
+    {
+        _world = world;
+        for (int i = 0; i < LayerCount; i++)
+        {
+            _layers[i] = new List<TriggerProxy>();
+            _movedBy[i] = new List<TriggerProxy>();
+            _meets[i] = uint.MaxValue;
+        }
+        _emit = Emit;
+    }
+
+    /// <summary>Number of overlapping pairs as found at the last step.</summary>
+    public int PairCount => _pairCount;
+
+    /// <summary>Number of triggers taking part.</summary>
+    public int TriggerCount { get; private set; }
+
+    /// <summary>Box-against-box tests the last step made: what sleeping and the layer matrix save.</summary>
+    internal int LastStepPairTests => _sweep.Tests;
+
+    /// <summary>
+    /// Movers are looked up one by one while fewer than one in this many boxes of the two layers moved, else
+    /// the layers are swept: a lookup costs a binary search and a window, a sweep a pass over both layers.
+    /// </summary>
+    internal long LookupsPerSweep { get; set; } = 32;
+
+    // ---- layers ----
+
+    /// <summary>Says whether boxes of layers <paramref name="a"/> and <paramref name="b"/> can pair (both ways).</summary>
+    public void SetLayersMeet(int a, int b, bool meet)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (LayersMeet(a, b) == meet) return;
+        if (meet) { _meets[a] |= 1u << b; _meets[b] |= 1u << a; }
+        else { _meets[a] &= ~(1u << b); _meets[b] &= ~(1u << a); }
+        // Their pairs are found again at the next step: pairs no longer allowed are dropped, new ones enter.
+        foreach (var p in _layers[a]) p.Dirty = true;
+        foreach (var p in _layers[b]) p.Dirty = true;
+    }
+
+    public bool LayersMeet(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_meets[a] & (1u << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    // Layers outside 0–31 count as layer 0 rather than failing inside a physics step.
+    private static int LayerOf(GameObject go)
+    {
+        int layer = go.layer;
+        return (uint)layer < LayerCount ? layer : 0;
+    }
+
+    // ---- registration ----
+
+    internal void Register(BoxTrigger2D trigger)
+    {
+        var p = trigger.Proxy;
+        if (p is null || p.Trigger != trigger)
+        {
+            p = new TriggerProxy(trigger);
+            trigger.Proxy = p;
+        }
+        if (p.Registered) return;
+        p.Registered = true;
+        p.Dirty = true;
+        p.BodyDirty = true;
+        TriggerCount++;
+        if (p.ListLayer < 0 && !p.PendingAdd)
+        {
+            p.PendingAdd = true;
+            _pendingAdds.Add(p);
+        }
+    }
+
+    internal void Unregister(BoxTrigger2D trigger)
+    {
+        var p = trigger.Proxy;
+        if (p is null || p.Trigger != trigger || !p.Registered) return;
+        p.Registered = false;
+        p.Epoch++;
+        TriggerCount--;
+        foreach (var q in p.Partners) q.RemovePartner(p);
+        _pairCount -= p.Partners.Count;
+        p.Partners.Clear();
+        _needsCompact = true;
+    }
+
+    /// <summary>A body appeared or went: the triggers below it find their body again at the next step.</summary>
+    internal void BodyChanged(TriggerBody body)
+    {
+        Mark(body.gameObject);
+
+        static void Mark(GameObject go)
+        {
+            foreach (var c in go.components)
+                if (c is BoxTrigger2D { Proxy: { } p } t && p.Trigger == t) p.BodyDirty = true;
+            foreach (var child in go.transform.children) Mark(child.gameObject);
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>True when the two triggers overlapped as pairs at the last step (and both still take part).</summary>
+    public bool AreOverlapping(BoxTrigger2D a, BoxTrigger2D b)
+    {
+        if (Own(a) is not { Registered: true } pa || Own(b) is not { Registered: true } pb) return false;
+        return pa.Partners.Count <= pb.Partners.Count ? pa.Partners.Contains(pb) : pb.Partners.Contains(pa);
+    }
+
+    /// <summary>Every overlapping pair as found at the last step, in callback order.</summary>
+    public IReadOnlyCollection<TriggerPair> CurrentPairs
+    {
+        get
+        {
+            var pairs = new List<(int, int, TriggerPair)>(_pairCount);
+            foreach (var list in _layers)
+                foreach (var p in list)
+                {
+                    if (!p.Registered) continue;
+                    foreach (var q in p.Partners)
+                        if (p.Order < q.Order) pairs.Add((p.Order, q.Order, new TriggerPair(p.Trigger, q.Trigger)));
+                }
+            pairs.Sort((x, y) => x.Item1 != y.Item1 ? x.Item1.CompareTo(y.Item1) : x.Item2.CompareTo(y.Item2));
+            return pairs.Select(x => x.Item3).ToList();
+        }
+    }
+
+    /// <summary>
+    /// Triggers taking part whose world box, as the transforms stand now, overlaps <paramref name="worldArea"/>
+    /// (touching edges do not count), with layers in <paramref name="layerMask"/>, in creation order.
+    /// </summary>
+    public List<BoxTrigger2D> OverlapBox(Rect worldArea, int layerMask = ~0)
+    {
+        Sync();
+        var found = new List<TriggerProxy>();
+        for (int layer = 0; layer < LayerCount; layer++)
+        {
+            if ((layerMask & (1 << layer)) == 0) continue;
+            var list = _layers[layer];
+            if (list.Count == 0) continue;
+            // Sorted by left edge and no box wider than the widest: only that window can reach the area.
+            int i = PairSweep.FirstLeftAtLeast(list, worldArea.xMin - _widestInLayer[layer]);
+            for (; i < list.Count && list[i].Bounds.xMin < worldArea.xMax; i++)
+            {
+                var p = list[i];
+                if (p.Registered && PairSweep.Overlap(worldArea, p.Bounds)) found.Add(p);
+            }
+        }
+        found.Sort((p, q) => p.Order.CompareTo(q.Order));
+        return found.Select(p => p.Trigger).ToList();
+    }
+
+    private static TriggerProxy? Own(BoxTrigger2D t) => t.Proxy is { } p && p.Trigger == t ? p : null;
+
+    // ---- the step ----
 
     internal void Step()
     {
-        _ = _world;
+        if (_stepping) return; // a callback cannot run a step inside a step
+        _stepping = true;
+        try
+        {
+            Sync();
+            FindPairs();
+            Dispatch();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>Brings every box's record up to its transform, layer and body; marks what changed; re-sorts.</summary>
+    private void Sync()
+    {
+        if (_needsCompact)
+        {
+            foreach (var list in _layers)
+                list.RemoveAll(static p =>
+                {
+                    if (p.Registered) return false;
+                    p.ListLayer = -1;
+                    return true;
+                });
+            _needsCompact = false;
+        }
+
+        foreach (var p in _pendingAdds)
+        {
+            p.PendingAdd = false;
+            if (!p.Registered || p.ListLayer >= 0) continue;
+            p.Layer = LayerOf(p.GameObject);
+            p.ListLayer = p.Layer;
+            _layers[p.Layer].Add(p);
+            _movedInLayer[p.Layer]++; // unsorted until the sort below
+        }
+        _pendingAdds.Clear();
+
+        for (int layer = 0; layer < LayerCount; layer++)
+        {
+            var list = _layers[layer];
+            float widest = 0f;
+            bool relocating = false;
+            foreach (var p in CollectionsMarshal.AsSpan(list))
+            {
+                // The common case, checked inline: nothing about this box changed.
+                if ((p.Dirty || p.BodyDirty || p.Transform.version != p.SeenVersion || LayerOf(p.GameObject) != p.Layer)
+                    && Refresh(p)) _movedInLayer[layer]++;
+                if (p.Layer != layer) { relocating = true; continue; }
+                widest = MathF.Max(widest, p.Bounds.width);
+            }
+            if (relocating)
+            {
+                list.RemoveAll(p =>
+                {
+                    if (p.Layer == p.ListLayer) return false;
+                    _relocated.Add(p);
+                    return true;
+                });
+            }
+            _widestInLayer[layer] = widest;
+        }
+
+        foreach (var p in _relocated)
+        {
+            p.ListLayer = p.Layer;
+            _layers[p.Layer].Add(p);
+            _movedInLayer[p.Layer]++;
+            _widestInLayer[p.Layer] = MathF.Max(_widestInLayer[p.Layer], p.Bounds.width);
+        }
+        _relocated.Clear();
+
+        for (int layer = 0; layer < LayerCount; layer++)
+        {
+            if (_movedInLayer[layer] == 0) continue;
+            PairSweep.Sort(_layers[layer], _movedInLayer[layer]);
+            _movedInLayer[layer] = 0;
+        }
+    }
+
+    /// <summary>Updates one record and marks it moved; true when it changed (its list needs sorting again).</summary>
+    private bool Refresh(TriggerProxy p)
+    {
+        var t = p.Trigger;
+        int version = p.Transform.version;
+        int layer = LayerOf(p.GameObject);
+        bool transformChanged = version != p.SeenVersion;
+        bool changed = p.Dirty || layer != p.Layer;
+        p.Layer = layer;
+        if (transformChanged || p.BodyDirty)
+        {
+            // A changed transform may also be a new parent, hence a new body.
+            var body = ResolveBody(t);
+            changed |= !ReferenceEquals(body, p.Body);
+            p.Body = body;
+            p.BodyDirty = false;
+        }
+        if (transformChanged || p.Dirty)
+        {
+            var bounds = t.ComputeWorldBounds();
+            changed |= bounds != p.Bounds;
+            p.Bounds = bounds;
+            p.SeenVersion = version;
+        }
+        p.Dirty = false;
+        if (!changed) return false;
+        // It may have been marked already by a query between two steps.
+        if (!p.Moved)
+        {
+            p.Moved = true;
+            _moved.Add(p);
+        }
+        return true;
+    }
+
+    private static Component ResolveBody(BoxTrigger2D t)
+    {
+        for (var tr = t.transform; tr is not null; tr = tr.parent)
+            foreach (var c in tr.gameObject.components)
+                if (c is TriggerBody { IsDestroyed: false, enabled: true }) return c;
+        return t;
+    }
+
+    private void FindPairs()
+    {
+        _sweep.Tests = 0;
+        if (_moved.Count == 0) return;
+
+        // A moved box gives up its pairs; the sweep finds the ones that still hold, and those are not new.
+        foreach (var p in _moved)
+        {
+            foreach (var q in p.Partners)
+            {
+                if (_previousPairs.Add(Key(p, q))) _pairCount--;
+                if (!q.Moved) q.RemovePartner(p);
+            }
+            p.Partners.Clear();
+        }
+
+        foreach (var p in _moved)
+            if (p.Registered) _movedBy[p.ListLayer].Add(p);
+
+        for (int a = 0; a < LayerCount; a++)
+        {
+            if (_layers[a].Count == 0) continue;
+            for (int b = a; b < LayerCount; b++)
+            {
+                if (_layers[b].Count == 0 || (_meets[a] & (1u << b)) == 0) continue;
+                int movers = _movedBy[a].Count + (a == b ? 0 : _movedBy[b].Count);
+                if (movers == 0) continue;
+                int boxes = _layers[a].Count + (a == b ? 0 : _layers[b].Count);
+                // A sweep walks every box of both layers; a handful of movers is cheaper looked up one by one.
+                bool lookUp = movers * LookupsPerSweep < boxes;
+                if (a == b)
+                {
+                    if (lookUp) _sweep.Lookup(_movedBy[a], _layers[a], _widestInLayer[a], PairSweep.MovedPartners.LaterCreated, _emit);
+                    else _sweep.Sweep(_layers[a], _emit);
+                }
+                else if (lookUp)
+                {
+                    _sweep.Lookup(_movedBy[a], _layers[b], _widestInLayer[b], PairSweep.MovedPartners.All, _emit);
+                    _sweep.Lookup(_movedBy[b], _layers[a], _widestInLayer[a], PairSweep.MovedPartners.None, _emit);
+                }
+                else _sweep.Sweep(_layers[a], _layers[b], _emit);
+            }
+        }
+        foreach (var list in _movedBy) list.Clear();
+
+        foreach (var p in _moved) p.Moved = false;
+        _moved.Clear();
+        _previousPairs.Clear();
+
+        // The callback order: see the remarks on this class.
+        _entered.Sort(static (x, y) => x.A.Order != y.A.Order ? x.A.Order.CompareTo(y.A.Order) : x.B.Order.CompareTo(y.B.Order));
+    }
+
+    private void Emit(TriggerProxy p, TriggerProxy q)
+    {
+        p.Partners.Add(q);
+        q.Partners.Add(p);
+        _pairCount++;
+        if (_previousPairs.Contains(Key(p, q))) return;
+        var (a, b) = p.Order < q.Order ? (p, q) : (q, p);
+        _entered.Add(new Entered(a, a.Epoch, b, b.Epoch));
+    }
+
+    private static long Key(TriggerProxy p, TriggerProxy q)
+    {
+        var (lo, hi) = p.Order < q.Order ? (p.Order, q.Order) : (q.Order, p.Order);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private void Dispatch()
+    {
+        if (_entered.Count == 0) return;
+        // Callbacks may register, unregister or move triggers; they change the records, never this snapshot.
+        var entered = _entered.ToArray();
+        _entered.Clear();
+        foreach (var e in entered)
+        {
+            if (!Live(e)) continue;
+            Tell(e.A.Trigger, e.B.Trigger);
+            if (!Live(e)) continue;
+            Tell(e.B.Trigger, e.A.Trigger);
+        }
+    }
+
+    private static bool Live(in Entered e) =>
+        e.A.Registered && e.A.Epoch == e.EpochA && e.B.Registered && e.B.Epoch == e.EpochB;
+
+    private void Tell(BoxTrigger2D self, BoxTrigger2D other)
+    {
+        var components = self.gameObject.components;
+        int count = components.Count; // components added by a callback hear from the next pair on
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.isActiveAndEnabled) continue;
+            try { c.OnTriggerEnter2D(other); }
+            catch (Exception ex) { _world.Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {ex}"); }
+        }
     }
 }

@@ -1,0 +1,143 @@
+using Tessera.Engine.Mathematics;
+
+namespace Tessera.Engine.Physics;
+
+/// <summary>
+/// Sort and sweep on x over layer lists kept sorted by their boxes' left edge. Only pairs with at least one
+/// moved box are reported: a box that has not moved meets a box that has not moved exactly as it did before,
+/// so the sweep keeps moved and resting boxes in separate active lists and never compares two resting ones.
+/// </summary>
+internal sealed class PairSweep
+{
+    private readonly List<TriggerProxy> _aMoved = new(), _aStill = new(), _bMoved = new(), _bStill = new();
+    /// <summary>Box-against-box tests since the counter was last cleared.</summary>
+    public int Tests;
+
+    private static readonly Comparison<TriggerProxy> ByMinX = (p, q) =>
+    {
+        int c = p.Bounds.xMin.CompareTo(q.Bounds.xMin);
+        return c != 0 ? c : p.Order.CompareTo(q.Order);
+    };
+
+    /// <summary>
+    /// True when two boxes share interior on both axes by more than a rounding allowance: boxes that touch
+    /// along an edge do not overlap, even when their edges were computed through different transforms and
+    /// differ in the last bits.
+    /// </summary>
+    public static bool Overlap(in Rect a, in Rect b)
+    {
+        float w = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin);
+        if (w <= 0f) return false;
+        float h = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin);
+        if (h <= 0f) return false;
+        float scale = MathF.Max(MathF.Max(MathF.Abs(a.x), MathF.Abs(a.y)), MathF.Max(MathF.Abs(b.x), MathF.Abs(b.y)));
+        // About a dozen float steps at the boxes' distance from the origin, never less than 1e-5 units.
+        float slack = 1e-5f + scale * 2e-6f;
+        return w > slack && h > slack;
+    }
+
+    /// <summary>Restores the order by left edge; nearly sorted lists (few boxes moved) take one pass.</summary>
+    public static void Sort(List<TriggerProxy> list, int movedCount)
+    {
+        if (movedCount > 48) { list.Sort(ByMinX); return; }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (!After(list[i - 1], p)) continue;
+            int j = i - 1;
+            while (j >= 0 && After(list[j], p)) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = p;
+        }
+
+        static bool After(TriggerProxy q, TriggerProxy p) =>
+            q.Bounds.x > p.Bounds.x || (q.Bounds.x == p.Bounds.x && q.Order > p.Order);
+    }
+
+    /// <summary>Pairs within one layer list.</summary>
+    public void Sweep(List<TriggerProxy> list, Action<TriggerProxy, TriggerProxy> emit)
+    {
+        _aMoved.Clear();
+        _aStill.Clear();
+        foreach (var p in list)
+        {
+            float left = p.Bounds.xMin;
+            Scan(_aMoved, p, left, emit);
+            if (p.Moved) { Scan(_aStill, p, left, emit); _aMoved.Add(p); }
+            else _aStill.Add(p);
+        }
+    }
+
+    /// <summary>Pairs between two different layer lists, merged by left edge.</summary>
+    public void Sweep(List<TriggerProxy> a, List<TriggerProxy> b, Action<TriggerProxy, TriggerProxy> emit)
+    {
+        _aMoved.Clear(); _aStill.Clear(); _bMoved.Clear(); _bStill.Clear();
+        int i = 0, j = 0;
+        while (i < a.Count || j < b.Count)
+        {
+            bool fromA = j >= b.Count || (i < a.Count && a[i].Bounds.xMin <= b[j].Bounds.xMin);
+            var p = fromA ? a[i++] : b[j++];
+            var (otherMoved, otherStill) = fromA ? (_bMoved, _bStill) : (_aMoved, _aStill);
+            var (ownMoved, ownStill) = fromA ? (_aMoved, _aStill) : (_bMoved, _bStill);
+            float left = p.Bounds.xMin;
+            Scan(otherMoved, p, left, emit);
+            if (p.Moved) { Scan(otherStill, p, left, emit); ownMoved.Add(p); }
+            else ownStill.Add(p);
+        }
+    }
+
+    /// <summary>Which moved boxes a lookup may pair with, so that a pair of two moved boxes is found once.</summary>
+    public enum MovedPartners { All, None, LaterCreated }
+
+    /// <summary>
+    /// Pairs of a few moved boxes, each looked up in the window of a sorted list whose left edges can reach it:
+    /// cheaper than a sweep over the whole list when only a handful of its boxes moved.
+    /// </summary>
+    public void Lookup(List<TriggerProxy> movers, List<TriggerProxy> list, float widest, MovedPartners movedPartners, Action<TriggerProxy, TriggerProxy> emit)
+    {
+        foreach (var m in movers)
+        {
+            float right = m.Bounds.xMax;
+            for (int i = FirstLeftAtLeast(list, m.Bounds.xMin - widest); i < list.Count; i++)
+            {
+                var q = list[i];
+                if (q.Bounds.xMin >= right) break;
+                if (q == m) continue;
+                if (q.Moved && (movedPartners == MovedPartners.None || (movedPartners == MovedPartners.LaterCreated && q.Order < m.Order))) continue;
+                Tests++;
+                if (!ReferenceEquals(q.Body, m.Body) && Overlap(m.Bounds, q.Bounds)) emit(m, q);
+            }
+        }
+    }
+
+    /// <summary>Index of the first box in a list sorted by left edge whose left edge is at least <paramref name="x"/>.</summary>
+    public static int FirstLeftAtLeast(List<TriggerProxy> list, float x)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Bounds.xMin < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    // Drops boxes that end at or before the sweep line (they can meet nothing further right) while testing the
+    // rest against the arriving box. Resting lists are pruned only when scanned, so each entry leaves once.
+    private void Scan(List<TriggerProxy> active, TriggerProxy p, float left, Action<TriggerProxy, TriggerProxy> emit)
+    {
+        for (int k = active.Count - 1; k >= 0; k--)
+        {
+            var q = active[k];
+            if (q.Bounds.xMax <= left)
+            {
+                int last = active.Count - 1;
+                active[k] = active[last];
+                active.RemoveAt(last);
+                continue;
+            }
+            Tests++;
+            if (!ReferenceEquals(q.Body, p.Body) && Overlap(p.Bounds, q.Bounds)) emit(p, q);
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Physics;
+
+namespace Tessera.Engine.Tests.Physics;
+
+public class TriggerSleepingTests
+{
+    [Fact]
+    public void AMovedBoxInASleepingCrowdEntersAndLeavesCorrectly()
+    {
+        var s = new TriggerScene();
+        // Ten by ten cells, each with two overlapping boxes; cells do not reach their neighbours.
+        var crowd = new List<BoxTrigger2D>();
+        for (int x = 0; x < 10; x++)
+            for (int y = 0; y < 10; y++)
+            {
+                crowd.Add(s.Box($"big{x}.{y}", x, y, 0.8f, 0.8f));
+                crowd.Add(s.Box($"small{x}.{y}", x, y, 0.6f, 0.6f));
+            }
+        var mover = s.Box("mover", -5f, -5f, 0.5f, 0.5f);
+        Assert.Equal(200, s.Step().Count);
+        Assert.Equal(100, s.Physics.PairCount);
+
+        var overlapping = new HashSet<BoxTrigger2D>();
+        // Positions on a quarter grid never put the mover edge to edge with a crowd box.
+        var path = Enumerable.Range(0, 40).Select(i => new Vector2(i * 0.25f, 3f + (i % 8) * 0.25f))
+            .Concat([new Vector2(-5f, -5f), new Vector2(4f, 4f)]);
+        foreach (var at in path)
+        {
+            TriggerScene.MoveTo(mover, at.X, at.Y);
+            var heard = s.Step();
+
+            var now = crowd.Where(c => c.bounds.Overlaps(mover.bounds)).ToHashSet();
+            var entered = now.Except(overlapping).OrderBy(c => crowd.IndexOf(c))
+                .SelectMany(c => new[] { $"{c.name}<mover", $"mover<{c.name}" });
+            Assert.Equal(entered, heard);
+            Assert.All(crowd, c => Assert.Equal(now.Contains(c), s.Physics.AreOverlapping(c, mover)));
+            Assert.Equal(100 + now.Count, s.Physics.PairCount); // the crowd's own pairs stay
+            // Only the mover is tested, and only against the columns of the crowd the sweep brings near it.
+            Assert.InRange(s.Physics.LastStepPairTests, 0, 40);
+            overlapping = now;
+        }
+
+        Assert.Empty(s.Step());
+        Assert.Equal(0, s.Physics.LastStepPairTests);
+    }
+
+    [Fact]
+    public void AQueryBetweenTwoMovesLeavesTheNextStepRight()
+    {
+        var s = new TriggerScene();
+        // d, misplaced in its layer's order if the second move were missed, is found only through that order.
+        for (int i = 0; i < 100; i++) s.Box($"row{i}", i, 0f, 0.5f, 0.5f, layer: 1);
+        var c = s.Box("c", -10f, 5f, 0.5f, 0.5f);
+        var d = s.Box("d", -20f, 5f, 0.5f, 0.5f, layer: 1);
+        Assert.Empty(s.Step());
+
+        TriggerScene.MoveTo(d, 20f, 5f);
+        Assert.Empty(s.Physics.OverlapBox(d.bounds with { y = 0f }, layerMask: 0)); // brings the records up to date
+        TriggerScene.MoveTo(d, 70f, 5f);
+        TriggerScene.MoveTo(c, 70.1f, 5f);
+        Assert.Equal(["c<d", "d<c"], s.Step());
+    }
+
+    [Fact]
+    public void AStackInALayerThatDoesNotMeetItselfCostsNoTests()
+    {
+        var s = new TriggerScene();
+        s.Physics.SetLayersMeet(7, 7, false);
+        var pile = Enumerable.Range(0, 300).Select(i => s.Box($"copy{i}", 0f, 0f, layer: 7)).ToList();
+        var mover = s.Box("mover", 50f, 0f);
+        Assert.Empty(s.Step());
+        Assert.Equal(0, s.Physics.LastStepPairTests);
+
+        TriggerScene.MoveTo(mover, 51f, 0f);
+        s.Step();
+        Assert.Equal(0, s.Physics.LastStepPairTests);
+
+        TriggerScene.MoveTo(mover, 0.5f, 0f); // onto the pile: every copy meets the mover once
+        Assert.Equal(600, s.Step().Count);
+        Assert.Equal(300, s.Physics.LastStepPairTests);
+        TriggerScene.MoveTo(mover, 0.4f, 0f);
+        Assert.Empty(s.Step());
+        Assert.Equal(300, s.Physics.PairCount);
+        Assert.True(s.Physics.AreOverlapping(pile[299], mover));
+    }
+
+    [Theory]
+    [InlineData(0L)]         // movers always looked up one by one
+    [InlineData(32L)]        // as shipped: whichever is cheaper
+    [InlineData(1_000_000L)] // layers always swept
+    public void PairsAndEntersMatchABruteForceCheckUnderRandomChanges(long lookupsPerSweep)
+    {
+        var s = new TriggerScene();
+        s.Physics.LookupsPerSweep = lookupsPerSweep;
+        var rng = new Random(20240611);
+        s.Physics.SetLayersMeet(1, 2, false);
+        s.Physics.SetLayersMeet(3, 3, false);
+
+        var parents = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var p = s.Object($"tile{i}", Next(0f, 10f), Next(0f, 10f));
+            p.transform.localRotation = 90f * rng.Next(4);
+            p.transform.localScale = new Vector3(Next(0.5f, 1.5f), Next(0.5f, 1.5f), 1f);
+            if (i % 3 != 0) p.AddComponent<TriggerBody>();
+            parents.Add(p);
+        }
+        var boxes = new List<BoxTrigger2D>();
+        for (int i = 0; i < 160; i++)
+        {
+            Transform? parent = i % 2 == 0 ? parents[rng.Next(parents.Count)].transform : null;
+            var box = s.Box($"b{i}", Next(0f, 10f), Next(0f, 10f), Next(0.2f, 1.6f), Next(0.2f, 1.6f), rng.Next(4), parent);
+            boxes.Add(box);
+        }
+
+        var previous = new HashSet<(int, int)>();
+        for (int step = 0; step < 300; step++)
+        {
+            // Each thing changes at most once a step, so nothing goes away and comes back unseen.
+            var touched = new HashSet<object>();
+            for (int op = rng.Next(8); op > 0; op--) Change(touched);
+
+            var heard = s.Step();
+            var expected = BruteForcePairs();
+            var actual = s.Physics.CurrentPairs.Select(p => Key(p.first, p.second)).ToHashSet();
+            Assert.True(expected.SetEquals(actual), $"step {step}: pairs differ");
+            var entered = expected.Except(previous).Order()
+                .SelectMany(k => new[] { $"b{k.Item1}<b{k.Item2}", $"b{k.Item2}<b{k.Item1}" });
+            Assert.Equal(entered, heard);
+            Assert.Equal(expected.Count, s.Physics.PairCount);
+            previous = expected;
+        }
+
+        void Change(HashSet<object> touched)
+        {
+            var box = boxes[rng.Next(boxes.Count)];
+            var parent = parents[rng.Next(parents.Count)];
+            switch (rng.Next(10))
+            {
+                case 0 or 1 or 2:
+                    box.transform.localPosition += new Vector3(Next(-0.6f, 0.6f), Next(-0.6f, 0.6f), 0f);
+                    break;
+                case 3:
+                    parent.transform.localPosition += new Vector3(Next(-0.5f, 0.5f), Next(-0.5f, 0.5f), 0f);
+                    parent.transform.localRotation += 90f;
+                    break;
+                case 4:
+                    box.size = new Vector2(Next(0.2f, 1.6f), Next(0.2f, 1.6f));
+                    box.offset = new Vector2(Next(-0.3f, 0.3f), Next(-0.3f, 0.3f));
+                    break;
+                case 5 when touched.Add(box):
+                    box.enabled = !box.enabled;
+                    break;
+                case 6 when touched.Add(parent):
+                    parent.SetActive(!parent.activeSelf);
+                    break;
+                case 7:
+                    box.gameObject.layer = rng.Next(4);
+                    break;
+                case 8 when parent.GetComponent<TriggerBody>() is { } body && touched.Add(body):
+                    body.enabled = !body.enabled;
+                    break;
+                case 9:
+                    // A query between steps sees the boxes as they stand, and must leave the next step right.
+                    var area = Rect.FromCenter(new Vector2(Next(0f, 10f), Next(0f, 10f)), new Vector2(Next(0.5f, 4f), Next(0.5f, 4f)));
+                    int mask = rng.Next(1, 16);
+                    var expected = boxes.Where(b => b.isActiveAndEnabled && (mask & (1 << b.gameObject.layer)) != 0 && area.Overlaps(b.bounds));
+                    Assert.Equal(expected, s.Physics.OverlapBox(area, mask));
+                    break;
+            }
+        }
+
+        HashSet<(int, int)> BruteForcePairs()
+        {
+            var live = boxes.Where(b => b.isActiveAndEnabled)
+                .Select(b => (box: b, bounds: b.bounds, body: BodyOf(b), layer: b.gameObject.layer)).ToList();
+            var pairs = new HashSet<(int, int)>();
+            for (int i = 0; i < live.Count; i++)
+                for (int j = i + 1; j < live.Count; j++)
+                {
+                    var (a, b) = (live[i], live[j]);
+                    if (!s.Physics.LayersMeet(a.layer, b.layer) || a.body == b.body) continue;
+                    if (a.bounds.Overlaps(b.bounds)) pairs.Add(Key(a.box, b.box));
+                }
+            return pairs;
+        }
+
+        static object BodyOf(BoxTrigger2D box)
+        {
+            for (var t = box.transform; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<TriggerBody>() is { enabled: true } body) return body;
+            return box;
+        }
+
+        (int, int) Key(BoxTrigger2D a, BoxTrigger2D b)
+        {
+            int i = boxes.IndexOf(a), j = boxes.IndexOf(b);
+            return i < j ? (i, j) : (j, i);
+        }
+
+        float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    }
+}
