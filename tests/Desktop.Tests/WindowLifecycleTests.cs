@@ -4,7 +4,12 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
+using System.Numerics;
+using Tessera.Engine.Ui;
 using Tessera.Game;
+using Tessera.Game.Core;
+using Tessera.Game.Scenes;
+using EngineColor = Tessera.Engine.Mathematics.Color;
 
 namespace Tessera.Desktop.Tests;
 
@@ -115,17 +120,49 @@ public sealed class WindowLifecycleTests
     }
 
     [SkippableFact]
-    public void GameBootsInTheWindowAndDrawsFrames()
+    public void GameBootsInTheWindowAndDrawsTheBoard()
     {
         Display.Require();
         using var test = TestWindow.Open();
         TesseraGame.Boot(test.World);
 
-        var shot = test.Shoot(framesBefore: 5);
+        var shot = test.Shoot(framesBefore: 8);
 
-        Assert.True(test.World.Time.frameCount >= 6);
+        Assert.True(test.World.Time.frameCount >= 9);
         Assert.Equal((1280, 800), (shot.width, shot.height));
         Assert.DoesNotContain(test.Log.Lines, line => line.Level == LogLevel.Error);
+
+        using var _ = test.World.Enter();
+        var board = GameBoardMgr.Instance!;
+        int rows = board.GameBoardTilesMatrix.GetLength(0), columns = board.GameBoardTilesMatrix.GetLength(1);
+        Assert.True(rows * columns > 0, "the board has no cells");
+        var firstCell = board.GameBoardTilesMatrix[0, 0].GetComponent<RectTransform>()!.screenRect;
+        var lastCell = board.GameBoardTilesMatrix[rows - 1, columns - 1].GetComponent<RectTransform>()!.screenRect;
+        var boardArea = board.GameBoardPanel!.parentRect!.screenRect;
+
+        // Every cell shows its face, the board panel frames the grid, the backdrop lies outside.
+        foreach (var cell in new[] { firstCell, lastCell })
+            AssertPixel(shot, cell.center + new Vector2(cell.width / 4, cell.height / 4), BoardCellTemplate.Face);
+        AssertPixel(shot, new Vector2(boardArea.xMin + 6, boardArea.center.Y), GameSceneLayout.BoardPanelColor);
+        AssertPixel(shot, new Vector2(1270, 790), GameSceneLayout.Backdrop);
+        Assert.True(firstCell.xMin > boardArea.xMin && lastCell.xMax < boardArea.xMax && lastCell.yMax < boardArea.yMax);
+
+        // The title is drawn as text: bright pixels in its box, over the backdrop.
+        int bright = 0;
+        for (int y = 24; y < 72; y++)
+        for (int x = 40; x < 200; x++)
+            if (shot.GetPixel(x, y).r > 0.7f) bright++;
+        Assert.True(bright > 150, $"only {bright} title pixels drawn");
+    }
+
+    private static void AssertPixel(Texture shot, Vector2 at, EngineColor expected)
+    {
+        var actual = shot.GetPixel((int)at.X, (int)at.Y).ToBytes();
+        var want = expected.ToBytes();
+        Assert.True(
+            Math.Abs(actual.R - want.R) <= TestWindow.Tolerance && Math.Abs(actual.G - want.G) <= TestWindow.Tolerance
+            && Math.Abs(actual.B - want.B) <= TestWindow.Tolerance,
+            $"pixel at {at} is {actual}, expected {want}");
     }
 
     [SkippableFact]
