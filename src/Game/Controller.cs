@@ -3,8 +3,8 @@ using Tessera.Engine.Core;
 namespace Tessera.Game;
 
 /// <summary>
-/// A single-instance controller of the game scene: it registers itself as its class's <see cref="Instance"/>
-/// when created; a second one removes itself and does nothing more.
+/// A single-instance controller: it registers itself as its class's <see cref="Instance"/> when created;
+/// a second one removes itself and does nothing more.
 /// </summary>
 public abstract class Controller<T> : Component where T : Controller<T>
 {
@@ -13,12 +13,17 @@ public abstract class Controller<T> : Component where T : Controller<T>
     /// <summary>False for a duplicate that removed itself.</summary>
     protected bool IsRegisteredInstance { get; private set; }
 
+    /// <summary>Persistent controllers survive scene loads, and a duplicate takes its whole object with it.</summary>
+    protected virtual bool PersistsAcrossScenes => false;
+
     protected override void Awake()
     {
+        if (PersistsAcrossScenes) DontDestroyOnLoad(gameObject);
         var existing = Instance;
         if (existing is not null && !ReferenceEquals(existing, this))
         {
-            Destroy(this);
+            if (PersistsAcrossScenes) Destroy(gameObject);
+            else Destroy(this);
             return;
         }
         world.Instances.Set((T)this);
