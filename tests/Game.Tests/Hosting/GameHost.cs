@@ -95,6 +95,21 @@ public sealed class GameHost : IDisposable
         if (!condition()) throw new TimeoutException($"Condition not met within {maxFrames} frames.");
     }
 
+    /// <summary>Presses and releases the pointer over an element, as a player's click, and runs the frames it takes.</summary>
+    public void Tap(Tessera.Engine.Ui.RectTransform element)
+    {
+        World.MakeCurrent();
+        var at = element.screenRect.center;
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Move(at));
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Down(at));
+        Frame();
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Up(at));
+        Frame();
+    }
+
+    public void Tap(Tessera.Engine.Core.Component element) =>
+        Tap(element.GetComponent<Tessera.Engine.Ui.RectTransform>() ?? throw new ArgumentException($"'{element.name}' is not an interface element."));
+
     /// <summary>What the window would draw now, as the engine's draw list.</summary>
     public Tessera.Engine.Drawing.DrawList Draw()
     {

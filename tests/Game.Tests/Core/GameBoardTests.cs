@@ -1,0 +1,127 @@
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Storage;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Tests.Hosting;
+
+namespace Tessera.Game.Tests.Core;
+
+public class GameBoardTests
+{
+    private static GameHost BootWithBoard(float rows, float columns)
+    {
+        var seed = new MemoryPreferencesStorage();
+        using (var setup = GameHost.Boot(seed))
+        {
+            var level = new GameModeInfo { gameModeID = 0, boardSize = new(rows, columns), text = "fixture" };
+            setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
+            setup.World.Prefs.Save();
+        }
+        return GameHost.BootToGame(new MemoryPreferencesStorage(seed.Text));
+    }
+
+    [Theory]
+    [InlineData(5, 5, 2, 2)]
+    [InlineData(6, 5, 3, 0)] // even rows: the first cell of the middle row
+    [InlineData(5, 6, 2, 3)] // odd rows, even columns: just right of the centre
+    [InlineData(1, 1, 0, 0)]
+    public void BoardHasOneCellPerRowAndColumnWithTheStartCellInTheMiddle(int rows, int columns, int midRow, int midColumn)
+    {
+        using var host = BootWithBoard(rows, columns);
+        var board = host.Get<GameBoardMgr>();
+        Assert.Equal((rows, columns), (board.GameBoardTilesMatrix.GetLength(0), board.GameBoardTilesMatrix.GetLength(1)));
+        Assert.Equal(rows * columns, board.GameBoardPanel!.transform.childCount);
+        Assert.Same(board.GameBoardTilesMatrix[midRow, midColumn].gameObject, board.GetBoardMidTile());
+
+        // Cells are laid out row by row from the top left, square and edge to edge.
+        var first = board.GameBoardTilesMatrix[0, 0].GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect;
+        var last = board.GameBoardTilesMatrix[rows - 1, columns - 1].GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect;
+        Assert.Equal(first.width, first.height, 2);
+        Assert.Equal(first.xMin + columns * first.width, last.xMax, 1);
+        Assert.Equal(first.yMin + rows * first.height, last.yMax, 1);
+    }
+
+    [Fact]
+    public void NeighboursAreAboveBelowRightLeftAndBordersHaveFewer()
+    {
+        using var host = BootWithBoard(3, 4);
+        var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
+        Assert.Equal(new[] { m[0, 1], m[2, 1], m[1, 2], m[1, 0] }, m[1, 1].NeighboringBoardTiles);
+        Assert.Equal(new[] { m[1, 0], m[0, 1] }, m[0, 0].NeighboringBoardTiles);
+        Assert.Equal(new[] { m[1, 3], m[0, 2] }, m[0, 3].NeighboringBoardTiles);
+        Assert.Equal(3, m[2, 1].NeighboringBoardTiles.Count);
+    }
+
+    [Fact]
+    public void TileSizeFollowsTheTighterSideOfThePanel()
+    {
+        using var host = BootWithBoard(8, 5);
+        var board = host.Get<GameBoardMgr>();
+        var panel = board.GameBoardPanel!.rect;
+        Assert.Equal(MathF.Min(panel.width / 5f, panel.height / 8f), board.BoardTileSize, 3);
+
+        // In world units a cell is its size on screen in camera units.
+        var cell = board.GameBoardTilesMatrix[0, 0].GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect;
+        var camera = Tessera.Engine.Drawing.Camera.MainOf(host.World)!;
+        Assert.Equal(cell.width * camera.unitsPerPixel, board.GetBoardTileSize(), 3);
+    }
+
+    [Fact]
+    public void TappingAnEmptyCellNextToAFilledOneAsksForAPlacement()
+    {
+        using var host = BootWithBoard(3, 3);
+        var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
+        m[1, 1].UpdateBoardTile(true, null);
+
+        host.Tap(m[0, 0]); // no filled neighbour: nothing happens
+        Assert.False(host.Log.Contains("Sorry no tile has been selected to place"));
+        host.Tap(m[1, 1]); // filled: ignored
+        Assert.False(host.Log.Contains("Sorry no tile has been selected to place"));
+
+        host.Tap(m[0, 1]);
+        Assert.Equal(1, host.Log.Count("Sorry no tile has been selected to place"));
+    }
+
+    [Fact]
+    public void CellWithFourNonWildNeighboursIsEnclosed()
+    {
+        using var host = BootWithBoard(3, 3);
+        var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
+        ArtTile Tile(bool wild)
+        {
+            var tile = new Tessera.Engine.Core.GameObject(host.World, "tile").AddComponent<ArtTile>();
+            tile.TileInfo.isBalckAndWhite = wild;
+            return tile;
+        }
+        foreach (var n in m[1, 1].NeighboringBoardTiles) n.UpdateBoardTile(true, Tile(wild: false));
+        Assert.True(m[1, 1].AreAll4SidesNonWildTilesFilled());
+        Assert.Null(m[1, 1].GetAnUnfilledNeighbourTile());
+
+        // A border cell never counts, even with all its neighbours filled.
+        m[1, 1].UpdateBoardTile(true, Tile(wild: false));
+        m[0, 0].NeighboringBoardTiles.ForEach(n => n.UpdateBoardTile(true, Tile(wild: false)));
+        Assert.False(m[0, 1].AreAll4SidesNonWildTilesFilled());
+
+        // One wild neighbour breaks it.
+        m[1, 1].UpdateBoardTile(false, null);
+        m[1, 2].UpdateBoardTile(true, Tile(wild: true));
+        Assert.False(m[1, 1].AreAll4SidesNonWildTilesFilled());
+        Assert.Same(m[1, 1], m[0, 1].GetAnUnfilledNeighbourTile()); // below comes before right and left
+    }
+
+    [Fact]
+    public void UnbuildableBoardSizeFallsBackToTheDefaultLevelWithAnErrorLine()
+    {
+        using var host = GameHost.BootToGame();
+        var config = host.Get<GameModeConfig>();
+        config.BoardSize = new(0, -3);
+        var board = host.Get<GameBoardMgr>();
+        board.DestroyGameBaord();
+        host.Frame();
+        board.InitializeGameBoard();
+
+        var size = config.DifferentGameModes[config.DefaultGameLevel].boardSize;
+        Assert.Equal(((int)size.X, (int)size.Y), (board.GameBoardTilesMatrix.GetLength(0), board.GameBoardTilesMatrix.GetLength(1)));
+        Assert.True(host.Log.Contains("cannot be built", LogLevel.Error));
+    }
+}
