@@ -8,18 +8,6 @@ namespace Tessera.Game.Tests.Core;
 
 public class GameBoardTests
 {
-    private static GameHost BootWithBoard(float rows, float columns)
-    {
-        var seed = new MemoryPreferencesStorage();
-        using (var setup = GameHost.Boot(seed))
-        {
-            var level = new GameModeInfo { gameModeID = 0, boardSize = new(rows, columns), text = "fixture" };
-            setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
-            setup.World.Prefs.Save();
-        }
-        return GameHost.BootToGame(new MemoryPreferencesStorage(seed.Text));
-    }
-
     [Theory]
     [InlineData(5, 5, 2, 2)]
     [InlineData(6, 5, 3, 0)] // even rows: the first cell of the middle row
@@ -27,7 +15,7 @@ public class GameBoardTests
     [InlineData(1, 1, 0, 0)]
     public void BoardHasOneCellPerRowAndColumnWithTheStartCellInTheMiddle(int rows, int columns, int midRow, int midColumn)
     {
-        using var host = BootWithBoard(rows, columns);
+        using var host = GameHost.BootToGameOnBoard(rows, columns);
         var board = host.Get<GameBoardMgr>();
         Assert.Equal((rows, columns), (board.GameBoardTilesMatrix.GetLength(0), board.GameBoardTilesMatrix.GetLength(1)));
         Assert.Equal(rows * columns, board.GameBoardPanel!.transform.childCount);
@@ -44,7 +32,7 @@ public class GameBoardTests
     [Fact]
     public void NeighboursAreAboveBelowRightLeftAndBordersHaveFewer()
     {
-        using var host = BootWithBoard(3, 4);
+        using var host = GameHost.BootToGameOnBoard(3, 4);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         Assert.Equal(new[] { m[0, 1], m[2, 1], m[1, 2], m[1, 0] }, m[1, 1].NeighboringBoardTiles);
         Assert.Equal(new[] { m[1, 0], m[0, 1] }, m[0, 0].NeighboringBoardTiles);
@@ -55,7 +43,7 @@ public class GameBoardTests
     [Fact]
     public void TileSizeFollowsTheTighterSideOfThePanel()
     {
-        using var host = BootWithBoard(8, 5);
+        using var host = GameHost.BootToGameOnBoard(8, 5);
         var board = host.Get<GameBoardMgr>();
         var panel = board.GameBoardPanel!.rect;
         Assert.Equal(MathF.Min(panel.width / 5f, panel.height / 8f), board.BoardTileSize, 3);
@@ -69,7 +57,7 @@ public class GameBoardTests
     [Fact]
     public void TappingAnEmptyCellNextToAFilledOneAsksForAPlacement()
     {
-        using var host = BootWithBoard(3, 3);
+        using var host = GameHost.BootToGameOnBoard(3, 3);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         m[1, 1].UpdateBoardTile(true, null);
 
@@ -85,7 +73,7 @@ public class GameBoardTests
     [Fact]
     public void CellWithFourNonWildNeighboursIsEnclosed()
     {
-        using var host = BootWithBoard(3, 3);
+        using var host = GameHost.BootToGameOnBoard(3, 3);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         ArtTile Tile(bool wild)
         {

@@ -9,18 +9,6 @@ namespace Tessera.Game.Tests.Flow;
 
 public class GameFlowTests
 {
-    private static GameHost BootWithLevel(float rows, float columns)
-    {
-        var seed = new MemoryPreferencesStorage();
-        using (var setup = GameHost.Boot(seed))
-        {
-            var level = new GameModeInfo { gameModeID = 1, boardSize = new(rows, columns), text = "fixture" };
-            setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
-            setup.World.Prefs.Save();
-        }
-        return GameHost.BootToGame(new MemoryPreferencesStorage(seed.Text));
-    }
-
     /// <summary>Stands in for a tile the player laid, so the undo has something to take back.</summary>
     private static GameObject LayFixtureTile(GameHost host)
     {
@@ -33,7 +21,7 @@ public class GameFlowTests
     [Fact]
     public void BoardOfFiveRowsAndSevenColumnsHasThirtyFiveCells()
     {
-        using var host = BootWithLevel(5, 7);
+        using var host = GameHost.BootToGameOnBoard(5, 7);
         Assert.Equal(35, host.Game!.TotalBoardTiles);
         Assert.Equal(0, host.Game.Points);
         Assert.False(host.Game.GameIsOver);

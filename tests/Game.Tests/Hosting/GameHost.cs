@@ -60,6 +60,19 @@ public sealed class GameHost : IDisposable
         return host;
     }
 
+    /// <summary>Boots to a game on a board of the given size, as if that level had been chosen last time.</summary>
+    public static GameHost BootToGameOnBoard(float rows, float columns, ulong seed = 12345)
+    {
+        var stored = new MemoryPreferencesStorage();
+        using (var setup = Boot(stored))
+        {
+            var level = new GameModeInfo { gameModeID = 0, boardSize = new(rows, columns), text = "fixture" };
+            setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
+            setup.World.Prefs.Save();
+        }
+        return BootToGame(new MemoryPreferencesStorage(stored.Text), seed: seed);
+    }
+
     public GameMgr? Game => World.Instances.Get<GameMgr>();
 
     public T Get<T>() where T : class =>
