@@ -1,11 +1,123 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
 
 namespace Tessera.Game.Core;
 
-/// <summary>A tile object of the deck: its record, and (with edge matching) its sensors and artwork.</summary>
+/// <summary>
+/// A tile object: its record, its background and foreground sprites, and its edge sensors. It judges whether it
+/// may lie where it lies, side by side, recognises a shape match and recolours itself by colour name.
+/// </summary>
 public sealed class ArtTile : Component
 {
+    public SpriteRenderer? __backgroundSpriteRenderer;
+    public SpriteRenderer? __foregroundSpriteRenderer;
+    public TileEdgeColorMatchChecker[] __myTileEdgeColorMatchCheckers = Array.Empty<TileEdgeColorMatchChecker>();
+    public GameBoardTile? itsGameBoardTileScript;
+
+    public List<TileEdgeColorMatchChecker> _curNorthTileEdgeColorMatchCheckers = new();
+    public List<TileEdgeColorMatchChecker> _curEastTileEdgeColorMatchCheckers = new();
+    public List<TileEdgeColorMatchChecker> _curSouthTileEdgeColorMatchCheckers = new();
+    public List<TileEdgeColorMatchChecker> _curWestTileEdgeColorMatchCheckers = new();
+
     public TileData TileInfo = new();
 
+    /// <summary>While false, the tile's sensors ignore every contact.</summary>
+    public bool IsArtTilePlacedOnBoard;
+
+    /// <summary>Set on the clone deck of the biased dealing: a failed test there lights no marker.</summary>
+    public bool IsThisPartOfBaisedTileFinder;
+
+    protected override void Awake() => CollectSensors();
+
+    /// <summary>Every sensor of the tile in hierarchy order: the background's first, then the foreground's.</summary>
+    public void CollectSensors() =>
+        __myTileEdgeColorMatchCheckers = GetComponentsInChildren<TileEdgeColorMatchChecker>(includeInactive: true).ToArray();
+
+    // The record belongs to the tile: a copy gets its own.
     protected override void OnCloned(CloneMap map) => TileInfo = TileInfo.Copy();
+
+    public bool IsTilePlaceable() => CanPlaceMeAtCurLocation();
+
+    /// <summary>All four sides are tested, even after a failure, so every failing side lights its markers.</summary>
+    public bool CanPlaceMeAtCurLocation()
+    {
+        UpdateDirectionallySortedLists();
+        bool east = CheckDirectionIsPlaceable(_curEastTileEdgeColorMatchCheckers);
+        bool west = CheckDirectionIsPlaceable(_curWestTileEdgeColorMatchCheckers);
+        bool north = CheckDirectionIsPlaceable(_curNorthTileEdgeColorMatchCheckers);
+        bool south = CheckDirectionIsPlaceable(_curSouthTileEdgeColorMatchCheckers);
+        return east && west && north && south;
+    }
+
+    public void UpdateDirectionallySortedLists()
+    {
+        _curNorthTileEdgeColorMatchCheckers = new();
+        _curEastTileEdgeColorMatchCheckers = new();
+        _curSouthTileEdgeColorMatchCheckers = new();
+        _curWestTileEdgeColorMatchCheckers = new();
+        foreach (var sensor in __myTileEdgeColorMatchCheckers)
+        {
+            var list = sensor.CurDirOrientation switch
+            {
+                TileEdgeColorMatchChecker.Directions.North => _curNorthTileEdgeColorMatchCheckers,
+                TileEdgeColorMatchChecker.Directions.East => _curEastTileEdgeColorMatchCheckers,
+                TileEdgeColorMatchChecker.Directions.South => _curSouthTileEdgeColorMatchCheckers,
+                _ => _curWestTileEdgeColorMatchCheckers,
+            };
+            list.Add(sensor);
+        }
+    }
+
+    /// <summary>A side passes when it has no sensor or one of its sensors is legal.</summary>
+    public bool CheckDirectionIsPlaceable(List<TileEdgeColorMatchChecker> sensors)
+    {
+        if (sensors.Count == 0 || sensors.Any(s => s.IsLegalToPlaceTileEdge())) return true;
+        if (!IsThisPartOfBaisedTileFinder)
+            foreach (var sensor in sensors) sensor.HandleUnplacableSide();
+        return false;
+    }
+
+    /// <summary>True at the first sensor whose last contact belongs to a tile of the same element type.</summary>
+    public bool IsShapeAMatch() =>
+        __myTileEdgeColorMatchCheckers.Any(s =>
+            s.OtherTileEdgeColorMatchChecker?.ThisArtTileScript is { } other && other.TileInfo.MyTileType == TileInfo.MyTileType);
+
+    public void ResetTriggers()
+    {
+        foreach (var sensor in __myTileEdgeColorMatchCheckers) sensor.ResetTrigger();
+    }
+
+    public void UpdateTilePlacedAt(GameBoardTile placedBoardTile)
+    {
+        itsGameBoardTileScript = placedBoardTile;
+        placedBoardTile.UpdateBoardTile(true, this);
+    }
+
+    public void DetachThisFromBoard() => itsGameBoardTileScript?.UpdateBoardTile(false, null);
+
+    /// <summary>Takes each colour from the current palette by name; a name the palette lacks keeps its colour.</summary>
+    public void UpdateTileColors()
+    {
+        var background = TileInfo.Background.Color;
+        var foreground = TileInfo.Foreground.Color;
+        var palette = ConfigMgr.Instance?.CurrentColorPallet ?? new List<ColorAndName>();
+        foreach (var entry in palette)
+        {
+            if (entry.ColorName == TileInfo.Foreground.ColorName) foreground = entry.Color;
+            if (entry.ColorName == TileInfo.Background.ColorName) background = entry.Color;
+        }
+        ChangeColors(background, foreground);
+    }
+
+    public void ChangeColors(Color BgColor, Color FgColor)
+    {
+        if (__backgroundSpriteRenderer is not null) __backgroundSpriteRenderer.color = BgColor;
+        TileInfo.Background.Color = BgColor;
+        if (__foregroundSpriteRenderer is not null) __foregroundSpriteRenderer.color = FgColor;
+        TileInfo.Foreground.Color = FgColor;
+        foreach (var sensor in __myTileEdgeColorMatchCheckers) sensor.UpdateEdgeColor();
+    }
+
+    public override string ToString() => $"{name} {TileInfo}";
 }

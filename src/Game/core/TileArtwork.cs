@@ -44,13 +44,7 @@ public static class TileArtwork
         {
             var texture = new Texture(Size, Size, key + " foreground");
             TexturePainter.Clear(texture, Color.Clear);
-            switch (key)
-            {
-                case TileData.TileTypes.Earth: PaintEarth(texture); break;
-                case TileData.TileTypes.Fire: PaintFire(texture); break;
-                case TileData.TileTypes.Air: PaintAir(texture); break;
-                default: PaintWater(texture); break;
-            }
+            Paint(texture, key);
             cache.Foregrounds[key] = sprite = new Sprite(texture, PixelsPerUnit, name: key + " Foreground");
         }
         return sprite;
@@ -66,78 +60,98 @@ public static class TileArtwork
         _ => type,
     };
 
-    private static Vector2 P(float x, float y) => new(x * Size, y * Size);
+    /// <summary>
+    /// The foreground's outline polygons in sprite units: a tile side of 1 centred on the origin, y upward.
+    /// They are what the painted artwork fills, so an outline follows the picture exactly.
+    /// </summary>
+    public static List<Vector2[]> Outline(TileData.TileTypes element) =>
+        Shapes(Plain(element)).Select(poly => poly.Select(p => new Vector2(p.X - 0.5f, 0.5f - p.Y)).ToArray()).ToList();
 
-    // A twin-peaked mountain standing on the middle third of the south side.
-    private static void PaintEarth(Texture t)
+    /// <summary>The background's outline: the whole square.</summary>
+    public static Vector2[] BackgroundOutline() =>
+        new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(-0.5f, 0.5f) };
+
+    private static void Paint(Texture texture, TileData.TileTypes element)
     {
-        Vector2[] mountain =
-        {
-            P(0.30f, 1.00f), P(0.36f, 0.62f), P(0.43f, 0.44f), P(0.48f, 0.50f),
-            P(0.58f, 0.24f), P(0.65f, 0.55f), P(0.70f, 1.00f),
-        };
-        TexturePainter.FillPolygon(t, mountain, Color.White);
+        foreach (var polygon in Shapes(element))
+            TexturePainter.FillPolygon(texture, polygon.Select(p => p * Size).ToArray(), Color.White);
     }
 
-    // A flame from the middle of the south side up to the middle of the north side.
-    private static void PaintFire(Texture t)
+    // Shapes in texture units: 0..1 across, y downward (0 is the north side).
+    private static List<Vector2[]> Shapes(TileData.TileTypes element) => element switch
     {
-        var outline = new List<Vector2>();
+        TileData.TileTypes.Earth => Earth(),
+        TileData.TileTypes.Fire => Fire(),
+        TileData.TileTypes.Air => Air(),
+        _ => Water(),
+    };
+
+    // A twin-peaked mountain standing on the middle third of the south side.
+    private static List<Vector2[]> Earth() => new()
+    {
+        new Vector2[]
+        {
+            new(0.30f, 1.00f), new(0.36f, 0.62f), new(0.43f, 0.44f), new(0.48f, 0.50f),
+            new(0.58f, 0.24f), new(0.65f, 0.55f), new(0.70f, 1.00f),
+        },
+    };
+
+    // A flame from the middle of the south side up to the middle of the north side.
+    private static List<Vector2[]> Fire()
+    {
         const int steps = 48;
+        var right = new List<Vector2>();
+        var left = new List<Vector2>();
         for (int i = 0; i <= steps; i++)
         {
-            float y = i / (float)steps;                      // 0 at the top, 1 at the bottom
-            float bulge = MathF.Sin(MathF.PI * MathF.Pow(y, 0.8f));
-            float half = 0.06f + 0.16f * bulge;              // narrow tip, round belly, base over the middle third
-            if (y > 0.85f) half = MathF.Max(half, 0.17f);
+            float y = i / (float)steps;                       // 0 at the top, 1 at the bottom
+            float half = 0.06f + 0.16f * MathF.Sin(MathF.PI * MathF.Pow(y, 0.8f));
+            if (y > 0.85f) half = MathF.Max(half, 0.17f);     // the base covers the middle third
             float sway = 0.05f * MathF.Sin(y * 7f) * (1f - y);
-            outline.Add(P(0.5f + sway + half, y));
+            right.Add(new Vector2(0.5f + sway + half, y));
+            left.Add(new Vector2(0.5f + sway - half, y));
         }
-        for (int i = steps; i >= 0; i--)
-        {
-            float y = i / (float)steps;
-            float bulge = MathF.Sin(MathF.PI * MathF.Pow(y, 0.8f));
-            float half = 0.06f + 0.16f * bulge;
-            if (y > 0.85f) half = MathF.Max(half, 0.17f);
-            float sway = 0.05f * MathF.Sin(y * 7f) * (1f - y);
-            outline.Add(P(0.5f + sway - half, y));
-        }
-        TexturePainter.FillPolygon(t, outline.ToArray(), Color.White);
+        left.Reverse();
+        return new() { right.Concat(left).ToArray() };
     }
 
     // A quarter ring of wind about the south-west corner, meeting the west and south sides in their middle thirds.
-    private static void PaintAir(Texture t)
+    private static List<Vector2[]> Air()
     {
-        var ring = new List<Vector2>();
         const int steps = 40;
-        var corner = new Vector2(0f, 1f);
+        var outer = new List<Vector2>();
+        var inner = new List<Vector2>();
         for (int i = 0; i <= steps; i++)
         {
             float a = MathF.PI / 2f * i / steps;
-            ring.Add(P(corner.X + 0.64f * MathF.Sin(a), corner.Y - 0.64f * MathF.Cos(a)));
+            outer.Add(new Vector2(0.64f * MathF.Sin(a), 1f - 0.64f * MathF.Cos(a)));
+            inner.Add(new Vector2(0.36f * MathF.Sin(a), 1f - 0.36f * MathF.Cos(a)));
         }
-        for (int i = steps; i >= 0; i--)
+        inner.Reverse();
+        return new()
         {
-            float a = MathF.PI / 2f * i / steps;
-            ring.Add(P(corner.X + 0.36f * MathF.Sin(a), corner.Y - 0.36f * MathF.Cos(a)));
-        }
-        TexturePainter.FillPolygon(t, ring.ToArray(), Color.White);
-        TexturePainter.FillCircle(t, P(0.72f, 0.30f), 0.07f * Size, Color.White);
-        TexturePainter.FillCircle(t, P(0.84f, 0.16f), 0.04f * Size, Color.White);
+            outer.Concat(inner).ToArray(),
+            Circle(new Vector2(0.72f, 0.30f), 0.07f),
+            Circle(new Vector2(0.84f, 0.16f), 0.04f),
+        };
     }
 
     // Waves filling the lower part: the whole south side and the lower thirds of west and east.
-    private static void PaintWater(Texture t)
+    private static List<Vector2[]> Water()
     {
-        var outline = new List<Vector2> { P(1f, 1f), P(0f, 1f) };
         const int steps = 64;
+        var sea = new List<Vector2> { new(1f, 1f), new(0f, 1f) };
         for (int i = 0; i <= steps; i++)
         {
             float x = i / (float)steps;
-            outline.Add(P(x, 0.60f + 0.05f * MathF.Sin(x * MathF.PI * 4f)));
+            sea.Add(new Vector2(x, 0.60f + 0.05f * MathF.Sin(x * MathF.PI * 4f)));
         }
-        TexturePainter.FillPolygon(t, outline.ToArray(), Color.White);
-        TexturePainter.StrokeLine(t, P(0.18f, 0.40f), P(0.38f, 0.40f), 0.035f * Size, Color.White);
-        TexturePainter.StrokeLine(t, P(0.58f, 0.32f), P(0.80f, 0.32f), 0.035f * Size, Color.White);
+        return new() { sea.ToArray(), Bar(0.18f, 0.38f, 0.40f), Bar(0.58f, 0.80f, 0.32f) };
     }
+
+    private static Vector2[] Circle(Vector2 centre, float radius) =>
+        Enumerable.Range(0, 24).Select(i => centre + radius * new Vector2(MathF.Cos(i * MathF.Tau / 24), MathF.Sin(i * MathF.Tau / 24))).ToArray();
+
+    private static Vector2[] Bar(float x0, float x1, float y) =>
+        new Vector2[] { new(x0, y - 0.0175f), new(x1, y - 0.0175f), new(x1, y + 0.0175f), new(x0, y + 0.0175f) };
 }

@@ -13,8 +13,8 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Where the deck lies: far outside the camera's view, so nothing there is drawn or meets the board.</summary>
-    public static readonly System.Numerics.Vector3 DeckPosition = new(250f, 250f, 250f);
+    /// <summary>Where the clone deck of the biased dealing waits: far from the board, the deck and the probe.</summary>
+    public static readonly System.Numerics.Vector3 CloneDeckPosition = new(-250f, -250f, 250f);
 
     public static void Build(World world)
     {
@@ -30,9 +30,22 @@ public static class GameScene
         share.AndriodPlayStore_AppUrl = config.AndriodPlayStore_AppUrl;
         share.IOS_AppUrl = config.IOS_AppUrl;
 
-        var deck = new GameObject(world, "TileDeck");
-        deck.transform.position = DeckPosition;
-        var deckClone = new GameObject(world, "TileDeckClone");
+        TilePhysicsLayers.Configure(world);
+        var templates = new GameObject(world, "Templates");
+        config.TileTypePrefabs = TileTemplates.BuildAll(world, templates.transform);
+        config.AirBackgroundSprite = config.EarthBackgroundSprite = TileArtwork.Background(world);
+        config.FireBackgroundSprite = config.WaterBackgroundSprite = TileArtwork.Background(world);
+        config.AirForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Air);
+        config.EarthForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Earth);
+        config.FireForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Fire);
+        config.WaterForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Water);
+
+        // The deck is generated with the scene: the same tiles, order, ids and colours every time.
+        var generator = new GameObject(world, "TileGenerator").AddComponent<TileGenerator>();
+        generator.Config = config;
+        generator.GetTileDeck(fromPrefabs: true);
+        var deck = generator.ParentForAllTiles!;
+        var deckClone = generator.BuildBiasedTileDeckClone("BiasedTileDeckClone", CloneDeckPosition);
         var probe = new GameObject(world, "NeighboursColorChecker");
         probe.transform.position = GameMgr.ProbeParkingPosition;
 
@@ -48,7 +61,6 @@ public static class GameScene
 
         var board = new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
         board.GameBoardPanel = layout.GameBoardPanel;
-        var templates = new GameObject(world, "Templates");
         board.GameBoardTilePrefab = BoardCellTemplate.Build(world);
         board.GameBoardTilePrefab.transform.SetParent(templates.transform, worldPositionStays: false);
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
