@@ -46,7 +46,7 @@ public static class GameScene
         generator.GetTileDeck(fromPrefabs: true);
         var deck = generator.ParentForAllTiles!;
         var deckClone = generator.BuildBiasedTileDeckClone("BiasedTileDeckClone", CloneDeckPosition);
-        var probe = new GameObject(world, "NeighboursColorChecker");
+        var probe = NeighboursColorCheckerBuilder.Build(world, "NeighboursColorChecker").gameObject;
         probe.transform.position = GameMgr.ProbeParkingPosition;
 
         var newGame = new GameObject(world, "NewGame").AddComponent<NewGame>();
@@ -70,6 +70,7 @@ public static class GameScene
         new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
         new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
+        new GameObject(world, "SoundMgr").AddComponent<SoundMgr>();
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
     }
 }
