@@ -24,13 +24,25 @@ internal static class BoardTiles
     public static Color PaletteColor(GameHost host, ConfigMgr.ColorNames name) =>
         host.Get<ConfigMgr>().DefaultColorPallet.First(e => e.ColorName == name).Color;
 
-    /// <summary>Takes every tile off the board, so a test starts from empty cells whatever the start-up laid.</summary>
+    /// <summary>
+    /// Takes every tile off the board and parks the clone deck and the probe, so a test starts from empty cells
+    /// whatever the start-up laid or dealt.
+    /// </summary>
     public static void ClearBoard(GameHost host)
     {
         host.World.MakeCurrent();
-        foreach (var child in host.Game!.PlacedTilesParent!.transform.children.ToArray())
+        var game = host.Game!;
+        foreach (var cell in host.Get<GameBoardMgr>().GameBoardTilesMatrix)
+        {
+            if (cell.TileOnThisBoardTile is { } laid && laid.gameObject.IsAlive) GameObject.DestroyImmediate(laid.gameObject);
+            cell.UpdateBoardTile(false, null);
+        }
+        foreach (var child in game.PlacedTilesParent!.transform.children.ToArray())
             GameObject.DestroyImmediate(child.gameObject);
-        foreach (var cell in host.Get<GameBoardMgr>().GameBoardTilesMatrix) cell.UpdateBoardTile(false, null);
+        game.BiasedTileDeckClone!.transform.position = Tessera.Game.Scenes.GameScene.CloneDeckPosition;
+        game.NeighbouringColorsChecker!.transform.position = Tessera.Game.Flow.GameMgr.ProbeParkingPosition;
+        host.PhysicsStep();
+        foreach (var clone in game.BiasedTileDeckClone.GetComponentsInChildren<ArtTile>()) clone.ResetTriggers();
     }
 
     /// <summary>A copy of a deck tile on a cell, turned by quarter turns (anticlockwise, y up).</summary>

@@ -239,6 +239,18 @@ public class DeckTests
     }
 
     [Fact]
+    public void AnArtworkOnlyDeckLeavesTheGameDeckInPlace()
+    {
+        using var host = GameHost.BootToGame();
+        var generator = host.World.FindFirst<TileGenerator>()!;
+        var deck = generator.TileDeck.ToList();
+        generator.GetTileDeck(fromPrefabs: false);
+        Assert.Equal(deck, generator.TileDeck);
+        var clones = generator.BuildBiasedTileDeckClone("second clone deck", Vector3.Zero);
+        Assert.Equal(216, clones.transform.childCount);
+    }
+
+    [Fact]
     public void FireTilesTakeTheReferenceTilesSensorShapesIndexByIndex()
     {
         using var host = GameHost.BootToGame();
