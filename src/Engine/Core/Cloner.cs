@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tessera.Engine.Core;
@@ -13,8 +14,8 @@ namespace Tessera.Engine.Core;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = new();
-    private static readonly object Gate = new();
+    // Read on every copied component: a lock-free cache, as worlds on several threads clone at once.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
 
     public static GameObject Clone(GameObject original, Transform? parent) => Clone(original, parent, out _);
 
@@ -57,16 +58,20 @@ internal static class Cloner
         copy.transform.localRotation = source.transform.localRotation;
         copy.transform.localScale = source.transform.localScale;
 
-        foreach (var component in source.components)
+        // Indexed loops: the lists are exposed as interfaces, whose enumerators would be allocated per object.
+        var components = source.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed) continue;
             var clone = component.ShallowCopy();
             map.Add(component, clone);
             copies.Add(clone);
             copy.Attach(clone);
         }
-        foreach (var child in source.transform.children)
-            CopyTree(child.gameObject, map, copies, world).transform.SetParent(copy.transform, worldPositionStays: false);
+        var children = source.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            CopyTree(children[i].gameObject, map, copies, world).transform.SetParent(copy.transform, worldPositionStays: false);
         return copy;
     }
 
@@ -112,18 +117,14 @@ internal static class Cloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, static t =>
     {
-        lock (Gate)
-        {
-            if (ReferenceFields.TryGetValue(type, out var cached)) return cached;
-            var fields = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (IsEngineReference(f.FieldType)) fields.Add(f);
-            return ReferenceFields[type] = fields.ToArray();
-        }
-    }
+        var fields = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (IsEngineReference(f.FieldType)) fields.Add(f);
+        return fields.ToArray();
+    });
 
     private static bool IsEngineReference(Type t)
     {

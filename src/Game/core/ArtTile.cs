@@ -28,7 +28,20 @@ public sealed class ArtTile : Component
     /// <summary>Set on the clone deck of the biased dealing: a failed test there lights no marker.</summary>
     public bool IsThisPartOfBaisedTileFinder;
 
-    protected override void Awake() => CollectSensors();
+    // A copy arrives with the list already re-pointed at its own sensors; walking the tree again for each of the
+    // hundreds of deck copies the scene makes is most of what building the decks costs.
+    protected override void Awake()
+    {
+        if (!HoldsOwnSensors()) CollectSensors();
+    }
+
+    private bool HoldsOwnSensors()
+    {
+        if (__myTileEdgeColorMatchCheckers.Length == 0) return false;
+        foreach (var sensor in __myTileEdgeColorMatchCheckers)
+            if (sensor is null || sensor.IsDestroyed || sensor.gameObject.GetComponentInParent<ArtTile>() != this) return false;
+        return true;
+    }
 
     /// <summary>Every sensor of the tile in hierarchy order: the background's first, then the foreground's.</summary>
     public void CollectSensors() =>

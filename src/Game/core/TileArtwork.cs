@@ -136,17 +136,20 @@ public static class TileArtwork
         };
     }
 
-    // Waves filling the lower part: the whole south side and the lower thirds of west and east.
+    // Waves filling the lower part: the whole south side and the lower thirds of west and east. The sea meets
+    // the west and east sides at two thirds down, so it stays clear of the middle sensors there (a higher sea
+    // showed foreground under sensors that carry the background colour).
     private static List<Vector2[]> Water()
     {
         const int steps = 64;
+        const float level = 0.66f;
         var sea = new List<Vector2> { new(1f, 1f), new(0f, 1f) };
         for (int i = 0; i <= steps; i++)
         {
             float x = i / (float)steps;
-            sea.Add(new Vector2(x, 0.60f + 0.05f * MathF.Sin(x * MathF.PI * 4f)));
+            sea.Add(new Vector2(x, level + 0.05f * MathF.Sin(x * MathF.PI * 4f)));
         }
-        return new() { sea.ToArray(), Bar(0.18f, 0.38f, 0.40f), Bar(0.58f, 0.80f, 0.32f) };
+        return new() { sea.ToArray(), Bar(0.18f, 0.38f, level - 0.20f), Bar(0.58f, 0.80f, level - 0.28f) };
     }
 
     private static Vector2[] Circle(Vector2 centre, float radius) =>

@@ -138,7 +138,8 @@ public sealed class TileGenerator : Component
             (TileData.TileTypes.Fire, config.FireBackgroundSprite, config.FireForegroundSprite),
             (TileData.TileTypes.Water, config.WaterBackgroundSprite, config.WaterForegroundSprite),
         };
-        TileDeck = new List<GameObject>();
+        // A list of its own: these tiles have no ArtTile, and the deck list feeds the copies and the clone deck.
+        var tiles = new List<GameObject>();
         var palette = config.DefaultColorPallet;
         int n = palette.Count;
         foreach (var (type, background, foreground) in elements)
@@ -149,9 +150,9 @@ public sealed class TileGenerator : Component
             BareLayer(tile, "Background", background, palette[i], TileArtwork.BackgroundOutline());
             var fg = BareLayer(tile, "Foreground", foreground, palette[j], null);
             fg.GetComponent<TileOutline>()!.Polygons = TileArtwork.Outline(type);
-            TileDeck.Add(tile);
+            tiles.Add(tile);
         }
-        return TileDeck;
+        return tiles;
     }
 
     private GameObject BareLayer(GameObject tile, string name, Sprite? sprite, ColorAndName color, System.Numerics.Vector2[]? outline)

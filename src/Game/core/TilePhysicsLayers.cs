@@ -33,6 +33,7 @@ public static class TilePhysicsLayers
     public static void SetLayerRecursively(GameObject root, int layer)
     {
         root.layer = layer;
-        foreach (var child in root.transform.children) SetLayerRecursively(child.gameObject, layer);
+        var children = root.transform.children;
+        for (int i = 0; i < children.Count; i++) SetLayerRecursively(children[i].gameObject, layer);
     }
 }
