@@ -168,16 +168,19 @@ public class TilePlacementTests
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var coins = host.Get<CoinMgr>();
-        // Start at [2,2]; the cells around [2,1], each laid next to one already laid.
-        foreach (var (row, column) in new[] { (1, 2), (1, 1), (3, 2), (3, 1), (1, 0) })
-            Lay(host, PickFitting(host, Cell(host, row, column), _ => true), Cell(host, row, column));
-        var left = Cell(host, 2, 0);
-        Lay(host, oneNeighbourWild ? host.Game!.AllBlackAndWhiteTiles[0] : PickFitting(host, left, _ => true), left);
+        // Earth tiles on the start tile's background fit one another on every side, and the start tile on its
+        // west, north and east. Start at [2,2]; the cells around [1,2], each laid next to one already laid.
+        var earth = Candidates(host).First(t => Art(t).TileInfo.MyTileType == TileData.TileTypes.Earth
+                                                && Art(t).TileInfo.Background.ColorName == StartCell(host).TileOnThisBoardTile!.TileInfo.Background.ColorName);
+        foreach (var (row, column) in new[] { (2, 1), (1, 1), (0, 1), (0, 2), (2, 3), (1, 3) })
+        {
+            bool wild = oneNeighbourWild && (row, column) == (0, 2);
+            Lay(host, wild ? host.Game!.AllBlackAndWhiteTiles[0] : earth, Cell(host, row, column));
+        }
         Assert.DoesNotContain(0, coins.ReceivedEvents);
         Assert.False(host.Log.Contains(EnclosedLine));
 
-        var enclosed = Cell(host, 2, 1);
-        Lay(host, PickFitting(host, enclosed, _ => true), enclosed);
+        Lay(host, earth, Cell(host, 1, 2));
 
         Assert.Equal(raised ? 1 : 0, coins.ReceivedEvents.Count(e => e == 0));
         Assert.Equal(raised ? 1 : 0, host.Log.Count(EnclosedLine));
