@@ -1,33 +1,200 @@
 using System.Collections;
+using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Routines;
+using Tessera.Game.Economy;
+using Tessera.Game.Flow;
+using Tessera.Game.Ui;
 
 namespace Tessera.Game.Core;
 
 /// <summary>Lays tiles on the board: the start-cell tile, the player's placements and their undo.</summary>
 public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
 {
+    /// <summary>Where a new clone waits before it is laid: far from the board, the decks and the probe.</summary>
+    public static readonly Vector3 StagingPosition = new(1000f, 1000f, 1000f);
+
     /// <summary>The deck tile selected in the hand, or none.</summary>
     public GameObject? SelectedTile;
+
+    /// <summary>The hand button of the selected tile: its z rotation is the turn the tile is laid with.</summary>
+    public TileUI? SelectedTileUI;
 
     /// <summary>The tiles the player laid, in the order laid; the start-cell tile is not among them.</summary>
     public List<GameObject> SuccessfullyPlacedTiles = new();
 
+    /// <summary>The local scale that makes a deck tile cover one cell; empty until the first fit.</summary>
+    public Vector3? tileScaleForBoard;
+
+    public int _shapeMatchesCounter;
+    public int _shapeMatchesToReceiveCoin = 10;
+
+    private GameObject? _boardCenterTile;
+    private Routine? _placement;
+    private GameObject? _tileBeingPlaced;
+    private GameBoardTile? _cellBeingPlacedOn;
+    private int _screenVersion;
+
+    /// <summary>True while a tile is being laid and judged.</summary>
+    public bool IsPlacementRunning => _placement is { IsDone: false };
+
+    protected override void OnRegistered() => _screenVersion = world.Screen.version;
+
+    public void UpdateSelectedTile(TileUI tileUI)
+    {
+        SelectedTileUI = tileUI;
+        SelectedTile = tileUI.TileObject;
+    }
+
     /// <summary>A tap on an empty cell next to a laid tile asks for the selected tile to be laid there.</summary>
     public void IntialiazeTilePlacement(GameBoardTile gameBoardTileScript)
     {
+        // One placement at a time: a failed placement keeps the selection, so a second tap while the first is
+        // still being judged would lay the same tile twice, and two tiles waiting on one staging point would meet.
+        if (IsPlacementRunning) return;
         if (SelectedTile is null)
         {
             world.Log.Info("Sorry no tile has been selected to place");
             return;
         }
+        var tile = Instantiate(SelectedTile, GameMgr.Instance?.PlacedTilesParent?.transform);
+        tile.transform.position = StagingPosition;
+        tile.transform.localRotation = SelectedTileUI?.transform.localRotation ?? 0f;
+        _placement = StartRoutine(PlaceTile(tile, gameBoardTileScript));
     }
 
+    /// <summary>Lays a tile on a cell, lets its sensors meet the neighbours for one physics step, then keeps or drops it.</summary>
+    public IEnumerator PlaceTile(GameObject tile, GameBoardTile gameBoardTileScript)
+    {
+        var cell = gameBoardTileScript;
+        var art = tile.GetComponent<ArtTile>();
+        if (art is null)
+        {
+            world.Log.Error($"'{tile.name}' is not a tile and cannot be laid.");
+            Destroy(tile);
+            yield break;
+        }
+        cell.SwitchGameBoardButton(false);
+        AdjustTileScaleToFitBoard(tile);
+        art.IsArtTilePlacedOnBoard = true;
+        tile.transform.position = cell.GetWorldPosition();
+        _tileBeingPlaced = tile;
+        _cellBeingPlacedOn = cell;
+        try
+        {
+            yield return WaitForPhysicsStep.Instance;
+
+            if (!art.IsTilePlaceable())
+            {
+                SoundMgr.Instance?.PlayUnsuccessfullPlacementAudioClip();
+                // The failing sides' markers show on the cell for a moment; the selection stays for another try.
+                yield return new WaitForSeconds(GameModeConfig.Instance?.UnplacableTileAnimationTime ?? 1f);
+                Destroy(tile);
+                yield break;
+            }
+
+            bool shape = art.IsShapeAMatch();
+            SuccessfullyPlacedTiles.Add(tile);
+            art.UpdateTilePlacedAt(cell);
+            AvailableTilesMgr.Instance?.HandleRightlyPlacedTile(shape);
+            SelectedTile = null;
+            if (cell.AreAll4SidesNonWildTilesFilled())
+            {
+                world.Log.Info("Filled a tile with all 4 neighbours occupied");
+                CoinMgr.Instance?.HandleCoinReceivableEvent(0);
+            }
+            if (shape)
+            {
+                _shapeMatchesCounter++;
+                if (GameMgr.Instance is { } game) game.Points++;
+                if (_shapeMatchesCounter >= _shapeMatchesToReceiveCoin)
+                {
+                    CoinMgr.Instance?.HandleCoinReceivableEvent(1);
+                    _shapeMatchesCounter = 0;
+                }
+                SoundMgr.Instance?.PlayShapeMatchAudioClip();
+            }
+            else SoundMgr.Instance?.PlaySuccessfullPlacementAudioClip();
+            GameMgr.Instance?.CheckForGameOver();
+        }
+        finally
+        {
+            // Also when a step throws: the cell must not stay dead.
+            _tileBeingPlaced = null;
+            _cellBeingPlacedOn = null;
+            cell.SwitchGameBoardButton(true);
+        }
+    }
+
+    /// <summary>
+    /// Lays one random coloured tile on the start cell. It is not judged and not marked as on the board (its
+    /// sensors never react, while tiles laid next to it still meet its edges); it earns nothing and is never undone.
+    /// </summary>
     public IEnumerator PlaceATileAtBoardCenter()
     {
-        yield break;
+        var picked = AvailableTilesMgr.Instance?.GetRandomNonBWTiles(1) ?? new List<GameObject>();
+        if (picked.Count == 0)
+        {
+            world.Log.Error("No coloured tile is left for the start cell.");
+            yield break;
+        }
+        var tile = Instantiate(picked[0], GameMgr.Instance?.PlacedTilesParent?.transform);
+        tile.transform.localRotation = 0f;
+        // Parked until laid: the clone keeps its deck offset, which may lie in the camera's view.
+        tile.transform.position = StagingPosition;
+        _boardCenterTile = tile;
+
+        // By the end of the frame the board's layout has run, so the start cell's place on screen is known.
+        yield return WaitForEndOfFrame.Instance;
+
+        var cell = GameBoardMgr.Instance?.GetBoardMidTile()?.GetComponent<GameBoardTile>();
+        var art = tile.GetComponent<ArtTile>();
+        if (cell is null || art is null)
+        {
+            world.Log.Error("The start tile has no start cell to lie on.");
+            yield break;
+        }
+        AdjustTileScaleToFitBoard(tile);
+        tile.transform.position = cell.GetWorldPosition();
+        art.UpdateTilePlacedAt(cell);
+        cell.UpdateBoardTile(true, art);
+
+        int id = art.TileInfo.TileID;
+        AvailableTilesMgr.Instance?.GetTileUIByID(id)?.DeActivateThis();
+        TilePickerMgr.Instance?.DeactivateTileUI(id);
     }
 
-    public void AdjustTileScaleToFitBoard(GameObject? target) { }
+    public void AdjustTileScaleToFitBoard(GameObject? target)
+    {
+        if (target is null) return;
+        if (tileScaleForBoard is null && TryFit(target, out var scale)) tileScaleForBoard = scale;
+        if (tileScaleForBoard is { } fitted) target.transform.localScale = fitted;
+    }
+
+    /// <summary>The local scale that makes the tile's largest sprite one cell wide and high.</summary>
+    public Vector3 GetTileScaleToFitBoardTile(GameObject tile) =>
+        TryFit(tile, out var scale) ? scale : tile.transform.localScale;
+
+    public Vector3 GetTileScaleValueForBaord() => tileScaleForBoard ?? Vector3.One;
+
+    /// <summary>
+    /// An empty cell next to a laid tile, for the biased dealing: the laid tiles include the start tile, since
+    /// early in a game it is most of the board. One laid tile is picked at random and the others are tried in
+    /// turn after it when its cell has no empty neighbour; null when no laid tile has one.
+    /// </summary>
+    public GameBoardTile? GetRamdomUnfilledGameBoardTile()
+    {
+        var laid = LaidTiles().ToList();
+        if (laid.Count == 0) return null;
+        int first = world.Random.Range(0, laid.Count);
+        for (int i = 0; i < laid.Count; i++)
+        {
+            var cell = laid[(first + i) % laid.Count].GetComponent<ArtTile>()?.itsGameBoardTileScript;
+            if (cell?.GetAnUnfilledNeighbourTile() is { } empty) return empty;
+        }
+        return null;
+    }
 
     /// <summary>Tiles laid by the player in this game; the start-cell tile is not counted.</summary>
     public int GetTotalNumberOfPlacedTiles() => SuccessfullyPlacedTiles.Count;
@@ -38,8 +205,67 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         if (SuccessfullyPlacedTiles.Count == 0) return;
         var last = SuccessfullyPlacedTiles[^1];
         SuccessfullyPlacedTiles.RemoveAt(SuccessfullyPlacedTiles.Count - 1);
+        last.GetComponent<ArtTile>()?.DetachThisFromBoard();
         Destroy(last);
     }
 
     public void DestroyAll() { }
+
+    // The cells follow the window; after a resize the tiles are fitted to them again. The interface computes
+    // its rectangles on read, so the cells' new places are already known here, before this frame's layout.
+    protected override void LateUpdate()
+    {
+        if (world.Screen.version == _screenVersion) return;
+        _screenVersion = world.Screen.version;
+        if (tileScaleForBoard is null) return;
+        RefitToCells();
+    }
+
+    private void RefitToCells()
+    {
+        // Deck tiles keep their own scale, which is what a fit starts from; a laid tile already carries the old fit.
+        var unfitted = GameMgr.Instance?.AllTheGeneratedTiles.FirstOrDefault(t => t.IsAlive);
+        if (unfitted is null || !TryFit(unfitted, out var scale)) return;
+        tileScaleForBoard = scale;
+        foreach (var tile in LaidTiles())
+        {
+            var cell = tile.GetComponent<ArtTile>()?.itsGameBoardTileScript;
+            tile.transform.localScale = scale;
+            if (cell is not null) tile.transform.position = cell.GetWorldPosition();
+        }
+        if (_tileBeingPlaced is { IsAlive: true } placing && _cellBeingPlacedOn is { } target)
+        {
+            placing.transform.localScale = scale;
+            placing.transform.position = target.GetWorldPosition();
+        }
+        if (GameMgr.Instance?.NeighbouringColorsChecker is { IsAlive: true } probe) probe.transform.localScale = scale;
+    }
+
+    private IEnumerable<GameObject> LaidTiles()
+    {
+        if (_boardCenterTile is { IsAlive: true } first && first.GetComponent<ArtTile>()?.itsGameBoardTileScript is not null)
+            yield return first;
+        foreach (var tile in SuccessfullyPlacedTiles)
+            if (tile.IsAlive) yield return tile;
+    }
+
+    private bool TryFit(GameObject tile, out Vector3 scale)
+    {
+        scale = tile.transform.localScale;
+        float side = GameBoardMgr.Instance?.GetBoardTileSize() ?? 0f;
+        float width = 0f, height = 0f;
+        foreach (var renderer in tile.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            if (renderer.sprite is null) continue;
+            width = MathF.Max(width, renderer.sprite.size.X);
+            height = MathF.Max(height, renderer.sprite.size.Y);
+        }
+        if (width <= 0f || height <= 0f || side <= 0f)
+        {
+            world.Log.Error($"'{tile.name}' cannot be fitted to a cell: sprite size {width} x {height}, cell side {side}.");
+            return false;
+        }
+        scale = new Vector3(side / width * scale.X, side / height * scale.Y, scale.Z);
+        return true;
+    }
 }

@@ -3,5 +3,8 @@ namespace Tessera.Game.Economy;
 /// <summary>The coin balance and the in-game events that pay coins.</summary>
 public sealed class CoinMgr : Controller<CoinMgr>
 {
-    public void HandleCoinReceivableEvent(int eventIndex) { }
+    /// <summary>The coin events raised in this game, in order.</summary>
+    public List<int> ReceivedEvents = new();
+
+    public void HandleCoinReceivableEvent(int eventIndex) => ReceivedEvents.Add(eventIndex);
 }

@@ -4,4 +4,7 @@ namespace Tessera.Game.Ui;
 public sealed class TilePickerMgr : Controller<TilePickerMgr>
 {
     public void Initialize() { }
+
+    /// <summary>Takes the tile with this id out of the picker once it lies on the board.</summary>
+    public void DeactivateTileUI(int id) { }
 }

@@ -1,0 +1,422 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Flow;
+using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Ui;
+using Direction = Tessera.Game.Core.TileEdgeColorMatchChecker.Directions;
+
+namespace Tessera.Game.Tests.Core;
+
+public class TilePlacementTests
+{
+    private const string EnclosedLine = "Filled a tile with all 4 neighbours occupied";
+
+    [Fact]
+    public void StartTileLiesOnTheStartCellAtTheCellsPlaceAndSizeAndIsRecordedThere()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var placement = host.Get<TilePlacementMgr>();
+        var start = StartCell(host);
+        var tile = start.TileOnThisBoardTile;
+
+        Assert.NotNull(tile);
+        Assert.True(start.isATilePlacedAtThisPosition);
+        Assert.Same(start, tile!.itsGameBoardTileScript);
+        Assert.Same(host.Game!.PlacedTilesParent!.transform, tile.transform.parent);
+        Assert.False(tile.TileInfo.isBalckAndWhite);
+        Assert.Equal(0f, tile.transform.rotation);
+        AssertLiesOn(host, tile, start);
+
+        // Not judged, not the player's: its sensors stay deaf, it is not counted and earns nothing.
+        Assert.False(tile.IsArtTilePlacedOnBoard);
+        Assert.Empty(placement.SuccessfullyPlacedTiles);
+        Assert.Equal(0, host.Game.Points);
+
+        // It was dealt from the coloured pool, which keeps every other coloured deck tile in deck order.
+        var coloured = host.Game.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite).ToList();
+        var pool = host.Get<AvailableTilesMgr>().UnusedNonBWTiles;
+        Assert.Equal(coloured.Where(t => Art(t).TileInfo.TileID != tile.TileInfo.TileID), pool);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FittingTileNextToTheStartTileStaysIsRecordedAndScoresOnlyOnAShapeMatch(bool sameShape)
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var placement = host.Get<TilePlacementMgr>();
+        var start = StartCell(host);
+        var east = Cell(host, start.Row, start.Column + 1);
+        var startType = start.TileOnThisBoardTile!.TileInfo.MyTileType;
+        var chosen = PickFitting(host, east, info => (info.MyTileType == startType) == sameShape);
+
+        var laid = Lay(host, chosen, east);
+
+        Assert.Equal(new[] { laid.gameObject }, placement.SuccessfullyPlacedTiles);
+        Assert.Same(laid, east.TileOnThisBoardTile);
+        Assert.Same(east, laid.itsGameBoardTileScript);
+        Assert.True(laid.IsArtTilePlacedOnBoard);
+        Assert.Equal(Art(chosen).TileInfo.TileID, laid.TileInfo.TileID);
+        AssertLiesOn(host, laid, east);
+        Assert.DoesNotContain(laid.__myTileEdgeColorMatchCheckers, s => s.EdgeHighlighterAnimator!.activeSelf);
+        Assert.Null(placement.SelectedTile);
+        Assert.True(east.BoardButton!.interactable);
+        Assert.Equal(sameShape ? 1 : 0, host.Game!.Points);
+        Assert.Equal(sameShape ? 1 : 0, placement._shapeMatchesCounter);
+        Assert.Equal(1, placement.GetTotalNumberOfPlacedTiles());
+    }
+
+    [Fact]
+    public void ClashingTileLightsItsFacingMarkersLiesOnTheCellForItsTimeThenGoesAndTheCellWorksAgain()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var placement = host.Get<TilePlacementMgr>();
+        var start = StartCell(host);
+        var east = Cell(host, start.Row, start.Column + 1);
+        var chosen = PickClashing(host, east);
+        float showTime = host.Get<GameModeConfig>().UnplacableTileAnimationTime;
+
+        placement.SelectedTile = chosen;
+        host.Tap(east);
+        var tile = Art(host.Game!.PlacedTilesParent!.transform.children[^1].gameObject);
+        Assert.NotSame(start.TileOnThisBoardTile, tile);
+        host.StepUntil(() => tile.__myTileEdgeColorMatchCheckers.Any(s => s.EdgeHighlighterAnimator!.activeSelf), maxFrames: 10);
+        double failedAt = host.World.Time.timeAsDouble;
+
+        // Only the side that faces the start tile is marked.
+        foreach (var sensor in tile.__myTileEdgeColorMatchCheckers)
+            Assert.Equal(sensor.CurDirOrientation == Direction.West, sensor.EdgeHighlighterAnimator!.activeSelf);
+
+        while (host.World.Time.timeAsDouble + GameHost.FrameTime < failedAt + showTime - 1e-4) host.Frame();
+        Assert.True(tile.gameObject.IsAlive, "the tile went before its time");
+        AssertLiesOn(host, tile, east);
+        Assert.False(east.BoardButton!.interactable);
+        Assert.False(east.isATilePlacedAtThisPosition);
+
+        host.Frame();
+        Assert.True(tile.gameObject.IsDestroyed, "the tile is still there after its time");
+        Assert.Equal(1, host.Game.PlacedTilesParent.transform.childCount);
+        Assert.True(east.BoardButton.interactable);
+        Assert.False(east.isATilePlacedAtThisPosition);
+        Assert.Null(east.TileOnThisBoardTile);
+        Assert.Same(chosen, placement.SelectedTile);
+        Assert.Empty(placement.SuccessfullyPlacedTiles);
+        Assert.Equal(0, host.Game.Points);
+    }
+
+    [Fact]
+    public void TapsWhileAPlacementRunsAreIgnoredAndWorkAgainAfterIt()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var placement = host.Get<TilePlacementMgr>();
+        var start = StartCell(host);
+        var east = Cell(host, start.Row, start.Column + 1);
+        var west = Cell(host, start.Row, start.Column - 1);
+        var parent = host.Game!.PlacedTilesParent!.transform;
+        placement.SelectedTile = PickClashing(host, east);
+
+        host.Tap(east);
+        Assert.True(placement.IsPlacementRunning);
+        host.Tap(west);
+        host.Tap(east);
+        host.Frames(5);
+        Assert.Equal(2, parent.childCount);
+        Assert.False(west.isATilePlacedAtThisPosition);
+
+        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 120);
+        host.Frame();
+        Assert.Equal(1, parent.childCount);
+
+        // The selection stayed, so the next tap lays it again.
+        host.Tap(west);
+        Assert.True(placement.IsPlacementRunning);
+        Assert.Equal(2, parent.childCount);
+    }
+
+    [Fact]
+    public void EveryTenthShapeMatchRaisesCoinEvent1AndRestartsTheCount()
+    {
+        using var host = GameHost.BootToGameOnBoard(7, 7);
+        var placement = host.Get<TilePlacementMgr>();
+        var coins = host.Get<CoinMgr>();
+        int laid = 0;
+
+        foreach (var cell in CellsOutwardFromTheStart(host))
+        {
+            var matching = FindFitting(host, cell, info => SharesAShapeWithANeighbour(info, cell))
+                           ?? FindFitting(host, cell, _ => true);
+            if (matching is null) continue;
+            Lay(host, matching, cell);
+            laid++;
+            int matches = host.Game!.Points;
+            Assert.Equal(matches / 10, coins.ReceivedEvents.Count(e => e == 1));
+            Assert.Equal(matches % 10, placement._shapeMatchesCounter);
+        }
+
+        Assert.Equal(laid, placement.GetTotalNumberOfPlacedTiles());
+        Assert.True(host.Game!.Points >= 20, $"only {host.Game.Points} shape matches on the whole board");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void FillingACellEnclosedByFourNonWildTilesRaisesCoinEvent0(bool oneNeighbourWild, bool raised)
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var coins = host.Get<CoinMgr>();
+        // Earth tiles on the start tile's background fit one another on every side, and the start tile on its
+        // west, north and east. Start at [2,2]; the cells around [1,2], each laid next to one already laid.
+        var earth = Candidates(host).First(t => Art(t).TileInfo.MyTileType == TileData.TileTypes.Earth
+                                                && Art(t).TileInfo.Background.ColorName == StartCell(host).TileOnThisBoardTile!.TileInfo.Background.ColorName);
+        foreach (var (row, column) in new[] { (2, 1), (1, 1), (0, 1), (0, 2), (2, 3), (1, 3) })
+        {
+            bool wild = oneNeighbourWild && (row, column) == (0, 2);
+            Lay(host, wild ? host.Game!.AllBlackAndWhiteTiles[0] : earth, Cell(host, row, column));
+        }
+        Assert.DoesNotContain(0, coins.ReceivedEvents);
+        Assert.False(host.Log.Contains(EnclosedLine));
+
+        Lay(host, earth, Cell(host, 1, 2));
+
+        Assert.Equal(raised ? 1 : 0, coins.ReceivedEvents.Count(e => e == 0));
+        Assert.Equal(raised ? 1 : 0, host.Log.Count(EnclosedLine));
+    }
+
+    [Fact]
+    public void UndoTakesTheLastLaidTileOffAndFreesItsCellButNeverTheStartTile()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var placement = host.Get<TilePlacementMgr>();
+        var start = StartCell(host);
+        var startTile = start.TileOnThisBoardTile!;
+        var parent = host.Game!.PlacedTilesParent!.transform;
+
+        placement.RemovePrevioslyPlacedTile();
+        host.Frame();
+        Assert.Equal(1, parent.childCount);
+        Assert.Same(startTile, start.TileOnThisBoardTile);
+
+        var east = Cell(host, start.Row, start.Column + 1);
+        var north = Cell(host, start.Row - 1, start.Column);
+        var first = Lay(host, PickFitting(host, east, _ => true), east);
+        var second = Lay(host, PickFitting(host, north, _ => true), north);
+        int points = host.Game.Points;
+
+        placement.RemovePrevioslyPlacedTile();
+        host.Frame();
+        Assert.True(second.gameObject.IsDestroyed);
+        Assert.False(north.isATilePlacedAtThisPosition);
+        Assert.Null(north.TileOnThisBoardTile);
+        Assert.Equal(new[] { first.gameObject }, placement.SuccessfullyPlacedTiles);
+        Assert.Same(first, east.TileOnThisBoardTile);
+        Assert.Equal(points, host.Game.Points);
+
+        // The freed cell takes a tile again.
+        var again = Lay(host, PickFitting(host, north, _ => true), north);
+        Assert.Same(again, north.TileOnThisBoardTile);
+
+        placement.RemovePrevioslyPlacedTile();
+        placement.RemovePrevioslyPlacedTile();
+        placement.RemovePrevioslyPlacedTile();
+        host.Frame();
+        Assert.Empty(placement.SuccessfullyPlacedTiles);
+        Assert.Equal(1, parent.childCount);
+        Assert.Same(startTile, start.TileOnThisBoardTile);
+    }
+
+    [Fact]
+    public void TileIsLaidWithItsButtonsTurnAndJudgedTurned()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var placement = host.Get<TilePlacementMgr>();
+        var start = StartCell(host);
+        // A tile that clashes unturned but fits a quarter turn clockwise, on one of the start cell's neighbours.
+        var (cell, chosen) = start.NeighboringBoardTiles
+            .SelectMany(c => Candidates(host).Select(t => (Cell: c, Tile: t)))
+            .First(p => Fits(Art(p.Tile).TileInfo, p.Cell, quarterTurnsClockwise: 1) && !Fits(Art(p.Tile).TileInfo, p.Cell, 0));
+        var button = new GameObject(host.World, "hand button").AddComponent<TileUI>();
+        button.TileObject = chosen;
+        button.TileInfo = Art(chosen).TileInfo;
+
+        placement.UpdateSelectedTile(button);
+        Assert.Same(chosen, placement.SelectedTile);
+        host.Tap(cell);
+        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 120);
+        host.Frame();
+        Assert.False(cell.isATilePlacedAtThisPosition);
+
+        button.transform.localRotation = -90f;
+        host.Tap(cell);
+        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+
+        var laid = cell.TileOnThisBoardTile;
+        Assert.NotNull(laid);
+        Assert.Equal(-90f, laid!.transform.rotation);
+        Assert.Equal(new[] { laid.gameObject }, placement.SuccessfullyPlacedTiles);
+        // Its sensors turned with it: the north ones now lie along the east side.
+        var tileCentre = laid.transform.position;
+        foreach (var sensor in laid.__myTileEdgeColorMatchCheckers.Where(s => s.CurDirOrientation == Direction.North))
+            Assert.True(sensor.GetComponent<Tessera.Engine.Physics.BoxTrigger2D>()!.bounds.center.X > tileCentre.X);
+    }
+
+    [Fact]
+    public void TappingWithoutASelectionLaysNothing()
+    {
+        using var host = GameHost.BootToGameOnBoard(3, 3);
+        var start = StartCell(host);
+        host.Tap(Cell(host, start.Row, start.Column + 1));
+        Assert.Equal(1, host.Log.Count("Sorry no tile has been selected to place"));
+        Assert.Equal(1, host.Game!.PlacedTilesParent!.transform.childCount);
+    }
+
+    [Fact]
+    public void AfterAResizeEveryLaidTileCoversItsCellAgain()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var start = StartCell(host);
+        var east = Cell(host, start.Row, start.Column + 1);
+        var laid = Lay(host, PickFitting(host, east, _ => true), east);
+        float before = host.Get<GameBoardMgr>().GetBoardTileSize();
+
+        host.World.Screen.Resize(900, 800);
+        host.Frame();
+
+        Assert.NotEqual(before, host.Get<GameBoardMgr>().GetBoardTileSize(), 3);
+        AssertLiesOn(host, start.TileOnThisBoardTile!, start);
+        AssertLiesOn(host, laid, east);
+        Assert.Equal(laid.transform.localScale, host.Game!.NeighbouringColorsChecker!.transform.localScale);
+
+        // Tiles laid after the resize get the new fit too.
+        var north = Cell(host, start.Row - 1, start.Column);
+        AssertLiesOn(host, Lay(host, PickFitting(host, north, _ => true), north), north);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 3, true)]
+    public void RandomUnfilledCellIsAnEmptyNeighbourOfALaidTile(int rows, int columns, bool exists)
+    {
+        using var host = GameHost.BootToGameOnBoard(rows, columns);
+        var found = host.Get<TilePlacementMgr>().GetRamdomUnfilledGameBoardTile();
+        if (!exists)
+        {
+            Assert.Null(found);
+            return;
+        }
+        Assert.NotNull(found);
+        Assert.False(found!.isATilePlacedAtThisPosition);
+        Assert.Contains(found, StartCell(host).NeighboringBoardTiles);
+    }
+
+    // --- Playing ---
+
+    private static ArtTile Lay(GameHost host, GameObject deckTile, GameBoardTile cell)
+    {
+        var placement = host.Get<TilePlacementMgr>();
+        placement.SelectedTile = deckTile;
+        host.Tap(cell);
+        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+        Assert.True(cell.TileOnThisBoardTile is not null, $"{Art(deckTile)} was not laid on {cell}");
+        return cell.TileOnThisBoardTile!;
+    }
+
+    private static void AssertLiesOn(GameHost host, ArtTile tile, GameBoardTile cell)
+    {
+        var camera = Camera.MainOf(host.World)!;
+        var screen = cell.GetComponent<RectTransform>()!.screenRect;
+        var bounds = tile.__backgroundSpriteRenderer!.bounds;
+        var centre = camera.ScreenToWorldPoint(screen.center);
+        Assert.Equal(centre.X, tile.transform.position.X, 3);
+        Assert.Equal(centre.Y, tile.transform.position.Y, 3);
+        Assert.Equal(screen.width * camera.unitsPerPixel, bounds.width, 3);
+        Assert.Equal(screen.height * camera.unitsPerPixel, bounds.height, 3);
+    }
+
+    private static GameBoardTile StartCell(GameHost host) => host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
+
+    private static GameBoardTile Cell(GameHost host, int row, int column) => host.Get<GameBoardMgr>().GameBoardTilesMatrix[row, column];
+
+    private static ArtTile Art(GameObject tile) => tile.GetComponent<ArtTile>()!;
+
+    private static IEnumerable<GameBoardTile> CellsOutwardFromTheStart(GameHost host)
+    {
+        var start = StartCell(host);
+        var seen = new HashSet<GameBoardTile> { start };
+        var queue = new Queue<GameBoardTile>(new[] { start });
+        while (queue.Count > 0)
+        foreach (var next in queue.Dequeue().NeighboringBoardTiles)
+            if (seen.Add(next))
+            {
+                queue.Enqueue(next);
+                yield return next;
+            }
+    }
+
+    // --- Which deck tiles fit: the edge rule worked out from the artwork's slots, independent of the sensors ---
+
+    private static IEnumerable<GameObject> Candidates(GameHost host) =>
+        host.Game!.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite);
+
+    private static GameObject? FindFitting(GameHost host, GameBoardTile cell, Func<TileData, bool> wanted) =>
+        Candidates(host).FirstOrDefault(t => wanted(Art(t).TileInfo) && Fits(Art(t).TileInfo, cell, 0));
+
+    private static GameObject PickFitting(GameHost host, GameBoardTile cell, Func<TileData, bool> wanted) =>
+        FindFitting(host, cell, wanted) ?? throw new InvalidOperationException($"No deck tile fits {cell}.");
+
+    private static GameObject PickClashing(GameHost host, GameBoardTile cell) =>
+        Candidates(host).First(t => !Fits(Art(t).TileInfo, cell, 0));
+
+    private static bool SharesAShapeWithANeighbour(TileData info, GameBoardTile cell) =>
+        cell.NeighboringBoardTiles.Any(n => n.TileOnThisBoardTile?.TileInfo.MyTileType == info.MyTileType);
+
+    /// <summary>Whether a tile turned by quarter turns fits every laid neighbour (laid ones unturned).</summary>
+    private static bool Fits(TileData info, GameBoardTile cell, int quarterTurnsClockwise)
+    {
+        foreach (var neighbour in cell.NeighboringBoardTiles)
+        {
+            if (neighbour.TileOnThisBoardTile is not { } other) continue;
+            var towards = (neighbour.Row - cell.Row, neighbour.Column - cell.Column) switch
+            {
+                (-1, 0) => Direction.North,
+                (1, 0) => Direction.South,
+                (0, 1) => Direction.East,
+                _ => Direction.West,
+            };
+            var mine = SideColours(info, quarterTurnsClockwise, towards);
+            var theirs = SideColours(other.TileInfo, 0, Opposite(towards));
+            bool wild = info.isBalckAndWhite || other.TileInfo.isBalckAndWhite;
+            if (!wild && !Enumerable.Range(0, 3).Any(k => mine[k] == theirs[k])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The colour names along a side as it faces on the board, slots ordered west to east or south to north.</summary>
+    private static ConfigMgr.ColorNames[] SideColours(TileData info, int quarterTurnsClockwise, Direction facing)
+    {
+        var result = new ConfigMgr.ColorNames[3];
+        foreach (var side in Enum.GetValues<Direction>())
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var (s, k) = (side, slot);
+            // A clockwise quarter turn takes north to east, east to south, south to west, west to north; the
+            // slots of a side that comes to run the other way round are reversed.
+            for (int q = 0; q < quarterTurnsClockwise; q++)
+                (s, k) = s switch
+                {
+                    Direction.North => (Direction.East, 2 - k),
+                    Direction.East => (Direction.South, k),
+                    Direction.South => (Direction.West, 2 - k),
+                    _ => (Direction.North, k),
+                };
+            if (s != facing) continue;
+            result[k] = TileTemplates.IsForegroundSlot(info.MyTileType, side, slot) ? info.Foreground.ColorName : info.Background.ColorName;
+        }
+        return result;
+    }
+
+    private static Direction Opposite(Direction d) => (Direction)(((int)d + 2) % 4);
+}
