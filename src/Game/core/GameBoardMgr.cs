@@ -42,12 +42,10 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
         }
 
         var size = PlayableBoardSize();
-        var rect = panel.rect;
-        BoardTileSize = MathF.Min(rect.width / size.Y, rect.height / size.X);
+        FitCellsToPanel(size);
         int rows = (int)size.X, columns = (int)size.Y;
         GridLayoutGroupComponent.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         GridLayoutGroupComponent.constraintCount = columns;
-        GridLayoutGroupComponent.cellSize = new Vector2(BoardTileSize, BoardTileSize);
 
         GameBoardTilesMatrix = new GameBoardTile[rows, columns];
         int count = rows * columns;
@@ -63,6 +61,23 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
             if (k == count / 2) MidBoardTile = cell;
         }
         AssignNeighboursToEachBoardTile(GameBoardTilesMatrix, rows, columns);
+    }
+
+    /// <summary>
+    /// Sizes the cells again after the window changed shape: the panel's size in canvas units follows the
+    /// window's aspect, and square cells must still fit inside it.
+    /// </summary>
+    public void RefreshCellSize()
+    {
+        if (GameBoardPanel is null || GridLayoutGroupComponent is null || GameBoardTilesMatrix.Length == 0) return;
+        FitCellsToPanel(new Vector2(GameBoardTilesMatrix.GetLength(0), GameBoardTilesMatrix.GetLength(1)));
+    }
+
+    private void FitCellsToPanel(Vector2 size)
+    {
+        var rect = GameBoardPanel!.rect;
+        BoardTileSize = MathF.Min(rect.width / size.Y, rect.height / size.X);
+        GridLayoutGroupComponent!.cellSize = new Vector2(BoardTileSize, BoardTileSize);
     }
 
     /// <summary>Links each cell to the cells above, below, right and left of it, in that order.</summary>

@@ -217,6 +217,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     {
         if (world.Screen.version == _screenVersion) return;
         _screenVersion = world.Screen.version;
+        GameBoardMgr.Instance?.RefreshCellSize();
         if (tileScaleForBoard is null) return;
         RefitToCells();
     }

@@ -29,6 +29,28 @@ public class GameBoardTests
         Assert.Equal(first.yMin + rows * first.height, last.yMax, 1);
     }
 
+    [Theory]
+    [InlineData(800, 1000)]
+    [InlineData(1920, 600)]
+    public void CellsStayInsideThePanelWhenTheWindowChangesShape(int width, int height)
+    {
+        using var host = GameHost.BootToGameOnBoard(6, 7);
+        var board = host.Get<GameBoardMgr>();
+        host.World.Screen.Resize(width, height);
+        host.Frames(2);
+
+        var panel = board.GameBoardPanel!.screenRect;
+        foreach (var cell in board.GameBoardTilesMatrix)
+        {
+            var r = cell.GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect;
+            Assert.True(r.xMin >= panel.xMin - 0.5f && r.xMax <= panel.xMax + 0.5f && r.yMin >= panel.yMin - 0.5f && r.yMax <= panel.yMax + 0.5f,
+                $"{cell} at {r} leaves the panel {panel}");
+        }
+        var first = board.GameBoardTilesMatrix[0, 0].GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect;
+        // The tighter side of the panel is filled.
+        Assert.True(MathF.Abs(first.width * 7 - panel.width) < 1f || MathF.Abs(first.height * 6 - panel.height) < 1f);
+    }
+
     [Fact]
     public void NeighboursAreAboveBelowRightLeftAndBordersHaveFewer()
     {
