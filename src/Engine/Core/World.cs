@@ -21,6 +21,11 @@ public sealed class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
+
+    // Only components whose class has a Start, Update or LateUpdate of its own are walked each frame: a full
+    // board and its decks hold tens of thousands of components that never tick.
+    private readonly List<Component> _ticking = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Ticks = new();
     private readonly List<IDrawLayer> _drawLayers = new();
     private readonly WorldSynchronizationContext _syncContext;
     private int _registrations;
@@ -135,6 +140,7 @@ public sealed class World
     {
         c.RegistrationOrder = _registrations++;
         _components.Add(c);
+        if (Ticks.GetOrAdd(c.GetType(), HasFrameMessages)) _ticking.Add(c);
     }
 
     internal void UnregisterComponent(Component c) => _destroyedSinceCompact++;
@@ -198,7 +204,7 @@ public sealed class World
         Ui.ProcessInput();
 
         Phase = FramePhase.Update;
-        var snapshot = _components.ToArray();
+        var snapshot = _ticking.ToArray();
         Lifecycle.RunStarts(snapshot);
         foreach (var c in snapshot)
             if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.Update(), "Update");
@@ -231,6 +237,16 @@ public sealed class World
     {
         if (_destroyedSinceCompact < 256 && _destroyedSinceCompact * 4 < _components.Count) return;
         _components.RemoveAll(c => c.IsDestroyed);
+        _ticking.RemoveAll(c => c.IsDestroyed);
         _destroyedSinceCompact = 0;
+    }
+
+    private static bool HasFrameMessages(Type type)
+    {
+        const System.Reflection.BindingFlags flags =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var name in new[] { nameof(Component.Start), nameof(Component.Update), nameof(Component.LateUpdate) })
+            if (type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) return true;
+        return false;
     }
 }
