@@ -96,23 +96,35 @@ public static class TileArtwork
         },
     };
 
-    // A flame from the middle of the south side up to the middle of the north side.
+    // A flame with licking tongues, from the middle of the south side up to a tip on the middle of the north side.
     private static List<Vector2[]> Fire()
     {
-        const int steps = 48;
-        var right = new List<Vector2>();
-        var left = new List<Vector2>();
-        for (int i = 0; i <= steps; i++)
-        {
-            float y = i / (float)steps;                       // 0 at the top, 1 at the bottom
-            float half = 0.06f + 0.16f * MathF.Sin(MathF.PI * MathF.Pow(y, 0.8f));
-            if (y > 0.85f) half = MathF.Max(half, 0.17f);     // the base covers the middle third
-            float sway = 0.05f * MathF.Sin(y * 7f) * (1f - y);
-            right.Add(new Vector2(0.5f + sway + half, y));
-            left.Add(new Vector2(0.5f + sway - half, y));
-        }
-        left.Reverse();
-        return new() { right.Concat(left).ToArray() };
+        Vector2[] right = { new(0.04f, 0.00f), new(0.10f, 0.12f), new(0.07f, 0.22f), new(0.18f, 0.36f), new(0.14f, 0.45f),
+                            new(0.24f, 0.62f), new(0.22f, 0.80f), new(0.15f, 0.93f), new(0.12f, 1.00f) };
+        Vector2[] left = { new(-0.12f, 1.00f), new(-0.15f, 0.94f), new(-0.21f, 0.84f), new(-0.24f, 0.70f), new(-0.17f, 0.57f),
+                           new(-0.21f, 0.47f), new(-0.09f, 0.29f), new(-0.12f, 0.17f), new(-0.04f, 0.00f) };
+        var outline = Smooth(right.Concat(left).Select(p => new Vector2(0.5f + p.X, p.Y)).ToArray(), closed: false);
+        return new() { outline };
+    }
+
+    /// <summary>A Catmull-Rom curve through the points, so hand-placed outlines come out round.</summary>
+    private static Vector2[] Smooth(Vector2[] points, bool closed, int perSegment = 8)
+    {
+        var result = new List<Vector2>();
+        int n = points.Length;
+        Vector2 At(int i) => closed ? points[((i % n) + n) % n] : points[Math.Clamp(i, 0, n - 1)];
+        int segments = closed ? n : n - 1;
+        for (int i = 0; i < segments; i++)
+        for (int k = 0; k < perSegment; k++)
+            result.Add(CatmullRom(At(i - 1), At(i), At(i + 1), At(i + 2), k / (float)perSegment));
+        if (!closed) result.Add(points[^1]);
+        return result.ToArray();
+    }
+
+    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
     // A quarter ring of wind about the south-west corner, meeting the west and south sides in their middle thirds.
