@@ -7,8 +7,26 @@ using Tessera.Game.Ui;
 namespace Tessera.Game.Flow;
 
 /// <summary>The hand of available tiles, the pool they are dealt from, swaps and the hand's undo.</summary>
-public sealed class AvailableTilesMgr : Controller<AvailableTilesMgr>
+public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
 {
+    public Tessera.Engine.Ui.RectTransform? AvailableTilesContentPanel;
+    public Tessera.Engine.Ui.RectTransform? AvailableTilesContentPanelDesktop;
+    public GameObject? TileUIDoublePrefab;
+    public AvailableTile? CurrentlySelectedAvailableTileScript;
+    public List<AvailableTile> CurrentlyAvailableBWTilesUI = new();
+    public List<AvailableTile> CurrentlyAvailableNonBWTilesUI = new();
+    public Stack<GameObject> CorrectlyPlacedTilesInOrder = new();
+    public Stack<int> ExtraTileAddedPerCorrectTileMatch = new();
+    public int successfulMovesAfterlastSwap = 3;
+    public GameObject? TilesBundleForFindingBiasedTiles;
+    public List<ArtTile> AllUnusedTilesForFindingBiasedTiles = new();
+    public List<ArtTile> RemovedTilesFromBaised = new();
+    public Tessera.Engine.Ui.GridLayoutGroup? GLG;
+    public float contentWidth, contentHeight, totalArea;
+
+    /// <summary>Swaps made in this game.</summary>
+    public int SwapsUsed { get; private set; }
+
     public List<GameObject> AllGeneratedTiles = new();
     public List<GameObject> AllUnusedTiles = new();
     public List<GameObject> UnusedBlackAndWhiteTiles = new();
@@ -27,7 +45,7 @@ public sealed class AvailableTilesMgr : Controller<AvailableTilesMgr>
         var wild = new HashSet<GameObject>(UnusedBlackAndWhiteTiles);
         UnusedNonBWTiles = AllUnusedTiles.Where(t => !wild.Contains(t)).ToList();
         AllTilesUI = new List<TileUI>(allTilesUI ?? new List<TileUI>());
-        yield return WaitForPhysicsStep.Instance;
+        yield return StartRoutine(ModifyAllTilesCloneForBaisedTilesAlgrthm(tileDeckClone));
     }
 
     /// <summary>Takes up to <paramref name="count"/> random coloured tiles out of the pool.</summary>
@@ -49,4 +67,25 @@ public sealed class AvailableTilesMgr : Controller<AvailableTilesMgr>
     public void HandleRightlyPlacedTile(bool isShapeAMatch) { }
 
     public void UndoPreviousStep() { }
+
+    public void HandleSwapButtonClick() { }
+
+    public bool isSwapAllowed() => true;
+
+    public void AddTileByID(int id) { }
+
+    public void UpdateAvailableTilesUIColors() { }
+
+    public void SetCurrentlySelectedTile(AvailableTile tile) { }
+
+    /// <summary>Deals tiles into the hand: one button each.</summary>
+    public void AddTiles(List<GameObject> tiles) { }
+
+    public void AddTile(GameObject tile) { }
+
+    /// <summary>A tile leaves the pool (and its clone leaves the biased lists at the same index).</summary>
+    public void UpdateLists_RemoveTile(GameObject tile) { }
+
+    /// <summary>A tile returns to the pool, appended at the end of the lists.</summary>
+    public void UpdateLists_AddTile(GameObject tile) { }
 }
