@@ -80,7 +80,7 @@ public static class GameScene
     // It counts up; the game flow resets and starts it once a game is built.
     private static Flow.Timer BuildTimer(World world, Tessera.Engine.Ui.Canvas hud)
     {
-        var panel = UiKit.Panel(hud, "TimerPanel", GameSceneLayout.BoardPanelColor);
+        var panel = UiKit.Panel(hud, "TimerPanel", Tessera.Engine.Mathematics.Color.FromBytes(46, 50, 64));
         panel.raycastTarget = false;
         panel.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 24f), new System.Numerics.Vector2(150f, 48f));
         var text = UiKit.Label(panel, "TimerText", "00:00", 30f, GameSceneLayout.TitleColor);
