@@ -14,6 +14,9 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     public const string AvailableUndosKey = "AvailableUndos";
     public const string HasRatedKey = "HasRated";
 
+    /// <summary>The longest board side a stored level may name.</summary>
+    public const int MaxBoardSide = 12;
+
     public Vector2 BoardSize;
     public int AvailableNonBWTiles = 4;
     public int AvailableBlackAndWhiteTiles = 2;
@@ -41,26 +44,26 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
         world.Prefs.Save();
     }
 
-    /// <summary>Applies the stored level, or the default level when none is stored.</summary>
+    /// <summary>
+    /// Applies the stored level as it was stored, or the default level when none is stored. A stored level
+    /// that cannot be read or played is replaced by the default level, which is stored in its place.
+    /// </summary>
     public void LoadGameConfigFromPreferences()
     {
+        GameModeInfo? level = null;
         if (world.Prefs.HasKey(GameConfigKey))
         {
-            var stored = GameModeInfo.FromJson(world.Prefs.GetString(GameConfigKey));
-            if (stored is null)
-            {
+            var text = world.Prefs.GetString(GameConfigKey);
+            level = GameModeInfo.FromJson(text);
+            if (level is null)
                 world.Log.Error("The stored level could not be read; the default level is used.");
-                stored = DefaultLevel();
-            }
-            else if (!IsPlayableSize(stored.boardSize) && DefaultLevel() is { } fallback)
+            else if (!IsPlayable(level))
             {
-                world.Log.Error($"The stored level has an unusable board size {stored.boardSize}; the default level's size is used.");
-                stored.boardSize = fallback.boardSize;
+                world.Log.Error($"The stored level {level} cannot be played; the default level is used.");
+                level = null;
             }
-            if (stored is not null) ChangeGameConfig(stored);
-            return;
         }
-        var level = DefaultLevel();
+        level ??= DefaultLevel();
         if (level is not null) ChangeGameConfig(level);
         else world.Log.Error("No levels are configured.");
     }
@@ -73,50 +76,52 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
         LoadHasRatedBool();
     }
 
+    // A key holding another type is damaged data: it is written again from memory, as if it were absent.
     public void LoadAvaiableSwapCount()
     {
-        if (!world.Prefs.HasKey(AvailableSwapsKey)) SaveSwapsToDisk();
-        else TotalAvailableSwaps = world.Prefs.GetInt(AvailableSwapsKey);
+        if (StoredInt(AvailableSwapsKey) is { } stored) TotalAvailableSwaps = stored;
+        else SaveSwapsToDisk();
     }
 
     public void LoadAvaiableUndoCount()
     {
-        if (!world.Prefs.HasKey(AvailableUndosKey)) SaveUndosToDisk();
-        else TotalAvailableUndos = world.Prefs.GetInt(AvailableUndosKey);
+        if (StoredInt(AvailableUndosKey) is { } stored) TotalAvailableUndos = stored;
+        else SaveUndosToDisk();
     }
 
     public void LoadHasRatedBool()
     {
-        if (!world.Prefs.HasKey(HasRatedKey)) SaveHasRatedToDisk();
-        else HasRated = world.Prefs.GetInt(HasRatedKey) == 1;
+        if (StoredInt(HasRatedKey) is { } stored) HasRated = stored == 1;
+        else SaveHasRatedToDisk();
     }
 
     // A negative count stands for unlimited: adding leaves it so, and only a positive count is decreased.
+    // A limited count stays within 0..int.MaxValue, so no sum or overshoot can turn it into "unlimited".
     public void AddSwaps(int addBy)
     {
         if (TotalAvailableSwaps < 0) return;
-        TotalAvailableSwaps += addBy;
+        TotalAvailableSwaps = Limited((long)TotalAvailableSwaps + addBy);
         SaveSwapsToDisk();
     }
 
     public void RemoveSwaps(int removeBy)
     {
         if (TotalAvailableSwaps <= 0) return;
-        TotalAvailableSwaps -= removeBy;
+        TotalAvailableSwaps = Limited((long)TotalAvailableSwaps - removeBy);
         SaveSwapsToDisk();
     }
 
     public void AddUndos(int addBy)
     {
         if (TotalAvailableUndos < 0) return;
-        TotalAvailableUndos += addBy;
+        TotalAvailableUndos = Limited((long)TotalAvailableUndos + addBy);
         SaveUndosToDisk();
     }
 
     public void RemoveUndos(int removeBy)
     {
         if (TotalAvailableUndos <= 0) return;
-        TotalAvailableUndos -= removeBy;
+        TotalAvailableUndos = Limited((long)TotalAvailableUndos - removeBy);
         SaveUndosToDisk();
     }
 
@@ -147,8 +152,30 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     /// <summary>The swap control keeps the label of the layout.</summary>
     public void UpdateSwapUI() { }
 
+    /// <summary>
+    /// Whether a board of this many rows (x) and columns (y) can be built: whole parts between 1 and
+    /// <see cref="MaxBoardSide"/>, the largest side whose cells stay big enough to see and tap in the smallest
+    /// window, and far fewer cells than the deck holds.
+    /// </summary>
+    public static bool IsPlayableSize(Vector2 size) =>
+        float.IsFinite(size.X) && float.IsFinite(size.Y)
+        && size.X >= 1f && size.X < MaxBoardSide + 1 && size.Y >= 1f && size.Y < MaxBoardSide + 1;
+
+    /// <summary>A stored level is played only if it names one of the levels and a board that can be built.</summary>
+    public bool IsPlayable(GameModeInfo level) =>
+        IsPlayableSize(level.boardSize)
+        && level.gameModeID >= 0 && level.gameModeID < DifferentGameModes.Count
+        && Enum.IsDefined(level.gameType);
+
     private GameModeInfo? DefaultLevel() =>
         DefaultGameLevel >= 0 && DefaultGameLevel < DifferentGameModes.Count ? DifferentGameModes[DefaultGameLevel] : DifferentGameModes.FirstOrDefault();
 
-    private static bool IsPlayableSize(Vector2 size) => (int)size.X >= 1 && (int)size.Y >= 1;
+    private int? StoredInt(string key)
+    {
+        if (!world.Prefs.HasKey(key)) return null;
+        int a = world.Prefs.GetInt(key, 0), b = world.Prefs.GetInt(key, 1);
+        return a == b ? a : null;
+    }
+
+    private static int Limited(long count) => (int)Math.Clamp(count, 0L, int.MaxValue);
 }

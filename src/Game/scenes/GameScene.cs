@@ -49,7 +49,9 @@ public static class GameScene
         var probe = NeighboursColorCheckerBuilder.Build(world, "NeighboursColorChecker").gameObject;
         probe.transform.position = GameMgr.ProbeParkingPosition;
 
-        var newGame = new GameObject(world, "NewGame").AddComponent<NewGame>();
+        // Levels: the new-game panel (carrying NewGame) and the advance-level prompt, both hidden at first.
+        var levelSelect = LevelSelectLayout.Build(world);
+        var newGame = levelSelect.NewGame;
 
         var game = new GameObject(world, "GameMgr").AddComponent<GameMgr>();
         game.OriginalTileDeck = deck;
@@ -65,12 +67,31 @@ public static class GameScene
         board.GameBoardTilePrefab.transform.SetParent(templates.transform, worldPositionStays: false);
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
         new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
-        new GameObject(world, "Timer").AddComponent<Flow.Timer>();
+        BuildTimer(world, layout.HudCanvas);
         new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
         new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
         new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
         new GameObject(world, "SoundMgr").AddComponent<SoundMgr>();
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
+    }
+
+    // The timer and its display: top centre of the heads-up canvas until the play controls carry one.
+    // It counts up; the game flow resets and starts it once a game is built.
+    private static Flow.Timer BuildTimer(World world, Tessera.Engine.Ui.Canvas hud)
+    {
+        var panel = UiKit.Panel(hud, "TimerPanel", Tessera.Engine.Mathematics.Color.FromBytes(46, 50, 64));
+        panel.raycastTarget = false;
+        panel.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 24f), new System.Numerics.Vector2(150f, 48f));
+        var text = UiKit.Label(panel, "TimerText", "00:00", 30f, GameSceneLayout.TitleColor);
+
+        var timer = new GameObject(world, "Timer").AddComponent<Flow.Timer>();
+        timer._timerText = text;
+        timer.TimerPanel = panel.gameObject;
+        timer._shouldCountBackward = false;
+        timer._countUpTarget = 3600f;
+        timer._shouldFireEventOnTimeUp = false;
+        timer._shouldStartTimerOnStart = false;
+        return timer;
     }
 }
