@@ -24,6 +24,12 @@ public sealed class AdMgr : PersistentController<AdMgr>
 
     public void ShowBannerAd(BannerAdPostion position = BannerAdPostion.Bottom) { }
 
+    /// <summary>Interstitials the game asked for in this run.</summary>
+    public int InterstitialAdsRequested { get; private set; }
+
+    /// <summary>Asks for an interstitial; the house advertisement that answers is drawn by the advertising screens.</summary>
+    public void ShowInterstitialAds() => InterstitialAdsRequested++;
+
     /// <summary>The advertising service's reward notice; it may arrive on any thread.</summary>
     public void HandleUserEarnedReward() => world.Dispatcher.Post(() => _rewardsVideoWatched?.Invoke());
 }

@@ -1,17 +1,255 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Routines;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Economy;
+using Tessera.Game.Online;
+using Tessera.Game.Platform;
+
 namespace Tessera.Game.Flow;
 
 /// <summary>The second half of the game controller: game over, the report, the animation and the prompts.</summary>
 public sealed partial class GameMgr
 {
-    public void CheckForGameOver() { }
+    public const string PointsStatisticName = "Game Points";
+    public const float GameOverShrinkFactor = 0.8f;
+    public const float PauseAfterGameOverAnimation = 5f;
+    public static readonly Vector3 GlowSpriteScale = new(1.05f, 1.05f, 0f);
 
-    public void HandleGameOver() { }
+    /// <summary>The compliments one of which is drawn for every game-over animation (scene data).</summary>
+    public List<string> Compliments = new();
 
-    public void HandleAfterGameOverAnimation() { }
+    /// <summary>The compliment drawn for the running game-over animation.</summary>
+    public string CurrentCompliment = "";
 
-    public void HandleFinishedSaveGalleryMessage() { }
+    /// <summary>Shows <see cref="CurrentCompliment"/> from the animation until the save prompt opens.</summary>
+    public Text? __complimentText;
 
-    public void HandleFinishedRateMeMessage() { }
+    private Routine? _gameOverAnimation;
+    private Routine? _afterGameOverAnimation;
+    private (bool Enabled, float Intensity, float Scattering)? _sceneGlow;
 
-    public void PickRandomCompliment() { }
+    public void CheckForGameOver()
+    {
+        int placed = TilePlacementMgr.Instance?.GetTotalNumberOfPlacedTiles() ?? 0;
+        world.Log.Info("Total PlacedTiles: " + placed);
+        // The start tile is the game's, not the player's: it fills the last cell.
+        if (placed != TotalBoardTiles - 1) return;
+
+        world.Log.Info("All board tiles filled--Game over  !!!!!!");
+        PauseTimer();
+        PlayGameOverSound();
+        // A board filled again after an undo while the last animation still runs starts it afresh.
+        StopRoutine(_gameOverAnimation);
+        StopRoutine(_afterGameOverAnimation);
+        _gameOverAnimation = StartRoutine(HandleGameOver());
+
+        if (!GameIsOver) ReportFirstGameOver();
+        GameIsOver = true;
+    }
+
+    private void ReportFirstGameOver()
+    {
+        UndosCountAfterIntialGameOver = UndosUsed;
+        var coins = CoinMgr.Instance;
+        coins?.HandleCoinReceivableEvent(3);
+
+        // Read after the event above, so the coins of the game over itself are counted.
+        int c = coins?.GetCoinsRewardedThisSession() ?? 0;
+        int s = AvailableTilesMgr.Instance?.SwapsUsed ?? 0;
+        int w = WildTilesUsedThisSession();
+        int k = ColoredTilesUsedThisSession();
+        if (GameAnalytics.Instance is { } analytics)
+        {
+            analytics.CoinsAwardedPerGame(c);
+            analytics.SwapsUsedPerGame(s);
+            analytics.UndosUsedPerGame(UndosUsed);
+            analytics.WildTilesUsedPerGame(w);
+            analytics.ColoredTilesuserPerGame(k);
+            analytics.UpdateLevelFinshed(c, s, UndosUsed, w, k, RewardsVidoesWatched);
+        }
+        SendPointsStatistic();
+    }
+
+    // Nothing waits for the answer: the game goes on whatever the service says.
+    private void SendPointsStatistic()
+    {
+        var backend = world.Services.TryGet<IGameBackend>();
+        if (backend is null)
+        {
+            world.Log.Error("No game backend is available; the game's points were not sent.");
+            return;
+        }
+        var log = world.Log;
+        backend.UpdatePlayerStatistics(PointsStatisticName, Points,
+            onSuccess: () => log.Info("User statistics updated"),
+            onError: report => log.Error(report));
+    }
+
+    /// <summary>The game-over animation: tiles shrink and grow back under glow and particles, then the prompts follow.</summary>
+    public IEnumerator HandleGameOver()
+    {
+        var board = GameBoardMgr.Instance?.GameBoardPanel;
+        board?.gameObject.SetActive(false);
+
+        float animationTime = 0f;
+        float total = GameModeConfig.Instance?.GameOverAnimationTime ?? 1.5f;
+        float halfTime = total * 0.5f;
+        var initial = TilePlacementMgr.Instance?.GetTileScaleValueForBaord() ?? Vector3.One;
+        var shrunk = initial * GameOverShrinkFactor;
+
+        var camera = Camera.MainOf(world);
+        // The scene keeps the glow on for the placement markers; it gets its own settings back afterwards. An
+        // animation cut short by the next one has not put them back yet, so the first one's are kept.
+        if (camera is not null)
+        {
+            _sceneGlow ??= (camera.glowEnabled, camera.glowIntensity, camera.glowScattering);
+            camera.glowEnabled = true;
+        }
+
+        var tiles = PlacedTilesParent?.transform;
+        if (tiles is not null && GlowRenderer is not null)
+            foreach (var tile in tiles.children.ToArray())
+            {
+                var glow = GameObject.Instantiate(GlowRenderer, tile);
+                glow.transform.localPosition = Vector3.Zero;
+                glow.transform.localRotation = 0f;
+                glow.transform.localScale = GlowSpriteScale;
+                glow.gameObject.SetActive(true);
+            }
+
+        PickRandomCompliment();
+        generatedRandomCompliment = true;
+        ShowCompliment(true);
+        AimParticles();
+
+        while (true)
+        {
+            bool finished = animationTime >= total;
+            float c = animationTime < halfTime
+                ? Math.Clamp(animationTime / halfTime, 0f, 1f)
+                : 1f - Math.Clamp((animationTime - halfTime) / halfTime, 0f, 1f);
+            if (finished) c = 0f;
+            SetTileScales(Vector3.Lerp(initial, shrunk, c));
+
+            if (__particleSystem is { isPlaying: false } particles) particles.Play();
+
+            float h = total > 0f ? Math.Clamp(animationTime / total, 0f, 1f) : 1f;
+            if (camera is not null)
+            {
+                camera.glowScattering = 6f - 4f * h;
+                camera.glowIntensity = 6f - 5f * h;
+            }
+
+            if (finished)
+            {
+                // The last frame shows the end of the glow's fade before everything is put back.
+                yield return null;
+                break;
+            }
+            yield return WaitForEndOfFrame.Instance;
+            animationTime += world.Time.deltaTime;
+        }
+
+        if (camera is not null && _sceneGlow is { } scene) (camera.glowEnabled, camera.glowIntensity, camera.glowScattering) = scene;
+        _sceneGlow = null;
+        board?.gameObject.SetActive(true);
+        SetTileScales(initial);
+        _afterGameOverAnimation = StartRoutine(HandleAfterGameOverAnimation());
+    }
+
+    /// <summary>The pause after the animation, then the save-to-gallery prompt.</summary>
+    public IEnumerator HandleAfterGameOverAnimation()
+    {
+        yield return new WaitForSeconds(PauseAfterGameOverAnimation);
+        generatedRandomCompliment = false;
+        ShowCompliment(false);
+        __canvasSaveToGallery?.SetActive(true);
+    }
+
+    /// <summary>After the save prompt: the rate prompt at its cadence, else straight on to the next game.</summary>
+    public void HandleFinishedSaveGalleryMessage()
+    {
+        bool rated = GameModeConfig.Instance?.HasRated ?? false;
+        int counter = AppMgr.Instance?.GameOverCounter ?? 0;
+        if (!rated && CadenceRemainder(counter, RateMeFrequency) == 0 && __canvasRateMe is not null)
+        {
+            __canvasRateMe.SetActive(true);
+            return;
+        }
+        HandleFinishedRateMeMessage();
+    }
+
+    /// <summary>The next game, with an interstitial on its turn (asked for right after the restart).</summary>
+    public void HandleFinishedRateMeMessage()
+    {
+        int frequency = ConfigMgr.Instance?.GameOversUntilInterstitialAd ?? 0;
+        int counter = AppMgr.Instance?.GameOverCounter ?? 0;
+        bool interstitialTurn = CadenceRemainder(counter, frequency) == 0;
+        GamePlaysIncrementAndRestart();
+        if (interstitialTurn) AdMgr.Instance?.ShowInterstitialAds();
+    }
+
+    /// <summary>Draws one compliment, once per animation.</summary>
+    public void PickRandomCompliment()
+    {
+        if (generatedRandomCompliment || Compliments.Count == 0) return;
+        CurrentCompliment = Compliments[world.Random.Range(0, Compliments.Count)];
+    }
+
+    /// <summary>
+    /// The remainder of a game-over count by a cadence, the quotient truncated toward zero; a cadence of 0
+    /// leaves the count itself, so only the first game is a turn.
+    /// </summary>
+    public static int CadenceRemainder(int counter, int frequency) => frequency == 0 ? counter : counter % frequency;
+
+    private void SetTileScales(Vector3 scale)
+    {
+        if (PlacedTilesParent is null) return;
+        foreach (var tile in PlacedTilesParent.transform.children) tile.localScale = scale;
+    }
+
+    private void ShowCompliment(bool visible)
+    {
+        if (__complimentText is null) return;
+        __complimentText.text = visible ? CurrentCompliment : "";
+        __complimentText.gameObject.SetActive(visible);
+    }
+
+    // The sparks rise from the whole picture: centred on the board, as wide as its shorter side.
+    private void AimParticles()
+    {
+        var emitter = __particleSystem;
+        var panel = GameBoardMgr.Instance?.GameBoardPanel;
+        var camera = Camera.MainOf(world);
+        if (emitter is null || panel is null || camera is null) return;
+        var rect = panel.screenRect;
+        emitter.transform.position = camera.ScreenToWorldPoint(rect.center);
+        emitter.shapeRadius = MathF.Min(rect.width, rect.height) * 0.5f * camera.unitsPerPixel;
+    }
+
+    // The next game goes through the level selector. Its restart that counts play-throughs at one level is
+    // not there yet; until it is, the selector restarts the current level directly.
+    private void GamePlaysIncrementAndRestart()
+    {
+        var selector = __newGameScript;
+        if (selector is null) return;
+        if (selector.selectedGameMode is null && GameModeConfig.Instance is { } config
+            && config.CurrentGameLevel >= 0 && config.CurrentGameLevel < config.DifferentGameModes.Count)
+            selector.selectedGameMode = config.DifferentGameModes[config.CurrentGameLevel];
+        selector.HandleNewGameClick(resetGamePlayThroughsCounter: false);
+    }
+
+    // The timer's pause, the game-over sound and the picker's use counters belong to controllers that do not
+    // offer these calls yet; these are the places they plug in.
+    private void PauseTimer() { }
+
+    private void PlayGameOverSound() { }
+
+    private int WildTilesUsedThisSession() => 0;
+
+    private int ColoredTilesUsedThisSession() => 0;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
 using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Online;
@@ -23,8 +24,8 @@ public sealed partial class GameMgr : Controller<GameMgr>
     public GameObject? OriginalTileDeck;
     public GameObject? BiasedTileDeckClone;
     public GameObject? NeighbouringColorsChecker;
-    public GameObject? GlowRenderer;
-    public GameObject? __particleSystem;
+    public SpriteRenderer? GlowRenderer;
+    public ParticleEmitter? __particleSystem;
     public GameObject? __canvasSaveToGallery;
     public GameObject? __canvasRateMe;
     public int RateMeFrequency = 3;

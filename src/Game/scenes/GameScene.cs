@@ -61,6 +61,25 @@ public static class GameScene
         game.__privacyPolicyURL = GameData.PrivacyPolicyUrl;
         game.RateMeFrequency = GameData.RateMeFrequency;
 
+        // Game over: glow template, sparks, compliment and the two prompts with their decline controls.
+        var gameOver = GameOverLayout.Build(world, templates.transform);
+        game.GlowRenderer = gameOver.GlowTemplate;
+        game.__particleSystem = gameOver.Sparks;
+        game.__complimentText = gameOver.Compliment;
+        game.Compliments = GameOverLayout.Compliments.ToList();
+        game.__canvasSaveToGallery = gameOver.SaveToGallery;
+        game.__canvasRateMe = gameOver.RateMe;
+        gameOver.SaveDecline.onClick.AddListener(() =>
+        {
+            gameOver.SaveToGallery.SetActive(false);
+            game.HandleFinishedSaveGalleryMessage();
+        });
+        gameOver.RateDecline.onClick.AddListener(() =>
+        {
+            gameOver.RateMe.SetActive(false);
+            game.HandleFinishedRateMeMessage();
+        });
+
         var board = new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
         board.GameBoardPanel = layout.GameBoardPanel;
         board.GameBoardTilePrefab = BoardCellTemplate.Build(world);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// What the game-over sequence shows: the glow sprite template and the sparks of the animation, the compliment,
+/// and the two prompt layers (save the picture, rate the game), each with its decline control.
+/// </summary>
+public static class GameOverLayout
+{
+    public const int ComplimentOrder = 20, SavePromptOrder = 30, RatePromptOrder = 31;
+
+    /// <summary>Drawn just under the tile's own sprites, so the glow shows where the tile does not cover it.</summary>
+    public const int GlowOrder = TileTemplates.BackgroundOrder - 1;
+
+    public const int SparkOrder = TileTemplates.MarkerOrder + 10;
+
+    public static readonly Color GlowColor = new(1f, 0.95f, 0.82f);
+    public static readonly Color ComplimentColor = Color.FromBytes(255, 214, 120);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color PromptColor = Color.FromBytes(46, 50, 64);
+    public static readonly Color DeclineColor = Color.FromBytes(78, 84, 104);
+
+    /// <summary>The compliments, one drawn for every game-over animation.</summary>
+    public static readonly IReadOnlyList<string> Compliments = new[]
+    {
+        "Beautiful!", "Incredible!", "Artsy!", "Delightful!", "Unique!", "Tasteful!", "Inspiring!", "Fantastic!", "Wow!",
+    };
+
+    public const string SavePromptText = "Keep this picture in your gallery?";
+    public const string RatePromptText = "Enjoying Tessera? A rating helps a lot.";
+    public const string SaveDeclineLabel = "Not now";
+    public const string RateDeclineLabel = "Maybe later";
+
+    /// <summary>What the layout hands to the game controller.</summary>
+    public sealed record Parts(
+        SpriteRenderer GlowTemplate,
+        ParticleEmitter Sparks,
+        Text Compliment,
+        GameObject SaveToGallery,
+        Button SaveDecline,
+        GameObject RateMe,
+        Button RateDecline);
+
+    public static Parts Build(World world, Transform templates)
+    {
+        var compliment = ComplimentLayer(world);
+        var (save, saveDecline) = Prompt(world, "SaveToGalleryCanvas", SavePromptOrder, SavePromptText, SaveDeclineLabel);
+        var (rate, rateDecline) = Prompt(world, "RateMeCanvas", RatePromptOrder, RatePromptText, RateDeclineLabel);
+        return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline);
+    }
+
+    // A tile-sized square: laid slightly larger than its tile, it rims the tile and feeds the camera's glow.
+    private static SpriteRenderer GlowTemplate(World world, Transform templates)
+    {
+        var go = new GameObject(world, "GlowRenderer");
+        go.SetActive(false);
+        go.transform.SetParent(templates, worldPositionStays: false);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sprite = TileArtwork.Background(world);
+        renderer.color = GlowColor;
+        renderer.sortingOrder = GlowOrder;
+        renderer.glow = true;
+        return renderer;
+    }
+
+    private static ParticleEmitter Sparks(World world)
+    {
+        var go = new GameObject(world, "GameOverSparks");
+        var sparks = go.AddComponent<ParticleEmitter>();
+        sparks.playOnAwake = false;
+        sparks.loop = false;
+        sparks.duration = 1.2f;
+        sparks.burstCount = 40;
+        sparks.emissionRate = 60f;
+        sparks.startLifetime = 1.1f;
+        sparks.startSpeedMin = 0.4f;
+        sparks.startSpeedMax = 1.6f;
+        sparks.startSize = 0.09f;
+        sparks.endSizeFactor = 0.3f;
+        sparks.startColor = new Color(1f, 0.93f, 0.7f);
+        sparks.endColor = new Color(1f, 0.6f, 0.3f, 0f);
+        sparks.gravity = new Vector2(0f, 0.6f);
+        sparks.sortingOrder = SparkOrder;
+        sparks.glow = true;
+        return sparks;
+    }
+
+    // Above the board, right of the title: the picture itself stays uncovered.
+    private static Text ComplimentLayer(World world)
+    {
+        var canvas = UiKit.Canvas(world, "ComplimentCanvas", ComplimentOrder);
+        var text = UiKit.Label(canvas, "Compliment", "", 44f, ComplimentColor);
+        text.rectTransform.Place(Vector2.Zero, new Vector2(440f, 16f), new Vector2(440f, 64f));
+        text.gameObject.SetActive(false);
+        return text;
+    }
+
+    // A layer over everything: the dimmed screen takes every tap, so nothing under it reacts while it is up.
+    private static (GameObject Layer, Button Decline) Prompt(World world, string name, int order, string message, string declineLabel)
+    {
+        var canvas = UiKit.Canvas(world, name, order);
+        UiKit.Panel(canvas, "Dim", Dim);
+        var box = UiKit.Panel(canvas, "Prompt", PromptColor);
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 240f));
+        var text = UiKit.Label(box, "Message", message, 30f, GameSceneLayout.TitleColor);
+        text.wrap = true;
+        text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(500f, 100f));
+        var decline = UiKit.Button(box, "Decline", declineLabel, 26f, DeclineColor, GameSceneLayout.TitleColor);
+        decline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
+        canvas.gameObject.SetActive(false);
+        return (canvas.gameObject, decline);
+    }
+}
