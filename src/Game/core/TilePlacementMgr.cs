@@ -53,6 +53,8 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         // One placement at a time: a failed placement keeps the selection, so a second tap while the first is
         // still being judged would lay the same tile twice, and two tiles waiting on one staging point would meet.
         if (IsPlacementRunning) return;
+        // The clone deck of a running biased search lies on an empty cell: a tile laid now could meet it.
+        if (AvailableTilesMgr.Instance is { IsBiasedSearchRunning: true }) return;
         if (SelectedTile is null)
         {
             world.Log.Info("Sorry no tile has been selected to place");

@@ -231,8 +231,8 @@ public sealed partial class GameMgr
         emitter.shapeRadius = MathF.Min(rect.width, rect.height) * 0.5f * camera.unitsPerPixel;
     }
 
-    // The next game goes through the level selector. Its restart that counts play-throughs at one level is
-    // not there yet; until it is, the selector restarts the current level directly.
+    // The next game goes through the level selector, which counts the restarts at one level. The menus select
+    // the current level on the slider when a game starts; until they do, the current level stands selected.
     private void GamePlaysIncrementAndRestart()
     {
         var selector = __newGameScript;
@@ -240,12 +240,13 @@ public sealed partial class GameMgr
         if (selector.selectedGameMode is null && GameModeConfig.Instance is { } config
             && config.CurrentGameLevel >= 0 && config.CurrentGameLevel < config.DifferentGameModes.Count)
             selector.selectedGameMode = config.DifferentGameModes[config.CurrentGameLevel];
-        selector.HandleNewGameClick(resetGamePlayThroughsCounter: false);
+        selector.GamePlaysIncrementAndRestart();
     }
 
-    // The timer's pause, the game-over sound and the picker's use counters belong to controllers that do not
-    // offer these calls yet; these are the places they plug in.
-    private void PauseTimer() { }
+    private void PauseTimer() => Timer.Instance?.PauseTimer();
+
+    // The game-over sound and the picker's use counters belong to controllers that do not offer these calls
+    // yet; these are the places they plug in.
 
     private void PlayGameOverSound() { }
 

@@ -80,9 +80,7 @@ public class EdgeMatchingTests
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         Lay(host, Earth(Names.Orange, Names.Blue), m[1, 0]);
         var cloneDeck = host.Game!.BiasedTileDeckClone!;
-        float size = host.Get<GameBoardMgr>().GetBoardTileSize();
-        cloneDeck.transform.localScale = new Vector3(size, size, 1f);
-        cloneDeck.transform.position = m[1, 1].GetWorldPosition();
+        cloneDeck.transform.position = m[1, 1].GetWorldPosition(); // the clones are fitted to the cells already
         host.PhysicsStep();
 
         var orange = BoardTiles.PaletteColor(host, Names.Orange);
