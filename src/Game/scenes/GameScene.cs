@@ -64,13 +64,22 @@ public static class GameScene
         board.GameBoardTilePrefab = BoardCellTemplate.Build(world);
         board.GameBoardTilePrefab.transform.SetParent(templates.transform, worldPositionStays: false);
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
-        new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
+        var hand = new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
         new GameObject(world, "Timer").AddComponent<Flow.Timer>();
-        new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
+        var menus = new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
         new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
         new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
         new GameObject(world, "SoundMgr").AddComponent<SoundMgr>();
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
+
+        // --- Play controls: the hand, undo, swap and menu buttons, the timer's place, the keyboard ---
+        var controls = PlayControlsLayout.Build(world, layout);
+        hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
+        hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
+        menus.GamePlayMenuScript = controls.GamePlayMenu;
+        menus.AllTileUIContent = controls.AllTileUIContent;
+        menus.TileUIPrefab = controls.TileUIPrefab;
+        menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());
     }
 }

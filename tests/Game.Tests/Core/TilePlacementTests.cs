@@ -36,10 +36,11 @@ public class TilePlacementTests
         Assert.Empty(placement.SuccessfullyPlacedTiles);
         Assert.Equal(0, host.Game.Points);
 
-        // It was dealt from the coloured pool, which keeps every other coloured deck tile in deck order.
-        var coloured = host.Game.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite).ToList();
-        var pool = host.Get<AvailableTilesMgr>().UnusedNonBWTiles;
-        Assert.Equal(coloured.Where(t => Art(t).TileInfo.TileID != tile.TileInfo.TileID), pool);
+        // It was dealt from the coloured pool, which keeps every coloured deck tile not in the hand in deck order.
+        var hand = host.Get<AvailableTilesMgr>();
+        var inHand = hand.CurrentlyAvailableNonBWTilesUI.Select(b => b.TilePrefab).ToHashSet();
+        var coloured = host.Game.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite && !inHand.Contains(t)).ToList();
+        Assert.Equal(coloured.Where(t => Art(t).TileInfo.TileID != tile.TileInfo.TileID), hand.UnusedNonBWTiles);
     }
 
     [Theory]
