@@ -24,6 +24,9 @@ public static class PlayControlsLayout
     /// <summary>Width of the landscape column and height of the portrait strip, in canvas units.</summary>
     public const float ColumnWidth = 344f, StripHeight = 380f;
 
+    public const string HintText = "Click a tile, click again to turn it. Keys: R turn, 1-9 pick, S swap, Ctrl+Z undo";
+    private const float HintHeight = 52f;
+
     /// <summary>The board area's margin to the window and to the controls.</summary>
     public const float Margin = 32f, Gap = 24f;
 
@@ -62,6 +65,12 @@ public static class PlayControlsLayout
         stack.rectTransform.offsetMax = new Vector2(0f, -152f);
         var content = UiKit.Element(stack, "AvailableTilesContentPanel");
         content.Stretch(10f);
+        content.offsetMax = new Vector2(-10f, -HintHeight);
+        var hint = UiKit.Label(stack, "Hint", HintText, 18f, ButtonTextColor.WithAlpha(0.6f));
+        hint.wrap = true;
+        hint.rectTransform.anchorMin = new Vector2(0f, 1f);
+        hint.rectTransform.offsetMin = new Vector2(12f, -HintHeight);
+        hint.rectTransform.offsetMax = new Vector2(-12f, -6f);
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.childAlignment = TextAlign.MiddleCenter;
         grid.spacing = Vector2.Zero;
