@@ -181,20 +181,21 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     public Vector3 GetTileScaleValueForBaord() => tileScaleForBoard ?? Vector3.One;
 
     /// <summary>
-    /// An empty cell next to a laid tile, for the biased dealing: the laid tiles include the start tile, since
-    /// early in a game it is most of the board. One laid tile is picked at random and the others are tried in
-    /// turn after it when its cell has no empty neighbour; null when no laid tile has one.
+    /// An empty cell next to a tile the player laid, for the biased dealing: a laid tile is drawn at random and
+    /// its first empty neighbour answers; a tile without one is dropped and another drawn. The start tile is
+    /// never a candidate, so while it lies alone the answer is none.
     /// </summary>
     public GameBoardTile? GetRamdomUnfilledGameBoardTile()
     {
-        var laid = LaidTiles().ToList();
-        if (laid.Count == 0) return null;
-        int first = world.Random.Range(0, laid.Count);
-        for (int i = 0; i < laid.Count; i++)
+        var candidates = new List<GameObject>(SuccessfullyPlacedTiles);
+        while (candidates.Count > 0)
         {
-            var cell = laid[(first + i) % laid.Count].GetComponent<ArtTile>()?.itsGameBoardTileScript;
+            int i = world.Random.Range(0, candidates.Count);
+            var cell = candidates[i].GetComponent<ArtTile>()?.itsGameBoardTileScript;
             if (cell?.GetAnUnfilledNeighbourTile() is { } empty) return empty;
+            candidates.RemoveAt(i);
         }
+        world.Log.Info("No Placable spots on the game board, is Game Over??");
         return null;
     }
 

@@ -1,6 +1,9 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Ui;
 
 namespace Tessera.Game.Flow;
 
@@ -12,11 +15,115 @@ public sealed class AvailableTile : Component
     public Image? TileFGImage;
     public Image? OnSelectedFrameImage;
 
-    public void HandleAvailableTileButtonClick() { }
+    private Sprite? _foregroundArtwork;
+
+    /// <summary>The tile's record, or null before the button has a tile.</summary>
+    public TileData? TileInfo => TilePrefab?.GetComponent<ArtTile>()?.TileInfo;
+
+    /// <summary>Quarter turns clockwise the tile is laid with, 0 to 3.</summary>
+    public int QuarterTurns => ((int)MathF.Round(-transform.localRotation / 90f) % 4 + 4) % 4;
+
+    // A cloned button starts without listeners, so each binds its own tap.
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(HandleAvailableTileButtonClick);
+
+    protected override void Start()
+    {
+        SetOnSelectedImageVisibility(false);
+        var art = TilePrefab?.GetComponent<ArtTile>();
+        if (art is null) return;
+        if (GetComponent<TileUI>() is { } tileUI)
+        {
+            tileUI.TileObject = TilePrefab;
+            tileUI.TileInfo = art.TileInfo;
+        }
+        if (TileBGUIImage is not null) TileBGUIImage.sprite = art.__backgroundSpriteRenderer?.sprite;
+        _foregroundArtwork = art.__foregroundSpriteRenderer?.sprite;
+        ShowTurn();
+        UpdateColors();
+    }
+
+    public void HandleAvailableTileButtonClick()
+    {
+        var placement = TilePlacementMgr.Instance;
+        // The tile being judged is the selected button's; changing the selection now would retire the wrong button.
+        if (placement is { IsPlacementRunning: true }) return;
+        AvailableTilesMgr.Instance?.SetCurrentlySelectedTile(this);
+        if (placement is not null)
+        {
+            if (!ReferenceEquals(placement.SelectedTile, TilePrefab))
+            {
+                if (GetComponent<TileUI>() is { } tileUI) placement.UpdateSelectedTile(tileUI);
+            }
+            else TurnAQuarter();
+        }
+        // The wild tile's pop-up belongs to the tile picker, which is not part of the game screen yet.
+    }
+
+    /// <summary>A quarter turn clockwise: the angle in the screen plane goes down by 90°.</summary>
+    public void TurnAQuarter()
+    {
+        float angle = transform.localRotation - 90f;
+        // A whole turn is no turn; keeping the angle small keeps it exact.
+        if (angle <= -360f) angle += 360f;
+        transform.localRotation = angle;
+        ShowTurn();
+    }
 
     public void SetOnSelectedImageVisibility(bool visible) => OnSelectedFrameImage?.gameObject.SetActive(visible);
 
-    public void UpdateColors() { }
+    public void UpdateColors()
+    {
+        if (TileInfo is { } info) ChangeColors(info.Background.Color, info.Foreground.Color);
+    }
 
-    public void ChangeColors(Color BgColor, Color FgColor) { }
+    public void ChangeColors(Color BgColor, Color FgColor)
+    {
+        if (TileBGUIImage is not null) TileBGUIImage.color = BgColor;
+        if (TileFGImage is not null) TileFGImage.color = FgColor;
+    }
+
+    // Interface elements are drawn upright, so the turn is shown by a turned copy of the foreground artwork.
+    private void ShowTurn()
+    {
+        if (TileFGImage is null || _foregroundArtwork is null) return;
+        TileFGImage.sprite = TurnedSprites.Get(world, _foregroundArtwork, QuarterTurns);
+    }
+
+    /// <summary>Turned copies of artwork, made once per world and picture.</summary>
+    private sealed class TurnedSprites
+    {
+        private readonly Dictionary<(Sprite, int), Sprite> _made = new();
+
+        public static Sprite Get(World world, Sprite sprite, int quarterTurns)
+        {
+            if (quarterTurns == 0) return sprite;
+            var cache = world.Instances.ClassState<TurnedSprites>();
+            if (!cache._made.TryGetValue((sprite, quarterTurns), out var turned))
+                cache._made[(sprite, quarterTurns)] = turned = Turn(sprite, quarterTurns);
+            return turned;
+        }
+
+        private static Sprite Turn(Sprite sprite, int quarterTurns)
+        {
+            var source = sprite.texture;
+            var r = sprite.rect;
+            int x0 = (int)r.x, y0 = (int)r.y, w = (int)r.width, h = (int)r.height;
+            int outW = quarterTurns % 2 == 0 ? w : h, outH = quarterTurns % 2 == 0 ? h : w;
+            var pixels = new byte[outW * outH * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Clockwise on screen, rows running downward.
+                var (tx, ty) = quarterTurns switch
+                {
+                    1 => (h - 1 - y, x),
+                    2 => (w - 1 - x, h - 1 - y),
+                    _ => (y, w - 1 - x),
+                };
+                Buffer.BlockCopy(source.pixels, ((y0 + y) * source.width + x0 + x) * 4, pixels, (ty * outW + tx) * 4, 4);
+            }
+            var texture = new Texture(outW, outH, pixels, source.name + " turned " + quarterTurns * 90);
+            return new Sprite(texture, sprite.pixelsPerUnit, sprite.pivot, name: sprite.name + " turned");
+        }
+    }
 }

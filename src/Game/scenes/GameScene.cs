@@ -85,28 +85,32 @@ public static class GameScene
         board.GameBoardTilePrefab = BoardCellTemplate.Build(world);
         board.GameBoardTilePrefab.transform.SetParent(templates.transform, worldPositionStays: false);
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
-        new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
-        BuildTimer(world, layout.HudCanvas);
-        new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
+        var hand = new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
+        var timer = BuildTimer(world);
+        var menus = new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
         new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
         new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
         new GameObject(world, "SoundMgr").AddComponent<SoundMgr>();
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
+
+        // --- Play controls: the hand, undo, swap and menu buttons, the timer's place, the keyboard ---
+        var controls = PlayControlsLayout.Build(world, layout);
+        hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
+        hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
+        menus.GamePlayMenuScript = controls.GamePlayMenu;
+        menus.AllTileUIContent = controls.AllTileUIContent;
+        menus.TileUIPrefab = controls.TileUIPrefab;
+        menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());
+        timer._timerText = controls.TimerText;
+        timer.TimerPanel = controls.TimerPanel;
     }
 
-    // The timer and its display: top centre of the heads-up canvas until the play controls carry one.
-    // It counts up; the game flow resets and starts it once a game is built.
-    private static Flow.Timer BuildTimer(World world, Tessera.Engine.Ui.Canvas hud)
+    // The timer counts up; the game flow resets and starts it once a game is built. Its display lives in the
+    // play-controls column.
+    private static Flow.Timer BuildTimer(World world)
     {
-        var panel = UiKit.Panel(hud, "TimerPanel", Tessera.Engine.Mathematics.Color.FromBytes(46, 50, 64));
-        panel.raycastTarget = false;
-        panel.rectTransform.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 24f), new System.Numerics.Vector2(150f, 48f));
-        var text = UiKit.Label(panel, "TimerText", "00:00", 30f, GameSceneLayout.TitleColor);
-
         var timer = new GameObject(world, "Timer").AddComponent<Flow.Timer>();
-        timer._timerText = text;
-        timer.TimerPanel = panel.gameObject;
         timer._shouldCountBackward = false;
         timer._countUpTarget = 3600f;
         timer._shouldFireEventOnTimeUp = false;

@@ -1,12 +1,64 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+
 namespace Tessera.Game.Ui;
 
 /// <summary>The menus and the heads-up display of the game screen.</summary>
 public sealed class MenuMgr : Controller<MenuMgr>
 {
+    public GamePlayMenu? GamePlayMenuScript;
+
+    /// <summary>The parent of the all-tiles list's entries; its children, in order, are the list.</summary>
+    public RectTransform? AllTileUIContent;
+
+    /// <summary>One entry of the all-tiles list, carrying a <see cref="TileUI"/>.</summary>
+    public GameObject? TileUIPrefab;
+
     public void Initialize(int CurrentGameLevel) { }
 
     /// <summary>A new list of the all-tiles list's entries, in order.</summary>
-    public List<TileUI> GetAllTilesUI() => new();
+    public List<TileUI> GetAllTilesUI()
+    {
+        var entries = new List<TileUI>();
+        if (AllTileUIContent is null) return entries;
+        foreach (var child in AllTileUIContent.transform.children)
+            if (child.gameObject.GetComponent<TileUI>() is { } entry) entries.Add(entry);
+        return entries;
+    }
 
-    public void SetUndoTextAndInteractability(bool interactable, string text) { }
+    /// <summary>One entry per art tile, in order, showing its artwork and colours.</summary>
+    public void PopulateAllTilesContent(List<GameObject> AllSpriteTiles)
+    {
+        if (AllTileUIContent is null || TileUIPrefab is null) return;
+        foreach (var tile in AllSpriteTiles)
+        {
+            if (tile.GetComponent<ArtTile>() is not { } art) continue;
+            var entry = Instantiate(TileUIPrefab, AllTileUIContent.transform);
+            entry.name = "Entry " + tile.name;
+            entry.SetActive(true);
+            var ui = entry.GetComponent<TileUI>()!;
+            ui.TileObject = tile;
+            ui.ChangeImages(art.__backgroundSpriteRenderer?.sprite, art.__foregroundSpriteRenderer?.sprite);
+            ui.UpdateTileInfo(art.TileInfo);
+        }
+    }
+
+    public void SetGamePlayUIVisibility(bool isVisible)
+    {
+        if (isVisible) GamePlayMenuScript?.ShowAllUI();
+        else GamePlayMenuScript?.HideAllExceptBorad();
+    }
+
+    public void SetUndoTextAndInteractability(bool isInteractable, string undoText)
+    {
+        GamePlayMenuScript?.SwitchUndoInteractability(isInteractable);
+        GamePlayMenuScript?.SetUndoText(undoText);
+    }
+
+    public void SetSwapTextAndInteractability(bool isInteractable, string swapText)
+    {
+        GamePlayMenuScript?.SwitchSwapInteractability(isInteractable);
+        GamePlayMenuScript?.SetSwapText(swapText);
+    }
 }

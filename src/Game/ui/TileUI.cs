@@ -1,4 +1,6 @@
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Ui;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.Ui;
@@ -12,5 +14,25 @@ public sealed class TileUI : Component
     /// <summary>The record of the tile shown.</summary>
     public TileData? TileInfo;
 
+    /// <summary>The images that show the tile's background and foreground artwork.</summary>
+    public Image? BackgroundImage;
+    public Image? ForegroundImage;
+
     public void DeActivateThis() => gameObject.SetActive(false);
+
+    public void ReActivateThis() => gameObject.SetActive(true);
+
+    public void ChangeImages(Sprite? background, Sprite? foreground)
+    {
+        if (BackgroundImage is not null) BackgroundImage.sprite = background;
+        if (ForegroundImage is not null) ForegroundImage.sprite = foreground;
+    }
+
+    /// <summary>Takes the tile's record and shows its colours.</summary>
+    public void UpdateTileInfo(TileData info)
+    {
+        TileInfo = info;
+        if (BackgroundImage is not null) BackgroundImage.color = info.Background.Color;
+        if (ForegroundImage is not null) ForegroundImage.color = info.Foreground.Color;
+    }
 }

@@ -36,10 +36,11 @@ public class TilePlacementTests
         Assert.Empty(placement.SuccessfullyPlacedTiles);
         Assert.Equal(0, host.Game.Points);
 
-        // It was dealt from the coloured pool, which keeps every other coloured deck tile in deck order.
-        var coloured = host.Game.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite).ToList();
-        var pool = host.Get<AvailableTilesMgr>().UnusedNonBWTiles;
-        Assert.Equal(coloured.Where(t => Art(t).TileInfo.TileID != tile.TileInfo.TileID), pool);
+        // It was dealt from the coloured pool, which keeps every coloured deck tile not in the hand in deck order.
+        var hand = host.Get<AvailableTilesMgr>();
+        var inHand = hand.CurrentlyAvailableNonBWTilesUI.Select(b => b.TilePrefab).ToHashSet();
+        var coloured = host.Game.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite && !inHand.Contains(t)).ToList();
+        Assert.Equal(coloured.Where(t => Art(t).TileInfo.TileID != tile.TileInfo.TileID), hand.UnusedNonBWTiles);
     }
 
     [Theory]
@@ -295,21 +296,23 @@ public class TilePlacementTests
         AssertLiesOn(host, Lay(host, PickFitting(host, north, _ => true), north), north);
     }
 
-    [Theory]
-    [InlineData(1, 1, false)]
-    [InlineData(3, 3, true)]
-    public void RandomUnfilledCellIsAnEmptyNeighbourOfALaidTile(int rows, int columns, bool exists)
+    [Fact]
+    public void RandomUnfilledCellIsAnEmptyNeighbourOfATileThePlayerLaid()
     {
-        using var host = GameHost.BootToGameOnBoard(rows, columns);
-        var found = host.Get<TilePlacementMgr>().GetRamdomUnfilledGameBoardTile();
-        if (!exists)
-        {
-            Assert.Null(found);
-            return;
-        }
+        using var host = GameHost.BootToGameOnBoard(3, 3);
+        var placement = host.Get<TilePlacementMgr>();
+
+        // The start tile is never a candidate.
+        Assert.Null(placement.GetRamdomUnfilledGameBoardTile());
+        Assert.True(host.Log.Contains("No Placable spots on the game board, is Game Over??"));
+
+        var start = StartCell(host);
+        var north = Cell(host, start.Row - 1, start.Column);
+        Lay(host, PickFitting(host, north, _ => true), north);
+        var found = placement.GetRamdomUnfilledGameBoardTile();
         Assert.NotNull(found);
         Assert.False(found!.isATilePlacedAtThisPosition);
-        Assert.Contains(found, StartCell(host).NeighboringBoardTiles);
+        Assert.Contains(found, north.NeighboringBoardTiles);
     }
 
     // --- Playing ---

@@ -76,7 +76,10 @@ public class BiasedDealingTests
         var hand = host.Get<AvailableTilesMgr>();
         // Blue and another colour, never red: no side can face the west neighbour, however turned.
         SetPool(host, Deck(host, Types.Earth, Names.Blue, Names.Green), Deck(host, Types.Water, Names.Blue, Names.Yellow));
-        if (holdsWild) hand.CurrentlyAvailableBWTilesUI.Add(new GameObject(host.World, "wild button").AddComponent<AvailableTile>());
+        // The opening hand holds wild tiles: the case without one is a hand whose wild tiles were all used.
+        if (!holdsWild) hand.CurrentlyAvailableBWTilesUI.Clear();
+        else if (hand.CurrentlyAvailableBWTilesUI.Count == 0)
+            hand.CurrentlyAvailableBWTilesUI.Add(new GameObject(host.World, "wild button").AddComponent<AvailableTile>());
 
         var dealt = Search(host, cell);
 
@@ -96,6 +99,9 @@ public class BiasedDealingTests
         var hand = host.Get<AvailableTilesMgr>();
         AlignClonesWithPool(host);
         var dealt = Record(hand);
+        // Searches start next to tiles the player laid: the start tile stands in for one here.
+        var start = host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
+        host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles.Add(start.TileOnThisBoardTile!.gameObject);
 
         hand.AddABaisedTile();
         hand.AddABaisedTile();
@@ -109,7 +115,7 @@ public class BiasedDealingTests
         foreach (var d in dealt) Assert.True(FitsWithRealPhysics(host, d.Tile.GetComponent<ArtTile>()!, d.Cell, quarterTurns: 0));
     }
 
-    [Fact(Skip = "Needs the hand's pool bookkeeping: UpdateLists_RemoveTile is still empty on this branch.")]
+    [Fact]
     public void ADealtTilesCloneLeavesTheBiasedListWhichStaysInStepWithThePool()
     {
         using var host = BootWithFixtureCell(out var cell);

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Input;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+
+namespace Tessera.Game.Ui;
+
+/// <summary>
+/// The keyboard on the play screen: R or Space turns the selected tile, Ctrl+Z undoes, S swaps, 1–9 select a
+/// hand tile by its place; and a see-through preview of the selected tile on the empty cell under the pointer.
+/// </summary>
+public sealed class DesktopPlayKeys : Component
+{
+    private static readonly Key[] Digits = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9 };
+
+    public GamePlayMenu? PlayMenu;
+
+    /// <summary>The hand's area; its active children, in order, are the positions the digits select.</summary>
+    public RectTransform? HandArea;
+
+    /// <summary>Multiplies the tile's colours on the preview: see-through, so it never passes for a laid tile.</summary>
+    public Tessera.Engine.Mathematics.Color PreviewTint = new(1f, 1f, 1f, 0.55f);
+
+    public GameObject? HoverPreview;
+    public SpriteRenderer? PreviewBackground;
+    public SpriteRenderer? PreviewForeground;
+
+    /// <summary>The cell the preview shows on, or null.</summary>
+    public GameBoardTile? PreviewCell { get; private set; }
+
+    protected override void Update()
+    {
+        var input = world.Input;
+        bool control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
+        if (control && input.WasKeyPressed(Key.Z)) Press(PlayMenu?.UndoButton, () => PlayMenu!.HandleUndoClick());
+        else if (!control && input.WasKeyPressed(Key.S)) Press(PlayMenu?.SwapButton, () => PlayMenu!.HandleSwapClick());
+        if (!control && (input.WasKeyPressed(Key.R) || input.WasKeyPressed(Key.Space))) TurnSelected();
+        for (int i = 0; i < Digits.Length; i++)
+            if (!control && input.WasKeyPressed(Digits[i])) SelectAt(i);
+    }
+
+    // After the frame's taps, keys and placements, so the preview shows the state the frame ends with.
+    protected override void LateUpdate() => ShowPreview(CellUnderPointer());
+
+    /// <summary>The keys reach a control only while a player could use it: shown and interactable.</summary>
+    private static void Press(Button? button, Action action)
+    {
+        if (button is null || !button.interactable || !button.gameObject.activeInHierarchy) return;
+        action();
+    }
+
+    private static void TurnSelected()
+    {
+        if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
+        var selected = AvailableTilesMgr.Instance?.CurrentlySelectedAvailableTileScript;
+        if (selected is { IsAlive: true }) selected.TurnAQuarter();
+    }
+
+    private void SelectAt(int position)
+    {
+        if (HandArea is null || !HandArea.gameObject.activeInHierarchy) return;
+        var buttons = HandArea.transform.children
+            .Select(c => c.gameObject)
+            .Where(go => go.activeSelf)
+            .Select(go => go.GetComponent<AvailableTile>())
+            .OfType<AvailableTile>()
+            .ToList();
+        if (position >= buttons.Count) return;
+        var button = buttons[position];
+        // Selecting by number never turns: a second press of the same digit leaves the tile as it is.
+        if (ReferenceEquals(AvailableTilesMgr.Instance?.CurrentlySelectedAvailableTileScript, button)
+            && ReferenceEquals(TilePlacementMgr.Instance?.SelectedTile, button.TilePrefab)) return;
+        button.HandleAvailableTileButtonClick();
+    }
+
+    private GameBoardTile? CellUnderPointer()
+    {
+        var board = GameBoardMgr.Instance;
+        if (board is null) return null;
+        var at = world.Input.PointerPosition;
+        foreach (var cell in board.GameBoardTilesMatrix)
+        {
+            if (cell is null || !cell.gameObject.activeInHierarchy) continue;
+            if (cell.GetComponent<RectTransform>()!.screenRect.Contains(at)) return cell;
+        }
+        return null;
+    }
+
+    private void ShowPreview(GameBoardTile? cell)
+    {
+        var placement = TilePlacementMgr.Instance;
+        var selected = AvailableTilesMgr.Instance?.CurrentlySelectedAvailableTileScript;
+        var art = placement?.SelectedTile?.GetComponent<ArtTile>();
+        bool show = cell is not null && art is not null && placement is { IsPlacementRunning: false }
+                    && selected is { IsAlive: true } && ReferenceEquals(selected.TilePrefab, placement.SelectedTile)
+                    && !cell.isATilePlacedAtThisPosition && cell.IsAtLeastOneNeighbourFilled();
+        PreviewCell = show ? cell : null;
+        if (HoverPreview is null) return;
+        if (!show)
+        {
+            if (HoverPreview.activeSelf) HoverPreview.SetActive(false);
+            return;
+        }
+        var sprite = art!.__backgroundSpriteRenderer?.sprite;
+        float side = GameBoardMgr.Instance?.GetBoardTileSize() ?? 0f;
+        if (sprite is null || side <= 0f) return;
+        if (PreviewBackground is not null)
+        {
+            PreviewBackground.sprite = sprite;
+            PreviewBackground.color = art.TileInfo.Background.Color * PreviewTint;
+        }
+        if (PreviewForeground is not null)
+        {
+            PreviewForeground.sprite = art.__foregroundSpriteRenderer?.sprite;
+            PreviewForeground.color = art.TileInfo.Foreground.Color * PreviewTint;
+        }
+        var t = HoverPreview.transform;
+        t.position = cell!.GetWorldPosition();
+        t.localRotation = selected!.transform.localRotation;
+        t.localScale = new Vector3(side / sprite.size.X, side / sprite.size.Y, 1f);
+        if (!HoverPreview.activeSelf) HoverPreview.SetActive(true);
+    }
+
+}

@@ -1,0 +1,76 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+
+namespace Tessera.Game.Ui;
+
+/// <summary>The play screen's controls: undo, swap and menu buttons, the hand of tiles, the coin and timer panels.</summary>
+public sealed class GamePlayMenu : Component
+{
+    public Button? UndoButton;
+    public Button? SwapButton;
+    public Text? UndoTextComp;
+    public Text? SwapTextComp;
+    public Button? MenuButton;
+    public GameObject? AvailableTilesStackPanel;
+    public GameObject? CoinPanel;
+    public GameObject? TimerPanel;
+
+    protected override void Awake()
+    {
+        UndoButton?.onClick.AddListener(HandleUndoClick);
+        SwapButton?.onClick.AddListener(HandleSwapClick);
+    }
+
+    // A limited undo count shows on the control from the start of the game, not only after the first undo.
+    protected override void Start() => GameModeConfig.Instance?.UpdateUndoUI();
+
+    /// <summary>The undo control: takes the last placement back, never while a placement is being judged.</summary>
+    public void HandleUndoClick()
+    {
+        if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
+        GameMgr.Instance?.HandleUndoButtonClick();
+    }
+
+    /// <summary>The swap control: swaps whenever used, except while a placement is being judged.</summary>
+    public void HandleSwapClick()
+    {
+        if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
+        AvailableTilesMgr.Instance?.HandleSwapButtonClick();
+    }
+
+    public void HideAllExceptBorad() => SetAllVisible(false);
+
+    public void ShowAllUI() => SetAllVisible(true);
+
+    public void SetUndoText(string text)
+    {
+        if (UndoTextComp is not null) UndoTextComp.text = text;
+    }
+
+    public void SwitchUndoInteractability(bool interactable)
+    {
+        if (UndoButton is not null) UndoButton.interactable = interactable;
+    }
+
+    public void SetSwapText(string text)
+    {
+        if (SwapTextComp is not null) SwapTextComp.text = text;
+    }
+
+    public void SwitchSwapInteractability(bool interactable)
+    {
+        if (SwapButton is not null) SwapButton.interactable = interactable;
+    }
+
+    private void SetAllVisible(bool visible)
+    {
+        UndoButton?.gameObject.SetActive(visible);
+        SwapButton?.gameObject.SetActive(visible);
+        MenuButton?.gameObject.SetActive(visible);
+        AvailableTilesStackPanel?.SetActive(visible);
+        CoinPanel?.SetActive(visible);
+        TimerPanel?.SetActive(visible);
+    }
+}
