@@ -99,6 +99,7 @@ public static class GameScene
         hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
         menus.GamePlayMenuScript = controls.GamePlayMenu;
+        menus.NewGamePanel = levelSelect.NewGamePanel;
         menus.AllTileUIContent = controls.AllTileUIContent;
         menus.TileUIPrefab = controls.TileUIPrefab;
         menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());

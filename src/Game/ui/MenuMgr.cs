@@ -15,7 +15,14 @@ public sealed class MenuMgr : Controller<MenuMgr>
     /// <summary>One entry of the all-tiles list, carrying a <see cref="TileUI"/>.</summary>
     public GameObject? TileUIPrefab;
 
-    public void Initialize(int CurrentGameLevel) { }
+    /// <summary>The new-game screen; it carries the level selector.</summary>
+    public Tessera.Engine.Core.GameObject? NewGamePanel;
+
+    /// <summary>A new game starts with its level on the slider; the other screens come with the menus.</summary>
+    public void Initialize(int CurrentGameLevel) => SetGameModeOnSlider(CurrentGameLevel);
+
+    public void SetGameModeOnSlider(int gameLevel) =>
+        NewGamePanel?.GetComponent<Tessera.Game.Flow.NewGame>()?.SetSliderToGameLevel(gameLevel);
 
     /// <summary>A new list of the all-tiles list's entries, in order.</summary>
     public List<TileUI> GetAllTilesUI()

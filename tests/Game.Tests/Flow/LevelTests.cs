@@ -209,7 +209,11 @@ public class LevelTests
     {
         using var host = GameHost.BootToGame();
         var game = host.Game;
-        LevelSelector(host).HandleNewGameClick(true);
+        var selector = LevelSelector(host);
+        // The menus put the current level on the slider when a game starts: nothing selected is the odd case.
+        Assert.NotNull(selector.selectedGameMode);
+        selector.selectedGameMode = null;
+        selector.HandleNewGameClick(true);
         host.Frames(3);
         Assert.Same(game, host.Game);
         Assert.Equal(0, host.Get<AppMgr>().GameOverCounter);
