@@ -1,0 +1,131 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+
+namespace Tessera.Game.Tests.Hosting;
+
+/// <summary>
+/// Plays the game through the real input path, as a careful player would: it looks at the hand and the board,
+/// picks a hand tile and a turn that fit an empty cell, taps the tile (and again to turn it), taps the cell;
+/// when nothing fits it swaps, and wild tiles go last. At game over it answers the prompts to reach the next game.
+/// </summary>
+internal sealed class AutoPlayer
+{
+    private readonly GameHost _host;
+
+    public AutoPlayer(GameHost host) => _host = host;
+
+    public int Placements { get; private set; }
+    public int Swaps { get; private set; }
+    public int Undos { get; private set; }
+
+    /// <summary>Swaps in a row without a placement before the player takes its last tile back instead.</summary>
+    private const int PatienceInSwaps = 8;
+    private int _swapsInARow;
+
+    private AvailableTilesMgr Hand => _host.Get<AvailableTilesMgr>();
+    private TilePlacementMgr Placement => _host.Get<TilePlacementMgr>();
+
+    /// <summary>Plays until the board is full; false when it got stuck first.</summary>
+    public bool PlayToGameOver(int maxMoves = 2000)
+    {
+        for (int move = 0; move < maxMoves; move++)
+        {
+            Settle();
+            if (_host.Game!.GameIsOver) return true;
+            if (!PlayOneMove()) return false;
+        }
+        return _host.Game!.GameIsOver;
+    }
+
+    /// <summary>Waits out a running placement or biased search, as a player waits for the board to settle.</summary>
+    public void Settle() =>
+        _host.StepUntil(() => !Placement.IsPlacementRunning && !Hand.IsBiasedSearchRunning, maxFrames: 600);
+
+    public bool PlayOneMove()
+    {
+        // The tightest cells first: a cell with more laid neighbours only gets harder to fill later.
+        var cells = EmptyCellsNextToTiles().OrderByDescending(c => c.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition)).ToList();
+        var coloured = Live(Hand.CurrentlyAvailableNonBWTilesUI);
+        foreach (var cell in cells)
+        foreach (var button in coloured)
+        {
+            var art = button.TilePrefab!.GetComponent<ArtTile>()!;
+            for (int turns = 0; turns < 4; turns++)
+                if (FitReasoner.Fits(art, -90f * turns, cell))
+                {
+                    Lay(button, turns, cell);
+                    return true;
+                }
+        }
+
+        // Nothing coloured fits: swap for a tile that fits somewhere (even an empty hand gets one). Wild tiles are
+        // kept for cells no swap helps with, since holding one also keeps the refills coming.
+        var menu = _host.Get<Tessera.Game.Ui.MenuMgr>().GamePlayMenuScript!;
+        if (_swapsInARow < PatienceInSwaps && _host.Get<GameModeConfig>().TotalAvailableSwaps != 0)
+        {
+            int before = Hand.SwapsUsed;
+            _host.Tap(menu.SwapButton!);
+            Swaps++;
+            _swapsInARow++;
+            return Hand.SwapsUsed > before;
+        }
+        if (Live(Hand.CurrentlyAvailableBWTilesUI).FirstOrDefault() is { } wild && cells.Count > 0)
+        {
+            Lay(wild, 0, cells[0]);
+            return true;
+        }
+
+        // A corner has become impossible: take the last tile back, as a player would.
+        if (Placement.GetTotalNumberOfPlacedTiles() == 0 || menu.UndoButton is not { interactable: true }) return false;
+        int placed = Placement.GetTotalNumberOfPlacedTiles();
+        _host.Tap(menu.UndoButton);
+        Undos++;
+        _swapsInARow = 0;
+        return Placement.GetTotalNumberOfPlacedTiles() < placed;
+    }
+
+    private static List<AvailableTile> Live(IEnumerable<AvailableTile> buttons) =>
+        buttons.Where(b => b.IsAlive && b.gameObject.activeInHierarchy && b.TilePrefab is not null).ToList();
+
+    private void Lay(AvailableTile button, int quarterTurns, GameBoardTile cell)
+    {
+        if (!ReferenceEquals(Placement.SelectedTile, button.TilePrefab)) _host.Tap(button);
+        for (int guard = 0; button.QuarterTurns != quarterTurns && guard < 4; guard++) _host.Tap(button);
+        int laid = Placement.GetTotalNumberOfPlacedTiles();
+        _host.Tap(cell);
+        Settle();
+        if (Placement.GetTotalNumberOfPlacedTiles() <= laid)
+            throw new InvalidOperationException($"{button.TilePrefab} turned {quarterTurns} was refused on {cell}, though its colours fit.");
+        Placements++;
+        _swapsInARow = 0;
+    }
+
+    private List<GameBoardTile> EmptyCellsNextToTiles() =>
+        _host.Get<GameBoardMgr>().GameBoardTilesMatrix.Cast<GameBoardTile>()
+            .Where(c => !c.isATilePlacedAtThisPosition && c.IsAtLeastOneNeighbourFilled())
+            .ToList();
+
+    /// <summary>From game over to the next game: waits for the prompts and declines each one.</summary>
+    public void GoOnToTheNextGame(int maxSeconds = 30)
+    {
+        var game = _host.Game;
+        for (float t = 0; t < maxSeconds && ReferenceEquals(game, _host.Game); t += GameHost.FrameTime * 10)
+        {
+            _host.Frames(10);
+            if (!ReferenceEquals(game, _host.Game)) break;
+            foreach (var layer in new[] { game!.__canvasSaveToGallery, game.__canvasRateMe })
+                if (layer is { activeInHierarchy: true } && VisibleButton(layer) is { } decline)
+                {
+                    _host.Tap(decline);
+                    break;
+                }
+        }
+        _host.StepUntil(() => _host.Game is not null && !ReferenceEquals(game, _host.Game), maxFrames: 120);
+        _host.Frames(10);
+    }
+
+    private static Button? VisibleButton(GameObject layer) =>
+        layer.GetComponentsInChildren<Button>().FirstOrDefault(b => b.isActiveAndEnabled && b.interactable);
+}
