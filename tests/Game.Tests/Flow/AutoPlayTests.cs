@@ -8,11 +8,13 @@ namespace Tessera.Game.Tests.Flow;
 /// <summary>Whole games played through the real input path, on every level, into the next game.</summary>
 public class AutoPlayTests
 {
-    // The larger levels still get stuck with this player: late in a game the biased search keeps choosing holes
-    // that nothing in the pool fits. They join the table once the player (or the dealing) gets past that.
+    // The levels without biased dealing still defeat this player: late in a game holes remain that nothing in the
+    // pool fits, and the two wild tiles of the opening hand are not enough. They join the table once the player
+    // plays smarter or the tile picker supplies wild tiles.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void ALevelCanBePlayedFromItsFirstTileToGameOverAndIntoTheNextGame(int level)
     {
         var stored = new MemoryPreferencesStorage();

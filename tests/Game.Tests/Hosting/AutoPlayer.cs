@@ -77,13 +77,20 @@ internal sealed class AutoPlayer
             return true;
         }
 
-        // A corner has become impossible: take the last tile back, as a player would.
+        // A hole has become impossible: take tiles back, newest first, until the tightest hole loses a neighbour,
+        // as a player would.
         if (Placement.GetTotalNumberOfPlacedTiles() == 0 || menu.UndoButton is not { interactable: true }) return false;
-        int placed = Placement.GetTotalNumberOfPlacedTiles();
-        _host.Tap(menu.UndoButton);
-        Undos++;
+        var hole = cells.FirstOrDefault();
+        int laidBefore = Placement.GetTotalNumberOfPlacedTiles();
+        for (int guard = 0; guard < 12 && Placement.GetTotalNumberOfPlacedTiles() > 0; guard++)
+        {
+            int filled = hole?.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition) ?? 0;
+            _host.Tap(menu.UndoButton);
+            Undos++;
+            if (hole is null || hole.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition) < filled) break;
+        }
         _swapsInARow = 0;
-        return Placement.GetTotalNumberOfPlacedTiles() < placed;
+        return Placement.GetTotalNumberOfPlacedTiles() < laidBefore;
     }
 
     private static List<AvailableTile> Live(IEnumerable<AvailableTile> buttons) =>
