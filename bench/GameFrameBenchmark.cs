@@ -13,17 +13,12 @@ public class GameFrameBenchmark
     private World _world = null!;
     private readonly DrawList _drawList = new();
 
-    private sealed class DrawListRenderer(DrawList list) : IFrameRenderer
-    {
-        public void Render(World world) => FrameDrawer.Build(world, list);
-    }
-
     [GlobalSetup]
     public void Setup()
     {
         _world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         _world.MakeCurrent();
-        _world.Renderer = new DrawListRenderer(_drawList);
+        _world.Renderer = new BenchWorld.DrawListRenderer(_drawList);
         TesseraGame.Boot(_world);
         for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
     }

@@ -23,7 +23,7 @@ public sealed class GameOverWindowTests
         var level = new GameModeInfo { gameModeID = 0, boardSize = new Vector2(3, 3), text = "fixture" };
         test.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
         TesseraGame.Boot(test.World);
-        for (int i = 0; i < 300 && StartCell(test) is not { isATilePlacedAtThisPosition: true }; i++) test.Window.RunFrame(Frame);
+        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) test.Window.RunFrame(Frame);
 
         var board = GameBoardMgr.Instance!.GameBoardTilesMatrix;
         var placement = TilePlacementMgr.Instance!;
@@ -31,7 +31,7 @@ public sealed class GameOverWindowTests
         foreach (var (row, column) in new[] { (1, 0), (1, 2), (0, 0), (0, 1), (0, 2), (2, 0), (2, 1), (2, 2) })
         {
             placement.SelectedTile = GameMgr.Instance!.AllBlackAndWhiteTiles[0];
-            Click(test, board[row, column]);
+            test.Click(board[row, column]);
             for (int i = 0; i < 10 && placement.IsPlacementRunning; i++) test.Window.RunFrame(Frame);
             Assert.True(board[row, column].isATilePlacedAtThisPosition, $"no tile on [{row},{column}]");
         }
@@ -65,20 +65,4 @@ public sealed class GameOverWindowTests
     }
 
     private static string Describe(Texture shot, int x, int y) => $"pixel ({x},{y}) is {shot.GetPixel(x, y).ToBytes()}";
-
-    private static GameBoardTile? StartCell(TestWindow test)
-    {
-        using var _ = test.World.Enter();
-        return GameBoardMgr.Instance?.GetBoardMidTile()?.GetComponent<GameBoardTile>();
-    }
-
-    private static void Click(TestWindow test, GameBoardTile cell)
-    {
-        var at = cell.GetComponent<RectTransform>()!.screenRect.center;
-        test.World.Input.Enqueue(InputEvent.Move(at));
-        test.World.Input.Enqueue(InputEvent.Down(at));
-        test.Window.RunFrame(Frame);
-        test.World.Input.Enqueue(InputEvent.Up(at));
-        test.Window.RunFrame(Frame);
-    }
 }

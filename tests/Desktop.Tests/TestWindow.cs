@@ -68,5 +68,23 @@ internal sealed class TestWindow : IDisposable
         return count;
     }
 
+    /// <summary>The game's start cell, once the board exists.</summary>
+    public Tessera.Game.Core.GameBoardTile? StartCell()
+    {
+        using var _ = World.Enter();
+        return Tessera.Game.Core.GameBoardMgr.Instance?.GetBoardMidTile()?.GetComponent<Tessera.Game.Core.GameBoardTile>();
+    }
+
+    /// <summary>A press and release at an element's centre, through the same input queue the window fills.</summary>
+    public void Click(Tessera.Engine.Core.Component element, float frameTime = 1 / 60f)
+    {
+        var at = element.GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect.center;
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Move(at));
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Down(at));
+        Window.RunFrame(frameTime);
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Up(at));
+        Window.RunFrame(frameTime);
+    }
+
     public void Dispose() => Window.Dispose();
 }

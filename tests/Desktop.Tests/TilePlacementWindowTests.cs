@@ -21,9 +21,9 @@ public sealed class TilePlacementWindowTests
         Display.Require();
         using var test = TestWindow.Open();
         TesseraGame.Boot(test.World);
-        for (int i = 0; i < 300 && StartCell(test) is not { isATilePlacedAtThisPosition: true }; i++) test.Window.RunFrame(Frame);
+        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) test.Window.RunFrame(Frame);
 
-        var start = StartCell(test)!;
+        var start = test.StartCell()!;
         var startInfo = start.TileOnThisBoardTile!.TileInfo;
         var board = GameBoardMgr.Instance!.GameBoardTilesMatrix;
         var east = board[start.Row, start.Column + 1];
@@ -45,14 +45,14 @@ public sealed class TilePlacementWindowTests
         AssertCorner(before, east, BoardCellTemplate.Face);
 
         TilePlacementMgr.Instance!.SelectedTile = fitting.gameObject;
-        Click(test, east);
+        test.Click(east);
         var laid = test.Shoot(framesBefore: 4);
         Assert.True(east.isATilePlacedAtThisPosition, "the fitting tile was not kept");
         AssertCorner(laid, east, fitting.TileInfo.Background.Color);
         AssertCorner(laid, start, startInfo.Background.Color);
 
         TilePlacementMgr.Instance!.SelectedTile = clashing.gameObject;
-        Click(test, west);
+        test.Click(west);
         var shown = test.Shoot(framesBefore: 4);
         AssertCorner(shown, west, clashing.TileInfo.Background.Color);
 
@@ -63,22 +63,6 @@ public sealed class TilePlacementWindowTests
         AssertCorner(after, east, fitting.TileInfo.Background.Color);
     }
 
-    private static GameBoardTile? StartCell(TestWindow test)
-    {
-        using var _ = test.World.Enter();
-        return GameBoardMgr.Instance?.GetBoardMidTile()?.GetComponent<GameBoardTile>();
-    }
-
-    /// <summary>A press and release at the cell's centre, through the same input queue the window fills.</summary>
-    private static void Click(TestWindow test, GameBoardTile cell)
-    {
-        var at = cell.GetComponent<RectTransform>()!.screenRect.center;
-        test.World.Input.Enqueue(InputEvent.Move(at));
-        test.World.Input.Enqueue(InputEvent.Down(at));
-        test.Window.RunFrame(Frame);
-        test.World.Input.Enqueue(InputEvent.Up(at));
-        test.Window.RunFrame(Frame);
-    }
 
     // The upper left of a cell: background on every element's artwork, away from the sides' sensors and markers.
     private static void AssertCorner(Texture shot, GameBoardTile cell, EngineColor expected)

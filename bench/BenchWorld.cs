@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Scenes;
+
+namespace Tessera.Bench;
+
+/// <summary>Worlds the benchmarks start from: the real game booted on its largest level, its board filled.</summary>
+internal static class BenchWorld
+{
+    /// <summary>Builds each frame's draw list as the window does, without a window.</summary>
+    public sealed class DrawListRenderer(DrawList list) : IFrameRenderer
+    {
+        public void Render(World world) => FrameDrawer.Build(world, list);
+    }
+
+    public static World BootLargestLevel(IFrameRenderer? renderer = null)
+    {
+        var world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
+        world.MakeCurrent();
+        var largest = GameData.LevelList().OrderBy(l => l.boardSize.X * l.boardSize.Y).Last();
+        world.Prefs.SetString(GameModeConfig.GameConfigKey, largest.ToJson());
+        world.Renderer = renderer;
+        TesseraGame.Boot(world);
+        for (int i = 0; i < 120 && world.Instances.Get<GameMgr>() is null; i++) world.Step(1f / 60f);
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+        if (world.Instances.Get<GameMgr>() is null) throw new InvalidOperationException("The game did not start.");
+        return world;
+    }
+
+    /// <summary>Lays a copy of a deck tile, turned, on every empty cell but the ones to keep free.</summary>
+    public static void FillBoard(World world, params GameBoardTile[] keepFree)
+    {
+        var game = world.Instances.Get<GameMgr>()!;
+        var board = world.Instances.Get<GameBoardMgr>()!;
+        float size = board.GetBoardTileSize();
+        var deck = game.OriginalTileDeck!.transform.children.Select(c => c.gameObject).ToList();
+        int k = 0;
+        foreach (var cell in board.GameBoardTilesMatrix)
+        {
+            if (keepFree.Contains(cell) || cell.isATilePlacedAtThisPosition) continue;
+            var tile = GameObject.Instantiate(deck[k++ * 37 % deck.Count], game.PlacedTilesParent!.transform);
+            tile.transform.localScale = new Vector3(size, size, 1f);
+            tile.transform.position = cell.GetWorldPosition();
+            tile.transform.localRotation = 90f * (k % 4);
+            var art = tile.GetComponent<ArtTile>()!;
+            art.IsArtTilePlacedOnBoard = true;
+            art.UpdateTilePlacedAt(cell);
+        }
+    }
+}
