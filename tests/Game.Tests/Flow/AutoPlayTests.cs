@@ -8,9 +8,8 @@ namespace Tessera.Game.Tests.Flow;
 /// <summary>Whole games played through the real input path, on every level, into the next game.</summary>
 public class AutoPlayTests
 {
-    // The levels without biased dealing still defeat this player: late in a game holes remain that nothing in the
-    // pool fits, and the two wild tiles of the opening hand are not enough. They join the table once the player
-    // plays smarter or the tile picker supplies wild tiles.
+    // The larger boards are finished by this player only some of the time: late in a game it can leave holes that
+    // nothing in the pool fits. They join the table once it plays well enough to finish them every time.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -150,9 +150,10 @@ public class LevelTests
         Assert.NotSame(firstGame, host.Game);
         Assert.Equal(6, config.CurrentGameLevel);
         Assert.Equal(4, config.AvailableBlackAndWhiteTiles);
-        Assert.Equal(new Vector2(9, 11), config.BoardSize);
-        Assert.False(config.IsBiasedTilesOn);
-        Assert.Equal(99, host.Game!.TotalBoardTiles);
+        var chosen = GameData.LevelList()[6];
+        Assert.Equal(chosen.boardSize, config.BoardSize);
+        Assert.Equal(chosen.biasedTiles, config.IsBiasedTilesOn);
+        Assert.Equal((int)(chosen.boardSize.X * chosen.boardSize.Y), host.Game!.TotalBoardTiles);
         Assert.Equal(GameData.LevelList()[6].ToJson(), host.World.Prefs.GetString(GameModeConfig.GameConfigKey));
         Assert.Equal(1, app.GameOverCounter);
         Assert.Equal(6, host.Analytics.Events.Single(e => e.Name == "SwitchGameLevel")["NextLevelChosen"]);

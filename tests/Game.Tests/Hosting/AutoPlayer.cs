@@ -24,6 +24,10 @@ internal sealed class AutoPlayer
     private const int PatienceInSwaps = 8;
     private int _swapsInARow;
 
+    // A placement taken back is not tried again at once: the player remembers which tile it took off which cell.
+    private readonly HashSet<(int TileId, int Row, int Column)> _takenBack = new();
+    private readonly Random _whim = new(4711);
+
     private AvailableTilesMgr Hand => _host.Get<AvailableTilesMgr>();
     private TilePlacementMgr Placement => _host.Get<TilePlacementMgr>();
 
@@ -46,12 +50,16 @@ internal sealed class AutoPlayer
     public bool PlayOneMove()
     {
         // The tightest cells first: a cell with more laid neighbours only gets harder to fill later.
-        var cells = EmptyCellsNextToTiles().OrderByDescending(c => c.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition)).ToList();
-        var coloured = Live(Hand.CurrentlyAvailableNonBWTilesUI);
+        var cells = EmptyCellsNextToTiles()
+            .OrderByDescending(c => c.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition))
+            .ThenBy(_ => _whim.Next())
+            .ToList();
+        var coloured = Live(Hand.CurrentlyAvailableNonBWTilesUI).OrderBy(_ => _whim.Next()).ToList();
         foreach (var cell in cells)
         foreach (var button in coloured)
         {
             var art = button.TilePrefab!.GetComponent<ArtTile>()!;
+            if (_takenBack.Contains((art.TileInfo.TileID, cell.Row, cell.Column))) continue;
             for (int turns = 0; turns < 4; turns++)
                 if (FitReasoner.Fits(art, -90f * turns, cell))
                 {
@@ -85,6 +93,8 @@ internal sealed class AutoPlayer
         for (int guard = 0; guard < 12 && Placement.GetTotalNumberOfPlacedTiles() > 0; guard++)
         {
             int filled = hole?.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition) ?? 0;
+            if (Placement.SuccessfullyPlacedTiles[^1].GetComponent<ArtTile>() is { itsGameBoardTileScript: { } from } last)
+                _takenBack.Add((last.TileInfo.TileID, from.Row, from.Column));
             _host.Tap(menu.UndoButton);
             Undos++;
             if (hole is null || hole.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition) < filled) break;
