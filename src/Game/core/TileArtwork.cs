@@ -99,10 +99,10 @@ public static class TileArtwork
     // A flame with licking tongues, from the middle of the south side up to a tip on the middle of the north side.
     private static List<Vector2[]> Fire()
     {
-        Vector2[] right = { new(0.04f, 0.00f), new(0.10f, 0.12f), new(0.07f, 0.22f), new(0.18f, 0.36f), new(0.14f, 0.45f),
-                            new(0.24f, 0.62f), new(0.22f, 0.80f), new(0.15f, 0.93f), new(0.12f, 1.00f) };
-        Vector2[] left = { new(-0.12f, 1.00f), new(-0.15f, 0.94f), new(-0.21f, 0.84f), new(-0.24f, 0.70f), new(-0.17f, 0.57f),
-                           new(-0.21f, 0.47f), new(-0.09f, 0.29f), new(-0.12f, 0.17f), new(-0.04f, 0.00f) };
+        Vector2[] right = { new(0.03f, 0.00f), new(0.09f, 0.14f), new(0.16f, 0.30f), new(0.13f, 0.39f), new(0.22f, 0.52f),
+                            new(0.27f, 0.68f), new(0.23f, 0.84f), new(0.15f, 0.94f), new(0.11f, 1.00f) };
+        Vector2[] left = { new(-0.11f, 1.00f), new(-0.16f, 0.94f), new(-0.25f, 0.83f), new(-0.27f, 0.66f), new(-0.21f, 0.50f),
+                           new(-0.24f, 0.36f), new(-0.30f, 0.24f), new(-0.17f, 0.27f), new(-0.09f, 0.13f), new(-0.03f, 0.00f) };
         var outline = Smooth(right.Concat(left).Select(p => new Vector2(0.5f + p.X, p.Y)).ToArray(), closed: false);
         return new() { outline };
     }
