@@ -30,11 +30,15 @@ internal sealed class InputPump
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Enqueue(new InputEvent(InputEventKind.Wheel, pointer, Wheel: wheel));
 
-        // Raylib queues the keys pressed this frame in the order they went down.
+        // Raylib queues the keys pressed this frame in the order they went down. A key tapped so quickly that it
+        // is already up again never reports a release, so it is released here, or the game would think it held.
+        var tapped = new List<Key>();
         for (int raw = Raylib.GetKeyPressed(); raw != 0; raw = Raylib.GetKeyPressed())
         {
             var key = KeyMap.Map((KeyboardKey)raw);
-            if (key != Key.None) input.Enqueue(InputEvent.KeyPress(key));
+            if (key == Key.None) continue;
+            input.Enqueue(InputEvent.KeyPress(key));
+            if (!Raylib.IsKeyDown((KeyboardKey)raw) && !Raylib.IsKeyReleased((KeyboardKey)raw)) tapped.Add(key);
         }
         // A held key repeats as the system's key repeat says, so holding Backspace keeps deleting.
         foreach (var (raw, key) in KeyMap.ToEngine)
@@ -45,6 +49,7 @@ internal sealed class InputPump
 
         foreach (var (raw, key) in KeyMap.ToEngine)
             if (Raylib.IsKeyReleased(raw)) input.Enqueue(InputEvent.KeyRelease(key));
+        foreach (var key in tapped) input.Enqueue(InputEvent.KeyRelease(key));
 
         for (int b = 0; b < Buttons.Length; b++)
             if (Raylib.IsMouseButtonReleased(Buttons[b])) input.Enqueue(InputEvent.Up(pointer, b));
