@@ -1,12 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
-using Tessera.Engine.Storage;
-using Tessera.Game;
-using Tessera.Game.Core;
-using Tessera.Game.Flow;
-using Tessera.Game.Scenes;
 
 namespace Tessera.Bench;
 

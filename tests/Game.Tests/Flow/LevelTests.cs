@@ -268,16 +268,23 @@ public class LevelTests
         Assert.Equal(0, Restarts(second));
     }
 
+    /// <summary>The game over after ten restarts at one level: the advance-level prompt stands open.</summary>
+    private static NewGame ShowAdvanceLevelPrompt(GameHost host)
+    {
+        var selector = ShowCurrentLevelOnSlider(host);
+        NewGame.gamePlayThroughsThisLevel = 10;
+        selector.GamePlaysIncrementAndRestart();
+        host.Frame();
+        return selector;
+    }
+
     [Fact]
     public void AdvancingFromTheLastLevelRestartsItWithTheCountReset()
     {
         using var host = GameHost.BootToGame(StoredLevel(6));
         var app = host.Get<AppMgr>();
         var config = host.Get<GameModeConfig>();
-        var selector = ShowCurrentLevelOnSlider(host);
-        NewGame.gamePlayThroughsThisLevel = 10;
-        selector.GamePlaysIncrementAndRestart();
-        host.Frame();
+        var selector = ShowAdvanceLevelPrompt(host);
         var game = host.Game;
 
         host.Tap(Child<Button>(selector.advanceLevelCanvas!, "AdvanceButton"));
@@ -295,10 +302,7 @@ public class LevelTests
     {
         using var host = GameHost.BootToGame(StoredLevel(3));
         var config = host.Get<GameModeConfig>();
-        var selector = ShowCurrentLevelOnSlider(host);
-        NewGame.gamePlayThroughsThisLevel = 10;
-        selector.GamePlaysIncrementAndRestart();
-        host.Frame();
+        var selector = ShowAdvanceLevelPrompt(host);
         var game = host.Game;
 
         host.Tap(Child<Button>(selector.advanceLevelCanvas!, "DeclineButton"));
