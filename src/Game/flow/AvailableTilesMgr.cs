@@ -236,7 +236,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
             config.TotalAvailableSwaps--;
             config.SaveSwapsToDisk();
         }
-        // The picker's selections are cleared here once the tile picker is part of the game screen.
+        TilePickerMgr.Instance?.ResetAll();
     }
 
     /// <summary>Returns the coloured hand tiles to the pool and deals as many again, one of them biased.</summary>
@@ -336,7 +336,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         AllUnusedTiles.Add(tile);
         int id = Id(tile);
         GetTileUIByID(id)?.ReActivateThis();
-        // The picker frees its button again here once the tile picker is part of the game screen.
+        TilePickerMgr.Instance?.ActivateTileUI(id);
         if (IsWild(tile)) UnusedBlackAndWhiteTiles.Add(tile);
         else
         {

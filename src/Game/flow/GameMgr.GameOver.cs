@@ -8,6 +8,7 @@ using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Online;
 using Tessera.Game.Platform;
+using Tessera.Game.Ui;
 
 namespace Tessera.Game.Flow;
 
@@ -245,12 +246,12 @@ public sealed partial class GameMgr
 
     private void PauseTimer() => Timer.Instance?.PauseTimer();
 
-    // The game-over sound and the picker's use counters belong to controllers that do not offer these calls
-    // yet; these are the places they plug in.
+    private static void PlayGameOverSound()
+    {
+        if (SoundMgr.Instance is { } sound) sound.PlayAudioClip(sound.GameOverAudioClip);
+    }
 
-    private void PlayGameOverSound() { }
+    private static int WildTilesUsedThisSession() => TilePickerMgr.Instance?.WildTilesUsedThisSession ?? 0;
 
-    private int WildTilesUsedThisSession() => 0;
-
-    private int ColoredTilesUsedThisSession() => 0;
+    private static int ColoredTilesUsedThisSession() => TilePickerMgr.Instance?.ColoredTilesUsedThisSession ?? 0;
 }

@@ -133,8 +133,8 @@ public static class PlayControlsLayout
             pressedColor = new Color(0.8f, 0.8f, 0.8f),
         };
         var tileUI = root.gameObject.AddComponent<TileUI>();
-        tileUI.BackgroundImage = background;
-        tileUI.ForegroundImage = foreground;
+        tileUI.BgImage = background;
+        tileUI.FgImage = foreground;
         var tile = root.gameObject.AddComponent<AvailableTile>();
         tile.TileBGUIImage = background;
         tile.TileFGImage = foreground;
@@ -158,8 +158,8 @@ public static class PlayControlsLayout
         var foreground = UiKit.Panel(entry, "Foreground", Color.White);
         background.raycastTarget = foreground.raycastTarget = false;
         var tileUI = entry.gameObject.AddComponent<TileUI>();
-        tileUI.BackgroundImage = background;
-        tileUI.ForegroundImage = foreground;
+        tileUI.BgImage = background;
+        tileUI.FgImage = foreground;
         entry.gameObject.SetActive(false);
         return (content, entry.gameObject);
     }

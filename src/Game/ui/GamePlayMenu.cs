@@ -30,6 +30,7 @@ public sealed class GamePlayMenu : Component
     public void HandleUndoClick()
     {
         if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
+        SoundMgr.Instance?.PlayUndoClickAudioClip();
         GameMgr.Instance?.HandleUndoButtonClick();
     }
 
@@ -37,6 +38,7 @@ public sealed class GamePlayMenu : Component
     public void HandleSwapClick()
     {
         if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
+        SoundMgr.Instance?.PlaySwapClickAudioClip();
         AvailableTilesMgr.Instance?.HandleSwapButtonClick();
     }
 

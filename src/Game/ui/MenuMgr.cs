@@ -18,6 +18,18 @@ public sealed class MenuMgr : Controller<MenuMgr>
     /// <summary>The new-game screen; it carries the level selector.</summary>
     public Tessera.Engine.Core.GameObject? NewGamePanel;
 
+    /// <summary>The tile picker's layer.</summary>
+    public GameObject? TilePickerCanvas;
+
+    // The screens are switched here once they are laid out; until then these only keep the callers' contract.
+    public void ShowTilePickerCanvas() => TilePickerCanvas?.SetActive(true);
+
+    public void ShowHelpMenu() { }
+
+    public void ExitMenu() => TilePickerCanvas?.SetActive(false);
+
+    public void SetSoundSettingsToggles(bool isSoundOn, bool isBackgroundMusicOn) { }
+
     /// <summary>A new game starts with its level on the slider; the other screens come with the menus.</summary>
     public void Initialize(int CurrentGameLevel) => SetGameModeOnSlider(CurrentGameLevel);
 

@@ -15,8 +15,8 @@ public sealed class TileUI : Component
     public TileData? TileInfo;
 
     /// <summary>The images that show the tile's background and foreground artwork.</summary>
-    public Image? BackgroundImage;
-    public Image? ForegroundImage;
+    public Image? BgImage;
+    public Image? FgImage;
 
     public void DeActivateThis() => gameObject.SetActive(false);
 
@@ -24,15 +24,15 @@ public sealed class TileUI : Component
 
     public void ChangeImages(Sprite? background, Sprite? foreground)
     {
-        if (BackgroundImage is not null) BackgroundImage.sprite = background;
-        if (ForegroundImage is not null) ForegroundImage.sprite = foreground;
+        if (BgImage is not null) BgImage.sprite = background;
+        if (FgImage is not null) FgImage.sprite = foreground;
     }
 
     /// <summary>Takes the tile's record and shows its colours.</summary>
     public void UpdateTileInfo(TileData info)
     {
         TileInfo = info;
-        if (BackgroundImage is not null) BackgroundImage.color = info.Background.Color;
-        if (ForegroundImage is not null) ForegroundImage.color = info.Foreground.Color;
+        if (BgImage is not null) BgImage.color = info.Background.Color;
+        if (FgImage is not null) FgImage.color = info.Foreground.Color;
     }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+
+namespace Tessera.Game.Ui.Layout;
+
+/// <summary>Resizes a grid of tile buttons and their selection frames for the portrait or landscape arrangement.</summary>
+public sealed class TileViewAspectChangeHandler : Component
+{
+    public static readonly Vector2 LandscapeCell = new(45f, 45f), PortraitCell = new(100f, 100f);
+
+    // Frame margins around a tile as lower-left and upper-right offsets (x right, y up).
+    public static readonly Vector2 LandscapeFrameLowerLeft = new(-6f, -9f), LandscapeFrameUpperRight = new(6f, 4.5f);
+    public static readonly Vector2 PortraitFrameLowerLeft = new(-13f, -18f), PortraitFrameUpperRight = new(13f, 8f);
+
+    public const string FrameName = "OnSelectedFrame";
+
+    protected override void Awake()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<UILayoutObjectSwitcher>() is { } switcher)
+            {
+                switcher.OnObjectSwitched.AddListener(HandleAspectSwitch);
+                return;
+            }
+    }
+
+    public void HandleAspectSwitch(bool landscape)
+    {
+        var grid = GetComponent<GridLayoutGroup>();
+        foreach (var child in transform.children)
+        {
+            if (grid is not null) grid.cellSize = landscape ? LandscapeCell : PortraitCell;
+            var frame = child.children.FirstOrDefault(c => c.gameObject.name == FrameName)?.gameObject.GetComponent<RectTransform>();
+            if (frame is null) continue;
+            var lowerLeft = landscape ? LandscapeFrameLowerLeft : PortraitFrameLowerLeft;
+            var upperRight = landscape ? LandscapeFrameUpperRight : PortraitFrameUpperRight;
+            // Rectangles here run y downward: the top-left offset takes the upper margin, the bottom-right the lower.
+            frame.offsetMin = new Vector2(lowerLeft.X, -upperRight.Y);
+            frame.offsetMax = new Vector2(upperRight.X, -lowerLeft.Y);
+        }
+    }
+}
