@@ -10,7 +10,7 @@ namespace Tessera.Game.Tests.Hosting;
 /// picks a hand tile and a turn that fit an empty cell, taps the tile (and again to turn it), taps the cell;
 /// when nothing fits it swaps, and wild tiles go last. At game over it answers the prompts to reach the next game.
 /// </summary>
-internal sealed class AutoPlayer
+public sealed class AutoPlayer
 {
     private readonly GameHost _host;
 

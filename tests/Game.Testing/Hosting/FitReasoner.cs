@@ -10,7 +10,7 @@ namespace Tessera.Game.Tests.Hosting;
 /// Works out, as a player looking at the colours would, whether a tile turned some way fits an empty cell:
 /// every side facing a laid tile must show the same colour as that tile at one place along the shared side.
 /// </summary>
-internal static class FitReasoner
+public static class FitReasoner
 {
     /// <summary>Where a tile's edge colours lie once it is turned by <paramref name="degrees"/> (anticlockwise).</summary>
     public static List<(Direction Side, float Along, Color Color)> Edges(ArtTile tile, float degrees)
