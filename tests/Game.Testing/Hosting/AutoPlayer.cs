@@ -7,8 +7,9 @@ namespace Tessera.Game.Tests.Hosting;
 
 /// <summary>
 /// Plays the game through the real input path, as a careful player would: it looks at the hand and the board,
-/// picks a hand tile and a turn that fit an empty cell, taps the tile (and again to turn it), taps the cell;
-/// when nothing fits it swaps, and wild tiles go last. At game over it answers the prompts to reach the next game.
+/// picks a hand tile and a turn that fit an empty cell without leaving a neighbour no tile could fill, taps the
+/// tile (and again to turn it), taps the cell; when nothing fits it swaps, a wild tile fills a cell nothing else
+/// will, and when it has painted itself into a corner it takes tiles back. At game over it answers the prompts to reach the next game.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -27,6 +28,7 @@ public sealed class AutoPlayer
     // A placement taken back is not tried again at once: the player remembers which tile it took off which cell.
     private readonly HashSet<(int TileId, int Row, int Column)> _takenBack = new();
     private readonly Random _whim = new(4711);
+    private readonly MovePlanner _planner = new();
 
     private AvailableTilesMgr Hand => _host.Get<AvailableTilesMgr>();
     private TilePlacementMgr Placement => _host.Get<TilePlacementMgr>();
@@ -49,27 +51,35 @@ public sealed class AutoPlayer
 
     public bool PlayOneMove()
     {
-        // The tightest cells first: a cell with more laid neighbours only gets harder to fill later.
-        var cells = EmptyCellsNextToTiles()
-            .OrderByDescending(c => c.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition))
-            .ThenBy(_ => _whim.Next())
-            .ToList();
+        var cells = EmptyCellsNextToTiles().OrderBy(_ => _whim.Next()).ToList();
         var coloured = Live(Hand.CurrentlyAvailableNonBWTilesUI).OrderBy(_ => _whim.Next()).ToList();
-        foreach (var cell in cells)
-        foreach (var button in coloured)
+        var wild = Live(Hand.CurrentlyAvailableBWTilesUI).FirstOrDefault();
+        _planner.Observe(_host.Get<GameBoardMgr>(), Hand, coloured);
+
+        // A cell nothing the game can still deal will fill takes a wild tile at once: waiting cannot help it.
+        var hole = cells.FirstOrDefault(c => _planner.Options(c) == 0);
+        if (hole is not null && wild is not null)
         {
-            var art = button.TilePrefab!.GetComponent<ArtTile>()!;
-            if (_takenBack.Contains((art.TileInfo.TileID, cell.Row, cell.Column))) continue;
-            for (int turns = 0; turns < 4; turns++)
-                if (FitReasoner.Fits(art, -90f * turns, cell))
-                {
-                    Lay(button, turns, cell);
-                    return true;
-                }
+            Lay(wild, 0, hole);
+            return true;
         }
 
-        // Nothing coloured fits: swap for a tile that fits somewhere (even an empty hand gets one). Wild tiles are
-        // kept for cells no swap helps with, since holding one also keeps the refills coming.
+        // Of the placements that leave no cell unfillable, the tightest cell first, then the one leaving the most
+        // ways to fill its neighbours.
+        var moves = _planner.Moves(coloured, cells)
+            .Where(m => !_takenBack.Contains((m.Button.TileInfo!.TileID, m.Cell.Row, m.Cell.Column)))
+            .ToList();
+        var safe = moves.Where(m => m.Holes == 0)
+            .OrderBy(m => m.CellOptions)
+            .ThenByDescending(m => m.LeastNeighbourOptions)
+            .FirstOrDefault();
+        if (safe is not null)
+        {
+            Lay(safe.Button, safe.QuarterTurns, safe.Cell);
+            return true;
+        }
+
+        // Nothing coloured fits safely: swap for other tiles (even an empty hand gets some).
         var menu = _host.Get<Tessera.Game.Ui.MenuMgr>().GamePlayMenuScript!;
         if (_swapsInARow < PatienceInSwaps && _host.Get<GameModeConfig>().TotalAvailableSwaps != 0)
         {
@@ -79,16 +89,29 @@ public sealed class AutoPlayer
             _swapsInARow++;
             return Hand.SwapsUsed > before;
         }
-        if (Live(Hand.CurrentlyAvailableBWTilesUI).FirstOrDefault() is { } wild && cells.Count > 0)
+
+        // Out of patience: a placement whose one new hole a held wild tile can fill, or the wild on the tightest cell.
+        int wilds = Live(Hand.CurrentlyAvailableBWTilesUI).Count;
+        var risky = moves.Where(m => m.Holes <= wilds).OrderBy(m => m.Holes).ThenBy(m => m.CellOptions).FirstOrDefault();
+        if (risky is not null)
         {
-            Lay(wild, 0, cells[0]);
+            Lay(risky.Button, risky.QuarterTurns, risky.Cell);
+            return true;
+        }
+        if (wild is not null && cells.Count > 0)
+        {
+            Lay(wild, 0, cells.OrderBy(c => _planner.Options(c)).First());
             return true;
         }
 
-        // A hole has become impossible: take tiles back, newest first, until the tightest hole loses a neighbour,
-        // as a player would.
+        return TakeBack(menu, cells.OrderBy(c => _planner.Options(c)).FirstOrDefault());
+    }
+
+    // A hole has become impossible: take tiles back, newest first, until the tightest hole loses a neighbour,
+    // as a player would.
+    private bool TakeBack(Tessera.Game.Ui.GamePlayMenu menu, GameBoardTile? hole)
+    {
         if (Placement.GetTotalNumberOfPlacedTiles() == 0 || menu.UndoButton is not { interactable: true }) return false;
-        var hole = cells.FirstOrDefault();
         int laidBefore = Placement.GetTotalNumberOfPlacedTiles();
         for (int guard = 0; guard < 12 && Placement.GetTotalNumberOfPlacedTiles() > 0; guard++)
         {

@@ -14,6 +14,10 @@ public class AutoPlayTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void ALevelCanBePlayedFromItsFirstTileToGameOverAndIntoTheNextGame(int level)
     {
         var stored = new MemoryPreferencesStorage();
