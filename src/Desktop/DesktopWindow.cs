@@ -1,5 +1,7 @@
+using Rectangle = System.Drawing.Rectangle;
 using Raylib_cs;
 using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
 using EngineTexture = Tessera.Engine.Drawing.Texture;
 
 namespace Tessera.Desktop;
@@ -16,6 +18,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly InputPump _input = new();
     private readonly AudioPlayer _audio;
     private bool _closed;
+    private CursorShape _cursor = CursorShape.Arrow;
 
     private DesktopWindow(World world, DesktopScreenCapture? capture, string? fontPath)
     {
@@ -37,14 +40,38 @@ public sealed class DesktopWindow : IDisposable
     /// so this throws first. <paramref name="fontPath"/> replaces the shipped font (tests use it).
     /// </summary>
     public static DesktopWindow Open(World world, DesktopScreenCapture? capture = null,
-        int width = DesktopSettings.WindowWidth, int height = DesktopSettings.WindowHeight, string? fontPath = null)
+        int width = DesktopSettings.WindowWidth, int height = DesktopSettings.WindowHeight, string? fontPath = null) =>
+        Open(world, capture, width, height, fontPath, hidden: false);
+
+    /// <summary>
+    /// Opens the window where it was last time: the placement kept in <paramref name="world"/>'s preferences,
+    /// fitted to the monitors there are now (see <see cref="WindowPlacement"/>). It is shown once placed.
+    /// </summary>
+    public static DesktopWindow OpenRemembered(World world, DesktopScreenCapture? capture = null, string? fontPath = null)
+    {
+        // Monitors are known only once the window exists: open it hidden, place it, then show it.
+        var window = Open(world, capture, DesktopSettings.WindowWidth, DesktopSettings.WindowHeight, fontPath, hidden: true);
+        var stored = WindowPlacementStore.Read(world.Prefs);
+        if (stored is null && world.Prefs.HasKey(WindowPlacementStore.WidthKey))
+            world.Log.Info("The stored window placement is incomplete; the window opens at its default place.");
+        else if (stored is { } s && !WindowPlacement.IsSensible(s))
+            world.Log.Info($"The stored window placement {s} cannot be right; the window opens at its default place.");
+        window.Place(WindowPlacement.Resolve(stored, Monitors()));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        window.SyncScreen();
+        return window;
+    }
+
+    private static DesktopWindow Open(World world, DesktopScreenCapture? capture, int width, int height, string? fontPath, bool hidden)
     {
         if (!DesktopPaths.HasDisplay()) throw new InvalidOperationException("No display: set DISPLAY (for example run under xvfb-run).");
         if (!X11Display.CanConnect())
             throw new InvalidOperationException($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not accept a connection.");
         if (_open is not null) throw new InvalidOperationException("A window is already open.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, DesktopSettings.WindowTitle);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
@@ -54,6 +81,49 @@ public sealed class DesktopWindow : IDisposable
         _open = new DesktopWindow(world, capture, fontPath);
         return _open;
     }
+
+    /// <summary>The window's client area on the desktop, in screen pixels.</summary>
+    public Rectangle Placement
+    {
+        get
+        {
+            var position = Raylib.GetWindowPosition();
+            return new Rectangle((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Moves and sizes the window to <paramref name="placement"/>.</summary>
+    public void Place(Rectangle placement)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        SyncScreen();
+    }
+
+    /// <summary>Keeps the current placement in the preferences, for the next start; the game's save writes it.</summary>
+    public void RememberPlacement()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        // A minimised window reports nothing worth keeping; the last placement stays.
+        if (Raylib.IsWindowMinimized()) return;
+        WindowPlacementStore.Write(World.Prefs, Placement);
+    }
+
+    /// <summary>The monitors' areas on the desktop, in the order the system lists them (the first is the primary).</summary>
+    public static IReadOnlyList<Rectangle> Monitors()
+    {
+        var monitors = new List<Rectangle>();
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new Rectangle((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>The pointer shape the interface asked for after the last frame.</summary>
+    public CursorShape Cursor => _cursor;
 
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -67,7 +137,7 @@ public sealed class DesktopWindow : IDisposable
         ObjectDisposedException.ThrowIf(_closed, this);
         BeforeStep();
         World.Step(deltaTime);
-        _audio.Apply(World.Audio.Take());
+        AfterStep();
     }
 
     /// <summary>Runs one frame and returns a picture of it, top row first; null when reading the screen failed.</summary>
@@ -76,8 +146,23 @@ public sealed class DesktopWindow : IDisposable
         ObjectDisposedException.ThrowIf(_closed, this);
         BeforeStep();
         var picture = Renderer.RenderAndCapture(World, deltaTime);
-        _audio.Apply(World.Audio.Take());
+        AfterStep();
         return picture;
+    }
+
+    private void AfterStep()
+    {
+        _audio.Apply(World.Audio.Take());
+        UpdateCursor();
+    }
+
+    /// <summary>The system cursor shows what a press would do: a hand over a control, an I-beam over a text field.</summary>
+    private void UpdateCursor()
+    {
+        var shape = World.Ui.cursor;
+        if (shape == _cursor) return;
+        _cursor = shape;
+        Raylib.SetMouseCursor(shape.ToRaylib());
     }
 
     private void BeforeStep()

@@ -41,10 +41,12 @@ public static class Program
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
 
-        using (var window = DesktopWindow.Open(world, capture))
+        using (var window = DesktopWindow.OpenRemembered(world, capture))
         {
             TesseraGame.Boot(world);
             GameLoop.Run(window, actions);
+            // Before the game's shutdown, whose save writes it.
+            window.RememberPlacement();
             TesseraGame.Shutdown(world);
         }
         return 0;

@@ -2,10 +2,11 @@ using System.Numerics;
 using Raylib_cs;
 using EngineColor = Tessera.Engine.Mathematics.Color;
 using EngineRect = Tessera.Engine.Mathematics.Rect;
+using Tessera.Engine.Ui;
 
 namespace Tessera.Desktop;
 
-/// <summary>The one place where engine colours and rectangles become Raylib's types.</summary>
+/// <summary>The one place where engine colours, rectangles and pointer shapes become Raylib's types.</summary>
 internal static class RaylibConvert
 {
     public static Color ToRaylib(this EngineColor c)
@@ -34,4 +35,11 @@ internal static class RaylibConvert
         int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    public static MouseCursor ToRaylib(this CursorShape shape) => shape switch
+    {
+        CursorShape.PointingHand => MouseCursor.PointingHand,
+        CursorShape.IBeam => MouseCursor.IBeam,
+        _ => MouseCursor.Default,
+    };
 }

@@ -16,11 +16,15 @@ public struct ColorBlock
     /// <summary>Seconds of game time a change of state takes to show.</summary>
     public float fadeDuration { get; set; }
 
+    /// <summary>
+    /// Tints read well under a mouse on the mid and dark colours the interface uses: the pointer over a control
+    /// lifts it by a fifth (a tint above 1 brightens), a press sinks it well below its resting colour.
+    /// </summary>
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.White,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        highlightedColor = new Color(1.2f, 1.2f, 1.2f),
+        pressedColor = new Color(0.72f, 0.72f, 0.72f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
         fadeDuration = 0.1f,

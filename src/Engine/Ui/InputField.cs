@@ -11,7 +11,7 @@ namespace Tessera.Engine.Ui;
 /// A one-line text box. A press on it gives it the focus and puts the caret at the press; typed characters go
 /// in at the caret up to <see cref="characterLimit"/>; Backspace, Delete, Left, Right, Home and End edit and
 /// move; Enter or Escape, or a press anywhere else, ends the edit and runs <see cref="onEndEdit"/>. It shows its
-/// text through <see cref="textComponent"/> (or draws it itself) and a blinking caret while focused.
+/// text through <see cref="textComponent"/> (or draws it itself) and, while focused, a focus ring and a blinking caret.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -20,6 +20,7 @@ public sealed class InputField : Selectable
     private int _caret;
     private bool _focused;
     private float _blinkStart;
+    private Color? _caretColor;
 
     public UiEvent<string> onValueChanged { get; set; } = new();
     public UiEvent<string> onEndEdit { get; set; } = new();
@@ -35,7 +36,18 @@ public sealed class InputField : Selectable
     public Color textColor { get; set; } = Color.Black;
     public TextAlign alignment { get; set; } = TextAlign.MiddleLeft;
 
-    public Color caretColor { get; set; } = Color.Black;
+    /// <summary>The caret's colour; unless set, the colour the text is drawn in, so it shows wherever the text does.</summary>
+    public Color caretColor
+    {
+        get => _caretColor ?? (textComponent is not null ? textComponent.color : textColor);
+        set => _caretColor = value;
+    }
+
+    /// <summary>The ring drawn just inside the field's edges while it has the keyboard.</summary>
+    public Color focusOutlineColor { get; set; } = new(0.33f, 0.62f, 1f);
+
+    /// <summary>The focus ring's thickness in canvas units; 0 draws none.</summary>
+    public float focusOutlineWidth { get; set; } = 2f;
 
     /// <summary>Caret width in canvas units.</summary>
     public float caretWidth { get; set; } = 1f;
@@ -212,7 +224,9 @@ public sealed class InputField : Selectable
             var c = textColor;
             list.Text(_text, area.ComputedScreenRect, size * px, c.WithAlpha(c.a * alpha), align);
         }
-        if (!_focused || !CaretVisible()) return;
+        if (!_focused) return;
+        PaintFocusOutline(list, alpha);
+        if (!CaretVisible()) return;
         var r = area.ComputedScreenRect;
         var measurer = world.Ui.textMeasurer;
         float lineHeight = measurer.Measure("", size).Y * px;
@@ -222,6 +236,19 @@ public sealed class InputField : Selectable
         float y = row == 0 ? r.y : row == 1 ? r.center.Y - lineHeight / 2f : r.yMax - lineHeight;
         var caret = caretColor;
         list.FillRect(new Rect(x, y, MathF.Max(1f, caretWidth * px), lineHeight), caret.WithAlpha(caret.a * alpha));
+    }
+
+    /// <summary>Four bars just inside the field's rectangle, so a parent's clip never cuts the ring off.</summary>
+    private void PaintFocusOutline(DrawList list, float alpha)
+    {
+        if (focusOutlineWidth <= 0f) return;
+        var r = rectTransform.ComputedScreenRect;
+        float w = MathF.Min(MathF.Max(1f, focusOutlineWidth * rectTransform.PixelScale), MathF.Min(r.width, r.height) / 2f);
+        var c = focusOutlineColor.WithAlpha(focusOutlineColor.a * alpha);
+        list.FillRect(new Rect(r.x, r.y, r.width, w), c);
+        list.FillRect(new Rect(r.x, r.yMax - w, r.width, w), c);
+        list.FillRect(new Rect(r.x, r.y + w, w, r.height - 2f * w), c);
+        list.FillRect(new Rect(r.xMax - w, r.y + w, w, r.height - 2f * w), c);
     }
 
     private bool CaretVisible()

@@ -149,12 +149,45 @@ public abstract class Selectable : UiBehaviour,
         var tint = state switch
         {
             SelectionState.Disabled => _colors.disabledColor,
-            SelectionState.Pressed => _colors.pressedColor,
-            SelectionState.Highlighted => _colors.highlightedColor,
+            SelectionState.Pressed => Noticeable(_colors.pressedColor, Noticeable(_colors.highlightedColor, _colors.normalColor)),
+            SelectionState.Highlighted => Noticeable(_colors.highlightedColor, _colors.normalColor),
             _ => _colors.normalColor,
         };
+        targetGraphic?.CrossFadeColor(Multiplied(tint), instant ? 0f : _colors.fadeDuration);
+    }
+
+    /// <summary>The smallest change, per channel on the 0–1 scale, that reads as a change of state on screen.</summary>
+    public const float MinimumVisibleStep = 0.06f;
+
+    /// <summary>
+    /// <paramref name="tint"/>, unless on this control's colour it would look the same as <paramref name="from"/>:
+    /// a tint multiplies, so brightening an already light control (or darkening a black one) shows nothing, and
+    /// the change then goes the other way. States that a colour block makes equal on purpose stay equal.
+    /// </summary>
+    private Color Noticeable(Color tint, Color from)
+    {
+        if (tint == from || targetGraphic is not { } graphic) return tint;
+        var color = graphic.color;
+        if (Step(color * Multiplied(tint), color * Multiplied(from)) >= MinimumVisibleStep) return tint;
+        float ratio = Brightness(tint) / MathF.Max(0.001f, Brightness(from));
+        float mirrored = ratio >= 1f ? 2f - ratio : 1f / MathF.Max(0.1f, ratio);
+        // The mirrored step can be too small as well (a colour a fifth lighter than white): at least 15 %.
+        mirrored = ratio >= 1f ? MathF.Min(mirrored, 0.85f) : MathF.Max(mirrored, 1.15f);
+        return new Color(from.r * mirrored, from.g * mirrored, from.b * mirrored, tint.a);
+    }
+
+    private Color Multiplied(Color tint)
+    {
         var m = _colors.colorMultiplier;
-        tint = new Color(tint.r * m, tint.g * m, tint.b * m, tint.a * m);
-        targetGraphic?.CrossFadeColor(tint, instant ? 0f : _colors.fadeDuration);
+        return new Color(tint.r * m, tint.g * m, tint.b * m, tint.a * m);
+    }
+
+    private static float Brightness(Color c) => (c.r + c.g + c.b) / 3f;
+
+    /// <summary>The largest difference of a colour channel as it reaches the screen (clamped to 0–1).</summary>
+    private static float Step(Color a, Color b)
+    {
+        static float C(float v) => Math.Clamp(v, 0f, 1f);
+        return MathF.Max(MathF.Abs(C(a.r) - C(b.r)), MathF.Max(MathF.Abs(C(a.g) - C(b.g)), MathF.Abs(C(a.b) - C(b.b))));
     }
 }

@@ -50,6 +50,37 @@ public sealed class UiSystem
     /// <summary>The topmost object under the pointer as of its last event.</summary>
     public GameObject? hoveredGameObject => _pointer?.pointerEnter;
 
+    /// <summary>
+    /// The pointer shape for what is under the pointer now (the last layout pass): a hand over a control that a
+    /// press would activate, an I-beam over a text field, else the arrow. A control that is not interactable,
+    /// or one under a canvas group that forbids it, gives the arrow. The host reads it after each frame.
+    /// </summary>
+    public CursorShape cursor
+    {
+        get
+        {
+            if (_pointer is null) return CursorShape.Arrow;
+            var hit = Raycast(_pointer.position)?.gameObject;
+            for (var t = hit?.transform; t is not null; t = t.parent)
+            {
+                foreach (var c in t.gameObject.components)
+                {
+                    if (!c.isActiveAndEnabled) continue;
+                    if (c is Selectable selectable)
+                        return !selectable.IsInteractable() ? CursorShape.Arrow
+                            : selectable is InputField input ? (input.readOnly ? CursorShape.Arrow : CursorShape.IBeam)
+                            : CursorShape.PointingHand;
+                    // Something else that takes clicks (a game's own tap target) is clickable too.
+                    if (c is IPointerClickHandler) return CursorShape.PointingHand;
+                }
+            }
+            return CursorShape.Arrow;
+        }
+    }
+
+    /// <summary>True when a press at the pointer would activate a control (the hand cursor).</summary>
+    public bool isPointerOverInteractable => cursor == CursorShape.PointingHand;
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
@@ -184,9 +215,11 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var events = _world.Input.FrameEvents;
+        bool pointerEvents = false;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            pointerEvents |= e.Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.Wheel;
             switch (e.Kind)
             {
                 case InputEventKind.PointerMove:
@@ -212,6 +245,19 @@ public sealed class UiSystem
                     break;
             }
         }
+        if (!pointerEvents) HoverUnderStillPointer();
+    }
+
+    /// <summary>
+    /// A pointer that did not move still comes to lie over other things when the interface changes under it (a
+    /// panel opens, a list scrolls): hover follows, as by the last layout pass, so what is under it lights up.
+    /// </summary>
+    private void HoverUnderStillPointer()
+    {
+        if (_pointer is not { } data || _pressed) return;
+        var hit = Raycast(data.position)?.gameObject;
+        if (hit == data.pointerEnter && (hit is null || hit.activeInHierarchy)) return;
+        UpdateHover(hit, data);
     }
 
     private InputField? FocusedField() =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Input;
+using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Engine.Ui.Events;
 
@@ -207,6 +208,7 @@ public class EventSystemTests
         colors.fadeDuration = 0.05f;
         button.colors = colors;
         var image = button.image!;
+        image.color = new Color(0.3f, 0.35f, 0.45f); // a mid colour: every tint shows as it is
         Assert.Equal(colors.normalColor, image.tintColor);
 
         ui.world.Input.Enqueue(InputEvent.Move(new Vector2(50, 50)));

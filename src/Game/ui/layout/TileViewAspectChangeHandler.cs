@@ -15,14 +15,22 @@ public sealed class TileViewAspectChangeHandler : Component
 
     public const string FrameName = "OnSelectedFrame";
 
+    private UILayoutObjectSwitcher? _switcher;
+
     protected override void Awake()
     {
-        for (var t = transform; t is not null; t = t.parent)
-            if (t.gameObject.GetComponent<UILayoutObjectSwitcher>() is { } switcher)
-            {
-                switcher.OnObjectSwitched.AddListener(HandleAspectSwitch);
-                return;
-            }
+        _switcher = gameObject.GetComponentInParent<UILayoutObjectSwitcher>();
+        if (_switcher is null) return;
+        _switcher.OnObjectSwitched.AddListener(HandleAspectSwitch);
+        // Made after the switcher announced the arrangement (a grid built later): catch up now.
+        if (_switcher.HasAnnounced) HandleAspectSwitch(_switcher.IsViewingLandscape);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The switcher may outlive this grid; it must not call into a destroyed one.
+        _switcher?.OnObjectSwitched.RemoveListener(HandleAspectSwitch);
+        _switcher = null;
     }
 
     public void HandleAspectSwitch(bool landscape)
@@ -31,7 +39,7 @@ public sealed class TileViewAspectChangeHandler : Component
         foreach (var child in transform.children)
         {
             if (grid is not null) grid.cellSize = landscape ? LandscapeCell : PortraitCell;
-            var frame = child.children.FirstOrDefault(c => c.gameObject.name == FrameName)?.gameObject.GetComponent<RectTransform>();
+            var frame = child.Find(FrameName)?.gameObject.GetComponent<RectTransform>();
             if (frame is null) continue;
             var lowerLeft = landscape ? LandscapeFrameLowerLeft : PortraitFrameLowerLeft;
             var upperRight = landscape ? LandscapeFrameUpperRight : PortraitFrameUpperRight;

@@ -17,11 +17,15 @@ public sealed class UILayoutObjectSwitcher : Component
     public GameObject? __landscapeView;
 
     /// <summary>Raised with true for landscape, false for portrait.</summary>
-    public readonly UiEvent<bool> OnObjectSwitched = new();
+    public UiEvent<bool> OnObjectSwitched { get; private set; } = new();
 
     private bool _isViewingLandscape;
+    private bool _hasAnnounced;
 
     public bool IsViewingLandscape => _isViewingLandscape;
+
+    /// <summary>True once listeners were told an arrangement; a listener added later asks <see cref="IsViewingLandscape"/>.</summary>
+    public bool HasAnnounced => _hasAnnounced;
 
     protected override void Start() => RefreshObjectView(true);
 
@@ -32,12 +36,13 @@ public sealed class UILayoutObjectSwitcher : Component
         float aspect = GetAspect();
         if (!force && !ShouldRefresh(aspect)) return;
         SetLandscapeView(aspect >= __aspectThreshold);
+        _hasAnnounced = true;
         OnObjectSwitched.Invoke(_isViewingLandscape);
     }
 
     public float GetAspect() =>
-        __camera is not null
-            ? (float)__camera.pixelWidth / Math.Max(1, __camera.pixelHeight)
+        __camera is { IsDestroyed: false } camera
+            ? (float)camera.pixelWidth / Math.Max(1, camera.pixelHeight)
             : (float)world.Screen.width / Math.Max(1, world.Screen.height);
 
     public bool ShouldRefresh(float aspect) =>
@@ -46,7 +51,15 @@ public sealed class UILayoutObjectSwitcher : Component
     public void SetLandscapeView(bool landscape)
     {
         _isViewingLandscape = landscape;
-        __portraitView?.SetActive(!landscape);
-        __landscapeView?.SetActive(landscape);
+        if (__portraitView is { IsDestroyed: false } portrait) portrait.SetActive(!landscape);
+        if (__landscapeView is { IsDestroyed: false } wide) wide.SetActive(landscape);
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        // A copy starts as a new switcher would: its own listeners, portrait, nothing announced yet.
+        OnObjectSwitched = new UiEvent<bool>();
+        _isViewingLandscape = false;
+        _hasAnnounced = false;
     }
 }
