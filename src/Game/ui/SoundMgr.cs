@@ -34,9 +34,6 @@ public sealed class SoundMgr : Controller<SoundMgr>
     private readonly string PF_IsSoundEffectsOnString = "IsSoundEffectsOn";
     private readonly string PF_IsBackgroundMusicOnString = "IsBackgroundMusicOn";
 
-    /// <summary>Whether effects play now.</summary>
-    public bool IsSoundEffectsOn => isSoundEffectsOn;
-
     protected override void Start()
     {
         if (IsRegisteredInstance) Initialize();

@@ -27,7 +27,6 @@ public class SoundTests
         Assert.Contains(host.World.Audio.History, c => c is { Kind: AudioCommandKind.Play, Loop: true } && c.Clip == sound.BackgoundMusicLoopClip);
         Assert.Equal("True", host.World.Prefs.GetString(EffectsKey));
         Assert.Equal("True", host.World.Prefs.GetString(MusicKey));
-        Assert.True(sound.IsSoundEffectsOn);
         Assert.All(sound.OtherAudioSources, s => Assert.True(s.enabled));
 
         host.World.Audio.Take();
@@ -52,7 +51,6 @@ public class SoundTests
 
         Assert.Equal(musicPlays, sound.BackgroundMusicLoopAudioSource!.isPlaying);
         Assert.Equal(musicPlays ? "True" : "False", host.World.Prefs.GetString(MusicKey));
-        Assert.Equal(effectsPlay, sound.IsSoundEffectsOn);
         // A stored effects text is read, not rewritten, at start; only the toggle writes it again.
         Assert.Equal(storedEffects ?? "True", host.World.Prefs.GetString(EffectsKey));
 
@@ -147,7 +145,9 @@ public class SoundTests
         var second = host.Get<SoundMgr>();
         Assert.NotSame(first, second);
         Assert.False(second.BackgroundMusicLoopAudioSource!.isPlaying);
-        Assert.False(second.IsSoundEffectsOn);
+        host.World.Audio.Take();
+        second.PlaySwapClickAudioClip();
+        Assert.Empty(PlayedClips(host));
 
         second.SwitchBackgroundMusicLoop(true);
         host.RunFor(1f);
