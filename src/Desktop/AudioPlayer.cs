@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
@@ -5,35 +6,53 @@ using Tessera.Engine.Diagnostics;
 namespace Tessera.Desktop;
 
 /// <summary>
-/// Plays the world's audio requests on the sound device. Each clip is loaded once; each source plays through
-/// an alias of it, so sources sharing a clip overlap. Looping sources start again when they finish. Without
-/// a sound device it says so once and only drains the requests.
+/// Plays the world's audio requests on the sound device, one voice per source: playing a source again cuts
+/// off what it played and starts from the beginning, stopping it frees its voice, a finished one-shot is let
+/// go. Looping sources stream, so a loop wraps without a gap. Without a sound device it says so once and
+/// only drains the requests.
 /// </summary>
 internal sealed class AudioPlayer : IDisposable
 {
     public const string NoDeviceMessage = "No sound device: the game runs silently.";
 
     private readonly Logger? _log;
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly IDevice _device;
+    private readonly Dictionary<int, IVoice> _voices = new();
     private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
     private bool _disposed;
 
-    private sealed class Voice(Sound alias, bool loop)
+    /// <summary>What the player needs of a sound device; the real one is Raylib's, tests give their own.</summary>
+    internal interface IDevice : IDisposable
     {
-        public Sound Alias { get; } = alias;
-        public bool Loop { get; } = loop;
+        bool IsReady { get; }
+
+        /// <summary>Starts a clip on a new voice; null when the clip cannot be loaded.</summary>
+        IVoice? Start(AudioClip clip, bool loop, float volume);
     }
 
-    public AudioPlayer(Logger? log)
+    /// <summary>One clip sounding on the device.</summary>
+    internal interface IVoice
+    {
+        bool IsPlaying { get; }
+        void SetVolume(float volume);
+
+        /// <summary>Called every frame; a stream refills its buffers here.</summary>
+        void Update();
+
+        /// <summary>Stops and frees the voice.</summary>
+        void Stop();
+    }
+
+    public AudioPlayer(Logger? log) : this(log, new RaylibDevice()) { }
+
+    internal AudioPlayer(Logger? log, IDevice device)
     {
         _log = log;
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
+        _device = device;
         if (!IsReady) log?.Info(NoDeviceMessage);
     }
 
-    public bool IsReady { get; }
+    public bool IsReady => _device.IsReady;
 
     public int PlayingVoices => _voices.Count;
 
@@ -47,70 +66,155 @@ internal sealed class AudioPlayer : IDisposable
                 case AudioCommandKind.Play: Play(command); break;
                 case AudioCommandKind.Stop: StopVoice(command.SourceId); break;
                 case AudioCommandKind.SetVolume:
-                    if (_voices.TryGetValue(command.SourceId, out var voice)) Raylib.SetSoundVolume(voice.Alias, command.Volume);
+                    if (_voices.TryGetValue(command.SourceId, out var voice)) voice.SetVolume(Math.Clamp(command.Volume, 0f, 1f));
                     break;
             }
         }
-        KeepLoopsGoing();
+        UpdateVoices();
     }
 
     private void Play(in AudioCommand command)
     {
-        if (command.Clip is null) return;
         StopVoice(command.SourceId);
-        var sound = Load(command.Clip);
-        if (sound is null) return;
-        var alias = Raylib.LoadSoundAlias(sound.Value);
-        Raylib.SetSoundVolume(alias, command.Volume);
-        Raylib.PlaySound(alias);
-        _voices[command.SourceId] = new Voice(alias, command.Loop);
+        var clip = command.Clip;
+        if (clip is null || clip.samples.Length == 0 || _failed.Contains(clip)) return;
+        var voice = _device.Start(clip, command.Loop, Math.Clamp(command.Volume, 0f, 1f));
+        if (voice is null)
+        {
+            _failed.Add(clip);
+            DesktopLog.Error(_log, $"Sound '{clip.name}' could not be loaded.");
+            return;
+        }
+        _voices[command.SourceId] = voice;
     }
 
-    private void KeepLoopsGoing()
+    private void UpdateVoices()
     {
         List<int>? finished = null;
         foreach (var (id, voice) in _voices)
         {
-            if (Raylib.IsSoundPlaying(voice.Alias)) continue;
-            if (voice.Loop) Raylib.PlaySound(voice.Alias);
-            else (finished ??= new()).Add(id);
+            voice.Update();
+            if (!voice.IsPlaying) (finished ??= new()).Add(id);
         }
         if (finished is not null) foreach (var id in finished) StopVoice(id);
     }
 
     private void StopVoice(int sourceId)
     {
-        if (!_voices.Remove(sourceId, out var voice)) return;
-        Raylib.StopSound(voice.Alias);
-        Raylib.UnloadSoundAlias(voice.Alias);
+        if (_voices.Remove(sourceId, out var voice)) voice.Stop();
     }
 
-    private Sound? Load(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var cached)) return cached;
-        if (_failed.Contains(clip) || clip.samples.Length == 0) return null;
-        var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
-        if (!Raylib.IsWaveValid(wave))
-        {
-            _failed.Add(clip);
-            DesktopLog.Error(_log, $"Sound '{clip.name}' could not be loaded.");
-            return null;
-        }
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        _clips[clip] = sound;
-        return sound;
-    }
-
-    /// <summary>Stops and frees every sound, then closes the device if it opened.</summary>
+    /// <summary>Stops every voice and frees every sound, then closes the device if it opened.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         foreach (var id in _voices.Keys.ToList()) StopVoice(id);
-        foreach (var sound in _clips.Values) Raylib.UnloadSound(sound);
-        _clips.Clear();
-        // Closing a device that never opened only earns a warning line.
-        if (IsReady) Raylib.CloseAudioDevice();
+        _device.Dispose();
+    }
+
+    /// <summary>
+    /// Raylib's device: a one-shot plays through an alias of a sound loaded once per clip, so sources sharing a
+    /// clip overlap; a loop streams from a WAV copy of the clip kept in native memory (the stream reads it for
+    /// as long as it plays, so it must not move or go).
+    /// </summary>
+    private sealed unsafe class RaylibDevice : IDevice
+    {
+        private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<AudioClip, (IntPtr Data, int Size)> _streamData = new(ReferenceEqualityComparer.Instance);
+        private bool _disposed;
+
+        // Frames in each of a stream's two buffers. Raylib's default holds about 33 ms, so one slow frame (a
+        // scene load, a screenshot) would leave the music with a gap; latency does not matter for a loop.
+        private const int StreamBufferFrames = 4096;
+
+        public RaylibDevice()
+        {
+            Raylib.InitAudioDevice();
+            IsReady = Raylib.IsAudioDeviceReady();
+            if (IsReady) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        }
+
+        public bool IsReady { get; }
+
+        public IVoice? Start(AudioClip clip, bool loop, float volume)
+        {
+            IVoice? voice = loop ? StartStream(clip) : StartSound(clip);
+            if (voice is null) return null;
+            voice.SetVolume(volume);
+            return voice;
+        }
+
+        private SoundVoice? StartSound(AudioClip clip)
+        {
+            if (!_sounds.TryGetValue(clip, out var sound))
+            {
+                var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
+                if (!Raylib.IsWaveValid(wave)) return null;
+                sound = Raylib.LoadSoundFromWave(wave);
+                Raylib.UnloadWave(wave);
+                if (!Raylib.IsSoundValid(sound)) return null;
+                _sounds[clip] = sound;
+            }
+            var alias = Raylib.LoadSoundAlias(sound);
+            Raylib.PlaySound(alias);
+            return new SoundVoice(alias);
+        }
+
+        private MusicVoice? StartStream(AudioClip clip)
+        {
+            if (!_streamData.TryGetValue(clip, out var data))
+            {
+                var bytes = WavEncoder.Encode(clip);
+                var copy = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
+                bytes.CopyTo(new Span<byte>((void*)copy, bytes.Length));
+                data = (copy, bytes.Length);
+                _streamData[clip] = data;
+            }
+            Music music;
+            fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data.Data, data.Size);
+            if (!Raylib.IsMusicValid(music)) return null;
+            music.Looping = true;
+            Raylib.PlayMusicStream(music);
+            return new MusicVoice(music);
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
+            _sounds.Clear();
+            foreach (var (data, _) in _streamData.Values) NativeMemory.Free((void*)data);
+            _streamData.Clear();
+            // Closing a device that never opened only earns a warning line.
+            if (IsReady) Raylib.CloseAudioDevice();
+        }
+    }
+
+    private sealed class SoundVoice(Sound alias) : IVoice
+    {
+        public bool IsPlaying => Raylib.IsSoundPlaying(alias);
+        public void SetVolume(float volume) => Raylib.SetSoundVolume(alias, volume);
+        public void Update() { }
+
+        public void Stop()
+        {
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+        }
+    }
+
+    private sealed class MusicVoice(Music music) : IVoice
+    {
+        public bool IsPlaying => Raylib.IsMusicStreamPlaying(music);
+        public void SetVolume(float volume) => Raylib.SetMusicVolume(music, volume);
+        public void Update() => Raylib.UpdateMusicStream(music);
+
+        public void Stop()
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+        }
     }
 }

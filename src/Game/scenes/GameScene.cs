@@ -91,7 +91,7 @@ public static class GameScene
         new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
         new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
-        new GameObject(world, "SoundMgr").AddComponent<SoundMgr>();
+        SoundLayout.Build(world);
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
 
         // --- Play controls: the hand, undo, swap and menu buttons, the timer's place, the keyboard ---

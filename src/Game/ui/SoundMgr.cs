@@ -2,24 +2,108 @@ using Tessera.Engine.Audio;
 
 namespace Tessera.Game.Ui;
 
-/// <summary>Sound effects and background music, switched on or off in the settings.</summary>
+/// <summary>
+/// Sound effects on one source and the looping background music on another, each switched on or off in the
+/// settings and remembered in the preferences store.
+/// </summary>
 public sealed class SoundMgr : Controller<SoundMgr>
 {
+    public AudioSource? GameAudioSource;
+    public AudioSource? BackgroundMusicLoopAudioSource;
+
+    /// <summary>Further effect sources, switched on and off together with the sound effects.</summary>
+    public List<AudioSource> OtherAudioSources = new();
+
+    public AudioClip? BackgoundMusicLoopClip;
     public AudioClip? GameOverAudioClip;
+    public AudioClip? SuccessfullPlacementAudioClip;
+    public AudioClip? ShapeMatchAudioClip;
+    public AudioClip? UnsuccessfullPlacementAudioClip;
+    public AudioClip? SwapClickAudioClip;
+    public AudioClip? UndoClickAudioClip;
 
-    public void PlayAudioClip(AudioClip? clip) { }
+    /// <summary>
+    /// The coin sounds' own source (one of <see cref="OtherAudioSources"/>), so a coin earned by a placement
+    /// does not cut off the placement's sound.
+    /// </summary>
+    public AudioSource? CoinAudioSource;
+    public AudioClip? CoinCreditAudioClip;
+    public AudioClip? CoinDebitAudioClip;
 
-    public void SwitchSoundEffects(bool isOn) { }
+    private bool isSoundEffectsOn = true;
+    private readonly string PF_IsSoundEffectsOnString = "IsSoundEffectsOn";
+    private readonly string PF_IsBackgroundMusicOnString = "IsBackgroundMusicOn";
 
-    public void SwitchBackgroundMusicLoop(bool isOn) { }
+    protected override void Start()
+    {
+        if (IsRegisteredInstance) Initialize();
+    }
 
-    public void PlayUnsuccessfullPlacementAudioClip() { }
+    /// <summary>Gives the music its clip, applies both stored settings and shows them on the settings toggles.</summary>
+    public void Initialize()
+    {
+        if (BackgroundMusicLoopAudioSource is not null) BackgroundMusicLoopAudioSource.clip = BackgoundMusicLoopClip;
 
-    public void PlayShapeMatchAudioClip() { }
+        var prefs = world.Prefs;
+        // Only the exact text "False" means off: an absent, empty or differently spelt value plays.
+        bool isMusicOn = !prefs.HasKey(PF_IsBackgroundMusicOnString) || prefs.GetString(PF_IsBackgroundMusicOnString) != "False";
+        SwitchBackgroundMusicLoop(isMusicOn);
 
-    public void PlaySuccessfullPlacementAudioClip() { }
+        if (prefs.HasKey(PF_IsSoundEffectsOnString)) isSoundEffectsOn = prefs.GetString(PF_IsSoundEffectsOnString) != "False";
+        else prefs.SetString(PF_IsSoundEffectsOnString, "True");
 
-    public void PlaySwapClickAudioClip() { }
+        MenuMgr.Instance?.SetSoundSettingsToggles(isSoundEffectsOn, isMusicOn);
+    }
 
-    public void PlayUndoClickAudioClip() { }
+    /// <summary>The music toggle's handler: starts the music from its beginning or stops it, and stores the choice.</summary>
+    public void SwitchBackgroundMusicLoop(bool isOn)
+    {
+        if (BackgroundMusicLoopAudioSource is { } music)
+        {
+            if (isOn) music.Play();
+            else music.Stop();
+        }
+        world.Prefs.SetString(PF_IsBackgroundMusicOnString, isOn ? "True" : "False");
+    }
+
+    /// <summary>The effects toggle's handler: switches the effects and the other effect sources, and stores the choice.</summary>
+    public void SwitchSoundEffects(bool isOn)
+    {
+        isSoundEffectsOn = isOn;
+        foreach (var source in OtherAudioSources)
+            if (source is not null) source.enabled = isOn;
+        world.Prefs.SetString(PF_IsSoundEffectsOnString, isOn ? "True" : "False");
+    }
+
+    /// <summary>Plays an effect on the effects source, cutting off the one still playing; nothing while effects are off.</summary>
+    public void PlayAudioClip(AudioClip? clip)
+    {
+        if (!isSoundEffectsOn || GameAudioSource is null) return;
+        GameAudioSource.clip = clip;
+        GameAudioSource.Play();
+    }
+
+    public void PlaySuccessfullPlacementAudioClip() => PlayAudioClip(SuccessfullPlacementAudioClip);
+
+    public void PlayShapeMatchAudioClip() => PlayAudioClip(ShapeMatchAudioClip);
+
+    public void PlayUnsuccessfullPlacementAudioClip() => PlayAudioClip(UnsuccessfullPlacementAudioClip);
+
+    public void PlayGameOverAudio() => PlayAudioClip(GameOverAudioClip);
+
+    public void PlaySwapClickAudioClip() => PlayAudioClip(SwapClickAudioClip);
+
+    public void PlayUndoClickAudioClip() => PlayAudioClip(UndoClickAudioClip);
+
+    public void PlayCoinCreditAudioClip() => PlayOnCoinSource(CoinCreditAudioClip);
+
+    public void PlayCoinDebitAudioClip() => PlayOnCoinSource(CoinDebitAudioClip);
+
+    private void PlayOnCoinSource(AudioClip? clip)
+    {
+        // The flag as well as the source's own switch: the source follows the effects toggle only once it moved.
+        if (!isSoundEffectsOn || CoinAudioSource is null || clip is null) return;
+        CoinAudioSource.clip = clip;
+        CoinAudioSource.Play();
+    }
 }

@@ -1,0 +1,143 @@
+using Tessera.Engine.Audio;
+using static Tessera.Game.Audio.SoundSynth;
+
+namespace Tessera.Game.Audio;
+
+/// <summary>
+/// Every clip the game plays, synthesised once per process: the effects of play, the coin sounds and the
+/// background music loop. Clips are never changed after they are made, so all games (and worlds) share them,
+/// and a backend that keeps a loaded copy per clip loads each only once.
+/// </summary>
+public sealed class GameSounds
+{
+    public const int EffectSampleRate = 44100;
+
+    private static readonly Lazy<GameSounds> SharedSet = new(Synthesize, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private GameSounds()
+    {
+        SuccessfullPlacement = Effect("Placement", MakePlacement);
+        ShapeMatch = Effect("ShapeMatch", MakeShapeMatch);
+        UnsuccessfullPlacement = Effect("PlacementFailed", MakeFailedPlacement);
+        GameOver = Effect("GameOver", MakeGameOver);
+        SwapClick = Effect("SwapClick", MakeSwapClick);
+        UndoClick = Effect("UndoClick", MakeUndoClick);
+        CoinCredit = Effect("CoinCredit", MakeCoinCredit);
+        CoinDebit = Effect("CoinDebit", MakeCoinDebit);
+        BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", MusicLoop.Render(MusicLoop.SampleRate), MusicLoop.SampleRate);
+    }
+
+    /// <summary>A fresh set; games use <see cref="Shared"/>, this is for measuring what making one costs.</summary>
+    public static GameSounds Synthesize() => new();
+
+    /// <summary>The process-wide set, made on first use.</summary>
+    public static GameSounds Shared => SharedSet.Value;
+
+    public AudioClip SuccessfullPlacement { get; }
+    public AudioClip ShapeMatch { get; }
+    public AudioClip UnsuccessfullPlacement { get; }
+    public AudioClip GameOver { get; }
+    public AudioClip SwapClick { get; }
+    public AudioClip UndoClick { get; }
+    public AudioClip CoinCredit { get; }
+    public AudioClip CoinDebit { get; }
+    public AudioClip BackgroundMusicLoop { get; }
+
+    /// <summary>Every clip, the music last.</summary>
+    public IReadOnlyList<AudioClip> All =>
+        [SuccessfullPlacement, ShapeMatch, UnsuccessfullPlacement, GameOver, SwapClick, UndoClick, CoinCredit, CoinDebit, BackgroundMusicLoop];
+
+    private static AudioClip Effect(string name, Func<int, float[]> make)
+    {
+        var samples = make(EffectSampleRate);
+        FadeEnds(samples, EffectSampleRate);
+        return new AudioClip(name, samples, EffectSampleRate);
+    }
+
+    // A soft wooden tap: a short mallet note over a tiny click of noise, the tile settling.
+    private static float[] MakePlacement(int rate)
+    {
+        var s = Silence(0.22f, rate);
+        AddTone(s, rate, 0f, 0.2f, Note(76), 0.6f, Pluck, new Envelope(0.002f, 0.045f, 0.02f));
+        AddTone(s, rate, 0f, 0.2f, Note(64), 0.3f, Sine, new Envelope(0.002f, 0.06f, 0.02f));
+        AddNoise(s, rate, 0f, 0.012f, 0.25f, 3000f, new Envelope(0.0005f, 0.004f, 0.005f));
+        Normalize(s, 0.6f);
+        return s;
+    }
+
+    // A bright rising chime of three bell notes (a major arpeggio): a small reward.
+    private static float[] MakeShapeMatch(int rate)
+    {
+        var s = Silence(0.75f, rate);
+        int[] notes = [72, 76, 79, 84];
+        for (int i = 0; i < notes.Length; i++)
+            AddTone(s, rate, i * 0.07f, 0.5f - i * 0.07f, Note(notes[i]), 0.5f, Bell, new Envelope(0.003f, 0.18f, 0.12f));
+        Normalize(s, 0.65f);
+        return s;
+    }
+
+    // A muted, falling two-note "bonk": clearly a no, without being harsh.
+    private static float[] MakeFailedPlacement(int rate)
+    {
+        var s = Silence(0.42f, rate);
+        AddGlide(s, rate, 0f, 0.14f, Note(58), Note(56), 0.6f, Hollow, new Envelope(0.004f, 0.07f, 0.03f));
+        AddGlide(s, rate, 0.15f, 0.22f, Note(53), Note(51), 0.6f, Hollow, new Envelope(0.004f, 0.09f, 0.05f));
+        Normalize(s, 0.6f);
+        return s;
+    }
+
+    // A small fanfare: an arpeggio climbing to a held, shimmering major chord.
+    private static float[] MakeGameOver(int rate)
+    {
+        var s = Silence(2.6f, rate);
+        int[] run = [60, 64, 67, 72, 76];
+        for (int i = 0; i < run.Length; i++)
+            AddTone(s, rate, i * 0.12f, 0.3f, Note(run[i]), 0.45f, Pluck, new Envelope(0.003f, 0.2f, 0.1f));
+        foreach (var note in new[] { 60, 64, 67, 72, 79 })
+            AddTone(s, rate, 0.62f, 1.3f, Note(note), 0.3f, Bell, new Envelope(0.02f, 0.9f, 0.6f), detune: 0.002f);
+        AddTone(s, rate, 0.62f, 1.4f, Note(48), 0.35f, Sine, new Envelope(0.03f, 1.2f, 0.5f));
+        Normalize(s, 0.7f);
+        return s;
+    }
+
+    // The swap: a quick upward whoosh, the hand being shuffled.
+    private static float[] MakeSwapClick(int rate)
+    {
+        var s = Silence(0.16f, rate);
+        AddGlide(s, rate, 0f, 0.12f, 420f, 980f, 0.5f, Pluck, new Envelope(0.004f, 0.06f, 0.03f));
+        AddNoise(s, rate, 0f, 0.1f, 0.18f, 5000f, new Envelope(0.01f, 0.04f, 0.03f), seed: 17u);
+        Normalize(s, 0.5f);
+        return s;
+    }
+
+    // The undo: the swap's mirror, a quick downward sweep, a step taken back.
+    private static float[] MakeUndoClick(int rate)
+    {
+        var s = Silence(0.16f, rate);
+        AddGlide(s, rate, 0f, 0.12f, 900f, 380f, 0.5f, Hollow, new Envelope(0.004f, 0.06f, 0.03f));
+        AddNoise(s, rate, 0f, 0.012f, 0.2f, 2500f, new Envelope(0.0005f, 0.004f, 0.004f), seed: 29u);
+        Normalize(s, 0.5f);
+        return s;
+    }
+
+    // Coins coming in: the familiar quick high step up.
+    private static float[] MakeCoinCredit(int rate)
+    {
+        var s = Silence(0.45f, rate);
+        AddTone(s, rate, 0f, 0.07f, Note(83), 0.5f, Hollow, new Envelope(0.002f, 0f, 0.01f));
+        AddTone(s, rate, 0.07f, 0.3f, Note(88), 0.5f, Hollow, new Envelope(0.002f, 0.12f, 0.05f));
+        AddTone(s, rate, 0.07f, 0.3f, Note(100), 0.12f, Bell, new Envelope(0.002f, 0.08f, 0.05f));
+        Normalize(s, 0.55f);
+        return s;
+    }
+
+    // Coins going out: the same two notes falling, softer and duller.
+    private static float[] MakeCoinDebit(int rate)
+    {
+        var s = Silence(0.4f, rate);
+        AddTone(s, rate, 0f, 0.08f, Note(88), 0.45f, Pluck, new Envelope(0.002f, 0.05f, 0.01f));
+        AddTone(s, rate, 0.09f, 0.25f, Note(81), 0.45f, Pluck, new Envelope(0.002f, 0.09f, 0.05f));
+        Normalize(s, 0.5f);
+        return s;
+    }
+}

@@ -1,0 +1,288 @@
+using Tessera.Engine.Audio;
+using Tessera.Engine.Storage;
+using Tessera.Game.Audio;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Tests.Flow;
+using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Ui;
+
+namespace Tessera.Game.Tests.Ui;
+
+public class SoundTests
+{
+    private const string EffectsKey = "IsSoundEffectsOn";
+    private const string MusicKey = "IsBackgroundMusicOn";
+
+    [Fact]
+    public void FirstStartPlaysTheMusicLoopAndEffectsAndStoresBothOn()
+    {
+        using var host = GameHost.BootToGame();
+        var sound = host.Get<SoundMgr>();
+        var music = sound.BackgroundMusicLoopAudioSource!;
+
+        Assert.True(music.isPlaying);
+        Assert.True(music.loop);
+        Assert.Same(sound.BackgoundMusicLoopClip, music.clip);
+        Assert.Contains(host.World.Audio.History, c => c is { Kind: AudioCommandKind.Play, Loop: true } && c.Clip == sound.BackgoundMusicLoopClip);
+        Assert.Equal("True", host.World.Prefs.GetString(EffectsKey));
+        Assert.Equal("True", host.World.Prefs.GetString(MusicKey));
+        Assert.All(sound.OtherAudioSources, s => Assert.True(s.enabled));
+
+        host.World.Audio.Take();
+        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        Assert.Equal(new[] { sound.SwapClickAudioClip }, PlayedClips(host));
+    }
+
+    [Theory]
+    [InlineData("False", null, false, true)]
+    [InlineData("false", "false", true, true)]
+    [InlineData("", "", true, true)]
+    [InlineData("True", "False", true, false)]
+    [InlineData(null, "FALSE", true, true)]
+    public void OnlyTheExactTextFalseSwitchesASettingOff(string? storedMusic, string? storedEffects, bool musicPlays, bool effectsPlay)
+    {
+        using var host = HandTests.BootWith(prefs =>
+        {
+            if (storedMusic is not null) prefs.SetString(MusicKey, storedMusic);
+            if (storedEffects is not null) prefs.SetString(EffectsKey, storedEffects);
+        });
+        var sound = host.Get<SoundMgr>();
+
+        Assert.Equal(musicPlays, sound.BackgroundMusicLoopAudioSource!.isPlaying);
+        Assert.Equal(musicPlays ? "True" : "False", host.World.Prefs.GetString(MusicKey));
+        // A stored effects text is read, not rewritten, at start; only the toggle writes it again.
+        Assert.Equal(storedEffects ?? "True", host.World.Prefs.GetString(EffectsKey));
+
+        host.World.Audio.Take();
+        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        Assert.Equal(effectsPlay ? new[] { sound.SwapClickAudioClip } : Array.Empty<AudioClip?>(), PlayedClips(host));
+    }
+
+    [Fact]
+    public void WithEffectsOffAPlacementIsSilentAndOnAgainTheNextOneIsHeard()
+    {
+        using var host = HandTests.BootWith(prefs => prefs.SetString(EffectsKey, "False"));
+        var sound = host.Get<SoundMgr>();
+
+        host.World.Audio.Take();
+        HandTests.Lay(host, HandTests.PutWildTileInHand(host, sameElementAsStart: false), HandTests.Neighbour(host, 0, 1));
+        Assert.Empty(PlayedClips(host));
+        Assert.False(sound.GameAudioSource!.isPlaying);
+
+        sound.SwitchSoundEffects(false);
+        Assert.All(sound.OtherAudioSources, s => Assert.False(s.enabled));
+        sound.SwitchSoundEffects(true);
+        Assert.All(sound.OtherAudioSources, s => Assert.True(s.enabled));
+        Assert.Equal("True", host.World.Prefs.GetString(EffectsKey));
+
+        host.World.Audio.Take();
+        HandTests.Lay(host, HandTests.PutWildTileInHand(host, sameElementAsStart: false), HandTests.Neighbour(host, 0, -1));
+        Assert.Equal(new[] { sound.SuccessfullPlacementAudioClip }, PlayedClips(host));
+        Assert.True(sound.GameAudioSource.isPlaying);
+    }
+
+    [Fact]
+    public void EffectsOffAlsoSilencesTheOtherSourcesAndTheCoinSounds()
+    {
+        using var host = GameHost.BootToGame();
+        var sound = host.Get<SoundMgr>();
+        var coins = sound.CoinAudioSource!;
+        Assert.Contains(coins, sound.OtherAudioSources);
+
+        sound.PlayCoinCreditAudioClip();
+        Assert.True(coins.isPlaying);
+        host.World.Audio.Take();
+
+        sound.SwitchSoundEffects(false);
+        Assert.False(coins.isPlaying);
+        Assert.Equal(AudioCommandKind.Stop, Assert.Single(host.World.Audio.Take()).Kind);
+        sound.PlayCoinDebitAudioClip();
+        sound.PlayGameOverAudio();
+        Assert.Empty(host.World.Audio.Take());
+        Assert.Equal("False", host.World.Prefs.GetString(EffectsKey));
+
+        sound.SwitchSoundEffects(true);
+        sound.PlayCoinDebitAudioClip();
+        Assert.Equal(new[] { sound.CoinDebitAudioClip }, PlayedClips(host));
+    }
+
+    [Fact]
+    public void MusicSwitchedOffAndOnStartsAgainFromItsBeginning()
+    {
+        using var host = GameHost.BootToGame();
+        var sound = host.Get<SoundMgr>();
+        var music = sound.BackgroundMusicLoopAudioSource!;
+        host.RunFor(2f);
+        Assert.True(music.time > 1.9f);
+        host.World.Audio.Take();
+
+        sound.SwitchBackgroundMusicLoop(false);
+        Assert.False(music.isPlaying);
+        Assert.Equal("False", host.World.Prefs.GetString(MusicKey));
+        host.Frames(3);
+        sound.SwitchBackgroundMusicLoop(true);
+
+        Assert.True(music.isPlaying);
+        Assert.Equal(0f, music.time);
+        Assert.Equal("True", host.World.Prefs.GetString(MusicKey));
+        var sent = host.World.Audio.Take();
+        Assert.Equal(new[] { AudioCommandKind.Stop, AudioCommandKind.Play }, sent.Select(c => c.Kind));
+        Assert.Equal(sent[0].SourceId, sent[1].SourceId);
+        Assert.True(sent[1].Loop);
+    }
+
+    [Fact]
+    public void EveryNewGameRereadsTheSettingsAndStartsTheMusicAfresh()
+    {
+        using var host = GameHost.BootToGame();
+        var first = host.Get<SoundMgr>();
+        host.RunFor(1f);
+
+        first.SwitchBackgroundMusicLoop(false);
+        first.SwitchSoundEffects(false);
+        NewGame(host);
+        var second = host.Get<SoundMgr>();
+        Assert.NotSame(first, second);
+        Assert.False(second.BackgroundMusicLoopAudioSource!.isPlaying);
+        host.World.Audio.Take();
+        second.PlaySwapClickAudioClip();
+        Assert.Empty(PlayedClips(host));
+
+        second.SwitchBackgroundMusicLoop(true);
+        host.RunFor(1f);
+        host.World.Audio.Take();
+        NewGame(host);
+        var third = host.Get<SoundMgr>().BackgroundMusicLoopAudioSource!;
+        Assert.True(third.isPlaying);
+        Assert.True(third.time < 0.5f);
+        // The old scene's music stops with its scene, so two loops never play at once.
+        var sent = host.World.Audio.Take();
+        Assert.Equal(new[] { AudioCommandKind.Stop, AudioCommandKind.Play }, sent.Where(c => c.Loop).Select(c => c.Kind));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlacementsSoundAsAShapeMatchOrAPlainPlacementAndUndoClicks(bool shapeMatch)
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var sound = host.Get<SoundMgr>();
+        host.World.Audio.Take();
+
+        HandTests.Lay(host, HandTests.PutWildTileInHand(host, sameElementAsStart: shapeMatch), HandTests.Neighbour(host, 0, 1));
+        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.UndoButton!);
+
+        var effects = host.World.Audio.Take().Where(c => c.Kind == AudioCommandKind.Play).ToList();
+        Assert.Equal(new[] { shapeMatch ? sound.ShapeMatchAudioClip : sound.SuccessfullPlacementAudioClip, sound.UndoClickAudioClip },
+            effects.Select(c => c.Clip));
+        // One effects source: the click cuts the placement sound off.
+        Assert.Single(effects.Select(c => c.SourceId).Distinct());
+    }
+
+    [Fact]
+    public void TileThatDoesNotFitSoundsTheFailedPlacement()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var sound = host.Get<SoundMgr>();
+        var hand = host.Get<AvailableTilesMgr>();
+        var placement = host.Get<TilePlacementMgr>();
+        var start = HandTests.StartCell(host).TileOnThisBoardTile!.TileInfo;
+        var clashing = hand.UnusedNonBWTiles.First(t =>
+        {
+            var info = t.GetComponent<ArtTile>()!.TileInfo;
+            return new[] { info.Background.ColorName, info.Foreground.ColorName }
+                .Intersect(new[] { start.Background.ColorName, start.Foreground.ColorName }).Count() == 0;
+        });
+        hand.AddTileByID(clashing.GetComponent<ArtTile>()!.TileInfo.TileID);
+        host.Frame();
+        host.World.Audio.Take();
+
+        host.Tap(hand.CurrentlyAvailableNonBWTilesUI[^1]);
+        host.Tap(HandTests.Neighbour(host, 0, 1));
+        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 200);
+
+        Assert.Equal(new[] { sound.UnsuccessfullPlacementAudioClip }, PlayedClips(host));
+    }
+
+    [Fact]
+    public void FillingTheBoardPlaysTheGameOverSoundOverThePlacement()
+    {
+        using var host = GameHost.BootToGameOnBoard(1, 2);
+        var sound = host.Get<SoundMgr>();
+        var placement = host.Get<TilePlacementMgr>();
+        var empty = host.Get<GameBoardMgr>().GameBoardTilesMatrix.Cast<GameBoardTile>().Single(c => !c.isATilePlacedAtThisPosition);
+        host.World.Audio.Take();
+
+        placement.SelectedTile = host.Game!.AllBlackAndWhiteTiles[0];
+        host.Tap(empty);
+        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+
+        Assert.True(host.Game.GameIsOver);
+        Assert.Equal(sound.GameOverAudioClip, PlayedClips(host).Last());
+    }
+
+    [Fact]
+    public void ClipsAreDistinctAudibleAndTheMusicLoopsWithoutASeam()
+    {
+        var sounds = GameSounds.Shared;
+        var effects = sounds.All.Where(c => c != sounds.BackgroundMusicLoop).ToList();
+
+        foreach (var clip in sounds.All)
+        {
+            Assert.All(clip.samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, $"{clip.name}: sample {s}"));
+            Assert.True(Rms(clip.samples) > 0.03, $"{clip.name} is nearly silent");
+        }
+        Assert.All(effects, c => Assert.InRange(c.length, 0.05f, 3f));
+        // No two effects alike: every pair differs in length or correlates weakly sample by sample.
+        for (int a = 0; a < effects.Count; a++)
+        for (int b = a + 1; b < effects.Count; b++)
+            Assert.True(Similarity(effects[a].samples, effects[b].samples) < 0.6, $"{effects[a].name} sounds like {effects[b].name}");
+
+        var music = sounds.BackgroundMusicLoop;
+        Assert.InRange(music.length, 16f, 30f);
+        var x = music.samples;
+        float largestStep = Enumerable.Range(1, x.Length - 1).Max(i => MathF.Abs(x[i] - x[i - 1]));
+        Assert.True(MathF.Abs(x[0] - x[^1]) <= largestStep / 2, "the loop jumps where it wraps");
+        // Every second of the loop has music in it: no gap when it wraps either.
+        for (int second = 0; second < (int)music.length; second++)
+            Assert.True(Rms(x.AsSpan(second * music.sampleRate, music.sampleRate)) > 0.02, $"second {second} of the music is silent");
+    }
+
+    // --- Fixtures ---
+
+    /// <summary>The clips played since the commands were last taken, in order.</summary>
+    private static AudioClip?[] PlayedClips(GameHost host) =>
+        host.World.Audio.Take().Where(c => c.Kind == AudioCommandKind.Play).Select(c => c.Clip).ToArray();
+
+    private static void NewGame(GameHost host)
+    {
+        var old = host.Game;
+        host.World.MakeCurrent();
+        host.Get<AppMgr>().HandleGameSceneLoad();
+        host.StepUntil(() => host.Game is { } game && !ReferenceEquals(game, old), maxFrames: 120);
+        host.Frames(10);
+    }
+
+    private static double Rms(ReadOnlySpan<float> x)
+    {
+        double sum = 0;
+        foreach (var s in x) sum += s * s;
+        return Math.Sqrt(sum / Math.Max(1, x.Length));
+    }
+
+    private static double Similarity(float[] a, float[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        double dot = 0, aa = 0, bb = 0;
+        for (int i = 0; i < n; i++)
+        {
+            dot += a[i] * b[i];
+            aa += a[i] * a[i];
+            bb += b[i] * b[i];
+        }
+        // A big difference in length is a difference the ear hears at once.
+        double lengthRatio = Math.Min(a.Length, b.Length) / (double)Math.Max(a.Length, b.Length);
+        return Math.Abs(dot) / Math.Sqrt(aa * bb + 1e-12) * lengthRatio;
+    }
+}
