@@ -207,7 +207,10 @@ public static class TilePickerLayout
         content.gameObject.AddComponent<TileViewAspectChangeHandler>();
         var spacing = content.gameObject.AddComponent<PickerGridSpacing>();
         spacing.Switcher = switcher;
-        spacing.Arrange(area.world.Screen.aspect >= switcher.__aspectThreshold);
+        // Until the grid's listener first runs (when its panel is first shown) it matches the window it is built in.
+        bool landscape = area.world.Screen.aspect >= switcher.__aspectThreshold;
+        grid.cellSize = landscape ? TileViewAspectChangeHandler.LandscapeCell : TileViewAspectChangeHandler.PortraitCell;
+        spacing.Arrange(landscape);
         scroll.viewport = viewport;
         scroll.content = content;
         return (scroll, content);
@@ -285,9 +288,6 @@ public static class TilePickerLayout
             grid.spacing = landscape ? LandscapeSpacing : PortraitSpacing;
             int pad = landscape ? LandscapePadding : PortraitPadding;
             grid.padding = new RectOffset(pad, pad, pad, pad + (landscape ? 4 : 10));
-            // Until the grid's listener has run (its panel was never shown) the cells match the arrangement here.
-            if (GetComponent<TileViewAspectChangeHandler>() is { } handler && !handler.isActiveAndEnabled)
-                grid.cellSize = landscape ? TileViewAspectChangeHandler.LandscapeCell : TileViewAspectChangeHandler.PortraitCell;
         }
     }
 }
