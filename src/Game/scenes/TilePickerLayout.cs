@@ -238,10 +238,10 @@ public static class TilePickerLayout
 
         const float buttons = 12f + 110f + 10f + 190f + 10f + 100f + 16f;
         var title = UiKit.Label(banner, "Title", PopUpTitle, 24f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
-        Band(title.rectTransform, top: 4f, height: 30f, left: 20f, right: buttons);
+        Band(title.rectTransform, top: 8f, height: 30f, left: 20f, right: buttons);
         var text = UiKit.Label(banner, "Text", PopUpText, 18f, LevelSelectLayout.Ink, TextAlign.UpperLeft);
         text.wrap = true;
-        Band(text.rectTransform, top: 34f, height: PopUpHeight - 38f, left: 20f, right: buttons);
+        Band(text.rectTransform, top: 38f, height: PopUpHeight - 40f, left: 20f, right: buttons);
 
         var popUp = canvas.gameObject.AddComponent<WildTilePopUpScript>();
         close.onClick.AddListener(popUp.HandleCloseButtonClick);
