@@ -10,7 +10,7 @@ namespace Tessera.Game.Ui;
 /// <summary>One tile button: the same class serves the picker, the all-tiles list and the hand.</summary>
 /// <remarks>
 /// A button is free, selected (framed in <see cref="SelectedFrameColor"/>) or withdrawn (not interactable,
-/// framed in <see cref="DisabledFrameColor"/>) while its tile is out of the pool. Every part is optional: an
+/// framed in <see cref="DisabledFrameColor"/>) while its tile is out of the pool. Every element is optional: an
 /// entry without a frame or a button keeps its state all the same and shows what it has.
 /// </remarks>
 public sealed class TileUI : Component
