@@ -56,7 +56,7 @@ public sealed class AvailableTile : Component
             }
             else TurnAQuarter();
         }
-        // The wild tile's pop-up belongs to the tile picker, which is not part of the game screen yet.
+        if (TileInfo is { isBalckAndWhite: true }) WildTilePopUpScript.Instance?.ShowPopUp();
     }
 
     /// <summary>A quarter turn clockwise: the angle in the screen plane goes down by 90°.</summary>

@@ -24,8 +24,9 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     public int TotalAvailableSwaps = -1;
     public int TotalAvailableUndos = -1;
     public bool HasRated;
-    public int AvaiablePickableWildTiles;
-    public int AvailablePickableColoredTiles;
+    // Owned tiles for the tile picker: the values a first start stores.
+    public int AvaiablePickableWildTiles = 2;
+    public int AvailablePickableColoredTiles = 5;
     public bool IsBiasedTilesOn;
     public float UnplacableTileAnimationTime = 1f;
     public int DefaultGameLevel;

@@ -89,7 +89,7 @@ public static class GameScene
         var timer = BuildTimer(world);
         var menus = new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
         new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
-        new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
+        menus.TilePickerCanvas = TilePickerLayout.Build(world, deck).TilePickerCanvas;
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
         SoundLayout.Build(world);
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();

@@ -1,19 +1,299 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Flow;
+
 namespace Tessera.Game.Ui;
 
 /// <summary>The tile picker: owned wild and colour tiles the player can put into the hand.</summary>
+/// <remarks>
+/// Two panels, one per consumable, show one button per deck tile. A selection never grows past the owned count;
+/// using it puts the tiles into the hand, spends as many and closes the picker. The owned counts belong to
+/// <see cref="GameModeConfig"/> and are stored in the preferences.
+/// </remarks>
 public sealed class TilePickerMgr : Controller<TilePickerMgr>
 {
-    /// <summary>Tiles put into the hand through the picker during this game.</summary>
-    public int WildTilesUsedThisSession, ColoredTilesUsedThisSession;
+    public const string PF_AvailablePurchasedWildTilesKey = "AvailableWildTiles";
+    public const string PF_AvailablePickOwnTileCountKey = "AvaiablePickOwnTilesCount";
+    public const string NoTileUIError = "NO tileUI with the id ";
 
-    public void Initialize() { }
+    public GameObject? WildTilesDsiplayPanel;
+    public GameObject? ColorTilesDisplayPanel;
+    public RectTransform? WildTilesParentContent;
+    public RectTransform? ColorTilesParentContent;
+    public Text? AvailablePurchasedWildTilesText;
+    public Text? AvailablePurchasedColorTilesText;
+    public Text? CurrentlySelectedWildTilesText;
+    public Text? CurrentlySelectedColorTilesText;
+
+    /// <summary>Every picker button: the wild panel's, then the colour panel's, each in child order.</summary>
+    public List<TileUI> TilePicker_AllTileUIScripts = new();
+
+    private readonly List<TileUI> AllWildTileUIScripts = new();
+    private readonly List<TileUI> AllColorTilesUIScripts = new();
+    private readonly List<TileUI> CurrentlySelectedWildTiles = new();
+    private readonly List<TileUI> CurrentlySelectedColorTiles = new();
+
+    /// <summary>Tiles put into the hand through the picker during this game.</summary>
+    public int WildTilesUsedThisSession { get; private set; }
+
+    public int ColoredTilesUsedThisSession { get; private set; }
+
+    /// <summary>Called once the game starts, before its first deal.</summary>
+    public void Initialize()
+    {
+        LoadAllTileUIScrips();
+        LoadWildTilesCount();
+        LoadColorTilesCount();
+        HandleColorTilesButtonClick();
+    }
+
+    public void LoadAllTileUIScrips()
+    {
+        Collect(WildTilesParentContent, AllWildTileUIScripts);
+        Collect(ColorTilesParentContent, AllColorTilesUIScripts);
+    }
+
+    private void Collect(RectTransform? parent, List<TileUI> into)
+    {
+        if (parent is null) return;
+        foreach (var child in parent.transform.children)
+        {
+            if (child.gameObject.GetComponent<TileUI>() is not { } button) continue;
+            into.Add(button);
+            TilePicker_AllTileUIScripts.Add(button);
+        }
+    }
+
+    // --- Owned counts ---
+
+    public void LoadFromPreferences()
+    {
+        LoadWildTilesCount();
+        LoadColorTilesCount();
+    }
+
+    public void LoadWildTilesCount()
+    {
+        if (Config is not { } config) return;
+        if (StoredCount(PF_AvailablePurchasedWildTilesKey) is { } stored)
+        {
+            config.AvaiablePickableWildTiles = stored;
+            UpdateWildTileText();
+        }
+        else SaveWildTilesCount();
+    }
+
+    public void LoadColorTilesCount()
+    {
+        if (Config is not { } config) return;
+        if (StoredCount(PF_AvailablePickOwnTileCountKey) is { } stored)
+        {
+            config.AvailablePickableColoredTiles = stored;
+            UpdateColorTileText();
+        }
+        else SaveColorTilesCount();
+    }
+
+    // Owned consumables are what a crash must not lose: each change is saved at once.
+    public void SaveWildTilesCount()
+    {
+        if (Config is not { } config) return;
+        world.Prefs.SetInt(PF_AvailablePurchasedWildTilesKey, config.AvaiablePickableWildTiles);
+        world.Prefs.Save();
+        UpdateWildTileText();
+    }
+
+    public void SaveColorTilesCount()
+    {
+        if (Config is not { } config) return;
+        world.Prefs.SetInt(PF_AvailablePickOwnTileCountKey, config.AvailablePickableColoredTiles);
+        world.Prefs.Save();
+        UpdateColorTileText();
+    }
+
+    /// <summary>Adds to the owned wild tiles; a negative amount spends.</summary>
+    public void UpdateWildTilesCount(int addBy)
+    {
+        if (Config is not { } config) return;
+        config.AvaiablePickableWildTiles = Counted(config.AvaiablePickableWildTiles, addBy);
+        SaveWildTilesCount();
+    }
+
+    public void UpdateColorTilesCount(int addBy)
+    {
+        if (Config is not { } config) return;
+        config.AvailablePickableColoredTiles = Counted(config.AvailablePickableColoredTiles, addBy);
+        SaveColorTilesCount();
+    }
+
+    public void UpdateWildTileText()
+    {
+        if (AvailablePurchasedWildTilesText is not null) AvailablePurchasedWildTilesText.text = (Config?.AvaiablePickableWildTiles ?? 0).ToString();
+    }
+
+    public void UpdateColorTileText()
+    {
+        if (AvailablePurchasedColorTilesText is not null) AvailablePurchasedColorTilesText.text = (Config?.AvailablePickableColoredTiles ?? 0).ToString();
+    }
+
+    public void UpdateCurrentlySelectedWildTilesCountText()
+    {
+        if (CurrentlySelectedWildTilesText is not null) CurrentlySelectedWildTilesText.text = CurrentlySelectedWildTiles.Count.ToString();
+    }
+
+    public void UpdateCurrentlySelectedColorTilesCountText()
+    {
+        if (CurrentlySelectedColorTilesText is not null) CurrentlySelectedColorTilesText.text = CurrentlySelectedColorTiles.Count.ToString();
+    }
+
+    // --- Panels and purchases ---
+
+    public void HandleWildTilesButtonClick()
+    {
+        ColorTilesDisplayPanel?.SetActive(false);
+        WildTilesDsiplayPanel?.SetActive(true);
+    }
+
+    public void HandleColorTilesButtonClick()
+    {
+        WildTilesDsiplayPanel?.SetActive(false);
+        ColorTilesDisplayPanel?.SetActive(true);
+    }
+
+    /// <summary>Bought in the coin shop: the wild panel shows and the tiles are added.</summary>
+    public void HandleWildTilesPickablePurchased(int purchasedQty)
+    {
+        HandleWildTilesButtonClick();
+        UpdateWildTilesCount(purchasedQty);
+    }
+
+    public void HandleColorTilesPickablePurchased(int purchasedQty)
+    {
+        HandleColorTilesButtonClick();
+        UpdateColorTilesCount(purchasedQty);
+    }
+
+    // --- Selections ---
+
+    public bool CanUserMakeTheSelection(bool isWildTile) =>
+        isWildTile
+            ? CurrentlySelectedWildTiles.Count < (Config?.AvaiablePickableWildTiles ?? 0)
+            : CurrentlySelectedColorTiles.Count < (Config?.AvailablePickableColoredTiles ?? 0);
+
+    public void AddToCurrentlySelected(TileUI tileUIScript)
+    {
+        if (IsWild(tileUIScript))
+        {
+            if (!CurrentlySelectedWildTiles.Contains(tileUIScript)) CurrentlySelectedWildTiles.Add(tileUIScript);
+            UpdateCurrentlySelectedWildTilesCountText();
+        }
+        else
+        {
+            if (!CurrentlySelectedColorTiles.Contains(tileUIScript)) CurrentlySelectedColorTiles.Add(tileUIScript);
+            UpdateCurrentlySelectedColorTilesCountText();
+        }
+    }
+
+    public void RemoveFromCurrentlySelected(TileUI tileUIScript)
+    {
+        if (IsWild(tileUIScript))
+        {
+            CurrentlySelectedWildTiles.Remove(tileUIScript);
+            UpdateCurrentlySelectedWildTilesCountText();
+        }
+        else
+        {
+            CurrentlySelectedColorTiles.Remove(tileUIScript);
+            UpdateCurrentlySelectedColorTilesCountText();
+        }
+    }
+
+    public void HandleUseWildTilesButtonClick()
+    {
+        int n = CurrentlySelectedWildTiles.Count;
+        WildTilesUsedThisSession += n;
+        if (n == 0) return;
+        foreach (var button in CurrentlySelectedWildTiles.ToList()) button.AddThisTileToAvailableTilesStack();
+        UpdateWildTilesCount(-n);
+        UpdateWildTileText();
+        CurrentlySelectedWildTiles.Clear();
+        UpdateCurrentlySelectedWildTilesCountText();
+        MenuMgr.Instance?.ExitMenu();
+    }
+
+    public void HandleUseColorTilesButtonClick()
+    {
+        int n = CurrentlySelectedColorTiles.Count;
+        ColoredTilesUsedThisSession += n;
+        if (n == 0) return;
+        foreach (var button in CurrentlySelectedColorTiles.ToList()) button.AddThisTileToAvailableTilesStack();
+        UpdateColorTilesCount(-n);
+        UpdateColorTileText();
+        CurrentlySelectedColorTiles.Clear();
+        UpdateCurrentlySelectedColorTilesCountText();
+        MenuMgr.Instance?.ExitMenu();
+    }
+
+    public void HandleUnSelectAllWildTilesButtonClick()
+    {
+        foreach (var button in CurrentlySelectedWildTiles) button.DeselectThisTile();
+        CurrentlySelectedWildTiles.Clear();
+        if (CurrentlySelectedWildTilesText is not null) CurrentlySelectedWildTilesText.text = "0";
+    }
+
+    public void HandleUnSelectAllColorTilesButtonClick()
+    {
+        foreach (var button in CurrentlySelectedColorTiles) button.DeselectThisTile();
+        CurrentlySelectedColorTiles.Clear();
+        if (CurrentlySelectedColorTilesText is not null) CurrentlySelectedColorTilesText.text = "0";
+    }
 
     /// <summary>Clears both selections; the hand calls it after every swap.</summary>
-    public void ResetAll() { }
+    public void ResetAll()
+    {
+        HandleUnSelectAllWildTilesButtonClick();
+        HandleUnSelectAllColorTilesButtonClick();
+    }
+
+    // --- Buttons by tile id ---
+
+    public TileUI? GetTileUIByID(int id)
+    {
+        var button = TilePicker_AllTileUIScripts.FirstOrDefault(b => b.TileInfo?.TileID == id);
+        if (button is null) world.Log.Error(NoTileUIError + id + " exists");
+        return button;
+    }
 
     /// <summary>Gives the tile with this id back to the picker once it returns to the pool.</summary>
-    public void ActivateTileUI(int TileID) { }
+    public void ActivateTileUI(int TileID) => GetTileUIByID(TileID)?.ReActivateThis();
 
     /// <summary>Takes the tile with this id out of the picker once it leaves the pool.</summary>
-    public void DeactivateTileUI(int TileID) { }
+    /// <remarks>
+    /// A selected tile that leaves the pool some other way (dealt into the hand) also leaves the selection:
+    /// using the selection must never spend a tile on one the hand cannot receive.
+    /// </remarks>
+    public void DeactivateTileUI(int TileID)
+    {
+        if (GetTileUIByID(TileID) is not { } button) return;
+        button.DeActivateThis();
+        if (CurrentlySelectedWildTiles.Contains(button) || CurrentlySelectedColorTiles.Contains(button))
+            RemoveFromCurrentlySelected(button);
+    }
+
+    public List<TileUI> GetThisAllTileUIScripts() => TilePicker_AllTileUIScripts;
+
+    private static GameModeConfig? Config => GameModeConfig.Instance;
+
+    private static bool IsWild(TileUI button) => button.TileInfo?.isBalckAndWhite ?? false;
+
+    // A key holding another type, or a negative count, is damaged data: it is written again from memory.
+    private int? StoredCount(string key)
+    {
+        if (!world.Prefs.HasKey(key)) return null;
+        int a = world.Prefs.GetInt(key, 0), b = world.Prefs.GetInt(key, 1);
+        return a == b && a >= 0 ? a : null;
+    }
+
+    // Owned counts stay within 0..int.MaxValue whatever is added or spent.
+    private static int Counted(int count, int addBy) => (int)Math.Clamp((long)count + addBy, 0L, int.MaxValue);
 }

@@ -416,7 +416,7 @@ public class HandTests
             int places = used.Count(u => u == id) + inHand.Count(h => h == id) + pool.Count(p => p == id);
             Assert.True(places == 1, $"tile {id} is in {places} places");
             bool inPool = pool.Contains(id);
-            Assert.Equal(inPool, entries.Single(e => e.TileInfo!.TileID == id).gameObject.activeSelf);
+            Assert.Equal(!inPool, entries.Single(e => e.TileInfo!.TileID == id).IsWithdrawn);
             Assert.Equal(inPool && !Info(tile).isBalckAndWhite, hand.UnusedNonBWTiles.Contains(tile));
             Assert.Equal(inPool && Info(tile).isBalckAndWhite, hand.UnusedBlackAndWhiteTiles.Contains(tile));
         }

@@ -1,0 +1,293 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Ui;
+using Tessera.Game.Ui.Layout;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// The tile picker's layer (a tab per consumable, each panel with its owned and selected counts, use and clear
+/// controls and a scrolling grid of one button per deck tile) and the wild-tile pop-up's layer. The picker
+/// starts hidden; the menus show it.
+/// </summary>
+public static class TilePickerLayout
+{
+    public static readonly Color TabColor = Color.FromBytes(58, 64, 82);
+    public static readonly Color GridColor = Color.FromBytes(34, 37, 47);
+
+    public const string Title = "Tile picker";
+    public const string HintText = "Tap tiles to choose as many as you own, then Use puts them into your hand.";
+    public const string PopUpTitle = "Wild tile";
+    public const string PopUpText = "Black-and-white tiles fit any colour on every side.";
+
+    // Canvas units between tiles and around the grid, so the frames the grid's listener sets never touch.
+    private static readonly Vector2 LandscapeSpacing = new(16f, 16f), PortraitSpacing = new(30f, 30f);
+    private const int LandscapePadding = 12, PortraitPadding = 22;
+
+    private const float Margin = 24f, HeaderHeight = 64f, TabHeight = 52f, InfoHeight = 56f, HintHeight = 30f;
+
+    // The pop-up fits in the strip above the board and the hand, whichever way the window is turned.
+    private const float PopUpHeight = 80f;
+
+    /// <summary>What the layout hands to the menus, and the controls a player uses.</summary>
+    public sealed record Parts(
+        GameObject TilePickerCanvas,
+        TilePickerMgr Picker,
+        Button WildTab,
+        Button ColorTab,
+        Button CloseButton,
+        Button UseWildButton,
+        Button ClearWildButton,
+        Button UseColorButton,
+        Button ClearColorButton,
+        ScrollRect WildScroll,
+        ScrollRect ColorScroll,
+        WildTilePopUpScript PopUp,
+        Button PopUpCloseButton,
+        Button PopUpDontShowButton,
+        Button PopUpHelpButton);
+
+    /// <summary>Builds both layers with one picker button per tile of <paramref name="deck"/>, wild ones in their own panel.</summary>
+    public static Parts Build(World world, GameObject deck)
+    {
+        var picker = new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
+
+        var canvas = UiKit.Canvas(world, "TilePickerCanvas", sortingOrder: 25);
+        // The shade takes every tap that misses the card, so nothing under the picker reacts.
+        var shade = UiKit.Panel(canvas, "Shade", LevelSelectLayout.Dim);
+        var card = UiKit.Panel(shade, "Card", LevelSelectLayout.Card);
+        card.rectTransform.Stretch(Margin);
+        var switcher = card.gameObject.AddComponent<UILayoutObjectSwitcher>();
+
+        var title = UiKit.Label(card, "Title", Title, 34f, LevelSelectLayout.Ink, TextAlign.MiddleLeft);
+        Band(title.rectTransform, top: 8f, height: HeaderHeight - 8f, left: 28f, right: 170f);
+        var close = UiKit.Button(card, "CloseButton", "Close", 24f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(140f, 48f));
+        close.onClick.AddListener(() => MenuMgr.Instance?.ExitMenu());
+
+        var wildTab = UiKit.Button(card, "WildTilesTab", "Wild tiles", 24f, TabColor, LevelSelectLayout.Ink);
+        var colorTab = UiKit.Button(card, "ColorTilesTab", "Colour tiles", 24f, TabColor, LevelSelectLayout.Ink);
+        Tab(wildTab.rectTransform, half: 0);
+        Tab(colorTab.rectTransform, half: 1);
+        wildTab.onClick.AddListener(picker.HandleWildTilesButtonClick);
+        colorTab.onClick.AddListener(picker.HandleColorTilesButtonClick);
+
+        var wild = BuildPanel(card, switcher, "WildTilesDsiplayPanel", half: 0);
+        var color = BuildPanel(card, switcher, "ColorTilesDisplayPanel", half: 1);
+        picker.WildTilesDsiplayPanel = wild.Panel;
+        picker.WildTilesParentContent = wild.Content;
+        picker.AvailablePurchasedWildTilesText = wild.Owned;
+        picker.CurrentlySelectedWildTilesText = wild.Selected;
+        picker.ColorTilesDisplayPanel = color.Panel;
+        picker.ColorTilesParentContent = color.Content;
+        picker.AvailablePurchasedColorTilesText = color.Owned;
+        picker.CurrentlySelectedColorTilesText = color.Selected;
+        wild.Use.onClick.AddListener(picker.HandleUseWildTilesButtonClick);
+        wild.Clear.onClick.AddListener(picker.HandleUnSelectAllWildTilesButtonClick);
+        color.Use.onClick.AddListener(picker.HandleUseColorTilesButtonClick);
+        color.Clear.onClick.AddListener(picker.HandleUnSelectAllColorTilesButtonClick);
+
+        foreach (var child in deck.transform.children)
+        {
+            if (child.gameObject.GetComponent<ArtTile>() is not { } art) continue;
+            var button = TileButton(art.TileInfo.isBalckAndWhite ? wild.Content : color.Content, "Pick " + art.TileInfo.TileID);
+            button.TileObject = child.gameObject;
+            button.ChangeImages(art.__backgroundSpriteRenderer?.sprite, art.__foregroundSpriteRenderer?.sprite);
+            button.UpdateTileInfo(art.TileInfo);
+            button.ThisButton!.onClick.AddListener(button.HandleTileUIButtonClick);
+        }
+        // The colour panel is the one a picker opens on; the wild panel waits for its tab.
+        wild.Panel.SetActive(false);
+        canvas.gameObject.SetActive(false);
+
+        var (popUp, popUpClose, dontShow, help) = BuildPopUp(world);
+        return new Parts(canvas.gameObject, picker, wildTab, colorTab, close, wild.Use, wild.Clear, color.Use, color.Clear,
+            wild.Scroll, color.Scroll, popUp, popUpClose, dontShow, help);
+    }
+
+    /// <summary>
+    /// One tile button: a frame behind the tile's background and foreground artwork, named as the grid's
+    /// listener expects, hidden until the tile is selected or withdrawn. Any tile list can use it.
+    /// </summary>
+    public static TileUI TileButton(Component parent, string name)
+    {
+        var root = UiKit.Element(parent, name);
+        var hit = root.gameObject.AddComponent<Image>();
+        hit.color = Color.Clear;
+        var frame = UiKit.Panel(root, TileViewAspectChangeHandler.FrameName, Color.White);
+        frame.raycastTarget = false;
+        frame.rectTransform.offsetMin = new Vector2(-6f, -4.5f);
+        frame.rectTransform.offsetMax = new Vector2(6f, 9f);
+        frame.gameObject.SetActive(false);
+        var background = UiKit.Panel(root, "Background", Color.White);
+        background.raycastTarget = false;
+        var foreground = UiKit.Panel(root, "Foreground", Color.White);
+        foreground.raycastTarget = false;
+
+        var button = root.gameObject.AddComponent<Button>();
+        button.targetGraphic = background;
+        button.colors = button.colors with
+        {
+            normalColor = Color.White,
+            highlightedColor = new Color(1.2f, 1.2f, 1.2f),
+            pressedColor = new Color(0.8f, 0.8f, 0.8f),
+            // A withdrawn tile is darkened but stays opaque, so its frame does not show through it.
+            disabledColor = new Color(0.45f, 0.45f, 0.45f),
+        };
+        var tileUI = root.gameObject.AddComponent<TileUI>();
+        tileUI.ThisButton = button;
+        tileUI.BgImage = background;
+        tileUI.FgImage = foreground;
+        tileUI.SelectedFrame = frame.gameObject;
+        return tileUI;
+    }
+
+    private sealed record PanelParts(GameObject Panel, RectTransform Content, Text Owned, Text Selected, Button Use, Button Clear, ScrollRect Scroll);
+
+    private static PanelParts BuildPanel(Image card, UILayoutObjectSwitcher switcher, string name, int half)
+    {
+        var panel = UiKit.Element(card, name);
+        panel.offsetMin = new Vector2(16f, HeaderHeight + TabHeight + 8f);
+        panel.offsetMax = new Vector2(-16f, -16f);
+
+        // The mark under this panel's tab: it shows and hides with the panel, so the open tab is always marked.
+        var mark = UiKit.Panel(panel, "TabMark", LevelSelectLayout.Accent);
+        mark.raycastTarget = false;
+        mark.rectTransform.anchorMin = new Vector2(half * 0.5f, 0f);
+        mark.rectTransform.anchorMax = new Vector2(half * 0.5f + 0.5f, 0f);
+        mark.rectTransform.offsetMin = new Vector2(half == 0 ? 0f : 4f, -14f);
+        mark.rectTransform.offsetMax = new Vector2(half == 0 ? -4f : 0f, -8f);
+
+        var ownedCaption = UiKit.Label(panel, "OwnedCaption", "Owned", 22f, LevelSelectLayout.Ink.WithAlpha(0.75f), TextAlign.MiddleLeft);
+        ownedCaption.rectTransform.Place(Vector2.Zero, new Vector2(4f, 4f), new Vector2(84f, 48f));
+        var owned = UiKit.Label(panel, "OwnedCount", "0", 28f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
+        owned.rectTransform.Place(Vector2.Zero, new Vector2(90f, 4f), new Vector2(70f, 48f));
+        var selectedCaption = UiKit.Label(panel, "SelectedCaption", "Selected", 22f, LevelSelectLayout.Ink.WithAlpha(0.75f), TextAlign.MiddleLeft);
+        selectedCaption.rectTransform.Place(Vector2.Zero, new Vector2(164f, 4f), new Vector2(100f, 48f));
+        var selected = UiKit.Label(panel, "SelectedCount", "0", 28f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
+        selected.rectTransform.Place(Vector2.Zero, new Vector2(268f, 4f), new Vector2(70f, 48f));
+
+        var use = UiKit.Button(panel, "UseButton", "Use", 24f, LevelSelectLayout.Accent, LevelSelectLayout.Track);
+        use.rectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 4f), new Vector2(150f, 48f));
+        var clear = UiKit.Button(panel, "ClearButton", "Clear", 24f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        clear.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-162f, 4f), new Vector2(130f, 48f));
+
+        var hint = UiKit.Label(panel, "Hint", HintText, 18f, LevelSelectLayout.Ink.WithAlpha(0.6f), TextAlign.MiddleLeft);
+        Band(hint.rectTransform, top: InfoHeight, height: HintHeight, left: 4f, right: 4f);
+
+        var (scroll, content) = BuildGrid(panel, switcher);
+        scroll.rectTransform.offsetMin = new Vector2(0f, InfoHeight + HintHeight + 6f);
+        return new PanelParts(panel.gameObject, content, owned, selected, use, clear, scroll);
+    }
+
+    // A vertical scroll area over a grid that grows with its buttons; the grid's cells follow the arrangement.
+    private static (ScrollRect, RectTransform) BuildGrid(RectTransform panel, UILayoutObjectSwitcher switcher)
+    {
+        var area = UiKit.Panel(panel, "TilesScrollView", GridColor);
+        var scroll = area.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.scrollSensitivity = 60f;
+        var viewport = UiKit.Element(area, "Viewport");
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UiKit.Element(viewport, "Content");
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = new Vector2(1f, 0f);
+        content.pivot = new Vector2(0.5f, 0f);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = Vector2.Zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.childAlignment = TextAlign.UpperCenter;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        content.gameObject.AddComponent<TileViewAspectChangeHandler>();
+        var spacing = content.gameObject.AddComponent<PickerGridSpacing>();
+        spacing.Switcher = switcher;
+        // Until the grid's listener first runs (when its panel is first shown) it matches the window it is built in.
+        bool landscape = area.world.Screen.aspect >= switcher.__aspectThreshold;
+        grid.cellSize = landscape ? TileViewAspectChangeHandler.LandscapeCell : TileViewAspectChangeHandler.PortraitCell;
+        spacing.Arrange(landscape);
+        scroll.viewport = viewport;
+        scroll.content = content;
+        return (scroll, content);
+    }
+
+    // A banner over the title strip rather than a modal box: it is shown on every tap of a wild tile, turns
+    // included, and must not stand between the player and the board or the hand.
+    private static (WildTilePopUpScript, Button, Button, Button) BuildPopUp(World world)
+    {
+        // The layer stays active: the script on it switches the canvas, and hides it when it starts.
+        var canvas = UiKit.Canvas(world, "WildTilePopUpCanvas", sortingOrder: 35);
+        var banner = UiKit.Panel(canvas, "Banner", LevelSelectLayout.Card);
+        Band(banner.rectTransform, top: 4f, height: PopUpHeight, left: 16f, right: 16f);
+        var stripe = UiKit.Panel(banner, "Stripe", LevelSelectLayout.Accent);
+        stripe.raycastTarget = false;
+        stripe.rectTransform.anchorMax = new Vector2(0f, 1f);
+        stripe.rectTransform.offsetMax = new Vector2(6f, 0f);
+
+        var close = UiKit.Button(banner, "CloseButton", "Got it", 22f, LevelSelectLayout.Accent, LevelSelectLayout.Track);
+        close.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(110f, 52f));
+        var dontShow = UiKit.Button(banner, "DontShowButton", "Don't show again", 20f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        dontShow.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-132f, 0f), new Vector2(190f, 52f));
+        var help = UiKit.Button(banner, "HelpButton", "Help", 22f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        help.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-332f, 0f), new Vector2(100f, 52f));
+
+        const float buttons = 12f + 110f + 10f + 190f + 10f + 100f + 16f;
+        var title = UiKit.Label(banner, "Title", PopUpTitle, 24f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
+        Band(title.rectTransform, top: 8f, height: 30f, left: 20f, right: buttons);
+        var text = UiKit.Label(banner, "Text", PopUpText, 18f, LevelSelectLayout.Ink, TextAlign.UpperLeft);
+        text.wrap = true;
+        Band(text.rectTransform, top: 38f, height: PopUpHeight - 40f, left: 20f, right: buttons);
+
+        var popUp = canvas.gameObject.AddComponent<WildTilePopUpScript>();
+        close.onClick.AddListener(popUp.HandleCloseButtonClick);
+        dontShow.onClick.AddListener(popUp.HandleDontShowButtonClick);
+        help.onClick.AddListener(popUp.HandleHelpButtonClick);
+        return (popUp, close, dontShow, help);
+    }
+
+    /// <summary>A band across the card at a distance from the top, less margins on both sides.</summary>
+    private static void Band(RectTransform rect, float top, float height, float left, float right)
+    {
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = new Vector2(1f, 0f);
+        rect.pivot = new Vector2(0.5f, 0f);
+        rect.offsetMin = new Vector2(left, top);
+        rect.offsetMax = new Vector2(-right, top + height);
+    }
+
+    private static void Tab(RectTransform rect, int half)
+    {
+        rect.anchorMin = new Vector2(half * 0.5f, 0f);
+        rect.anchorMax = new Vector2(half * 0.5f + 0.5f, 0f);
+        rect.pivot = new Vector2(0.5f, 0f);
+        rect.offsetMin = new Vector2(half == 0 ? 16f : 4f, HeaderHeight);
+        rect.offsetMax = new Vector2(half == 0 ? -4f : -16f, HeaderHeight + TabHeight);
+    }
+
+    /// <summary>
+    /// Spaces a tile grid so the frames its cells get in each arrangement stay clear of one another, and, when
+    /// its panel is shown, has the arrangement announced again: a grid whose panel was hidden missed it.
+    /// </summary>
+    private sealed class PickerGridSpacing : Component
+    {
+        public UILayoutObjectSwitcher? Switcher;
+
+        // Added after the grid's own listener, so it wakes (and listens) after it.
+        protected override void Awake() => Switcher?.OnObjectSwitched.AddListener(Arrange);
+
+        protected override void OnEnable() => Switcher?.RefreshObjectView(true);
+
+        public void Arrange(bool landscape)
+        {
+            if (GetComponent<GridLayoutGroup>() is not { } grid) return;
+            grid.spacing = landscape ? LandscapeSpacing : PortraitSpacing;
+            int pad = landscape ? LandscapePadding : PortraitPadding;
+            grid.padding = new RectOffset(pad, pad, pad, pad + (landscape ? 4 : 10));
+        }
+    }
+}
