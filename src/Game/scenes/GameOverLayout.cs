@@ -78,7 +78,13 @@ public static class GameOverLayout
         var canvas = UiKit.Canvas(world, "GameOverCanvas", OverlayOrder);
         var switcher = canvas.gameObject.AddComponent<UILayoutObjectSwitcher>();
         var card = UiKit.Panel(canvas, "Card", PromptColor);
-        var title = UiKit.Label(card, "Title", OverlayTitle, 28f, ComplimentColor);
+        // A warm rim sets the offer apart from the controls it lies over.
+        var rim = UiKit.Panel(card, "Rim", ComplimentColor);
+        rim.raycastTarget = false;
+        rim.rectTransform.Stretch(-3f);
+        var fill = UiKit.Panel(card, "Fill", PromptColor);
+        fill.raycastTarget = false;
+        var title = UiKit.Label(card, "Title", OverlayTitle, 26f, ComplimentColor);
         title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-16f, 16f), new Vector2(OverlaySize.X - 96f, 40f));
         var points = UiKit.Label(card, "PointsText", "", 24f, GameSceneLayout.TitleColor);
         points.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(OverlaySize.X - 40f, 36f));

@@ -107,7 +107,7 @@ public static class GameScene
         var main = MainMenuLayout.Build(world);
         var menuTemplates = UiKit.Element(main.MainMenuCanvas, "Templates");
         menuTemplates.gameObject.SetActive(false);
-        var help = HelpLayout.Build(main.MainMenuCanvas);
+        var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher);
         var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher);
         var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates);
         var settings = SettingsLayout.Build(world);

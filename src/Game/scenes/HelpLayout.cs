@@ -3,13 +3,15 @@ using System.Text;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
+using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Scenes;
 
 /// <summary>The help panel on the main-menu layer: how to play, in a scrolling column of headings and paragraphs.</summary>
 public static class HelpLayout
 {
-    public static readonly Vector2 CardSize = new(780f, 860f);
+    /// <summary>The card in a landscape window; a portrait one has the height for a taller card.</summary>
+    public static readonly Vector2 CardSize = new(780f, 860f), PortraitCardSize = new(780f, 1120f);
     public const float HeadingSize = 28f, ParagraphSize = 22f;
 
     /// <summary>The help text: a heading and its paragraph per topic.</summary>
@@ -38,9 +40,12 @@ public static class HelpLayout
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject HelpPanel, Button CloseButton, ScrollRect Scroll, RectTransform Content);
 
-    public static Parts Build(Component parent)
+    public static Parts Build(Component parent, UILayoutObjectSwitcher switcher)
     {
         var screen = UiKit.Card(parent, "HelpPanel", "How to play", CardSize, margin: 24f);
+        void Arrange(bool landscape) => UiKit.PlaceCard(screen.Card.rectTransform, landscape ? CardSize : PortraitCardSize, margin: 24f);
+        switcher.OnObjectSwitched.AddListener(Arrange);
+        Arrange(parent.world.Screen.aspect >= switcher.__aspectThreshold);
         var (scroll, content) = UiKit.ScrollList(screen.Body, "HelpScroll");
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.childControlWidth = column.childControlHeight = true;
@@ -51,24 +56,31 @@ public static class HelpLayout
 
         foreach (var (heading, text) in Topics)
         {
-            Paragraph(content, heading, heading, HeadingSize, UiKit.Accent);
+            // A heading keeps some air above it, apart from the paragraph before.
+            var title = Paragraph(content, heading, heading, HeadingSize, UiKit.Accent);
+            title.alignment = TextAlign.LowerLeft;
+            if (heading != Topics[0].Heading) title.GetComponent<WrappedHeight>()!.Above = 14f;
             Paragraph(content, heading + " text", text, ParagraphSize, UiKit.Ink);
         }
         screen.Root.SetActive(false);
         return new Parts(screen.Root, screen.Close, scroll, content);
     }
 
-    private static void Paragraph(RectTransform parent, string name, string text, float size, Tessera.Engine.Mathematics.Color color)
+    private static Text Paragraph(RectTransform parent, string name, string text, float size, Tessera.Engine.Mathematics.Color color)
     {
         var label = UiKit.Label(parent, name, text, size, color, TextAlign.UpperLeft);
         label.wrap = true;
         label.gameObject.AddComponent<LayoutElement>();
         label.gameObject.AddComponent<WrappedHeight>();
+        return label;
     }
 
     /// <summary>Gives a wrapped text the height its lines take at its current width, so the column below it moves down.</summary>
     private sealed class WrappedHeight : Component
     {
+        /// <summary>Room kept above the first line, in canvas units.</summary>
+        public float Above;
+
         protected override void OnEnable() => Fit();
 
         protected override void Update() => Fit();
@@ -80,7 +92,7 @@ public static class HelpLayout
             if (text is null || element is null) return;
             int lines = LineCount(text.text, text.rectTransform.rect.width, s => world.Ui.textMeasurer.Measure(s, text.fontSize).X);
             // The line advance the window draws with; a little room at the end for the descenders.
-            element.preferredHeight = lines * text.fontSize * 1.2f + 6f;
+            element.preferredHeight = Above + lines * text.fontSize * 1.2f + 6f;
         }
 
         // The same greedy word wrap the window applies when it draws the text.

@@ -9,7 +9,7 @@ namespace Tessera.Game.Scenes;
 public static class SettingsLayout
 {
     public const int SortOrder = 26;
-    public static readonly Vector2 CardSize = new(600f, 392f);
+    public static readonly Vector2 CardSize = new(600f, 344f);
 
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton);

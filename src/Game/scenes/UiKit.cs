@@ -142,6 +142,13 @@ public static class UiKit
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.scrollSensitivity = 60f;
+
+        // A thin bar on the right edge shows that, and how far, the list scrolls.
+        var thumb = Panel(area, "ScrollThumb", Quiet);
+        thumb.raycastTarget = false;
+        thumb.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(6f, 0f));
+        var indicator = thumb.gameObject.AddComponent<ScrollThumb>();
+        indicator.Scroll = scroll;
         return (scroll, content);
     }
 
@@ -183,6 +190,26 @@ public static class UiKit
             rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(
                 Size.X > 0f ? MathF.Min(Size.X, room.X) : room.X,
                 Size.Y > 0f ? MathF.Min(Size.Y, room.Y) : room.Y));
+        }
+    }
+
+    /// <summary>Sizes and places a scroll bar's thumb from the visible share of the content; hidden while all of it shows.</summary>
+    private sealed class ScrollThumb : Component
+    {
+        public ScrollRect? Scroll;
+
+        protected override void LateUpdate()
+        {
+            var image = GetComponent<Image>();
+            if (Scroll?.content is not { } content || image is null) return;
+            float view = Scroll.rectTransform.rect.height, total = content.rect.height;
+            bool scrolls = total > view + 0.5f;
+            image.enabled = scrolls;
+            if (!scrolls) return;
+            float height = MathF.Max(24f, view * view / total);
+            var rect = image.rectTransform;
+            rect.sizeDelta = new Vector2(6f, height);
+            rect.anchoredPosition = new Vector2(0f, (1f - Scroll.verticalNormalizedPosition) * (view - height));
         }
     }
 }
