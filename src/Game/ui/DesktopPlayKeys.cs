@@ -53,8 +53,10 @@ public sealed class DesktopPlayKeys : Component
             if (!control && input.WasKeyPressed(Digits[i])) SelectAt(i);
     }
 
-    // After the frame's taps, keys and placements, so the preview shows the state the frame ends with.
-    protected override void LateUpdate() => ShowPreview(CellUnderPointer());
+    // After the frame's taps, keys and placements, so the preview shows the state the frame ends with; none
+    // while a screen covers the board.
+    protected override void LateUpdate() =>
+        ShowPreview(MenuMgr.Instance is { IsAnyMenuShowing: true } ? null : CellUnderPointer());
 
     private void Escape()
     {

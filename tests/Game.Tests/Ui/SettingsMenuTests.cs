@@ -33,4 +33,30 @@ public class SettingsMenuTests
         var checkmark = toggle.graphic!;
         Assert.Contains(host.Draw().Commands, c => c.Kind == DrawCommandKind.FillRect && c.Destination == checkmark.rectTransform.screenRect);
     }
+
+    [Fact]
+    public void AStoredChoiceShowsTheTimerAndSwitchingItOffHidesIt()
+    {
+        var storage = new MemoryPreferencesStorage();
+        using (var first = GameHost.Boot(storage))
+        {
+            first.World.Prefs.SetInt(Timer.CountDownKey, 1);
+            first.World.Prefs.Save();
+        }
+        using var host = GameHost.BootToGame(new MemoryPreferencesStorage(storage.Text));
+        var menus = host.Get<MenuMgr>();
+        var timer = host.Get<Timer>();
+        Assert.True(timer.TimerPanel!.activeInHierarchy);
+
+        host.Tap(menus.GamePlayMenuScript!.MenuButton!);
+        host.Tap(menus.MainMenuPanel!.GetComponentsInChildren<Tessera.Engine.Ui.Button>().Single(b => b.name == "SettingsButton"));
+        var toggle = menus.SettingsMenuScript!.TimerOption!;
+        Assert.True(toggle.isOn);
+
+        host.Tap(toggle);
+        Assert.False(toggle.isOn);
+        Assert.Equal("TimerEnabled = False", host.Log.Lines.Last(l => l.Text.StartsWith("TimerEnabled")).Text);
+        Assert.Equal(0, host.World.Prefs.GetInt(Timer.CountDownKey));
+        Assert.False(timer.TimerPanel.activeInHierarchy);
+    }
 }
