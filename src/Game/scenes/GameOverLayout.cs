@@ -4,16 +4,20 @@ using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Ui;
+using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Scenes;
 
 /// <summary>
 /// What the game-over sequence shows: the glow sprite template and the sparks of the animation, the compliment,
+/// the game-over overlay (the points and, on its turn, the rewarded-video offer) that opens with the compliment,
 /// and the two prompt layers (save the picture, rate the game), each with its decline control.
 /// </summary>
 public static class GameOverLayout
 {
-    public const int ComplimentOrder = 20, SavePromptOrder = 30, RatePromptOrder = 31;
+    public const int ComplimentOrder = 20, OverlayOrder = 27, SavePromptOrder = 30, RatePromptOrder = 31;
 
     /// <summary>Drawn just under the tile's own sprites, so the glow shows where the tile does not cover it.</summary>
     public const int GlowOrder = TileTemplates.BackgroundOrder - 1;
@@ -36,6 +40,11 @@ public static class GameOverLayout
     public const string RatePromptText = "Enjoying Tessera? A rating helps a lot.";
     public const string SaveDeclineLabel = "Not now";
     public const string RateDeclineLabel = "Maybe later";
+    public const string OverlayTitle = "Picture complete!";
+    public const string RewardsVideoLabel = "Watch a video for coins";
+
+    /// <summary>The overlay's card: over the top of the controls column in landscape, of the strip below the board in portrait.</summary>
+    public static readonly Vector2 OverlaySize = new(PlayControlsLayout.ColumnWidth, 236f);
 
     /// <summary>What the layout hands to the game controller.</summary>
     public sealed record Parts(
@@ -45,14 +54,62 @@ public static class GameOverLayout
         GameObject SaveToGallery,
         Button SaveDecline,
         GameObject RateMe,
-        Button RateDecline);
+        Button RateDecline,
+        GameObject GameOverCanvas,
+        GameOverMenu GameOverMenu,
+        Button RewardsVideoButton,
+        Button OverlayClose,
+        Text PointsText);
 
     public static Parts Build(World world, Transform templates)
     {
         var compliment = ComplimentLayer(world);
         var (save, saveDecline) = Prompt(world, "SaveToGalleryCanvas", SavePromptOrder, SavePromptText, SaveDeclineLabel);
         var (rate, rateDecline) = Prompt(world, "RateMeCanvas", RatePromptOrder, RatePromptText, RateDeclineLabel);
-        return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline);
+        var (overlay, menu, video, close, points) = Overlay(world);
+        compliment.gameObject.AddComponent<OverlayOpener>().Points = points;
+        return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline,
+            overlay, menu, video, close, points);
+    }
+
+    // Not dimmed and out of the picture's way: the finished board stays in view while the offer stands.
+    private static (GameObject, GameOverMenu, Button, Button, Text) Overlay(World world)
+    {
+        var canvas = UiKit.Canvas(world, "GameOverCanvas", OverlayOrder);
+        var switcher = canvas.gameObject.AddComponent<UILayoutObjectSwitcher>();
+        var card = UiKit.Panel(canvas, "Card", PromptColor);
+        // A warm rim sets the offer apart from the controls it lies over.
+        var rim = UiKit.Panel(card, "Rim", ComplimentColor);
+        rim.raycastTarget = false;
+        rim.rectTransform.Stretch(-3f);
+        var fill = UiKit.Panel(card, "Fill", PromptColor);
+        fill.raycastTarget = false;
+        var title = UiKit.Label(card, "Title", OverlayTitle, 26f, ComplimentColor);
+        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-16f, 16f), new Vector2(OverlaySize.X - 96f, 40f));
+        var points = UiKit.Label(card, "PointsText", "", 24f, GameSceneLayout.TitleColor);
+        points.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(OverlaySize.X - 40f, 36f));
+        var video = UiKit.Button(card, "RewardsVideoButton", RewardsVideoLabel, 22f, UiKit.Accent, UiKit.Track);
+        video.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(OverlaySize.X - 40f, 64f));
+        video.gameObject.SetActive(false);
+        var close = UiKit.CloseButton(card);
+
+        var menu = canvas.gameObject.AddComponent<GameOverMenu>();
+        menu.RewardsVideoButton = video;
+        close.onClick.AddListener(menu.HandleCloseButtonClick);
+
+        void Arrange(bool landscape)
+        {
+            var rect = card.rectTransform;
+            float margin = PlayControlsLayout.Margin;
+            if (landscape)
+                rect.Place(new Vector2(1f, 0f), new Vector2(-margin, 88f), OverlaySize);
+            else
+                rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -margin - PlayControlsLayout.StripHeight + OverlaySize.Y), OverlaySize with { X = 520f });
+        }
+        switcher.OnObjectSwitched.AddListener(Arrange);
+        Arrange(world.Screen.aspect >= switcher.__aspectThreshold);
+        canvas.gameObject.SetActive(false);
+        return (canvas.gameObject, menu, video, close, points);
     }
 
     // A tile-sized square: laid slightly larger than its tile, it rims the tile and feeds the camera's glow.
@@ -115,5 +172,18 @@ public static class GameOverLayout
         decline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
         canvas.gameObject.SetActive(false);
         return (canvas.gameObject, decline);
+    }
+
+    /// <summary>Opens the game-over overlay, with the game's points on it, whenever a game-over animation shows its compliment.</summary>
+    private sealed class OverlayOpener : Component
+    {
+        public Text? Points;
+
+        protected override void OnEnable()
+        {
+            int points = GameMgr.Instance?.Points ?? 0;
+            if (Points is not null) Points.text = points + (points == 1 ? " point" : " points");
+            MenuMgr.Instance?.ShowGameOverCanvas();
+        }
     }
 }

@@ -3,6 +3,7 @@ using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Flow;
 using Tessera.Game.Gallery;
+using Tessera.Game.Online;
 using Tessera.Game.Palettes;
 using Tessera.Game.Ui;
 
@@ -88,23 +89,67 @@ public static class GameScene
         var hand = new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
         var timer = BuildTimer(world);
         var menus = new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
-        new GameObject(world, "PopUpMgr").AddComponent<PopUpMgr>();
+        PopUpLayout.Build(world);
         menus.TilePickerCanvas = TilePickerLayout.Build(world, deck).TilePickerCanvas;
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
         SoundLayout.Build(world);
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
+        new GameObject(world, "LeaderboardEntryManager").AddComponent<LeaderboardEntryManager>();
 
-        // --- Play controls: the hand, undo, swap and menu buttons, the timer's place, the keyboard ---
+        // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
         var controls = PlayControlsLayout.Build(world, layout);
         hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
-        menus.GamePlayMenuScript = controls.GamePlayMenu;
-        menus.NewGamePanel = levelSelect.NewGamePanel;
-        menus.AllTileUIContent = controls.AllTileUIContent;
-        menus.TileUIPrefab = controls.TileUIPrefab;
-        menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());
         timer._timerText = controls.TimerText;
         timer.TimerPanel = controls.TimerPanel;
+
+        // --- Menus: the main-menu layer and its panels, the other screens, the game-over overlay, the pop-up ---
+        var main = MainMenuLayout.Build(world);
+        var menuTemplates = UiKit.Element(main.MainMenuCanvas, "Templates");
+        menuTemplates.gameObject.SetActive(false);
+        var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher);
+        var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher);
+        var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates);
+        var settings = SettingsLayout.Build(world);
+
+        menus.GamePlayMenuScript = controls.GamePlayMenu;
+        menus.MainMenuCanvas = main.MainMenuCanvas.gameObject;
+        menus.MainMenuPanel = main.MainMenuPanel;
+        menus.NewGamePanel = levelSelect.NewGamePanel;
+        menus.HelpPanel = help.HelpPanel;
+        menus.SettingsCanvas = settings.SettingsCanvas;
+        menus.SettingsMenuScript = settings.SettingsMenu;
+        menus.AllTilesUIPanel = allTiles.AllTilesUIPanel;
+        menus.AllTileUIContent = allTiles.AllTileUIContent;
+        menus.TileUIPrefab = controls.TileUIPrefab;
+        menus.CustomizeColorsUIPanel = side.CustomizeColorsUIPanel;
+        menus.CustomizeColorsUIContent = side.CustomizeColorsUIContent;
+        menus.ColorPickItemPrefab = side.ColorPickItemPrefab;
+        menus.PremadeColorPalletsPanel = side.PremadeColorPalletsPanel;
+        menus.PremadeColorPalletesParentContent = side.PremadeColorPalletesParentContent;
+        menus.ScreenShotGalleryCanvas = side.ScreenShotGalleryCanvas;
+        menus.LeaderboardCanvas = side.LeaderboardCanvas;
+        menus.GameOverCanvas = gameOver.GameOverCanvas;
+        menus.GameOverMenuScript = gameOver.GameOverMenu;
+        menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());
+
+        controls.MenuButton.onClick.AddListener(menus.ShowMainMenu);
+        controls.TilesButton.onClick.AddListener(menus.ShowTilePickerCanvas);
+        main.ResumeButton.onClick.AddListener(menus.ExitMenu);
+        main.CloseButton.onClick.AddListener(menus.ExitMenu);
+        main.NewGameButton.onClick.AddListener(menus.ShowNewGamePanel);
+        main.TilePickerButton.onClick.AddListener(menus.ShowTilePickerCanvas);
+        main.AllTilesButton.onClick.AddListener(menus.ShowAllTilesUIPanel);
+        main.HelpButton.onClick.AddListener(menus.ShowHelpMenu);
+        main.SettingsButton.onClick.AddListener(menus.ShowSettingsMenu);
+        main.QuitButton.onClick.AddListener(game.HandleExitButtonClick);
+        foreach (var close in side.CloseButtons.Append(help.CloseButton).Append(allTiles.CloseButton)
+                     .Append(settings.CloseButton).Append(levelSelect.CloseButton))
+            close.onClick.AddListener(menus.ExitMenu);
+        gameOver.RewardsVideoButton.onClick.AddListener(game.HandleRewardsVideoButtonClick);
+
+        // Esc opens the main menu, except over a prompt that waits for its answer.
+        controls.Keys.Prompts.AddRange(new[] { gameOver.SaveToGallery, gameOver.RateMe, levelSelect.AdvanceLevelCanvas });
     }
 
     // The timer counts up; the game flow resets and starts it once a game is built. Its display lives in the

@@ -7,8 +7,8 @@ using Tessera.Game.Flow;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The new-game panel (the level slider with the level's name and the new-game button, carrying the
-/// <see cref="NewGame"/> component) and the advance-level prompt. Both start hidden: the menus open the panel,
+/// The new-game panel (the level slider with the level's name, the new-game button and a close control, carrying
+/// the <see cref="NewGame"/> component) and the advance-level prompt. Both start hidden: the menus open the panel,
 /// the restart after a game over opens the prompt.
 /// </summary>
 public static class LevelSelectLayout
@@ -27,19 +27,21 @@ public static class LevelSelectLayout
         Slider LevelSlider,
         Text SliderText,
         Button NewGameButton,
+        Button CloseButton,
         GameObject AdvanceLevelCanvas,
         Button AdvanceButton,
         Button DeclineButton);
 
     public static Parts Build(World world)
     {
-        // The panel's canvas stays on; the panel is what the menus show and hide.
+        // The panel's canvas stays on, above the main-menu layer; the panel is what the menus show and hide.
         var menuCanvas = UiKit.Canvas(world, "NewGameCanvas", sortingOrder: 30);
         var panel = UiKit.Panel(menuCanvas, "NewGamePanel", Dim);
         var card = UiKit.Panel(panel, "Card", Card);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 300f));
+        UiKit.PlaceCard(card.rectTransform, new Vector2(560f, 300f), margin: 24f);
         var title = UiKit.Label(card, "Title", "New game", 34f, Ink);
-        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(480f, 48f));
+        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(400f, 48f));
+        var close = UiKit.CloseButton(card);
         var sliderText = UiKit.Label(card, "SliderText", "", 26f, Accent);
         sliderText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(480f, 40f));
         var slider = BuildSlider(card);
@@ -81,7 +83,7 @@ public static class LevelSelectLayout
         newGame.advanceLevelCanvas = prompt;
         prompt.SetActive(false);
 
-        return new Parts(newGame, panel.gameObject, slider, sliderText, play, prompt, advance, decline);
+        return new Parts(newGame, panel.gameObject, slider, sliderText, play, close, prompt, advance, decline);
     }
 
     // A horizontal whole-number slider: the track takes the taps, the fill and the handle follow the value.

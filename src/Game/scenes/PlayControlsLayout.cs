@@ -10,8 +10,8 @@ namespace Tessera.Game.Scenes;
 
 /// <summary>
 /// The play controls beside the board: the timer's place, the hand of tiles with its button template, the undo,
-/// swap and menu buttons, and the hidden all-tiles list. In a landscape window they form the right-hand column;
-/// in a portrait one they lie below the board.
+/// swap, menu and tile-picker buttons, and the template of the all-tiles list's entries. In a landscape window
+/// they form the right-hand column; in a portrait one they lie below the board.
 /// </summary>
 public static class PlayControlsLayout
 {
@@ -39,9 +39,9 @@ public static class PlayControlsLayout
         Button UndoButton,
         Button SwapButton,
         Button MenuButton,
+        Button TilesButton,
         GameObject TimerPanel,
         Text TimerText,
-        RectTransform AllTileUIContent,
         GameObject TileUIPrefab,
         DesktopPlayKeys Keys);
 
@@ -80,7 +80,9 @@ public static class PlayControlsLayout
         Band(undo.GetComponent<RectTransform>()!, top: -140f, height: 60f, fromBottom: true, half: 0);
         Band(swap.GetComponent<RectTransform>()!, top: -140f, height: 60f, fromBottom: true, half: 1);
         var menu = UiKit.Button(column, "MenuButton", "Menu", 26f, ButtonColor, ButtonTextColor);
-        Band(menu.GetComponent<RectTransform>()!, top: -68f, height: 60f, fromBottom: true);
+        Band(menu.GetComponent<RectTransform>()!, top: -68f, height: 60f, fromBottom: true, half: 0);
+        var tiles = UiKit.Button(column, "TilesButton", "Tiles", 26f, ButtonColor, ButtonTextColor);
+        Band(tiles.GetComponent<RectTransform>()!, top: -68f, height: 60f, fromBottom: true, half: 1);
 
         var playMenu = column.gameObject.AddComponent<GamePlayMenu>();
         playMenu.UndoButton = undo;
@@ -92,7 +94,7 @@ public static class PlayControlsLayout
         playMenu.TimerPanel = timerPanel.gameObject;
 
         var handButton = BuildHandButton(templates);
-        var (allTilesContent, entry) = BuildAllTilesList(hud, templates);
+        var entry = BuildAllTilesEntry(templates);
 
         var switcher = column.gameObject.AddComponent<PlayControlsArrangement>();
         switcher.Column = column;
@@ -104,8 +106,8 @@ public static class PlayControlsLayout
         keys.HandArea = content;
         (keys.HoverPreview, keys.PreviewBackground, keys.PreviewForeground) = BuildPreview(world);
 
-        return new Parts(column, playMenu, content, handButton, undo, swap, menu, timerPanel.gameObject, timerText,
-            allTilesContent, entry, keys);
+        return new Parts(column, playMenu, content, handButton, undo, swap, menu, tiles, timerPanel.gameObject, timerText,
+            entry, keys);
     }
 
     /// <summary>The hand button: a selection frame behind the tile's background and foreground artwork.</summary>
@@ -143,25 +145,26 @@ public static class PlayControlsLayout
         return root.gameObject;
     }
 
-    // The all-tiles list is a menu screen; until that screen is built it stays hidden, and only its entries'
-    // active state (free while the tile is in the pool) matters.
-    private static (RectTransform Content, GameObject Entry) BuildAllTilesList(Canvas hud, RectTransform templates)
+    /// <summary>
+    /// One entry of the all-tiles list: the tile's artwork over a frame that stays hidden until the entry is
+    /// marked; the list's grid gives it its size.
+    /// </summary>
+    private static GameObject BuildAllTilesEntry(RectTransform templates)
     {
-        var panel = UiKit.Element(hud, "AllTilesUIPanel");
-        panel.gameObject.SetActive(false);
-        var content = UiKit.Element(panel, "AllTileUIContent");
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(48f, 48f);
-
         var entry = UiKit.Element(templates, "TileUI");
+        var frame = UiKit.Panel(entry, "OnSelectedFrame", SelectionFrameColor);
+        frame.raycastTarget = false;
+        frame.gameObject.SetActive(false);
         var background = UiKit.Panel(entry, "Background", Color.White);
         var foreground = UiKit.Panel(entry, "Foreground", Color.White);
+        background.rectTransform.Stretch(4f);
+        foreground.rectTransform.Stretch(4f);
         background.raycastTarget = foreground.raycastTarget = false;
         var tileUI = entry.gameObject.AddComponent<TileUI>();
         tileUI.BgImage = background;
         tileUI.FgImage = foreground;
         entry.gameObject.SetActive(false);
-        return (content, entry.gameObject);
+        return entry.gameObject;
     }
 
     private static (GameObject, SpriteRenderer, SpriteRenderer) BuildPreview(World world)

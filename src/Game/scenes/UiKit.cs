@@ -12,6 +12,21 @@ public static class UiKit
     /// <summary>The size every layout is designed at; canvases scale from it to the window.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 800f);
 
+    // The menus' colours: a dimmed board behind a card, light ink, one warm accent.
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color CardColor = Color.FromBytes(46, 50, 64);
+    public static readonly Color Track = Color.FromBytes(30, 33, 42);
+    public static readonly Color Accent = Color.FromBytes(232, 170, 64);
+    public static readonly Color Quiet = Color.FromBytes(84, 90, 110);
+    public static readonly Color ButtonColor = Color.FromBytes(70, 82, 112);
+    public static readonly Color Ink = Color.FromBytes(236, 232, 220);
+
+    /// <summary>Height of a card's title band and the side of its close control, in canvas units.</summary>
+    public const float TitleHeight = 72f, CloseSide = 48f;
+
+    /// <summary>A menu screen's parts: the full-screen root (dimmed, taking every tap), the card, its close control, and the body below the title.</summary>
+    public sealed record MenuCard(GameObject Root, Image Card, Text Title, Button Close, RectTransform Body);
+
     public static Canvas Canvas(World world, string name, int sortingOrder)
     {
         var go = new GameObject(world, name);
@@ -60,5 +75,141 @@ public static class UiKit
         button.targetGraphic = image;
         Label(image, "Label", text, fontSize, textColor);
         return button;
+    }
+
+    /// <summary>
+    /// A menu screen: a dimmed full-screen panel under <paramref name="parent"/> with a centred card of
+    /// <paramref name="size"/> canvas units (see <see cref="PlaceCard"/>), its title and a close control in the
+    /// top-right corner.
+    /// </summary>
+    public static MenuCard Card(Component parent, string name, string title, Vector2 size, float margin = 40f)
+    {
+        var root = Panel(parent, name, Dim);
+        var card = Panel(root, "Card", CardColor);
+        PlaceCard(card.rectTransform, size, margin);
+        var heading = Label(card, "Title", title, 34f, Ink);
+        heading.rectTransform.anchorMin = Vector2.Zero;
+        heading.rectTransform.anchorMax = new Vector2(1f, 0f);
+        heading.rectTransform.pivot = new Vector2(0.5f, 0f);
+        heading.rectTransform.offsetMin = new Vector2(CloseSide + 24f, 12f);
+        heading.rectTransform.offsetMax = new Vector2(-CloseSide - 24f, TitleHeight);
+        var close = CloseButton(card);
+        var body = Element(card, "Body");
+        body.offsetMin = new Vector2(28f, TitleHeight + 8f);
+        body.offsetMax = new Vector2(-28f, -28f);
+        return new MenuCard(root.gameObject, card, heading, close, body);
+    }
+
+    /// <summary>
+    /// Keeps a card centred in its parent at <paramref name="size"/>, shrunk to leave <paramref name="margin"/>
+    /// on each side when the window is too small; a size component of 0 takes all the room there is.
+    /// </summary>
+    public static void PlaceCard(RectTransform card, Vector2 size, float margin)
+    {
+        var fit = card.gameObject.GetComponent<CardFit>() ?? card.gameObject.AddComponent<CardFit>();
+        fit.Size = size;
+        fit.Margin = margin;
+        fit.Apply();
+    }
+
+    /// <summary>The "×" in a card's top-right corner.</summary>
+    public static Button CloseButton(Component card)
+    {
+        var close = Button(card, "CloseButton", "\u00D7", 34f, Quiet, Ink);
+        close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(CloseSide, CloseSide));
+        return close;
+    }
+
+    /// <summary>
+    /// A vertical scrolling list filling <paramref name="parent"/>: a clipping viewport that takes the wheel
+    /// and drags, and a content element hung from its top whose height follows the layout group put on it.
+    /// </summary>
+    public static (ScrollRect Scroll, RectTransform Content) ScrollList(Component parent, string name)
+    {
+        var area = Panel(parent, name, Color.Clear);
+        area.gameObject.AddComponent<RectMask2D>();
+        var scroll = area.gameObject.AddComponent<ScrollRect>();
+        var content = Element(area, "Content");
+        content.anchorMin = Vector2.Zero;
+        content.anchorMax = new Vector2(1f, 0f);
+        content.pivot = new Vector2(0.5f, 0f);
+        content.anchoredPosition = Vector2.Zero;
+        content.sizeDelta = Vector2.Zero;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        scroll.viewport = area.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.scrollSensitivity = 60f;
+
+        // A thin bar on the right edge shows that, and how far, the list scrolls.
+        var thumb = Panel(area, "ScrollThumb", Quiet);
+        thumb.raycastTarget = false;
+        thumb.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(6f, 0f));
+        var indicator = thumb.gameObject.AddComponent<ScrollThumb>();
+        indicator.Scroll = scroll;
+        return (scroll, content);
+    }
+
+    /// <summary>A row with a label on the left and a check box on the right; the whole row flips the toggle.</summary>
+    public static Toggle ToggleRow(Component parent, string name, string label)
+    {
+        var row = Panel(parent, name, Track);
+        var toggle = row.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = row;
+        var text = Label(row, "Label", label, 26f, Ink, TextAlign.MiddleLeft);
+        text.rectTransform.offsetMin = new Vector2(20f, 0f);
+        text.rectTransform.offsetMax = new Vector2(-90f, 0f);
+        var box = Panel(row, "Box", Quiet);
+        box.raycastTarget = false;
+        box.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(40f, 40f));
+        var check = Panel(box, "Checkmark", Accent);
+        check.raycastTarget = false;
+        check.rectTransform.Stretch(7f);
+        toggle.graphic = check;
+        return toggle;
+    }
+
+    /// <summary>Sizes its card to the room its parent leaves, every frame before the layout pass.</summary>
+    private sealed class CardFit : Component
+    {
+        public Vector2 Size;
+        public float Margin;
+
+        protected override void OnEnable() => Apply();
+
+        protected override void Update() => Apply();
+
+        public void Apply()
+        {
+            var rect = GetComponent<RectTransform>();
+            var parent = rect?.parentRect;
+            if (rect is null || parent is null) return;
+            var room = parent.rect.size - new Vector2(2f * Margin);
+            rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(
+                Size.X > 0f ? MathF.Min(Size.X, room.X) : room.X,
+                Size.Y > 0f ? MathF.Min(Size.Y, room.Y) : room.Y));
+        }
+    }
+
+    /// <summary>Sizes and places a scroll bar's thumb from the visible share of the content; hidden while all of it shows.</summary>
+    private sealed class ScrollThumb : Component
+    {
+        public ScrollRect? Scroll;
+
+        protected override void LateUpdate()
+        {
+            var image = GetComponent<Image>();
+            if (Scroll?.content is not { } content || image is null) return;
+            float view = Scroll.rectTransform.rect.height, total = content.rect.height;
+            bool scrolls = total > view + 0.5f;
+            image.enabled = scrolls;
+            if (!scrolls) return;
+            float height = MathF.Max(24f, view * view / total);
+            var rect = image.rectTransform;
+            rect.sizeDelta = new Vector2(6f, height);
+            rect.anchoredPosition = new Vector2(0f, (1f - Scroll.verticalNormalizedPosition) * (view - height));
+        }
     }
 }

@@ -10,7 +10,8 @@ namespace Tessera.Game.Ui;
 
 /// <summary>
 /// The keyboard on the play screen: R or Space turns the selected tile, Ctrl+Z undoes, S swaps, 1–9 select a
-/// hand tile by its place; and a see-through preview of the selected tile on the empty cell under the pointer.
+/// hand tile by its place, Esc opens the main menu and closes whatever screen is open (the yes/no pop-up first);
+/// and a see-through preview of the selected tile on the empty cell under the pointer.
 /// </summary>
 public sealed class DesktopPlayKeys : Component
 {
@@ -28,12 +29,22 @@ public sealed class DesktopPlayKeys : Component
     public SpriteRenderer? PreviewBackground;
     public SpriteRenderer? PreviewForeground;
 
+    /// <summary>Layers that wait for the player's answer: while one is up, Esc does not open the menu over it.</summary>
+    public List<GameObject> Prompts = new();
+
     /// <summary>The cell the preview shows on, or null.</summary>
     public GameBoardTile? PreviewCell { get; private set; }
 
     protected override void Update()
     {
         var input = world.Input;
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            Escape();
+            return;
+        }
+        // The play keys rest while a screen covers the board.
+        if (MenuMgr.Instance is { IsAnyMenuShowing: true } || PopUpMgr.Instance is { IsShowing: true }) return;
         bool control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
         if (control && input.WasKeyPressed(Key.Z)) Press(PlayMenu?.UndoButton, () => PlayMenu!.HandleUndoClick());
         else if (!control && input.WasKeyPressed(Key.S)) Press(PlayMenu?.SwapButton, () => PlayMenu!.HandleSwapClick());
@@ -42,8 +53,18 @@ public sealed class DesktopPlayKeys : Component
             if (!control && input.WasKeyPressed(Digits[i])) SelectAt(i);
     }
 
-    // After the frame's taps, keys and placements, so the preview shows the state the frame ends with.
-    protected override void LateUpdate() => ShowPreview(CellUnderPointer());
+    // After the frame's taps, keys and placements, so the preview shows the state the frame ends with; none
+    // while a screen covers the board.
+    protected override void LateUpdate() =>
+        ShowPreview(MenuMgr.Instance is { IsAnyMenuShowing: true } ? null : CellUnderPointer());
+
+    private void Escape()
+    {
+        var menus = MenuMgr.Instance;
+        if (PopUpMgr.Instance is { IsShowing: true } popUp) popUp.HandleCancelButtonClick();
+        else if (menus is { IsAnyMenuShowing: true }) menus.ExitMenu();
+        else if (menus is not null && !Prompts.Any(p => p.activeInHierarchy)) Press(PlayMenu?.MenuButton, menus.ShowMainMenu);
+    }
 
     /// <summary>The keys reach a control only while a player could use it: shown and interactable.</summary>
     private static void Press(Button? button, Action action)

@@ -1,6 +1,9 @@
+using System.Collections;
 using Tessera.Engine.Core;
+using Tessera.Engine.Routines;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
+using Tessera.Game.Economy;
 using Tessera.Game.Flow;
 
 namespace Tessera.Game.Ui;
@@ -23,8 +26,22 @@ public sealed class GamePlayMenu : Component
         SwapButton?.onClick.AddListener(HandleSwapClick);
     }
 
-    // A limited undo count shows on the control from the start of the game, not only after the first undo.
-    protected override void Start() => GameModeConfig.Instance?.UpdateUndoUI();
+    /// <summary>Seconds of game time after the play screen shows before an interstitial is asked for.</summary>
+    public const float InterstitialDelay = 5f;
+
+    protected override void Start()
+    {
+        // A limited undo count shows on the control from the start of the game, not only after the first undo.
+        GameModeConfig.Instance?.UpdateUndoUI();
+        StartRoutine(AdTest());
+    }
+
+    /// <summary>Every game asks for one interstitial a few seconds in; the advertising controller decides whether one shows.</summary>
+    public IEnumerator AdTest()
+    {
+        yield return new WaitForSeconds(InterstitialDelay);
+        AdMgr.Instance?.ShowInterstitialAds();
+    }
 
     /// <summary>The undo control: takes the last placement back, never while a placement is being judged.</summary>
     public void HandleUndoClick()

@@ -1,40 +1,163 @@
 using Tessera.Engine.Core;
-using Tessera.Engine.Ui;
 using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Online;
+using Tessera.Game.Palettes;
 
 namespace Tessera.Game.Ui;
 
-/// <summary>The menus and the heads-up display of the game screen.</summary>
+/// <summary>The screen switcher: shows at most one menu screen above the board and carries the heads-up display's labels.</summary>
 public sealed class MenuMgr : Controller<MenuMgr>
 {
-    public GamePlayMenu? GamePlayMenuScript;
+    // Layers are whole surfaces; panels are single elements. All are set by the scene layout.
+    public GameObject? MainMenuCanvas;
+    public GameObject? MainMenuPanel;
+
+    /// <summary>The new-game screen; it carries the level selector.</summary>
+    public GameObject? NewGamePanel;
+
+    public GameObject? HelpPanel;
+    public GameObject? SettingsCanvas;
+    public SettingsMenu? SettingsMenuScript;
+    public GameObject? AllTilesUIPanel;
 
     /// <summary>The parent of the all-tiles list's entries; its children, in order, are the list.</summary>
-    public RectTransform? AllTileUIContent;
+    public GameObject? AllTileUIContent;
 
     /// <summary>One entry of the all-tiles list, carrying a <see cref="TileUI"/>.</summary>
     public GameObject? TileUIPrefab;
 
-    /// <summary>The new-game screen; it carries the level selector.</summary>
-    public Tessera.Engine.Core.GameObject? NewGamePanel;
+    public GameObject? CustomizeColorsUIPanel;
+
+    /// <summary>The parent of the customise-colours screen's colour items.</summary>
+    public GameObject? CustomizeColorsUIContent;
+
+    /// <summary>One colour item, carrying a <see cref="ColorPickCustom"/>.</summary>
+    public GameObject? ColorPickItemPrefab;
+
+    public GameObject? PremadeColorPalletsPanel;
+
+    /// <summary>Where one display per premade or saved palette is created.</summary>
+    public GameObject? PremadeColorPalletesParentContent;
+
+    public GameObject? ScreenShotGalleryCanvas;
+    public GameObject? GameOverCanvas;
+    public GameOverMenu? GameOverMenuScript;
+    public GamePlayMenu? GamePlayMenuScript;
 
     /// <summary>The tile picker's layer.</summary>
     public GameObject? TilePickerCanvas;
 
-    // The screens are switched here once they are laid out; until then these only keep the callers' contract.
-    public void ShowTilePickerCanvas() => TilePickerCanvas?.SetActive(true);
+    public GameObject? LeaderboardCanvas;
 
-    public void ShowHelpMenu() { }
+    private readonly List<ColorPickCustom> ColorPickItems = new();
 
-    public void ExitMenu() => TilePickerCanvas?.SetActive(false);
+    /// <summary>Whether any menu screen is up (the main-menu layer or one of the screens it switches).</summary>
+    public bool IsAnyMenuShowing =>
+        Active(MainMenuCanvas) || Screens().Any(Active);
 
-    public void SetSoundSettingsToggles(bool isSoundOn, bool isBackgroundMusicOn) { }
+    public void ShowMainMenu() => ShowOnMainMenuLayer(MainMenuPanel);
 
-    /// <summary>A new game starts with its level on the slider; the other screens come with the menus.</summary>
-    public void Initialize(int CurrentGameLevel) => SetGameModeOnSlider(CurrentGameLevel);
+    public void ShowNewGamePanel() => ShowOnMainMenuLayer(NewGamePanel);
+
+    public void ShowHelpMenu() => ShowOnMainMenuLayer(HelpPanel);
+
+    public void ShowSettingsMenu() => ShowOnMainMenuLayer(SettingsCanvas);
+
+    public void ShowAllTilesUIPanel() => ShowOnMainMenuLayer(AllTilesUIPanel);
+
+    public void ShowCustomizeColorsUIPanel() => ShowOnMainMenuLayer(CustomizeColorsUIPanel);
+
+    public void ShowPremadeColorPalletsPanel() => ShowOnMainMenuLayer(PremadeColorPalletsPanel);
+
+    public void ShowScreenShotGalleryCanvas() => ShowOnMainMenuLayer(ScreenShotGalleryCanvas);
+
+    /// <summary>The game-over overlay; it decides itself whether the rewarded video is offered.</summary>
+    public void ShowGameOverCanvas()
+    {
+        SetAllPanelsInactive();
+        GameOverCanvas?.SetActive(true);
+        GameOverMenuScript?.ShowRewardsVideoButton();
+    }
+
+    public void ShowTilePickerCanvas()
+    {
+        SetAllPanelsInactive();
+        TilePickerCanvas?.SetActive(true);
+    }
+
+    public void ShowLeaderboardCanvas()
+    {
+        SetAllPanelsInactive();
+        LeaderboardCanvas?.SetActive(true);
+        LeaderboardEntryManager.Instance?.RetrieveLeaderboard();
+    }
+
+    /// <summary>Hides every menu screen; the main-menu layer, the heads-up display and the pop-up stay as they are.</summary>
+    public void SetAllPanelsInactive()
+    {
+        foreach (var screen in Screens()) screen?.SetActive(false);
+    }
+
+    /// <summary>Back to the bare board with its heads-up display.</summary>
+    public void ExitMenu()
+    {
+        SetAllPanelsInactive();
+        MainMenuCanvas?.SetActive(false);
+    }
+
+    /// <summary>The same end state as <see cref="ExitMenu"/>, reached through the main-menu layer.</summary>
+    public void HideMainMenu()
+    {
+        MainMenuCanvas?.SetActive(true);
+        SetAllPanelsInactive();
+        MainMenuCanvas?.SetActive(false);
+    }
+
+    /// <summary>A new game starts with its level on the slider, the colour items built, and no menu showing.</summary>
+    public void Initialize(int CurrentGameLevel)
+    {
+        SetGameModeOnSlider(CurrentGameLevel);
+        PopulateColorPickingContent();
+        SetAllPanelsInactive();
+        MainMenuCanvas?.SetActive(false);
+    }
 
     public void SetGameModeOnSlider(int gameLevel) =>
-        NewGamePanel?.GetComponent<Tessera.Game.Flow.NewGame>()?.SetSliderToGameLevel(gameLevel);
+        NewGamePanel?.GetComponent<NewGame>()?.SetSliderToGameLevel(gameLevel);
+
+    public void SetGamePlayUIVisibility(bool isVisible)
+    {
+        if (isVisible) GamePlayMenuScript?.ShowAllUI();
+        else GamePlayMenuScript?.HideAllExceptBorad();
+    }
+
+    /// <summary>One colour item per colour of the current palette, in palette order.</summary>
+    public void PopulateColorPickingContent()
+    {
+        var palette = ConfigMgr.Instance?.CurrentColorPallet;
+        if (palette is null || ColorPickItemPrefab is null || CustomizeColorsUIContent is null) return;
+        foreach (var entry in palette)
+        {
+            var item = Instantiate(ColorPickItemPrefab, CustomizeColorsUIContent.transform);
+            item.name = "ColorPickItem " + entry.ColorName;
+            item.SetActive(true);
+            var pick = item.GetComponent<ColorPickCustom>();
+            if (pick is null) continue;
+            pick.UpdateVals(entry);
+            ColorPickItems.Add(pick);
+        }
+    }
+
+    /// <summary>A new list of the colour items' current colours, in item order.</summary>
+    public List<ColorAndName> GetAllUserSelectedColors() =>
+        ColorPickItems.Select(item => item.CurrentColorAndName).ToList();
+
+    /// <summary>Puts colour i of the list on colour item i; a shorter list leaves the remaining items as they are.</summary>
+    public void SetUserSelctableColors(List<ColorAndName> colors)
+    {
+        for (int i = 0; i < ColorPickItems.Count && i < colors.Count; i++) ColorPickItems[i].UpdateVals(colors[i]);
+    }
 
     /// <summary>A new list of the all-tiles list's entries, in order.</summary>
     public List<TileUI> GetAllTilesUI()
@@ -63,10 +186,10 @@ public sealed class MenuMgr : Controller<MenuMgr>
         }
     }
 
-    public void SetGamePlayUIVisibility(bool isVisible)
+    public void SetSoundSettingsToggles(bool isSoundOn, bool isBackgroundMusicOn)
     {
-        if (isVisible) GamePlayMenuScript?.ShowAllUI();
-        else GamePlayMenuScript?.HideAllExceptBorad();
+        SettingsMenuScript?.SetSoundEffectsToggle(isSoundOn);
+        SettingsMenuScript?.SetBackgroundMusicToggle(isBackgroundMusicOn);
     }
 
     public void SetUndoTextAndInteractability(bool isInteractable, string undoText)
@@ -80,4 +203,29 @@ public sealed class MenuMgr : Controller<MenuMgr>
         GamePlayMenuScript?.SwitchSwapInteractability(isInteractable);
         GamePlayMenuScript?.SetSwapText(swapText);
     }
+
+    // The order in which every show operation hides the screens before showing its own.
+    private IEnumerable<GameObject?> Screens()
+    {
+        yield return MainMenuPanel;
+        yield return NewGamePanel;
+        yield return HelpPanel;
+        yield return SettingsCanvas;
+        yield return AllTilesUIPanel;
+        yield return CustomizeColorsUIPanel;
+        yield return PremadeColorPalletsPanel;
+        yield return ScreenShotGalleryCanvas;
+        yield return GameOverCanvas;
+        yield return TilePickerCanvas;
+        yield return LeaderboardCanvas;
+    }
+
+    private void ShowOnMainMenuLayer(GameObject? target)
+    {
+        MainMenuCanvas?.SetActive(true);
+        SetAllPanelsInactive();
+        target?.SetActive(true);
+    }
+
+    private static bool Active(GameObject? screen) => screen is { activeSelf: true, IsAlive: true };
 }

@@ -31,6 +31,12 @@ public class WildTilePopUpTests
             host.Tap(Control(popUp.gameObject, control));
             Assert.False(popUp.IsShowing, $"{control} left the pop-up showing");
         }
+        // Help opened the help screen over the board; its close control returns to play.
+        var help = host.Get<MenuMgr>().HelpPanel!;
+        Assert.True(help.activeInHierarchy);
+        host.Tap(Control(help, "CloseButton"));
+        Assert.False(help.activeInHierarchy);
+
         // A turn of the selected wild tile shows it again: every tap counts.
         float angle = hand.CurrentlyAvailableBWTilesUI[0].transform.localRotation;
         host.Tap(hand.CurrentlyAvailableBWTilesUI[0]);

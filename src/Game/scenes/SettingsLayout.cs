@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Ui;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>The settings layer: one card with the sound-effects, music and timer toggles.</summary>
+public static class SettingsLayout
+{
+    public const int SortOrder = 26;
+    public static readonly Vector2 CardSize = new(600f, 344f);
+
+    /// <summary>What the layout hands to the menus.</summary>
+    public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton);
+
+    public static Parts Build(World world)
+    {
+        var canvas = UiKit.Canvas(world, "SettingsCanvas", SortOrder);
+        var screen = UiKit.Card(canvas, "SettingsPanel", "Settings", CardSize, margin: 24f);
+        var rows = screen.Body.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.childControlWidth = rows.childControlHeight = true;
+        rows.childForceExpandWidth = true;
+        rows.spacing = 16f;
+        rows.padding = new RectOffset(left: 0, right: 0, top: 8, bottom: 0);
+
+        Toggle Row(string name, string label)
+        {
+            var toggle = UiKit.ToggleRow(screen.Body, name, label);
+            toggle.gameObject.AddComponent<LayoutElement>().preferredHeight = 68f;
+            return toggle;
+        }
+        var settings = canvas.gameObject.AddComponent<SettingsMenu>();
+        settings.SoundEffectsToggle = Row("SoundEffectsToggle", "Sound effects");
+        settings.BackgroundMusicToggle = Row("BackgroundMusicToggle", "Music");
+        settings.TimerOption = Row("TimerOption", "Show the timer");
+
+        // The sound toggles belong to the sound controller; the timer's choice is stored here.
+        settings.SoundEffectsToggle.onValueChanged.AddListener(isOn => SoundMgr.Instance?.SwitchSoundEffects(isOn));
+        settings.BackgroundMusicToggle.onValueChanged.AddListener(isOn => SoundMgr.Instance?.SwitchBackgroundMusicLoop(isOn));
+        settings.TimerOption.onValueChanged.AddListener(settings.SetTimerOptionsInPreferences);
+
+        canvas.gameObject.SetActive(false);
+        return new Parts(canvas.gameObject, settings, screen.Close);
+    }
+}

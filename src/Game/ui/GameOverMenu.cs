@@ -1,0 +1,60 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+
+namespace Tessera.Game.Ui;
+
+/// <summary>The game-over overlay: offers the rewarded video once per game, for a limited time.</summary>
+public sealed class GameOverMenu : Component
+{
+    public Button? RewardsVideoButton;
+
+    /// <summary>Set the first time the button is offered in this game; it never goes back.</summary>
+    public bool IsRewardsVideoButtonShownAlready;
+
+    protected override void Start()
+    {
+        // The overlay's first opening may come before this component's first frame: an offer already
+        // running is left showing.
+        if (!IsRewardsVideoButtonShownAlready) Initialize();
+    }
+
+    public void Initialize() => RewardsVideoButton?.gameObject.SetActive(false);
+
+    /// <summary>
+    /// Offers the button when the game-over count is on the rewarded-video cadence (every game over when the
+    /// cadence is 0 or less); a second opening in the same game closes the overlay at once.
+    /// </summary>
+    public void ShowRewardsVideoButton()
+    {
+        if (IsRewardsVideoButtonShownAlready)
+        {
+            MenuMgr.Instance?.ExitMenu();
+            return;
+        }
+        int n = ConfigMgr.Instance?.GameOversUntilRewardsVideo ?? 0;
+        int counter = AppMgr.Instance?.GameOverCounter ?? 0;
+        if (n >= 1 && counter % n != 0) return;
+        SetRewardsVideoActive();
+    }
+
+    public void SetRewardsVideoActive()
+    {
+        RewardsVideoButton?.gameObject.SetActive(true);
+        IsRewardsVideoButtonShownAlready = true;
+        int seconds = ConfigMgr.Instance?.RewardsVideoButtonVisibilityTime ?? 0;
+        // Owned by this component on the overlay: the close comes while the overlay is up (with the yes/no
+        // pop-up open too), but not into another screen once the player has shut the overlay.
+        Invoke(HideRewardsVideo, seconds);
+    }
+
+    /// <summary>The offer expired: the button goes and the whole overlay closes.</summary>
+    public void HideRewardsVideo()
+    {
+        RewardsVideoButton?.gameObject.SetActive(false);
+        MenuMgr.Instance?.ExitMenu();
+    }
+
+    public void HandleCloseButtonClick() => MenuMgr.Instance?.ExitMenu();
+}

@@ -1,0 +1,39 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Timer = Tessera.Game.Flow.Timer;
+
+namespace Tessera.Game.Ui;
+
+/// <summary>The settings screen: sound effects, background music and whether the timer shows.</summary>
+public sealed class SettingsMenu : Component
+{
+    public Toggle? SoundEffectsToggle;
+    public Toggle? BackgroundMusicToggle;
+    public Toggle? TimerOption;
+
+    // The stored value is the only truth: the toggle and the display both follow it.
+    protected override void Start()
+    {
+        bool shown = TimerShownInPreferences();
+        SetTimerOptionsToggle(shown);
+        Timer.Instance?.SetGUIVisible(shown);
+    }
+
+    /// <summary>The timer toggle changed: store the choice at once and show or hide the display from what was stored.</summary>
+    public void SetTimerOptionsInPreferences(bool timerEnabled)
+    {
+        world.Log.Info("TimerEnabled = " + (timerEnabled ? "True" : "False"));
+        world.Prefs.SetInt(Timer.CountDownKey, timerEnabled ? 1 : 0);
+        world.Prefs.Save();
+        Timer.Instance?.SetGUIVisible(TimerShownInPreferences());
+    }
+
+    // Setting a toggle from code shows a state; it is not the player's change, so nothing is notified.
+    public void SetSoundEffectsToggle(bool isOn) => SoundEffectsToggle?.SetIsOnWithoutNotify(isOn);
+
+    public void SetBackgroundMusicToggle(bool isOn) => BackgroundMusicToggle?.SetIsOnWithoutNotify(isOn);
+
+    public void SetTimerOptionsToggle(bool isOn) => TimerOption?.SetIsOnWithoutNotify(isOn);
+
+    private bool TimerShownInPreferences() => world.Prefs.GetInt(Timer.CountDownKey) == 1;
+}

@@ -1,0 +1,134 @@
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Scenes;
+using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Ui;
+
+namespace Tessera.Game.Tests.Ui;
+
+public class GameOverMenuTests
+{
+    private const int VisibilityTime = 10;
+
+    private static GameHost Boot(int gameOversUntilRewardsVideo, int gameOverCounter)
+    {
+        var host = GameHost.BootToGameOnBoard(3, 3);
+        var config = host.Get<ConfigMgr>();
+        config.GameOversUntilRewardsVideo = gameOversUntilRewardsVideo;
+        config.RewardsVideoButtonVisibilityTime = VisibilityTime;
+        host.Get<AppMgr>().GameOverCounter = gameOverCounter;
+        return host;
+    }
+
+    private static (GameObject Overlay, Button Video) Overlay(GameHost host)
+    {
+        var menus = host.Get<MenuMgr>();
+        return (menus.GameOverCanvas!, menus.GameOverMenuScript!.RewardsVideoButton!);
+    }
+
+    [Theory]
+    // GameOversUntilRewardsVideo, game-over counter, offered
+    [InlineData(4, 6, false)]
+    [InlineData(4, 8, true)]
+    [InlineData(4, 0, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 5, true)]
+    [InlineData(-2, 3, true)]
+    [InlineData(1, 7, true)]
+    public void TheOfferFollowsItsCadenceAndAnOfferClosesTheOverlayWhenItExpires(int cadence, int counter, bool offered)
+    {
+        using var host = Boot(cadence, counter);
+        var (overlay, video) = Overlay(host);
+
+        host.Get<MenuMgr>().ShowGameOverCanvas();
+        host.Frame();
+        Assert.True(overlay.activeSelf);
+        Assert.Equal(offered, video.gameObject.activeInHierarchy);
+        Assert.Equal(offered, host.Get<MenuMgr>().GameOverMenuScript!.IsRewardsVideoButtonShownAlready);
+
+        host.RunFor(VisibilityTime - 0.5f);
+        Assert.True(overlay.activeSelf);
+        Assert.Equal(offered, video.gameObject.activeInHierarchy);
+
+        host.RunFor(1f);
+        // Without the offer the overlay waits for its close control.
+        Assert.Equal(!offered, overlay.activeSelf);
+        Assert.False(video.gameObject.activeSelf);
+        if (offered) Assert.False(host.Get<MenuMgr>().MainMenuCanvas!.activeSelf);
+        else
+        {
+            host.Tap(overlay.GetComponentsInChildren<Button>().Single(b => b.name == "CloseButton"));
+            Assert.False(overlay.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void OpeningTheOverlayAgainAfterTheOfferClosesItAtOnce()
+    {
+        using var host = Boot(0, 0);
+        var menus = host.Get<MenuMgr>();
+        var (overlay, _) = Overlay(host);
+        menus.ShowGameOverCanvas();
+        host.Tap(overlay.GetComponentsInChildren<Button>().Single(b => b.name == "CloseButton"));
+        Assert.False(overlay.activeSelf);
+
+        menus.ShowGameOverCanvas();
+        Assert.False(overlay.activeSelf);
+        Assert.False(menus.MainMenuCanvas!.activeSelf);
+        // And the expired offer of the first opening reaches into no other screen.
+        menus.ShowMainMenu();
+        host.RunFor(VisibilityTime + 1f);
+        Assert.True(menus.MainMenuPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void TheVideoButtonAsksFirstAndTheTimedCloseLeavesTheQuestionOpen()
+    {
+        using var host = Boot(0, 0);
+        var (overlay, video) = Overlay(host);
+        var popUp = host.Get<PopUpMgr>();
+        host.Get<MenuMgr>().ShowGameOverCanvas();
+        host.Frame();
+
+        host.Tap(video);
+        Assert.True(popUp.IsShowing);
+        Assert.Contains(host.Draw().Commands, c => c.Text == PopUpLayout.QuestionText);
+
+        host.RunFor(VisibilityTime);
+        Assert.False(overlay.activeSelf);
+        Assert.True(popUp.IsShowing);
+        host.Tap(popUp.NoButton!);
+        Assert.False(popUp.IsShowing);
+        Assert.DoesNotContain(host.Draw().Commands, c => c.Text == PopUpLayout.QuestionText);
+    }
+
+    [Fact]
+    public void FillingTheBoardOpensTheOverlayWithTheGamesPoints()
+    {
+        using var host = Boot(4, 1);
+        var (overlay, video) = Overlay(host);
+        var game = host.Game!;
+        var placement = host.Get<TilePlacementMgr>();
+        var cells = host.Get<GameBoardMgr>().GameBoardTilesMatrix.Cast<GameBoardTile>()
+            .Where(c => !c.isATilePlacedAtThisPosition).ToList();
+
+        // Wild tiles fit anywhere; each cell in turn next to a laid one fills the board.
+        while (cells.Count > 0)
+        {
+            Assert.False(overlay.activeSelf);
+            var cell = cells.First(c => c.IsAtLeastOneNeighbourFilled());
+            placement.SelectedTile = game.AllBlackAndWhiteTiles[0];
+            host.Tap(cell);
+            host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+            cells.Remove(cell);
+        }
+
+        Assert.True(game.GameIsOver);
+        Assert.True(overlay.activeSelf);
+        Assert.False(video.gameObject.activeSelf);
+        var points = overlay.GetComponentsInChildren<Text>().Single(t => t.name == "PointsText");
+        Assert.Equal(game.Points + (game.Points == 1 ? " point" : " points"), points.text);
+    }
+}

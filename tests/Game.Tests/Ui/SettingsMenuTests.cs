@@ -1,0 +1,62 @@
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Storage;
+using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Ui;
+using Timer = Tessera.Game.Flow.Timer;
+
+namespace Tessera.Game.Tests.Ui;
+
+public class SettingsMenuTests
+{
+    [Fact]
+    public void WithNoStoredChoiceTheTimerIsOffAndSwitchingItOnStoresAndShowsIt()
+    {
+        var storage = new MemoryPreferencesStorage();
+        using var host = GameHost.BootToGame(storage);
+        var menus = host.Get<MenuMgr>();
+        var timer = host.Get<Timer>();
+        Assert.False(timer.TimerPanel!.activeInHierarchy);
+
+        menus.ShowSettingsMenu();
+        host.Frame();
+        var toggle = menus.SettingsMenuScript!.TimerOption!;
+        Assert.False(toggle.isOn);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.StartsWith("TimerEnabled"));
+
+        host.Tap(toggle);
+
+        Assert.True(toggle.isOn);
+        Assert.Equal(new[] { "TimerEnabled = True" }, host.Log.Lines.Where(l => l.Text.StartsWith("TimerEnabled")).Select(l => l.Text));
+        Assert.Equal(1, host.World.Prefs.GetInt(Timer.CountDownKey));
+        Assert.Contains("\"CountDown\"", storage.Text);
+        Assert.True(timer.TimerPanel.activeInHierarchy);
+        var checkmark = toggle.graphic!;
+        Assert.Contains(host.Draw().Commands, c => c.Kind == DrawCommandKind.FillRect && c.Destination == checkmark.rectTransform.screenRect);
+    }
+
+    [Fact]
+    public void AStoredChoiceShowsTheTimerAndSwitchingItOffHidesIt()
+    {
+        var storage = new MemoryPreferencesStorage();
+        using (var first = GameHost.Boot(storage))
+        {
+            first.World.Prefs.SetInt(Timer.CountDownKey, 1);
+            first.World.Prefs.Save();
+        }
+        using var host = GameHost.BootToGame(new MemoryPreferencesStorage(storage.Text));
+        var menus = host.Get<MenuMgr>();
+        var timer = host.Get<Timer>();
+        Assert.True(timer.TimerPanel!.activeInHierarchy);
+
+        host.Tap(menus.GamePlayMenuScript!.MenuButton!);
+        host.Tap(menus.MainMenuPanel!.GetComponentsInChildren<Tessera.Engine.Ui.Button>().Single(b => b.name == "SettingsButton"));
+        var toggle = menus.SettingsMenuScript!.TimerOption!;
+        Assert.True(toggle.isOn);
+
+        host.Tap(toggle);
+        Assert.False(toggle.isOn);
+        Assert.Equal("TimerEnabled = False", host.Log.Lines.Last(l => l.Text.StartsWith("TimerEnabled")).Text);
+        Assert.Equal(0, host.World.Prefs.GetInt(Timer.CountDownKey));
+        Assert.False(timer.TimerPanel.activeInHierarchy);
+    }
+}
