@@ -30,6 +30,11 @@ public sealed class AdMgr : PersistentController<AdMgr>
     /// <summary>Asks for an interstitial; the house advertisement that answers is drawn by the advertising screens.</summary>
     public void ShowInterstitialAds() => InterstitialAdsRequested++;
 
+    /// <summary>How many rewarded videos were asked for; the advertising network plays them once it is wired in.</summary>
+    public int RewardsVideosRequested { get; private set; }
+
+    public void ShowRewardsVideo() => RewardsVideosRequested++;
+
     /// <summary>The advertising service's reward notice; it may arrive on any thread.</summary>
     public void HandleUserEarnedReward() => world.Dispatcher.Post(() => _rewardsVideoWatched?.Invoke());
 }

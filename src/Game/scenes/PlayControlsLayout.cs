@@ -163,6 +163,8 @@ public static class PlayControlsLayout
         var tileUI = entry.gameObject.AddComponent<TileUI>();
         tileUI.BgImage = background;
         tileUI.FgImage = foreground;
+        // Withdrawn tiles (dealt, laid or picked) are framed in the list.
+        tileUI.SelectedFrame = frame.gameObject;
         entry.gameObject.SetActive(false);
         return entry.gameObject;
     }

@@ -34,6 +34,9 @@ public static class SettingsLayout
         settings.SoundEffectsToggle = Row("SoundEffectsToggle", "Sound effects");
         settings.BackgroundMusicToggle = Row("BackgroundMusicToggle", "Music");
         settings.TimerOption = Row("TimerOption", "Show the timer");
+        // Both sounds start on, as the sound controller does, so a stored "off" arrives as a change.
+        settings.SoundEffectsToggle.SetIsOnWithoutNotify(true);
+        settings.BackgroundMusicToggle.SetIsOnWithoutNotify(true);
 
         // The sound toggles belong to the sound controller; the timer's choice is stored here.
         settings.SoundEffectsToggle.onValueChanged.AddListener(isOn => SoundMgr.Instance?.SwitchSoundEffects(isOn));

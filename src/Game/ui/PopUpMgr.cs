@@ -1,5 +1,6 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Ui;
+using Tessera.Game.Economy;
 
 namespace Tessera.Game.Ui;
 
@@ -39,8 +40,8 @@ public sealed class PopUpMgr : Controller<PopUpMgr>
 
     public void HandleYesButtonClick()
     {
-        // The advertising controller has no rewarded video to play yet; the reward comes through its
-        // watched notification once it does.
+        // The reward comes later, through the advertising controller's watched notification.
+        AdMgr.Instance?.ShowRewardsVideo();
         HideConfimationPanel();
     }
 

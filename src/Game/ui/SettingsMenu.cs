@@ -29,9 +29,16 @@ public sealed class SettingsMenu : Component
     }
 
     // Setting a toggle from code shows a state; it is not the player's change, so nothing is notified.
-    public void SetSoundEffectsToggle(bool isOn) => SoundEffectsToggle?.SetIsOnWithoutNotify(isOn);
+    // A sound toggle that changes tells the sound controller, which is how a stored "off" reaches the coin source.
+    public void SetSoundEffectsToggle(bool isOn)
+    {
+        if (SoundEffectsToggle is not null) SoundEffectsToggle.isOn = isOn;
+    }
 
-    public void SetBackgroundMusicToggle(bool isOn) => BackgroundMusicToggle?.SetIsOnWithoutNotify(isOn);
+    public void SetBackgroundMusicToggle(bool isOn)
+    {
+        if (BackgroundMusicToggle is not null) BackgroundMusicToggle.isOn = isOn;
+    }
 
     public void SetTimerOptionsToggle(bool isOn) => TimerOption?.SetIsOnWithoutNotify(isOn);
 

@@ -2,20 +2,22 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
+using Tessera.Game.Ui;
 
 namespace Tessera.Game.Tests.Hosting;
 
 /// <summary>
 /// Plays the game through the real input path, as a careful player would: it looks at the hand and the board,
 /// picks a hand tile and a turn that fit an empty cell without leaving a neighbour no tile could fill, taps the
-/// tile (and again to turn it), taps the cell; when nothing fits it swaps, a wild tile fills a cell nothing else
-/// will, and when it has painted itself into a corner it takes tiles back. At game over it answers the prompts to reach the next game.
+/// tile (and again to turn it), taps the cell; when nothing fits it swaps, a wild tile (from the hand, else
+/// from the tile picker) fills a cell nothing else will, and when it has painted itself into a corner it takes
+/// tiles back. At game over it answers the prompts to reach the next game.
 /// </summary>
 public sealed class AutoPlayer
 {
-    private readonly GameHost _host;
+    private readonly Table _host;
 
-    public AutoPlayer(GameHost host) => _host = host;
+    public AutoPlayer(IPlayTable table) => _host = new Table(table);
 
     public int Placements { get; private set; }
     public int Swaps { get; private set; }
@@ -58,6 +60,8 @@ public sealed class AutoPlayer
 
         // A cell nothing the game can still deal will fill takes a wild tile at once: waiting cannot help it.
         var hole = cells.FirstOrDefault(c => _planner.Options(c) == 0);
+        // Out of wild tiles in the hand, the owned ones come out of the tile picker.
+        if (hole is not null && wild is null && PickAWildTile()) wild = Live(Hand.CurrentlyAvailableBWTilesUI).FirstOrDefault();
         if (hole is not null && wild is not null)
         {
             Lay(wild, 0, hole);
@@ -80,7 +84,7 @@ public sealed class AutoPlayer
         }
 
         // Nothing coloured fits safely: swap for other tiles (even an empty hand gets some).
-        var menu = _host.Get<Tessera.Game.Ui.MenuMgr>().GamePlayMenuScript!;
+        var menu = _host.Get<MenuMgr>().GamePlayMenuScript!;
         if (_swapsInARow < PatienceInSwaps && _host.Get<GameModeConfig>().TotalAvailableSwaps != 0)
         {
             int before = Hand.SwapsUsed;
@@ -91,13 +95,14 @@ public sealed class AutoPlayer
         }
 
         // Out of patience: a placement whose one new hole a held wild tile can fill, or the wild on the tightest cell.
-        int wilds = Live(Hand.CurrentlyAvailableBWTilesUI).Count;
+        int wilds = Live(Hand.CurrentlyAvailableBWTilesUI).Count + PickableWildTiles();
         var risky = moves.Where(m => m.Holes <= wilds).OrderBy(m => m.Holes).ThenBy(m => m.CellOptions).FirstOrDefault();
         if (risky is not null)
         {
             Lay(risky.Button, risky.QuarterTurns, risky.Cell);
             return true;
         }
+        if (wild is null && cells.Count > 0 && PickAWildTile()) wild = Live(Hand.CurrentlyAvailableBWTilesUI).FirstOrDefault();
         if (wild is not null && cells.Count > 0)
         {
             Lay(wild, 0, cells.OrderBy(c => _planner.Options(c)).First());
@@ -126,6 +131,37 @@ public sealed class AutoPlayer
         return Placement.GetTotalNumberOfPlacedTiles() < laidBefore;
     }
 
+    public int WildTilesPicked { get; private set; }
+
+    private int PickableWildTiles() =>
+        Math.Min(_host.Get<GameModeConfig>().AvaiablePickableWildTiles,
+            _host.Get<TilePickerMgr>().TilePicker_AllTileUIScripts.Count(b => b.TileInfo is { isBalckAndWhite: true } && !b.IsWithdrawn));
+
+    /// <summary>Opens the tile picker from the play controls, chooses one free wild tile and puts it into the hand.</summary>
+    private bool PickAWildTile()
+    {
+        var picker = _host.Get<TilePickerMgr>();
+        var menus = _host.Get<MenuMgr>();
+        var layer = menus.TilePickerCanvas;
+        if (_host.Get<GameModeConfig>().AvaiablePickableWildTiles <= 0 || layer is null) return false;
+        var free = picker.TilePicker_AllTileUIScripts.FirstOrDefault(b => b.TileInfo is { isBalckAndWhite: true } && !b.IsWithdrawn);
+        if (free is null) return false;
+
+        int held = Hand.CurrentlyAvailableBWTilesUI.Count;
+        _host.Tap(Named(menus.GamePlayMenuScript!.gameObject, "TilesButton"));
+        _host.Tap(Named(layer, "WildTilesTab"));
+        _host.Tap(free);
+        _host.Tap(Named(picker.WildTilesDsiplayPanel!, "UseButton"));
+        if (layer.activeInHierarchy) _host.Tap(Named(layer, "CloseButton"));
+        if (Hand.CurrentlyAvailableBWTilesUI.Count <= held) return false;
+        WildTilesPicked++;
+        return true;
+    }
+
+    private static Button Named(GameObject root, string name) =>
+        root.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == name)
+        ?? throw new InvalidOperationException($"No button '{name}' under '{root.name}'.");
+
     private static List<AvailableTile> Live(IEnumerable<AvailableTile> buttons) =>
         buttons.Where(b => b.IsAlive && b.gameObject.activeInHierarchy && b.TilePrefab is not null).ToList();
 
@@ -151,7 +187,7 @@ public sealed class AutoPlayer
     public void GoOnToTheNextGame(int maxSeconds = 30)
     {
         var game = _host.Game;
-        for (float t = 0; t < maxSeconds && ReferenceEquals(game, _host.Game); t += GameHost.FrameTime * 10)
+        for (int frames = 0; frames < maxSeconds * 60 && ReferenceEquals(game, _host.Game); frames += 10)
         {
             _host.Frames(10);
             if (!ReferenceEquals(game, _host.Game)) break;
@@ -168,4 +204,24 @@ public sealed class AutoPlayer
 
     private static Button? VisibleButton(GameObject layer) =>
         layer.GetComponentsInChildren<Button>().FirstOrDefault(b => b.isActiveAndEnabled && b.interactable);
+
+    /// <summary>What the player does at the table, in the words of the host.</summary>
+    private sealed class Table(IPlayTable table)
+    {
+        public GameMgr? Game => table.World.Instances.Get<GameMgr>();
+
+        public T Get<T>() where T : class =>
+            table.World.Instances.Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered.");
+
+        public void Frames(int count) => table.Frames(count);
+
+        public void Tap(Component element) =>
+            table.Tap(element.GetComponent<RectTransform>() ?? throw new ArgumentException($"'{element.name}' is not an interface element."));
+
+        public void StepUntil(Func<bool> condition, int maxFrames)
+        {
+            for (int i = 0; i < maxFrames && !condition(); i++) table.Frames(1);
+            if (!condition()) throw new TimeoutException($"Condition not met within {maxFrames} frames.");
+        }
+    }
 }

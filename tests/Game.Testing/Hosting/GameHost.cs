@@ -10,7 +10,7 @@ namespace Tessera.Game.Tests.Hosting;
 /// Boots the real game headless: first scene, recording services, a seeded random source, in-memory (or given)
 /// preferences and a manual clock that advances one fixed frame per step. Log lines are captured.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IDisposable, IPlayTable
 {
     public const float FrameTime = 1f / 60f;
 

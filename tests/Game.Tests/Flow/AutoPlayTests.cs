@@ -8,8 +8,8 @@ namespace Tessera.Game.Tests.Flow;
 /// <summary>Whole games played through the real input path, on every level, into the next game.</summary>
 public class AutoPlayTests
 {
-    // The larger boards are finished by this player only some of the time: late in a game it can leave holes that
-    // nothing in the pool fits. They join the table once it plays well enough to finish them every time.
+    // On the larger boards the player runs out of the hand's wild tiles now and then and takes owned ones out of the
+    // tile picker, as a player would.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,6 +1,7 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
+using Tessera.Game.Economy;
 using Tessera.Game.Flow;
 using Tessera.Game.Scenes;
 using Tessera.Game.Tests.Hosting;
@@ -102,6 +103,14 @@ public class GameOverMenuTests
         host.Tap(popUp.NoButton!);
         Assert.False(popUp.IsShowing);
         Assert.DoesNotContain(host.Draw().Commands, c => c.Text == PopUpLayout.QuestionText);
+        Assert.Equal(0, host.Get<AdMgr>().RewardsVideosRequested);
+
+        // Yes asks the advertising controller for the video and closes the question.
+        host.Get<MenuMgr>().ShowGameOverCanvas();
+        popUp.ShowConfirmationPanel();
+        host.Tap(popUp.YesButton!);
+        Assert.False(popUp.IsShowing);
+        Assert.Equal(1, host.Get<AdMgr>().RewardsVideosRequested);
     }
 
     [Fact]

@@ -218,7 +218,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void TheAllTilesListHoldsTheDeckInOrderWithHiddenFrames()
+    public void TheAllTilesListHoldsTheDeckInOrderFramingOnlyTheWithdrawnTiles()
     {
         using var host = BootWithPickerLayer();
         var menus = host.Get<MenuMgr>();
@@ -230,8 +230,11 @@ public class MenuTests
         {
             var frame = e.transform.children.Single(c => c.gameObject.name == "OnSelectedFrame").gameObject;
             Assert.NotNull(frame.GetComponent<Image>());
-            Assert.False(frame.activeSelf);
+            Assert.Equal(e.GetComponent<TileUI>()!.IsWithdrawn, frame.activeSelf);
         });
+        // The start tile and the opening hand have left the pool: their entries are framed.
+        Assert.Equal(host.Get<AvailableTilesMgr>().AllGeneratedTiles.Count - host.Get<AvailableTilesMgr>().AllUnusedTiles.Count,
+            entries.Count(e => e.GetComponent<TileUI>()!.IsWithdrawn));
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Ui;
+using Tessera.Game.Tests.Hosting;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// Plays at the real window the way a person at the desk does: the pointer is moved and the button pressed by
+/// xdotool, from outside the process, and the window reads them from the X server like any other input.
+/// </summary>
+internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
+{
+    private const float FrameTime = 1 / 60f;
+
+    public World World => window.World;
+
+    public int Clicks { get; private set; }
+
+    public static bool Available => Run("version", throwOnFailure: false);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) window.RunFrame(FrameTime);
+    }
+
+    public void Tap(RectTransform element)
+    {
+        // The element's place in the window's pixels, then on the X screen.
+        var centre = element.screenRect.center;
+        var origin = window.Placement;
+        int x = origin.X + (int)MathF.Round(centre.X), y = origin.Y + (int)MathF.Round(centre.Y);
+        Run($"mousemove --sync {x} {y}");
+        Frames(2);
+        Run("mousedown 1");
+        Frames(2);
+        Run("mouseup 1");
+        Frames(2);
+        Clicks++;
+    }
+
+    private static bool Run(string arguments, bool throwOnFailure = true)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("xdotool", arguments)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            process.WaitForExit();
+            if (process.ExitCode == 0) return true;
+            if (throwOnFailure) throw new InvalidOperationException($"xdotool {arguments} failed: {process.StandardError.ReadToEnd()}");
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception) when (!throwOnFailure)
+        {
+            return false;
+        }
+    }
+}
