@@ -30,7 +30,7 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         var centre = element.screenRect.center;
         var origin = window.Placement;
         int x = origin.X + (int)MathF.Round(centre.X), y = origin.Y + (int)MathF.Round(centre.Y);
-        Run($"mousemove --sync {x} {y}");
+        Run($"mousemove {x} {y}");
         Frames(2);
         Run("mousedown 1");
         Frames(2);

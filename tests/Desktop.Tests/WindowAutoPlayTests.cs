@@ -18,6 +18,8 @@ public sealed class WindowAutoPlayTests
         Display.Require();
         Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
         using var test = TestWindow.Open();
+        // Game time runs a fixed 1/60 s a frame whatever the pace, so the frames need not wait for the display.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         TesseraGame.Boot(test.World);
         var clicks = new OutsideClicks(test.Window);
         for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);

@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Tessera.Engine.Storage;
+using Tessera.Game.Flow;
+using Tessera.Game.Scenes;
+using Tessera.Game.Tests.Hosting;
+
+namespace Tessera.Bench;
+
+/// <summary>
+/// One whole game of the largest level played by the autoplayer through the real input path, headless and without
+/// drawing: every placement, biased deal, swap and physics step from the first tile to game over.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[MemoryDiagnoser]
+public class AutoPlayedGameBenchmark
+{
+    private string _stored = "";
+    private GameHost? _host;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var storage = new MemoryPreferencesStorage();
+        using var setup = GameHost.Boot(storage);
+        setup.Frame();
+        var largest = GameData.LevelList().OrderBy(l => l.boardSize.X * l.boardSize.Y).Last();
+        setup.Get<GameModeConfig>().ChangeGameConfig(largest);
+        _stored = storage.Text ?? "";
+    }
+
+    [IterationSetup]
+    public void BootTheGame() => _host = GameHost.BootToGame(new MemoryPreferencesStorage(_stored), seed: 1006);
+
+    [IterationCleanup]
+    public void Close() => _host?.Dispose();
+
+    [Benchmark]
+    public int WholeGameAtTheLargestLevel()
+    {
+        var player = new AutoPlayer(_host!);
+        if (!player.PlayToGameOver()) throw new InvalidOperationException($"The player got stuck after {player.Placements} placements.");
+        return player.Placements;
+    }
+}
