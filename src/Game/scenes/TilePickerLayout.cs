@@ -20,7 +20,7 @@ public static class TilePickerLayout
     public static readonly Color GridColor = Color.FromBytes(34, 37, 47);
 
     public const string Title = "Tile picker";
-    public const string HintText = "Tap tiles to choose as many as you own, then Use puts them into your hand.";
+    public const string HintText = "Choose up to as many as you own, then Use.";
     public const string PopUpTitle = "Wild tile";
     public const string PopUpText = "Black-and-white tiles fit any colour on every side.";
 
@@ -176,7 +176,7 @@ public static class TilePickerLayout
         var clear = UiKit.Button(panel, "ClearButton", "Clear", 24f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
         clear.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-162f, 4f), new Vector2(130f, 48f));
 
-        var hint = UiKit.Label(panel, "Hint", HintText, 18f, LevelSelectLayout.Ink.WithAlpha(0.6f), TextAlign.MiddleLeft);
+        var hint = UiKit.Label(panel, "Hint", HintText, 20f, LevelSelectLayout.Ink.WithAlpha(0.6f), TextAlign.MiddleLeft);
         Band(hint.rectTransform, top: InfoHeight, height: HintHeight, left: 4f, right: 4f);
 
         var (scroll, content) = BuildGrid(panel, switcher);

@@ -14,6 +14,8 @@ public class ScreenFitTests
     {
         new object[] { 800, 600 }, new object[] { 1280, 800 }, new object[] { 1920, 1080 },
         new object[] { 800, 1200 }, new object[] { 1080, 1920 },
+        // The window's minimum and extreme shapes.
+        new object[] { 800, 560 }, new object[] { 2400, 600 }, new object[] { 800, 1800 },
     };
 
     [Theory]
@@ -40,6 +42,7 @@ public class ScreenFitTests
             ("game over", menus.ShowGameOverCanvas, menus.GameOverCanvas!),
             ("leaderboard", menus.ShowLeaderboardCanvas, menus.LeaderboardCanvas!),
             ("pop-up", popUp.ShowConfirmationPanel, popUp.ConfirmationPanel!),
+            ("tile picker", menus.ShowTilePickerCanvas, menus.TilePickerCanvas!),
         };
         foreach (var (name, show, root) in screens)
         {
