@@ -92,6 +92,7 @@ public static class PlayControlsLayout
         playMenu.MenuButton = menu;
         playMenu.AvailableTilesStackPanel = stack.gameObject;
         playMenu.TimerPanel = timerPanel.gameObject;
+        playMenu.TilePickerButton = tiles;
 
         var handButton = BuildHandButton(templates);
         var entry = BuildAllTilesEntry(templates);

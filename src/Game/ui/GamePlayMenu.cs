@@ -20,6 +20,9 @@ public sealed class GamePlayMenu : Component
     public GameObject? CoinPanel;
     public GameObject? TimerPanel;
 
+    /// <summary>The tile picker's button, hidden with the others so a capture shows the board alone.</summary>
+    public Button? TilePickerButton;
+
     protected override void Awake()
     {
         UndoButton?.onClick.AddListener(HandleUndoClick);
@@ -91,5 +94,6 @@ public sealed class GamePlayMenu : Component
         AvailableTilesStackPanel?.SetActive(visible);
         CoinPanel?.SetActive(visible);
         TimerPanel?.SetActive(visible);
+        TilePickerButton?.gameObject.SetActive(visible);
     }
 }

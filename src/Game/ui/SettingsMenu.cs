@@ -28,7 +28,6 @@ public sealed class SettingsMenu : Component
         Timer.Instance?.SetGUIVisible(TimerShownInPreferences());
     }
 
-    // Setting a toggle from code shows a state; it is not the player's change, so nothing is notified.
     // A sound toggle that changes tells the sound controller, which is how a stored "off" reaches the coin source.
     public void SetSoundEffectsToggle(bool isOn)
     {
@@ -40,6 +39,7 @@ public sealed class SettingsMenu : Component
         if (BackgroundMusicToggle is not null) BackgroundMusicToggle.isOn = isOn;
     }
 
+    // The timer's toggle only shows the stored choice: setting it is not the player's change, so nothing is logged.
     public void SetTimerOptionsToggle(bool isOn) => TimerOption?.SetIsOnWithoutNotify(isOn);
 
     private bool TimerShownInPreferences() => world.Prefs.GetInt(Timer.CountDownKey) == 1;

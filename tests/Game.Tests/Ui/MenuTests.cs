@@ -66,6 +66,29 @@ public class MenuTests
     }
 
     [Fact]
+    public void HidingThePlayControlsLeavesOnlyTheBoardDrawnAndShowingBringsThemBack()
+    {
+        using var host = BootWithPickerLayer();
+        var menus = host.Get<MenuMgr>();
+        string[] labels = { "Undo", "Swap", "Menu", "Tiles" };
+        int Quads() => host.Draw().Commands.Count(c => c.Kind == DrawCommandKind.TexturedQuad);
+        int withControls = Quads();
+
+        menus.SetGamePlayUIVisibility(false);
+        host.Frame();
+        var texts = host.Draw().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToList();
+        Assert.DoesNotContain(texts, t => labels.Any(l => t!.StartsWith(l)));
+        // Only the start tile's two layers are left: the hand's pictures are gone.
+        Assert.Equal(2, Quads());
+
+        menus.SetGamePlayUIVisibility(true);
+        host.Frame();
+        texts = host.Draw().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToList();
+        Assert.All(labels, l => Assert.Contains(texts, t => t!.StartsWith(l)));
+        Assert.Equal(withControls, Quads());
+    }
+
+    [Fact]
     public void AGameStartsWithNoMenuShowing()
     {
         using var host = BootWithPickerLayer();
