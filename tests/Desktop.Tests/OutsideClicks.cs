@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Ui;
 using Tessera.Game.Tests.Hosting;
@@ -24,12 +25,14 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         for (int i = 0; i < count; i++) window.RunFrame(FrameTime);
     }
 
-    public void Tap(RectTransform element)
+    public void Tap(RectTransform element) => ClickAt(element.screenRect.center);
+
+    /// <summary>A press and release at a point of the window, for controls that read where along them they are hit.</summary>
+    public void ClickAt(Vector2 point)
     {
-        // The element's place in the window's pixels, then on the X screen.
-        var centre = element.screenRect.center;
+        // The point in the window's pixels, then on the X screen.
         var origin = window.Placement;
-        int x = origin.X + (int)MathF.Round(centre.X), y = origin.Y + (int)MathF.Round(centre.Y);
+        int x = origin.X + (int)MathF.Round(point.X), y = origin.Y + (int)MathF.Round(point.Y);
         Run($"mousemove {x} {y}");
         Frames(2);
         Run("mousedown 1");
@@ -37,6 +40,13 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Run("mouseup 1");
         Frames(2);
         Clicks++;
+    }
+
+    /// <summary>A key pressed at the X server, which hands it to the window under the pointer.</summary>
+    public void Key(string key)
+    {
+        Run($"key {key}");
+        Frames(3);
     }
 
     private static bool Run(string arguments, bool throwOnFailure = true)

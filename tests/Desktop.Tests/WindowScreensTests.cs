@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Diagnostics;
@@ -57,7 +56,7 @@ public sealed class WindowScreensTests
         clicks.Tap(Find(menus.MainMenuPanel, "HelpButton"));
         clicks.Frames(3);
         Assert.True(menus.HelpPanel!.activeInHierarchy, "the help screen did not open");
-        Key(clicks, "Escape");
+        clicks.Key("Escape");
         Assert.False(menus.IsAnyMenuShowing, "Esc left the help screen showing");
 
         OpenMainMenu(clicks, menus);
@@ -86,7 +85,7 @@ public sealed class WindowScreensTests
         var slider = panel.GetComponentInChildren<Slider>()!;
         var area = slider.handleRect!.parentRect!.screenRect;
         float t = (level - slider.minValue) / (slider.maxValue - slider.minValue);
-        ClickAt(test.Window, clicks, new Vector2(area.xMin + t * area.width, area.center.Y));
+        clicks.ClickAt(new Vector2(area.xMin + t * area.width, area.center.Y));
         Assert.Equal(level, (int)slider.value);
 
         clicks.Tap(Find(panel, "NewGameButton"));
@@ -197,7 +196,7 @@ public sealed class WindowScreensTests
     private static void OpenMainMenu(OutsideClicks clicks, MenuMgr menus)
     {
         Assert.False(menus.IsAnyMenuShowing, "a menu already shows before Esc");
-        Key(clicks, "Escape");
+        clicks.Key("Escape");
         Assert.True(menus.MainMenuPanel!.activeInHierarchy, "Esc did not open the main menu");
     }
 
@@ -230,34 +229,6 @@ public sealed class WindowScreensTests
             for (int x = 0; x < before.width; x += 4)
                 if (!TestWindow.Near(before.GetPixel(x, y), after.GetPixel(x, y), 12)) changed += 16;
         return changed;
-    }
-
-    /// <summary>A key pressed at the X server, which hands it to the window under the pointer.</summary>
-    private static void Key(OutsideClicks clicks, string key)
-    {
-        Xdotool("key", key);
-        clicks.Frames(3);
-    }
-
-    /// <summary>A press and release at a point of the window, for controls that read where along them they are hit.</summary>
-    private static void ClickAt(DesktopWindow window, OutsideClicks clicks, Vector2 point)
-    {
-        var origin = window.Placement;
-        Xdotool("mousemove", (origin.X + (int)MathF.Round(point.X)).ToString(), (origin.Y + (int)MathF.Round(point.Y)).ToString());
-        clicks.Frames(2);
-        Xdotool("mousedown", "1");
-        clicks.Frames(2);
-        Xdotool("mouseup", "1");
-        clicks.Frames(2);
-    }
-
-    private static void Xdotool(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {process.StandardError.ReadToEnd()}");
     }
 
     /// <summary>A booted game in the window on a preferences file, closed the way the program closes it.</summary>
