@@ -8,7 +8,15 @@ namespace Tessera.Game;
 /// </summary>
 public abstract class Controller<T> : Component where T : Controller<T>
 {
+    /// <summary>The registered instance, or null: only for callers that run where it may really be absent.</summary>
     public static T? Instance => World.CurrentOrNull?.Instances.Get<T>();
+
+    /// <summary>
+    /// The registered instance of a controller the scenes always build. Its absence is a fault in how the
+    /// scene was built, so it fails at once and names the missing controller instead of skipping work.
+    /// </summary>
+    public static T Required => Instance ?? throw new InvalidOperationException(
+        $"{typeof(T).Name} is missing: the scene that always builds it has not been built in this world, or it was destroyed.");
 
     /// <summary>False for a duplicate that removed itself.</summary>
     protected bool IsRegisteredInstance { get; private set; }
