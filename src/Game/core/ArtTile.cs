@@ -114,7 +114,7 @@ public sealed class ArtTile : Component
     {
         var background = TileInfo.Background.Color;
         var foreground = TileInfo.Foreground.Color;
-        var palette = ConfigMgr.Instance?.CurrentColorPallet ?? new List<ColorAndName>();
+        var palette = ConfigMgr.Required.CurrentColorPallet;
         foreach (var entry in palette)
         {
             if (entry.ColorName == TileInfo.Foreground.ColorName) foreground = entry.Color;

@@ -27,7 +27,7 @@ public sealed class GameBoardTile : Component
     public void HandleButtonClick()
     {
         if (isATilePlacedAtThisPosition || !IsAtLeastOneNeighbourFilled()) return;
-        TilePlacementMgr.Instance?.IntialiazeTilePlacement(this);
+        TilePlacementMgr.Required.IntialiazeTilePlacement(this);
     }
 
     public void UpdateBoardTile(bool IsTilePlacedOnThis, ArtTile? tilePlaced)

@@ -54,13 +54,13 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         // still being judged would lay the same tile twice, and two tiles waiting on one staging point would meet.
         if (IsPlacementRunning) return;
         // The clone deck of a running biased search lies on an empty cell: a tile laid now could meet it.
-        if (AvailableTilesMgr.Instance is { IsBiasedSearchRunning: true }) return;
+        if (AvailableTilesMgr.Required.IsBiasedSearchRunning) return;
         if (SelectedTile is null)
         {
             world.Log.Info("Sorry no tile has been selected to place");
             return;
         }
-        var tile = Instantiate(SelectedTile, GameMgr.Instance?.PlacedTilesParent?.transform);
+        var tile = Instantiate(SelectedTile, GameMgr.Required.PlacedTilesParent?.transform);
         tile.transform.position = StagingPosition;
         tile.transform.localRotation = SelectedTileUI?.transform.localRotation ?? 0f;
         _placement = StartRoutine(PlaceTile(tile, gameBoardTileScript));
@@ -89,9 +89,9 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
 
             if (!art.IsTilePlaceable())
             {
-                SoundMgr.Instance?.PlayUnsuccessfullPlacementAudioClip();
+                SoundMgr.Required.PlayUnsuccessfullPlacementAudioClip();
                 // The failing sides' markers show on the cell for a moment; the selection stays for another try.
-                yield return new WaitForSeconds(GameModeConfig.Instance?.UnplacableTileAnimationTime ?? 1f);
+                yield return new WaitForSeconds(GameModeConfig.Required.UnplacableTileAnimationTime);
                 Destroy(tile);
                 yield break;
             }
@@ -99,26 +99,26 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
             bool shape = art.IsShapeAMatch();
             SuccessfullyPlacedTiles.Add(tile);
             art.UpdateTilePlacedAt(cell);
-            AvailableTilesMgr.Instance?.HandleRightlyPlacedTile(shape);
+            AvailableTilesMgr.Required.HandleRightlyPlacedTile(shape);
             SelectedTile = null;
             if (cell.AreAll4SidesNonWildTilesFilled())
             {
                 world.Log.Info("Filled a tile with all 4 neighbours occupied");
-                CoinMgr.Instance?.HandleCoinReceivableEvent(0);
+                CoinMgr.Required.HandleCoinReceivableEvent(0);
             }
             if (shape)
             {
                 _shapeMatchesCounter++;
-                if (GameMgr.Instance is { } game) game.Points++;
+                GameMgr.Required.Points++;
                 if (_shapeMatchesCounter >= _shapeMatchesToReceiveCoin)
                 {
-                    CoinMgr.Instance?.HandleCoinReceivableEvent(1);
+                    CoinMgr.Required.HandleCoinReceivableEvent(1);
                     _shapeMatchesCounter = 0;
                 }
-                SoundMgr.Instance?.PlayShapeMatchAudioClip();
+                SoundMgr.Required.PlayShapeMatchAudioClip();
             }
-            else SoundMgr.Instance?.PlaySuccessfullPlacementAudioClip();
-            GameMgr.Instance?.CheckForGameOver();
+            else SoundMgr.Required.PlaySuccessfullPlacementAudioClip();
+            GameMgr.Required.CheckForGameOver();
         }
         finally
         {
@@ -135,13 +135,13 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     /// </summary>
     public IEnumerator PlaceATileAtBoardCenter()
     {
-        var picked = AvailableTilesMgr.Instance?.GetRandomNonBWTiles(1) ?? new List<GameObject>();
+        var picked = AvailableTilesMgr.Required.GetRandomNonBWTiles(1);
         if (picked.Count == 0)
         {
             world.Log.Error("No coloured tile is left for the start cell.");
             yield break;
         }
-        var tile = Instantiate(picked[0], GameMgr.Instance?.PlacedTilesParent?.transform);
+        var tile = Instantiate(picked[0], GameMgr.Required.PlacedTilesParent?.transform);
         tile.transform.localRotation = 0f;
         // Parked until laid: the clone keeps its deck offset, which may lie in the camera's view.
         tile.transform.position = StagingPosition;
@@ -150,7 +150,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         // By the end of the frame the board's layout has run, so the start cell's place on screen is known.
         yield return WaitForEndOfFrame.Instance;
 
-        var cell = GameBoardMgr.Instance?.GetBoardMidTile()?.GetComponent<GameBoardTile>();
+        var cell = GameBoardMgr.Required.GetBoardMidTile()?.GetComponent<GameBoardTile>();
         var art = tile.GetComponent<ArtTile>();
         if (cell is null || art is null)
         {
@@ -163,8 +163,8 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         cell.UpdateBoardTile(true, art);
 
         int id = art.TileInfo.TileID;
-        AvailableTilesMgr.Instance?.GetTileUIByID(id)?.DeActivateThis();
-        TilePickerMgr.Instance?.DeactivateTileUI(id);
+        AvailableTilesMgr.Required.GetTileUIByID(id)?.DeActivateThis();
+        TilePickerMgr.Required.DeactivateTileUI(id);
     }
 
     public void AdjustTileScaleToFitBoard(GameObject? target)
@@ -220,7 +220,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     {
         if (world.Screen.version == _screenVersion) return;
         _screenVersion = world.Screen.version;
-        GameBoardMgr.Instance?.RefreshCellSize();
+        GameBoardMgr.Required.RefreshCellSize();
         if (tileScaleForBoard is null) return;
         RefitToCells();
     }
@@ -228,7 +228,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     private void RefitToCells()
     {
         // Deck tiles keep their own scale, which is what a fit starts from; a laid tile already carries the old fit.
-        var unfitted = GameMgr.Instance?.AllTheGeneratedTiles.FirstOrDefault(t => t.IsAlive);
+        var unfitted = GameMgr.Required.AllTheGeneratedTiles.FirstOrDefault(t => t.IsAlive);
         if (unfitted is null || !TryFit(unfitted, out var scale)) return;
         tileScaleForBoard = scale;
         foreach (var tile in LaidTiles())
@@ -242,7 +242,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
             placing.transform.localScale = scale;
             placing.transform.position = target.GetWorldPosition();
         }
-        if (GameMgr.Instance?.NeighbouringColorsChecker is { IsAlive: true } probe) probe.transform.localScale = scale;
+        if (GameMgr.Required.NeighbouringColorsChecker is { IsAlive: true } probe) probe.transform.localScale = scale;
     }
 
     private IEnumerable<GameObject> LaidTiles()
@@ -256,7 +256,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     private bool TryFit(GameObject tile, out Vector3 scale)
     {
         scale = tile.transform.localScale;
-        float side = GameBoardMgr.Instance?.GetBoardTileSize() ?? 0f;
+        float side = GameBoardMgr.Required.GetBoardTileSize();
         float width = 0f, height = 0f;
         foreach (var renderer in tile.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {

@@ -37,10 +37,10 @@ public sealed class AppMgr : PersistentController<AppMgr>
 
         try
         {
-            GameModeConfig.Instance!.LoadGameConfigFromPreferences();
+            GameModeConfig.Required.LoadGameConfigFromPreferences();
             if (!world.Prefs.HasKey(NewInstallKey))
             {
-                GameAnalytics.Instance!.Send(GameAnalytics.Instance.GameStartForFirstTime);
+                GameAnalytics.Required.Send(GameAnalytics.Required.GameStartForFirstTime);
                 world.Prefs.SetString(NewInstallKey, "false");
                 // Saved at once so a crash before the next save cannot report a second first launch.
                 world.Prefs.Save();

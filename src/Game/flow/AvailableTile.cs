@@ -44,19 +44,16 @@ public sealed class AvailableTile : Component
 
     public void HandleAvailableTileButtonClick()
     {
-        var placement = TilePlacementMgr.Instance;
+        var placement = TilePlacementMgr.Required;
         // The tile being judged is the selected button's; changing the selection now would retire the wrong button.
-        if (placement is { IsPlacementRunning: true }) return;
-        AvailableTilesMgr.Instance?.SetCurrentlySelectedTile(this);
-        if (placement is not null)
+        if (placement.IsPlacementRunning) return;
+        AvailableTilesMgr.Required.SetCurrentlySelectedTile(this);
+        if (!ReferenceEquals(placement.SelectedTile, TilePrefab))
         {
-            if (!ReferenceEquals(placement.SelectedTile, TilePrefab))
-            {
-                if (GetComponent<TileUI>() is { } tileUI) placement.UpdateSelectedTile(tileUI);
-            }
-            else TurnAQuarter();
+            if (GetComponent<TileUI>() is { } tileUI) placement.UpdateSelectedTile(tileUI);
         }
-        if (TileInfo is { isBalckAndWhite: true }) WildTilePopUpScript.Instance?.ShowPopUp();
+        else TurnAQuarter();
+        if (TileInfo is { isBalckAndWhite: true }) WildTilePopUpScript.Required.ShowPopUp();
     }
 
     /// <summary>A quarter turn clockwise: the angle in the screen plane goes down by 90°.</summary>

@@ -32,10 +32,10 @@ public sealed partial class AvailableTilesMgr
         yield return WaitForPhysicsStep.Instance;
         TilesBundleForFindingBiasedTiles = TileDeckClone;
         if (TileDeckClone is null) yield break;
-        var placement = TilePlacementMgr.Instance;
+        var placement = TilePlacementMgr.Required;
         foreach (var child in TileDeckClone.transform.children)
         {
-            placement?.AdjustTileScaleToFitBoard(child.gameObject);
+            placement.AdjustTileScaleToFitBoard(child.gameObject);
             if (child.gameObject.GetComponent<ArtTile>() is { } clone) AllUnusedTilesForFindingBiasedTiles.Add(clone);
         }
     }
@@ -43,7 +43,7 @@ public sealed partial class AvailableTilesMgr
     /// <summary>Deals one tile that fits an empty cell next to a laid tile, or a random coloured one when no cell is free.</summary>
     public void AddABaisedTile()
     {
-        var cell = TilePlacementMgr.Instance?.GetRamdomUnfilledGameBoardTile();
+        var cell = TilePlacementMgr.Required.GetRamdomUnfilledGameBoardTile();
         if (cell is null)
         {
             AddTiles(GetRandomNonBWTiles(1));
@@ -62,7 +62,7 @@ public sealed partial class AvailableTilesMgr
             // The board may have changed while the request waited: a filled cell is chosen again.
             if (cell.isATilePlacedAtThisPosition)
             {
-                var other = TilePlacementMgr.Instance?.GetRamdomUnfilledGameBoardTile();
+                var other = TilePlacementMgr.Required.GetRamdomUnfilledGameBoardTile();
                 if (other is null)
                 {
                     AddTiles(GetRandomNonBWTiles(1));
@@ -81,7 +81,7 @@ public sealed partial class AvailableTilesMgr
     /// </summary>
     public IEnumerator AddRandomBiasedTile(GameBoardTile randomUnfilledBoardTile)
     {
-        var probeObject = GameMgr.Instance?.NeighbouringColorsChecker;
+        var probeObject = GameMgr.Required.NeighbouringColorsChecker;
         var probe = probeObject?.GetComponent<NeighboursColorChecker>();
         var bundle = TilesBundleForFindingBiasedTiles?.transform;
         if (probeObject is null || probe is null || bundle is null) yield break;
@@ -174,7 +174,7 @@ public sealed partial class AvailableTilesMgr
     // Fitted again on every search: the window may have changed shape since the deck was prepared.
     private static void LayCandidates(List<ArtTile> candidates)
     {
-        var scale = TilePlacementMgr.Instance?.GetTileScaleValueForBaord();
+        var scale = TilePlacementMgr.Required.GetTileScaleValueForBaord();
         foreach (var clone in candidates)
         {
             if (scale is { } fitted) clone.transform.localScale = fitted;

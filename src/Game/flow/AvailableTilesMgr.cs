@@ -64,7 +64,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     {
         AllGeneratedTiles = new List<GameObject>(allTiles);
         AllUnusedTiles = new List<GameObject>(AllGeneratedTiles);
-        UnusedBlackAndWhiteTiles = new List<GameObject>(GameMgr.Instance?.AllBlackAndWhiteTiles ?? new List<GameObject>());
+        UnusedBlackAndWhiteTiles = new List<GameObject>(GameMgr.Required.AllBlackAndWhiteTiles);
         var wild = new HashSet<GameObject>(UnusedBlackAndWhiteTiles);
         UnusedNonBWTiles = AllUnusedTiles.Where(t => !wild.Contains(t)).ToList();
         AllTilesUI = new List<TileUI>(allTilesUI ?? new List<TileUI>());
@@ -72,9 +72,9 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
 
     public void InitializeAvailableTilesForBoard()
     {
-        var config = GameModeConfig.Instance;
-        AddTiles(GetRandomBlackAndWhiteTiles(config?.AvailableBlackAndWhiteTiles ?? 2));
-        AddTiles(GetRandomNonBWTiles(config?.AvailableNonBWTiles ?? 4));
+        var config = GameModeConfig.Required;
+        AddTiles(GetRandomBlackAndWhiteTiles(config.AvailableBlackAndWhiteTiles));
+        AddTiles(GetRandomNonBWTiles(config.AvailableNonBWTiles));
     }
 
     // --- Drawing from the pool ---
@@ -177,7 +177,8 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         if (ReferenceEquals(CurrentlySelectedAvailableTileScript, button))
         {
             CurrentlySelectedAvailableTileScript = null;
-            if (TilePlacementMgr.Instance is { } placement && ReferenceEquals(placement.SelectedTile, button.TilePrefab))
+            var placement = TilePlacementMgr.Required;
+            if (ReferenceEquals(placement.SelectedTile, button.TilePrefab))
             {
                 placement.SelectedTile = null;
                 placement.SelectedTileUI = null;
@@ -195,7 +196,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         DeletedCurrentlySelectedTileUI();
         int k = isShapeAMatch ? 2 : 1;
         ExtraTileAddedPerCorrectTileMatch.Push(k);
-        if (GameModeConfig.Instance is { IsBiasedTilesOn: true })
+        if (GameModeConfig.Required.IsBiasedTilesOn)
         {
             if (isShapeAMatch) AddTiles(GetRandomNonBWTiles(1));
             AddABaisedTile();
@@ -231,12 +232,13 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         SwapCurrentAvailableTiles();
         successfulMovesAfterlastSwap = 0;
         SwapsUsed++;
-        if (GameModeConfig.Instance is { TotalAvailableSwaps: > 0 } config)
+        var config = GameModeConfig.Required;
+        if (config.TotalAvailableSwaps > 0)
         {
             config.TotalAvailableSwaps--;
             config.SaveSwapsToDisk();
         }
-        TilePickerMgr.Instance?.ResetAll();
+        TilePickerMgr.Required.ResetAll();
     }
 
     /// <summary>Returns the coloured hand tiles to the pool and deals as many again, one of them biased.</summary>
@@ -265,7 +267,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
 
     public bool isSwapAllowed()
     {
-        int needed = GameModeConfig.Instance?.SuccessfulMovesBeforeSwap ?? 3;
+        int needed = GameModeConfig.Required.SuccessfulMovesBeforeSwap;
         if (successfulMovesAfterlastSwap >= needed) return true;
         world.Log.Info(needed + " successful moves have to be made before swaping tiles");
         world.Log.Info(needed - successfulMovesAfterlastSwap + " moves left before activating swap again!");
@@ -313,7 +315,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         AllUnusedTiles.Remove(tile);
         int id = Id(tile);
         GetTileUIByID(id)?.DeActivateThis();
-        TilePickerMgr.Instance?.DeactivateTileUI(id);
+        TilePickerMgr.Required.DeactivateTileUI(id);
         if (IsWild(tile))
         {
             UnusedBlackAndWhiteTiles.Remove(tile);
@@ -336,7 +338,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         AllUnusedTiles.Add(tile);
         int id = Id(tile);
         GetTileUIByID(id)?.ReActivateThis();
-        TilePickerMgr.Instance?.ActivateTileUI(id);
+        TilePickerMgr.Required.ActivateTileUI(id);
         if (IsWild(tile)) UnusedBlackAndWhiteTiles.Add(tile);
         else
         {

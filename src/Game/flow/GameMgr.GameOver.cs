@@ -35,7 +35,7 @@ public sealed partial class GameMgr
 
     public void CheckForGameOver()
     {
-        int placed = TilePlacementMgr.Instance?.GetTotalNumberOfPlacedTiles() ?? 0;
+        int placed = TilePlacementMgr.Required.GetTotalNumberOfPlacedTiles();
         world.Log.Info("Total PlacedTiles: " + placed);
         // The start tile is the game's, not the player's: it fills the last cell.
         if (placed != TotalBoardTiles - 1) return;
@@ -55,23 +55,21 @@ public sealed partial class GameMgr
     private void ReportFirstGameOver()
     {
         UndosCountAfterIntialGameOver = UndosUsed;
-        var coins = CoinMgr.Instance;
-        coins?.HandleCoinReceivableEvent(3);
+        var coins = CoinMgr.Required;
+        coins.HandleCoinReceivableEvent(3);
 
         // Read after the event above, so the coins of the game over itself are counted.
-        int c = coins?.GetCoinsRewardedThisSession() ?? 0;
-        int s = AvailableTilesMgr.Instance?.SwapsUsed ?? 0;
+        int c = coins.GetCoinsRewardedThisSession();
+        int s = AvailableTilesMgr.Required.SwapsUsed;
         int w = WildTilesUsedThisSession();
         int k = ColoredTilesUsedThisSession();
-        if (GameAnalytics.Instance is { } analytics)
-        {
-            analytics.CoinsAwardedPerGame(c);
-            analytics.SwapsUsedPerGame(s);
-            analytics.UndosUsedPerGame(UndosUsed);
-            analytics.WildTilesUsedPerGame(w);
-            analytics.ColoredTilesuserPerGame(k);
-            analytics.UpdateLevelFinshed(c, s, UndosUsed, w, k, RewardsVidoesWatched);
-        }
+        var analytics = GameAnalytics.Required;
+        analytics.CoinsAwardedPerGame(c);
+        analytics.SwapsUsedPerGame(s);
+        analytics.UndosUsedPerGame(UndosUsed);
+        analytics.WildTilesUsedPerGame(w);
+        analytics.ColoredTilesuserPerGame(k);
+        analytics.UpdateLevelFinshed(c, s, UndosUsed, w, k, RewardsVidoesWatched);
         SendPointsStatistic();
     }
 
@@ -93,13 +91,13 @@ public sealed partial class GameMgr
     /// <summary>The game-over animation: tiles shrink and grow back under glow and particles, then the prompts follow.</summary>
     public IEnumerator HandleGameOver()
     {
-        var board = GameBoardMgr.Instance?.GameBoardPanel;
+        var board = GameBoardMgr.Required.GameBoardPanel;
         board?.gameObject.SetActive(false);
 
         float animationTime = 0f;
-        float total = GameModeConfig.Instance?.GameOverAnimationTime ?? 1.5f;
+        float total = GameModeConfig.Required.GameOverAnimationTime;
         float halfTime = total * 0.5f;
-        var initial = TilePlacementMgr.Instance?.GetTileScaleValueForBaord() ?? Vector3.One;
+        var initial = TilePlacementMgr.Required.GetTileScaleValueForBaord();
         var shrunk = initial * GameOverShrinkFactor;
 
         var camera = Camera.MainOf(world);
@@ -174,8 +172,8 @@ public sealed partial class GameMgr
     /// <summary>After the save prompt: the rate prompt at its cadence, else straight on to the next game.</summary>
     public void HandleFinishedSaveGalleryMessage()
     {
-        bool rated = GameModeConfig.Instance?.HasRated ?? false;
-        int counter = AppMgr.Instance?.GameOverCounter ?? 0;
+        bool rated = GameModeConfig.Required.HasRated;
+        int counter = AppMgr.Required.GameOverCounter;
         if (!rated && CadenceRemainder(counter, RateMeFrequency) == 0 && __canvasRateMe is not null)
         {
             __canvasRateMe.SetActive(true);
@@ -187,11 +185,11 @@ public sealed partial class GameMgr
     /// <summary>The next game, with an interstitial on its turn (asked for right after the restart).</summary>
     public void HandleFinishedRateMeMessage()
     {
-        int frequency = ConfigMgr.Instance?.GameOversUntilInterstitialAd ?? 0;
-        int counter = AppMgr.Instance?.GameOverCounter ?? 0;
+        int frequency = ConfigMgr.Required.GameOversUntilInterstitialAd;
+        int counter = AppMgr.Required.GameOverCounter;
         bool interstitialTurn = CadenceRemainder(counter, frequency) == 0;
         GamePlaysIncrementAndRestart();
-        if (interstitialTurn) AdMgr.Instance?.ShowInterstitialAds();
+        if (interstitialTurn) AdMgr.Required.ShowInterstitialAds();
     }
 
     /// <summary>Draws one compliment, once per animation.</summary>
@@ -224,7 +222,7 @@ public sealed partial class GameMgr
     private void AimParticles()
     {
         var emitter = __particleSystem;
-        var panel = GameBoardMgr.Instance?.GameBoardPanel;
+        var panel = GameBoardMgr.Required.GameBoardPanel;
         var camera = Camera.MainOf(world);
         if (emitter is null || panel is null || camera is null) return;
         var rect = panel.screenRect;
@@ -238,20 +236,22 @@ public sealed partial class GameMgr
     {
         var selector = __newGameScript;
         if (selector is null) return;
-        if (selector.selectedGameMode is null && GameModeConfig.Instance is { } config
+        var config = GameModeConfig.Required;
+        if (selector.selectedGameMode is null
             && config.CurrentGameLevel >= 0 && config.CurrentGameLevel < config.DifferentGameModes.Count)
             selector.selectedGameMode = config.DifferentGameModes[config.CurrentGameLevel];
         selector.GamePlaysIncrementAndRestart();
     }
 
-    private void PauseTimer() => Timer.Instance?.PauseTimer();
+    private void PauseTimer() => Timer.Required.PauseTimer();
 
     private static void PlayGameOverSound()
     {
-        if (SoundMgr.Instance is { } sound) sound.PlayAudioClip(sound.GameOverAudioClip);
+        var sound = SoundMgr.Required;
+        sound.PlayAudioClip(sound.GameOverAudioClip);
     }
 
-    private static int WildTilesUsedThisSession() => TilePickerMgr.Instance?.WildTilesUsedThisSession ?? 0;
+    private static int WildTilesUsedThisSession() => TilePickerMgr.Required.WildTilesUsedThisSession;
 
-    private static int ColoredTilesUsedThisSession() => TilePickerMgr.Instance?.ColoredTilesUsedThisSession ?? 0;
+    private static int ColoredTilesUsedThisSession() => TilePickerMgr.Required.ColoredTilesUsedThisSession;
 }

@@ -51,18 +51,16 @@ public sealed partial class GameMgr : Controller<GameMgr>
     protected override void Start()
     {
         if (!IsRegisteredInstance) return;
-        GameModeConfig.Instance?.LoadFromPreferences();
+        GameModeConfig.Required.LoadFromPreferences();
         PopulateTileLists();
         TileDeckCloneParent = BiasedTileDeckClone;
-        TilePickerMgr.Instance?.Initialize();
-        Display_AllTilesUI = MenuMgr.Instance?.GetAllTilesUI() ?? new List<TileUI>();
+        TilePickerMgr.Required.Initialize();
+        Display_AllTilesUI = MenuMgr.Required.GetAllTilesUI();
         StartNewGame();
-        if (AdMgr.Instance is { } ads)
-        {
-            // Replaces the listener the previous game set: the advertising controller outlives the scene.
-            ads.SetListeners(OnRewardsVideoCompletelyWatched);
-            ads.ShowBannerAd(AdMgr.BannerAdPostion.Bottom);
-        }
+        // Replaces the listener the previous game set: the advertising controller outlives the scene.
+        var ads = AdMgr.Required;
+        ads.SetListeners(OnRewardsVideoCompletelyWatched);
+        ads.ShowBannerAd(AdMgr.BannerAdPostion.Bottom);
     }
 
     /// <summary>Reads the deck's children in order into the list of all tiles and the list of wild tiles.</summary>
@@ -85,10 +83,10 @@ public sealed partial class GameMgr : Controller<GameMgr>
     {
         GameIsOver = false;
         PlacedTilesParent = new GameObject(world, "PlacedTilesParent");
-        var size = GameModeConfig.Instance?.BoardSize ?? Vector2.Zero;
+        var size = GameModeConfig.Required.BoardSize;
         TotalBoardTiles = (int)(size.X * size.Y);
-        ColorPaletteMgr.Instance?.Initialize();
-        MenuMgr.Instance?.Initialize(GameModeConfig.Instance?.CurrentGameLevel ?? 0);
+        ColorPaletteMgr.Required.Initialize();
+        MenuMgr.Required.Initialize(GameModeConfig.Required.CurrentGameLevel);
         StartRoutine(InitializeGamePlay());
         Points = 0;
     }
@@ -96,26 +94,24 @@ public sealed partial class GameMgr : Controller<GameMgr>
     /// <summary>Builds board, hand and start tile; the hand's set-up waits one physics step.</summary>
     public IEnumerator InitializeGamePlay()
     {
-        GameBoardMgr.Instance?.InitializeGameBoard();
-        if (AvailableTilesMgr.Instance is { } hand)
-            yield return StartRoutine(hand.IntializeThis(AllTheGeneratedTiles, TileDeckCloneParent, Display_AllTilesUI));
-        if (TilePlacementMgr.Instance is { } placement)
-        {
-            placement.StartRoutine(placement.PlaceATileAtBoardCenter());
-            placement.AdjustTileScaleToFitBoard(NeighbouringColorsChecker);
-        }
+        GameBoardMgr.Required.InitializeGameBoard();
+        yield return StartRoutine(AvailableTilesMgr.Required.IntializeThis(AllTheGeneratedTiles, TileDeckCloneParent, Display_AllTilesUI));
+        var placement = TilePlacementMgr.Required;
+        placement.StartRoutine(placement.PlaceATileAtBoardCenter());
+        placement.AdjustTileScaleToFitBoard(NeighbouringColorsChecker);
         if (NeighbouringColorsChecker is not null) NeighbouringColorsChecker.transform.position = ProbeParkingPosition;
-        Timer.Instance?.ResetTimer();
-        Timer.Instance?.StartTimer();
+        Timer.Required.ResetTimer();
+        Timer.Required.StartTimer();
     }
 
     public void HandleUndoButtonClick()
     {
-        var placement = TilePlacementMgr.Instance;
-        if (placement is null || placement.GetTotalNumberOfPlacedTiles() < 1) return;
+        var placement = TilePlacementMgr.Required;
+        if (placement.GetTotalNumberOfPlacedTiles() < 1) return;
         placement.RemovePrevioslyPlacedTile();
-        AvailableTilesMgr.Instance?.UndoPreviousStep();
-        if (GameModeConfig.Instance is { TotalAvailableUndos: > 0 } config)
+        AvailableTilesMgr.Required.UndoPreviousStep();
+        var config = GameModeConfig.Required;
+        if (config.TotalAvailableUndos > 0)
         {
             config.TotalAvailableUndos--;
             config.SaveUndosToDisk();
@@ -123,13 +119,13 @@ public sealed partial class GameMgr : Controller<GameMgr>
         int before = UndosUsed;
         UndosUsed = before + 1;
         // An equality, so playing on after game over is reported once, at the third undo.
-        if (GameIsOver && before == UndosCountAfterIntialGameOver + 2) GameAnalytics.Instance?.UpdatePlayedAfterGameOver();
+        if (GameIsOver && before == UndosCountAfterIntialGameOver + 2) GameAnalytics.Required.UpdatePlayedAfterGameOver();
     }
 
     /// <summary>Opens the game's page in the store, on the web: the desktop opens http and https only.</summary>
     public void HandleRateButtonClick()
     {
-        var appId = ConfigMgr.Instance?.Andriod_AppID ?? "";
+        var appId = ConfigMgr.Required.Andriod_AppID;
         Open("https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(appId));
     }
 
@@ -140,15 +136,15 @@ public sealed partial class GameMgr : Controller<GameMgr>
 
     public void DestroyCurrentGame()
     {
-        TilePlacementMgr.Instance?.DestroyAll();
-        GameBoardMgr.Instance?.DestroyGameBaord();
+        TilePlacementMgr.Required.DestroyAll();
+        GameBoardMgr.Required.DestroyGameBaord();
     }
 
-    public void HandleRewardsVideoButtonClick() => PopUpMgr.Instance?.ShowConfirmationPanel();
+    public void HandleRewardsVideoButtonClick() => PopUpMgr.Required.ShowConfirmationPanel();
 
     public void OnRewardsVideoCompletelyWatched()
     {
-        CoinMgr.Instance?.HandleCoinReceivableEvent(4);
+        CoinMgr.Required.HandleCoinReceivableEvent(4);
         RewardsVidoesWatched++;
     }
 

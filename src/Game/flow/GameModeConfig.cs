@@ -17,9 +17,12 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     /// <summary>The longest board side a stored level may name.</summary>
     public const int MaxBoardSide = 12;
 
+    /// <summary>Wild tiles in an opening hand: more at the hardest level, where the board is largest.</summary>
+    public const int OpeningWildTiles = 2, OpeningWildTilesAllNighter = 4;
+
     public Vector2 BoardSize;
     public int AvailableNonBWTiles = 4;
-    public int AvailableBlackAndWhiteTiles = 2;
+    public int AvailableBlackAndWhiteTiles = OpeningWildTiles;
     public int SuccessfulMovesBeforeSwap = 3;
     public int TotalAvailableSwaps = -1;
     public int TotalAvailableUndos = -1;
@@ -37,7 +40,7 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     /// <summary>Makes a level current and stores it at once.</summary>
     public void ChangeGameConfig(GameModeInfo info)
     {
-        AvailableBlackAndWhiteTiles = info.gameType == GameModeInfo.GameMode.AllNighter ? 4 : 2;
+        AvailableBlackAndWhiteTiles = info.gameType == GameModeInfo.GameMode.AllNighter ? OpeningWildTilesAllNighter : OpeningWildTiles;
         BoardSize = info.boardSize;
         IsBiasedTilesOn = info.biasedTiles;
         CurrentGameLevel = info.gameModeID;

@@ -25,7 +25,7 @@ public sealed class HandleAdvanceLevelButton : Component
         if (newGame is null) return;
         int current = modeSelectioinSlider is not null
             ? (int)modeSelectioinSlider.value
-            : GameModeConfig.Instance?.CurrentGameLevel ?? 0;
+            : GameModeConfig.Required.CurrentGameLevel;
         // At the last level this selects nothing new, and the same level starts again.
         newGame.SetSliderToGameLevel(current + 1);
         newGame.HandleNewGameClick(true);

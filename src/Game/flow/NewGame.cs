@@ -32,7 +32,7 @@ public sealed class NewGame : Component
         set => World.Current.Instances.ClassState<ClassState>().gamePlayThroughsThisLevel = value;
     }
 
-    private static List<GameModeInfo> Levels => GameModeConfig.Instance?.DifferentGameModes ?? new List<GameModeInfo>();
+    private static List<GameModeInfo> Levels => GameModeConfig.Required.DifferentGameModes;
 
     /// <summary>Puts the slider on a level and selects it; a number that names no level changes nothing.</summary>
     public void SetSliderToGameLevel(int gameLevel)
@@ -59,15 +59,12 @@ public sealed class NewGame : Component
     {
         if (resetGamePlayThroughsCounter) gamePlayThroughsThisLevel = 0;
         if (selectedGameMode is null) return;
-        var config = GameModeConfig.Instance;
-        if (config is null) return;
-        GameAnalytics.Instance?.UpdateGameLevelChange(config.DifferentGameModes.IndexOf(selectedGameMode));
+        var config = GameModeConfig.Required;
+        GameAnalytics.Required.UpdateGameLevelChange(config.DifferentGameModes.IndexOf(selectedGameMode));
         config.ChangeGameConfig(selectedGameMode);
-        if (AppMgr.Instance is { } app)
-        {
-            app.GameOverCounter++;
-            app.HandleGameSceneLoad();
-        }
+        var app = AppMgr.Required;
+        app.GameOverCounter++;
+        app.HandleGameSceneLoad();
     }
 
     /// <summary>After game over: the same level again, or, after ten restarts, the advance-level prompt.</summary>

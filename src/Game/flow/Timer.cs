@@ -74,6 +74,7 @@ public sealed class Timer : Controller<Timer>
     /// <summary>Runs the timer, unless the game is over.</summary>
     public void StartTimer()
     {
+        // A timer can run with no game around it (a plain countdown); only a finished game holds it still.
         if (GameMgr.Instance is { GameIsOver: true }) return;
         _isCountingDown = true;
     }

@@ -25,7 +25,7 @@ public sealed class GameAnalytics : PersistentController<GameAnalytics>
 
     private IAnalyticsService? Service => world.Services.TryGet<IAnalyticsService>();
 
-    private int Level => GameModeConfig.Instance?.CurrentGameLevel ?? 0;
+    private int Level => GameModeConfig.Required.CurrentGameLevel;
 
     private bool GameOverFlag => GameMgr.Instance?.GameIsOver ?? false;
 

@@ -6,6 +6,7 @@ public sealed class ColorPaletteMgr : Controller<ColorPaletteMgr>
     public void Initialize()
     {
         // Until stored palettes arrive, every game starts with the default palette itself.
-        if (Tessera.Game.Core.ConfigMgr.Instance is { } config) config.CurrentColorPallet = config.DefaultColorPallet;
+        var config = Tessera.Game.Core.ConfigMgr.Required;
+        config.CurrentColorPallet = config.DefaultColorPallet;
     }
 }

@@ -181,9 +181,9 @@ public static class GameOverLayout
 
         protected override void OnEnable()
         {
-            int points = GameMgr.Instance?.Points ?? 0;
+            int points = GameMgr.Required.Points;
             if (Points is not null) Points.text = points + (points == 1 ? " point" : " points");
-            MenuMgr.Instance?.ShowGameOverCanvas();
+            MenuMgr.Required.ShowGameOverCanvas();
         }
     }
 }

@@ -39,8 +39,8 @@ public static class SettingsLayout
         settings.BackgroundMusicToggle.SetIsOnWithoutNotify(true);
 
         // The sound toggles belong to the sound controller; the timer's choice is stored here.
-        settings.SoundEffectsToggle.onValueChanged.AddListener(isOn => SoundMgr.Instance?.SwitchSoundEffects(isOn));
-        settings.BackgroundMusicToggle.onValueChanged.AddListener(isOn => SoundMgr.Instance?.SwitchBackgroundMusicLoop(isOn));
+        settings.SoundEffectsToggle.onValueChanged.AddListener(isOn => SoundMgr.Required.SwitchSoundEffects(isOn));
+        settings.BackgroundMusicToggle.onValueChanged.AddListener(isOn => SoundMgr.Required.SwitchBackgroundMusicLoop(isOn));
         settings.TimerOption.onValueChanged.AddListener(settings.SetTimerOptionsInPreferences);
 
         canvas.gameObject.SetActive(false);

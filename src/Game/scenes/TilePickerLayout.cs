@@ -67,7 +67,7 @@ public static class TilePickerLayout
         Band(title.rectTransform, top: 8f, height: HeaderHeight - 8f, left: 28f, right: 170f);
         var close = UiKit.Button(card, "CloseButton", "Close", 24f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
         close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(140f, 48f));
-        close.onClick.AddListener(() => MenuMgr.Instance?.ExitMenu());
+        close.onClick.AddListener(() => MenuMgr.Required.ExitMenu());
 
         var wildTab = UiKit.Button(card, "WildTilesTab", "Wild tiles", 24f, TabColor, LevelSelectLayout.Ink);
         var colorTab = UiKit.Button(card, "ColorTilesTab", "Colour tiles", 24f, TabColor, LevelSelectLayout.Ink);

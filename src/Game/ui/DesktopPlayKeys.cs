@@ -44,7 +44,7 @@ public sealed class DesktopPlayKeys : Component
             return;
         }
         // The play keys rest while a screen covers the board.
-        if (MenuMgr.Instance is { IsAnyMenuShowing: true } || PopUpMgr.Instance is { IsShowing: true }) return;
+        if (MenuMgr.Required.IsAnyMenuShowing || PopUpMgr.Required.IsShowing) return;
         bool control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
         if (control && input.WasKeyPressed(Key.Z)) Press(PlayMenu?.UndoButton, () => PlayMenu!.HandleUndoClick());
         else if (!control && input.WasKeyPressed(Key.S)) Press(PlayMenu?.SwapButton, () => PlayMenu!.HandleSwapClick());
@@ -56,14 +56,15 @@ public sealed class DesktopPlayKeys : Component
     // After the frame's taps, keys and placements, so the preview shows the state the frame ends with; none
     // while a screen covers the board.
     protected override void LateUpdate() =>
-        ShowPreview(MenuMgr.Instance is { IsAnyMenuShowing: true } ? null : CellUnderPointer());
+        ShowPreview(MenuMgr.Required.IsAnyMenuShowing ? null : CellUnderPointer());
 
     private void Escape()
     {
-        var menus = MenuMgr.Instance;
-        if (PopUpMgr.Instance is { IsShowing: true } popUp) popUp.HandleCancelButtonClick();
-        else if (menus is { IsAnyMenuShowing: true }) menus.ExitMenu();
-        else if (menus is not null && !Prompts.Any(p => p.activeInHierarchy)) Press(PlayMenu?.MenuButton, menus.ShowMainMenu);
+        var menus = MenuMgr.Required;
+        var popUp = PopUpMgr.Required;
+        if (popUp.IsShowing) popUp.HandleCancelButtonClick();
+        else if (menus.IsAnyMenuShowing) menus.ExitMenu();
+        else if (!Prompts.Any(p => p.activeInHierarchy)) Press(PlayMenu?.MenuButton, menus.ShowMainMenu);
     }
 
     /// <summary>The keys reach a control only while a player could use it: shown and interactable.</summary>
@@ -75,8 +76,8 @@ public sealed class DesktopPlayKeys : Component
 
     private static void TurnSelected()
     {
-        if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
-        var selected = AvailableTilesMgr.Instance?.CurrentlySelectedAvailableTileScript;
+        if (TilePlacementMgr.Required.IsPlacementRunning) return;
+        var selected = AvailableTilesMgr.Required.CurrentlySelectedAvailableTileScript;
         if (selected is { IsAlive: true }) selected.TurnAQuarter();
     }
 
@@ -92,15 +93,14 @@ public sealed class DesktopPlayKeys : Component
         if (position >= buttons.Count) return;
         var button = buttons[position];
         // Selecting by number never turns: a second press of the same digit leaves the tile as it is.
-        if (ReferenceEquals(AvailableTilesMgr.Instance?.CurrentlySelectedAvailableTileScript, button)
-            && ReferenceEquals(TilePlacementMgr.Instance?.SelectedTile, button.TilePrefab)) return;
+        if (ReferenceEquals(AvailableTilesMgr.Required.CurrentlySelectedAvailableTileScript, button)
+            && ReferenceEquals(TilePlacementMgr.Required.SelectedTile, button.TilePrefab)) return;
         button.HandleAvailableTileButtonClick();
     }
 
     private GameBoardTile? CellUnderPointer()
     {
-        var board = GameBoardMgr.Instance;
-        if (board is null) return null;
+        var board = GameBoardMgr.Required;
         var at = world.Input.PointerPosition;
         foreach (var cell in board.GameBoardTilesMatrix)
         {
@@ -112,10 +112,10 @@ public sealed class DesktopPlayKeys : Component
 
     private void ShowPreview(GameBoardTile? cell)
     {
-        var placement = TilePlacementMgr.Instance;
-        var selected = AvailableTilesMgr.Instance?.CurrentlySelectedAvailableTileScript;
-        var art = placement?.SelectedTile?.GetComponent<ArtTile>();
-        bool show = cell is not null && art is not null && placement is { IsPlacementRunning: false }
+        var placement = TilePlacementMgr.Required;
+        var selected = AvailableTilesMgr.Required.CurrentlySelectedAvailableTileScript;
+        var art = placement.SelectedTile?.GetComponent<ArtTile>();
+        bool show = cell is not null && art is not null && !placement.IsPlacementRunning
                     && selected is { IsAlive: true } && ReferenceEquals(selected.TilePrefab, placement.SelectedTile)
                     && !cell.isATilePlacedAtThisPosition && cell.IsAtLeastOneNeighbourFilled();
         PreviewCell = show ? cell : null;
@@ -126,7 +126,7 @@ public sealed class DesktopPlayKeys : Component
             return;
         }
         var sprite = art!.__backgroundSpriteRenderer?.sprite;
-        float side = GameBoardMgr.Instance?.GetBoardTileSize() ?? 0f;
+        float side = GameBoardMgr.Required.GetBoardTileSize();
         if (sprite is null || side <= 0f) return;
         if (PreviewBackground is not null)
         {

@@ -30,11 +30,11 @@ public sealed class GameOverMenu : Component
     {
         if (IsRewardsVideoButtonShownAlready)
         {
-            MenuMgr.Instance?.ExitMenu();
+            MenuMgr.Required.ExitMenu();
             return;
         }
-        int n = ConfigMgr.Instance?.GameOversUntilRewardsVideo ?? 0;
-        int counter = AppMgr.Instance?.GameOverCounter ?? 0;
+        int n = ConfigMgr.Required.GameOversUntilRewardsVideo;
+        int counter = AppMgr.Required.GameOverCounter;
         if (n >= 1 && counter % n != 0) return;
         SetRewardsVideoActive();
     }
@@ -43,7 +43,7 @@ public sealed class GameOverMenu : Component
     {
         RewardsVideoButton?.gameObject.SetActive(true);
         IsRewardsVideoButtonShownAlready = true;
-        int seconds = ConfigMgr.Instance?.RewardsVideoButtonVisibilityTime ?? 0;
+        int seconds = ConfigMgr.Required.RewardsVideoButtonVisibilityTime;
         // Owned by this component on the overlay: the close comes while the overlay is up (with the yes/no
         // pop-up open too), but not into another screen once the player has shut the overlay.
         Invoke(HideRewardsVideo, seconds);
@@ -53,8 +53,8 @@ public sealed class GameOverMenu : Component
     public void HideRewardsVideo()
     {
         RewardsVideoButton?.gameObject.SetActive(false);
-        MenuMgr.Instance?.ExitMenu();
+        MenuMgr.Required.ExitMenu();
     }
 
-    public void HandleCloseButtonClick() => MenuMgr.Instance?.ExitMenu();
+    public void HandleCloseButtonClick() => MenuMgr.Required.ExitMenu();
 }

@@ -35,7 +35,7 @@ public sealed class GamePlayMenu : Component
     protected override void Start()
     {
         // A limited undo count shows on the control from the start of the game, not only after the first undo.
-        GameModeConfig.Instance?.UpdateUndoUI();
+        GameModeConfig.Required.UpdateUndoUI();
         StartRoutine(AdTest());
     }
 
@@ -43,23 +43,23 @@ public sealed class GamePlayMenu : Component
     public IEnumerator AdTest()
     {
         yield return new WaitForSeconds(InterstitialDelay);
-        AdMgr.Instance?.ShowInterstitialAds();
+        AdMgr.Required.ShowInterstitialAds();
     }
 
     /// <summary>The undo control: takes the last placement back, never while a placement is being judged.</summary>
     public void HandleUndoClick()
     {
-        if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
-        SoundMgr.Instance?.PlayUndoClickAudioClip();
-        GameMgr.Instance?.HandleUndoButtonClick();
+        if (TilePlacementMgr.Required.IsPlacementRunning) return;
+        SoundMgr.Required.PlayUndoClickAudioClip();
+        GameMgr.Required.HandleUndoButtonClick();
     }
 
     /// <summary>The swap control: swaps whenever used, except while a placement is being judged.</summary>
     public void HandleSwapClick()
     {
-        if (TilePlacementMgr.Instance is { IsPlacementRunning: true }) return;
-        SoundMgr.Instance?.PlaySwapClickAudioClip();
-        AvailableTilesMgr.Instance?.HandleSwapButtonClick();
+        if (TilePlacementMgr.Required.IsPlacementRunning) return;
+        SoundMgr.Required.PlaySwapClickAudioClip();
+        AvailableTilesMgr.Required.HandleSwapButtonClick();
     }
 
     public void HideAllExceptBorad() => SetAllVisible(false);

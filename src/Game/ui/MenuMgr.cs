@@ -90,7 +90,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
     {
         SetAllPanelsInactive();
         LeaderboardCanvas?.SetActive(true);
-        LeaderboardEntryManager.Instance?.RetrieveLeaderboard();
+        LeaderboardEntryManager.Required.RetrieveLeaderboard();
     }
 
     /// <summary>Hides every menu screen; the main-menu layer, the heads-up display and the pop-up stay as they are.</summary>
@@ -135,7 +135,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
     /// <summary>One colour item per colour of the current palette, in palette order.</summary>
     public void PopulateColorPickingContent()
     {
-        var palette = ConfigMgr.Instance?.CurrentColorPallet;
+        var palette = ConfigMgr.Required.CurrentColorPallet;
         if (palette is null || ColorPickItemPrefab is null || CustomizeColorsUIContent is null) return;
         foreach (var entry in palette)
         {

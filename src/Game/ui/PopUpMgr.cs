@@ -41,7 +41,7 @@ public sealed class PopUpMgr : Controller<PopUpMgr>
     public void HandleYesButtonClick()
     {
         // The reward comes later, through the advertising controller's watched notification.
-        AdMgr.Instance?.ShowRewardsVideo();
+        AdMgr.Required.ShowRewardsVideo();
         HideConfimationPanel();
     }
 

@@ -16,7 +16,7 @@ public sealed class SettingsMenu : Component
     {
         bool shown = TimerShownInPreferences();
         SetTimerOptionsToggle(shown);
-        Timer.Instance?.SetGUIVisible(shown);
+        Timer.Required.SetGUIVisible(shown);
     }
 
     /// <summary>The timer toggle changed: store the choice at once and show or hide the display from what was stored.</summary>
@@ -25,7 +25,7 @@ public sealed class SettingsMenu : Component
         world.Log.Info("TimerEnabled = " + (timerEnabled ? "True" : "False"));
         world.Prefs.SetInt(Timer.CountDownKey, timerEnabled ? 1 : 0);
         world.Prefs.Save();
-        Timer.Instance?.SetGUIVisible(TimerShownInPreferences());
+        Timer.Required.SetGUIVisible(TimerShownInPreferences());
     }
 
     // A sound toggle that changes tells the sound controller, which is how a stored "off" reaches the coin source.

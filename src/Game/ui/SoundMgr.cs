@@ -52,7 +52,7 @@ public sealed class SoundMgr : Controller<SoundMgr>
         if (prefs.HasKey(PF_IsSoundEffectsOnString)) isSoundEffectsOn = prefs.GetString(PF_IsSoundEffectsOnString) != "False";
         else prefs.SetString(PF_IsSoundEffectsOnString, "True");
 
-        MenuMgr.Instance?.SetSoundSettingsToggles(isSoundEffectsOn, isMusicOn);
+        MenuMgr.Required.SetSoundSettingsToggles(isSoundEffectsOn, isMusicOn);
     }
 
     /// <summary>The music toggle's handler: starts the music from its beginning or stops it, and stores the choice.</summary>

@@ -74,7 +74,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     public void LoadWildTilesCount()
     {
-        if (Config is not { } config) return;
+        var config = Config;
         if (StoredCount(PF_AvailablePurchasedWildTilesKey) is { } stored)
         {
             config.AvaiablePickableWildTiles = stored;
@@ -85,7 +85,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     public void LoadColorTilesCount()
     {
-        if (Config is not { } config) return;
+        var config = Config;
         if (StoredCount(PF_AvailablePickOwnTileCountKey) is { } stored)
         {
             config.AvailablePickableColoredTiles = stored;
@@ -97,7 +97,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
     // Owned consumables are what a crash must not lose: each change is saved at once.
     public void SaveWildTilesCount()
     {
-        if (Config is not { } config) return;
+        var config = Config;
         world.Prefs.SetInt(PF_AvailablePurchasedWildTilesKey, config.AvaiablePickableWildTiles);
         world.Prefs.Save();
         UpdateWildTileText();
@@ -105,7 +105,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     public void SaveColorTilesCount()
     {
-        if (Config is not { } config) return;
+        var config = Config;
         world.Prefs.SetInt(PF_AvailablePickOwnTileCountKey, config.AvailablePickableColoredTiles);
         world.Prefs.Save();
         UpdateColorTileText();
@@ -114,26 +114,26 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
     /// <summary>Adds to the owned wild tiles; a negative amount spends.</summary>
     public void UpdateWildTilesCount(int addBy)
     {
-        if (Config is not { } config) return;
+        var config = Config;
         config.AvaiablePickableWildTiles = Counted(config.AvaiablePickableWildTiles, addBy);
         SaveWildTilesCount();
     }
 
     public void UpdateColorTilesCount(int addBy)
     {
-        if (Config is not { } config) return;
+        var config = Config;
         config.AvailablePickableColoredTiles = Counted(config.AvailablePickableColoredTiles, addBy);
         SaveColorTilesCount();
     }
 
     public void UpdateWildTileText()
     {
-        if (AvailablePurchasedWildTilesText is not null) AvailablePurchasedWildTilesText.text = (Config?.AvaiablePickableWildTiles ?? 0).ToString();
+        if (AvailablePurchasedWildTilesText is not null) AvailablePurchasedWildTilesText.text = Config.AvaiablePickableWildTiles.ToString();
     }
 
     public void UpdateColorTileText()
     {
-        if (AvailablePurchasedColorTilesText is not null) AvailablePurchasedColorTilesText.text = (Config?.AvailablePickableColoredTiles ?? 0).ToString();
+        if (AvailablePurchasedColorTilesText is not null) AvailablePurchasedColorTilesText.text = Config.AvailablePickableColoredTiles.ToString();
     }
 
     public void UpdateCurrentlySelectedWildTilesCountText()
@@ -177,8 +177,8 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     public bool CanUserMakeTheSelection(bool isWildTile) =>
         isWildTile
-            ? CurrentlySelectedWildTiles.Count < (Config?.AvaiablePickableWildTiles ?? 0)
-            : CurrentlySelectedColorTiles.Count < (Config?.AvailablePickableColoredTiles ?? 0);
+            ? CurrentlySelectedWildTiles.Count < Config.AvaiablePickableWildTiles
+            : CurrentlySelectedColorTiles.Count < Config.AvailablePickableColoredTiles;
 
     public void AddToCurrentlySelected(TileUI tileUIScript)
     {
@@ -218,7 +218,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
         UpdateWildTileText();
         CurrentlySelectedWildTiles.Clear();
         UpdateCurrentlySelectedWildTilesCountText();
-        MenuMgr.Instance?.ExitMenu();
+        MenuMgr.Required.ExitMenu();
     }
 
     public void HandleUseColorTilesButtonClick()
@@ -231,7 +231,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
         UpdateColorTileText();
         CurrentlySelectedColorTiles.Clear();
         UpdateCurrentlySelectedColorTilesCountText();
-        MenuMgr.Instance?.ExitMenu();
+        MenuMgr.Required.ExitMenu();
     }
 
     public void HandleUnSelectAllWildTilesButtonClick()
@@ -282,7 +282,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     public List<TileUI> GetThisAllTileUIScripts() => TilePicker_AllTileUIScripts;
 
-    private static GameModeConfig? Config => GameModeConfig.Instance;
+    private static GameModeConfig Config => GameModeConfig.Required;
 
     private static bool IsWild(TileUI button) => button.TileInfo?.isBalckAndWhite ?? false;
 

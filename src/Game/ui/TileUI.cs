@@ -42,8 +42,8 @@ public sealed class TileUI : Component
     /// <summary>The picker's tap: deselects a selected tile, or selects a free one while the owned count allows.</summary>
     public void HandleTileUIButtonClick()
     {
-        var picker = TilePickerMgr.Instance;
-        if (picker is null || TileInfo is null || _isWithdrawn) return;
+        var picker = TilePickerMgr.Required;
+        if (TileInfo is null || _isWithdrawn) return;
         if (isSelected)
         {
             DeselectThisTile();
@@ -88,7 +88,7 @@ public sealed class TileUI : Component
     public void AddThisTileToAvailableTilesStack()
     {
         DeActivateThis();
-        if (TileInfo is not null) AvailableTilesMgr.Instance?.AddTileByID(TileInfo.TileID);
+        if (TileInfo is not null) AvailableTilesMgr.Required.AddTileByID(TileInfo.TileID);
     }
 
     /// <summary>Takes the record itself (not a copy) and shows its colours.</summary>
@@ -119,7 +119,7 @@ public sealed class TileUI : Component
         if (TileInfo is null) return;
         var background = TileInfo.Background.Color;
         var foreground = TileInfo.Foreground.Color;
-        foreach (var entry in ConfigMgr.Instance?.CurrentColorPallet ?? new List<ColorAndName>())
+        foreach (var entry in ConfigMgr.Required.CurrentColorPallet)
         {
             if (entry.ColorName == TileInfo.Foreground.ColorName) foreground = entry.Color;
             if (entry.ColorName == TileInfo.Background.ColorName) background = entry.Color;

@@ -47,6 +47,6 @@ public sealed class WildTilePopUpScript : Controller<WildTilePopUpScript>
     public void HandleHelpButtonClick()
     {
         HidePopUp();
-        MenuMgr.Instance?.ShowHelpMenu();
+        MenuMgr.Required.ShowHelpMenu();
     }
 }
