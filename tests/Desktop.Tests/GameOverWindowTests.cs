@@ -48,7 +48,7 @@ public sealed class GameOverWindowTests
         int y = (int)cell.center.Y;
         float tileEdge = cell.center.X + ratio * cell.width / 2f;
         float glowEdge = cell.center.X + GameMgr.GlowSpriteScale.X * ratio * cell.width / 2f;
-        int plain = Brightness(GameSceneLayout.BoardPanelColor);
+        int plain = Brightness(Theme.BoardPanel);
 
         // The glow sprite rims the tile, and the blur carries its light on past the sprite's own edge.
         Assert.True(Brightness(shot.GetPixel((int)tileEdge + 2, y)) > plain + 300, Describe(shot, (int)tileEdge + 2, y));

@@ -42,7 +42,7 @@ public sealed class TilePlacementWindowTests
                                        && f != startInfo.Background.ColorName && f != startInfo.Foreground.ColorName);
 
         var before = test.Shoot();
-        AssertCorner(before, east, BoardCellTemplate.Face);
+        AssertCorner(before, east, Theme.CellFace);
 
         TilePlacementMgr.Instance!.SelectedTile = fitting.gameObject;
         test.Click(east);
@@ -59,7 +59,7 @@ public sealed class TilePlacementWindowTests
         int waitFrames = (int)MathF.Ceiling(GameModeConfig.Instance!.UnplacableTileAnimationTime / Frame) + 4;
         var after = test.Shoot(framesBefore: waitFrames);
         Assert.False(west.isATilePlacedAtThisPosition);
-        AssertCorner(after, west, BoardCellTemplate.Face);
+        AssertCorner(after, west, Theme.CellFace);
         AssertCorner(after, east, fitting.TileInfo.Background.Color);
     }
 

@@ -45,7 +45,7 @@ public sealed class WindowAutoPlayTests
         var cell = centre.GetComponent<RectTransform>()!.screenRect;
         int rim = (int)(cell.center.X + ratio * cell.width / 2f) + 2, y = (int)cell.center.Y;
         var (r, g, b, _) = shot.GetPixel(rim, y).ToBytes();
-        var (pr, pg, pb, _) = GameSceneLayout.BoardPanelColor.ToBytes();
+        var (pr, pg, pb, _) = Theme.BoardPanel.ToBytes();
         Assert.True(r + g + b > pr + pg + pb + 300, $"pixel ({rim},{y}) is {(r, g, b)}: no glow at the tile's rim");
 
         player.GoOnToTheNextGame();

@@ -142,9 +142,9 @@ public sealed class WindowLifecycleTests
 
         // Every cell shows its face, the board panel frames the grid, the backdrop lies outside.
         foreach (var cell in new[] { firstCell, lastCell })
-            AssertPixel(shot, cell.center + new Vector2(cell.width / 4, cell.height / 4), BoardCellTemplate.Face);
-        AssertPixel(shot, new Vector2(boardArea.xMin + 6, boardArea.center.Y), GameSceneLayout.BoardPanelColor);
-        AssertPixel(shot, new Vector2(1270, 790), GameSceneLayout.Backdrop);
+            AssertPixel(shot, cell.center + new Vector2(cell.width / 4, cell.height / 4), Theme.CellFace);
+        AssertPixel(shot, new Vector2(boardArea.xMin + 6, boardArea.center.Y), Theme.BoardPanel);
+        AssertPixel(shot, new Vector2(1270, 790), Theme.Backdrop);
         Assert.True(firstCell.xMin > boardArea.xMin && lastCell.xMax < boardArea.xMax && lastCell.yMax < boardArea.yMax);
 
         // The title is drawn as text: bright pixels in its box, over the backdrop.

@@ -11,13 +11,6 @@ public sealed class HandleAdvanceLevelButton : Component
     public Slider? modeSelectioinSlider;
     public NewGame? newGame;
 
-    protected override void Start()
-    {
-        var button = GetComponent<Button>();
-        if (button is null) world.Log.Error("The advance control has no button.");
-        else button.onClick.AddListener(TaskOnClick);
-    }
-
     /// <summary>Selects the level after the one on the slider, if there is one, and starts it with the restart count reset.</summary>
     public void TaskOnClick()
     {

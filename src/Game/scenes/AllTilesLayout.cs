@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
+using Tessera.Game.Ui;
 using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Scenes;
@@ -19,10 +20,11 @@ public static class AllTilesLayout
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject AllTilesUIPanel, GameObject AllTileUIContent, Button CloseButton, ScrollRect Scroll);
 
-    public static Parts Build(Component parent, UILayoutObjectSwitcher switcher)
+    public static Parts Build(Component parent, UILayoutObjectSwitcher switcher, MenuMgr menus)
     {
         var screen = UiKit.Card(parent, "AllTilesUIPanel", "All tiles", new Vector2(1180f, 0f), margin: 32f);
-        var caption = UiKit.Label(screen.Body, "Caption", Caption, 20f, UiKit.Ink.WithAlpha(0.7f), TextAlign.MiddleLeft);
+        screen.Close.onClick.AddListener(menus.ExitMenu);
+        var caption = UiKit.Label(screen.Body, "Caption", Caption, Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.SecondaryInk), TextAlign.MiddleLeft);
         caption.wrap = true;
         caption.rectTransform.anchorMax = new Vector2(1f, 0f);
         caption.rectTransform.offsetMax = new Vector2(0f, 52f);

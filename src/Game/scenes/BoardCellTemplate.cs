@@ -8,28 +8,25 @@ namespace Tessera.Game.Scenes;
 /// <summary>The cell template: a square button with a recessed face, kept inactive and cloned for every cell.</summary>
 public static class BoardCellTemplate
 {
-    public static readonly Color Frame = Color.FromBytes(64, 70, 88);
-    public static readonly Color Face = Color.FromBytes(44, 48, 62);
-
     public static GameObject Build(World world)
     {
         var cell = new GameObject(world, "GameBoardTile");
         cell.SetActive(false);
         cell.AddComponent<RectTransform>();
         var frame = cell.AddComponent<Image>();
-        frame.color = Frame;
+        frame.color = Theme.CellFrame;
         var button = cell.AddComponent<Button>();
         button.targetGraphic = frame;
         button.colors = button.colors with
         {
             normalColor = Color.White,
-            highlightedColor = new Color(1.35f, 1.35f, 1.35f),
-            pressedColor = new Color(0.8f, 0.8f, 0.8f),
+            highlightedColor = Theme.CellHover,
+            pressedColor = Theme.Pressed,
             disabledColor = Color.White,
         };
         cell.AddComponent<GameBoardTile>();
 
-        var face = UiKit.Panel(frame, "Face", Face);
+        var face = UiKit.Panel(frame, "Face", Theme.CellFace);
         face.rectTransform.Stretch(1.5f);
         face.raycastTarget = false;
         return cell;

@@ -17,18 +17,10 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class GameOverLayout
 {
-    public const int ComplimentOrder = 20, OverlayOrder = 27, SavePromptOrder = 30, RatePromptOrder = 31;
-
     /// <summary>Drawn just under the tile's own sprites, so the glow shows where the tile does not cover it.</summary>
     public const int GlowOrder = TileTemplates.BackgroundOrder - 1;
 
     public const int SparkOrder = TileTemplates.MarkerOrder + 10;
-
-    public static readonly Color GlowColor = new(1f, 0.95f, 0.82f);
-    public static readonly Color ComplimentColor = Color.FromBytes(255, 214, 120);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color PromptColor = Color.FromBytes(46, 50, 64);
-    public static readonly Color DeclineColor = Color.FromBytes(78, 84, 104);
 
     /// <summary>The compliments, one drawn for every game-over animation.</summary>
     public static readonly IReadOnlyList<string> Compliments = new[]
@@ -61,13 +53,25 @@ public static class GameOverLayout
         Button OverlayClose,
         Text PointsText);
 
-    public static Parts Build(World world, Transform templates)
+    public static Parts Build(World world, Transform templates, GameMgr game)
     {
         var compliment = ComplimentLayer(world);
-        var (save, saveDecline) = Prompt(world, "SaveToGalleryCanvas", SavePromptOrder, SavePromptText, SaveDeclineLabel);
-        var (rate, rateDecline) = Prompt(world, "RateMeCanvas", RatePromptOrder, RatePromptText, RateDeclineLabel);
+        var (save, saveDecline) = Prompt(world, "SaveToGalleryCanvas", CanvasOrder.SavePrompt, SavePromptText, SaveDeclineLabel);
+        var (rate, rateDecline) = Prompt(world, "RateMeCanvas", CanvasOrder.RatePrompt, RatePromptText, RateDeclineLabel);
         var (overlay, menu, video, close, points) = Overlay(world);
         compliment.gameObject.AddComponent<OverlayOpener>().Points = points;
+
+        saveDecline.onClick.AddListener(() =>
+        {
+            save.SetActive(false);
+            game.HandleFinishedSaveGalleryMessage();
+        });
+        rateDecline.onClick.AddListener(() =>
+        {
+            rate.SetActive(false);
+            game.HandleFinishedRateMeMessage();
+        });
+        video.onClick.AddListener(game.HandleRewardsVideoButtonClick);
         return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline,
             overlay, menu, video, close, points);
     }
@@ -75,20 +79,20 @@ public static class GameOverLayout
     // Not dimmed and out of the picture's way: the finished board stays in view while the offer stands.
     private static (GameObject, GameOverMenu, Button, Button, Text) Overlay(World world)
     {
-        var canvas = UiKit.Canvas(world, "GameOverCanvas", OverlayOrder);
+        var canvas = UiKit.Canvas(world, "GameOverCanvas", CanvasOrder.GameOverCard);
         var switcher = canvas.gameObject.AddComponent<UILayoutObjectSwitcher>();
-        var card = UiKit.Panel(canvas, "Card", PromptColor);
+        var card = UiKit.Panel(canvas, "Card", Theme.Card);
         // A warm rim sets the offer apart from the controls it lies over.
-        var rim = UiKit.Panel(card, "Rim", ComplimentColor);
+        var rim = UiKit.Panel(card, "Rim", Theme.Compliment);
         rim.raycastTarget = false;
         rim.rectTransform.Stretch(-3f);
-        var fill = UiKit.Panel(card, "Fill", PromptColor);
+        var fill = UiKit.Panel(card, "Fill", Theme.Card);
         fill.raycastTarget = false;
-        var title = UiKit.Label(card, "Title", OverlayTitle, 26f, ComplimentColor);
+        var title = UiKit.Label(card, "Title", OverlayTitle, Theme.ButtonSize, Theme.Compliment);
         title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-16f, 16f), new Vector2(OverlaySize.X - 96f, 40f));
-        var points = UiKit.Label(card, "PointsText", "", 24f, GameSceneLayout.TitleColor);
+        var points = UiKit.Label(card, "PointsText", "", Theme.ControlSize, Theme.Ink);
         points.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(OverlaySize.X - 40f, 36f));
-        var video = UiKit.Button(card, "RewardsVideoButton", RewardsVideoLabel, 22f, UiKit.Accent, UiKit.Track);
+        var video = UiKit.Button(card, "RewardsVideoButton", RewardsVideoLabel, Theme.BodySize, Theme.Accent, Theme.Track);
         video.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(OverlaySize.X - 40f, 64f));
         video.gameObject.SetActive(false);
         var close = UiKit.CloseButton(card);
@@ -100,9 +104,9 @@ public static class GameOverLayout
         void Arrange(bool landscape)
         {
             var rect = card.rectTransform;
-            float margin = PlayControlsLayout.Margin;
+            float margin = Theme.ScreenMargin;
             if (landscape)
-                rect.Place(new Vector2(1f, 0f), new Vector2(-margin, 88f), OverlaySize);
+                rect.Place(new Vector2(1f, 0f), new Vector2(-margin, Theme.TitleStripHeight), OverlaySize);
             else
                 rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -margin - PlayControlsLayout.StripHeight + OverlaySize.Y), OverlaySize with { X = 520f });
         }
@@ -120,7 +124,7 @@ public static class GameOverLayout
         go.transform.SetParent(templates, worldPositionStays: false);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sprite = TileArtwork.Background(world);
-        renderer.color = GlowColor;
+        renderer.color = Theme.Glow;
         renderer.sortingOrder = GlowOrder;
         renderer.glow = true;
         return renderer;
@@ -140,8 +144,8 @@ public static class GameOverLayout
         sparks.startSpeedMax = 1.6f;
         sparks.startSize = 0.09f;
         sparks.endSizeFactor = 0.3f;
-        sparks.startColor = new Color(1f, 0.93f, 0.7f);
-        sparks.endColor = new Color(1f, 0.6f, 0.3f, 0f);
+        sparks.startColor = Theme.SparkStart;
+        sparks.endColor = Theme.SparkEnd;
         sparks.gravity = new Vector2(0f, 0.6f);
         sparks.sortingOrder = SparkOrder;
         sparks.glow = true;
@@ -151,8 +155,8 @@ public static class GameOverLayout
     // Above the board, right of the title: the picture itself stays uncovered.
     private static Text ComplimentLayer(World world)
     {
-        var canvas = UiKit.Canvas(world, "ComplimentCanvas", ComplimentOrder);
-        var text = UiKit.Label(canvas, "Compliment", "", 44f, ComplimentColor);
+        var canvas = UiKit.Canvas(world, "ComplimentCanvas", CanvasOrder.Compliment);
+        var text = UiKit.Label(canvas, "Compliment", "", Theme.ComplimentSize, Theme.Compliment);
         text.rectTransform.Place(Vector2.Zero, new Vector2(440f, 16f), new Vector2(440f, 64f));
         text.gameObject.SetActive(false);
         return text;
@@ -162,13 +166,13 @@ public static class GameOverLayout
     private static (GameObject Layer, Button Decline) Prompt(World world, string name, int order, string message, string declineLabel)
     {
         var canvas = UiKit.Canvas(world, name, order);
-        UiKit.Panel(canvas, "Dim", Dim);
-        var box = UiKit.Panel(canvas, "Prompt", PromptColor);
+        UiKit.Panel(canvas, "Dim", Theme.PromptDim);
+        var box = UiKit.Panel(canvas, "Prompt", Theme.Card);
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 240f));
-        var text = UiKit.Label(box, "Message", message, 30f, GameSceneLayout.TitleColor);
+        var text = UiKit.Label(box, "Message", message, Theme.LargeSize, Theme.Ink);
         text.wrap = true;
         text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(500f, 100f));
-        var decline = UiKit.Button(box, "Decline", declineLabel, 26f, DeclineColor, GameSceneLayout.TitleColor);
+        var decline = UiKit.Button(box, "Decline", declineLabel, Theme.ButtonSize, Theme.Decline, Theme.Ink);
         decline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
         canvas.gameObject.SetActive(false);
         return (canvas.gameObject, decline);

@@ -50,8 +50,11 @@ public static class GameScene
         var probe = NeighboursColorCheckerBuilder.Build(world, "NeighboursColorChecker").gameObject;
         probe.transform.position = GameMgr.ProbeParkingPosition;
 
+        // Each layout wires its own controls, so the screen switcher comes first.
+        var menus = new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
+
         // Levels: the new-game panel (carrying NewGame) and the advance-level prompt, both hidden at first.
-        var levelSelect = LevelSelectLayout.Build(world);
+        var levelSelect = LevelSelectLayout.Build(world, menus);
         var newGame = levelSelect.NewGame;
 
         var game = new GameObject(world, "GameMgr").AddComponent<GameMgr>();
@@ -63,23 +66,13 @@ public static class GameScene
         game.RateMeFrequency = GameData.RateMeFrequency;
 
         // Game over: glow template, sparks, compliment and the two prompts with their decline controls.
-        var gameOver = GameOverLayout.Build(world, templates.transform);
+        var gameOver = GameOverLayout.Build(world, templates.transform, game);
         game.GlowRenderer = gameOver.GlowTemplate;
         game.__particleSystem = gameOver.Sparks;
         game.__complimentText = gameOver.Compliment;
         game.Compliments = GameOverLayout.Compliments.ToList();
         game.__canvasSaveToGallery = gameOver.SaveToGallery;
         game.__canvasRateMe = gameOver.RateMe;
-        gameOver.SaveDecline.onClick.AddListener(() =>
-        {
-            gameOver.SaveToGallery.SetActive(false);
-            game.HandleFinishedSaveGalleryMessage();
-        });
-        gameOver.RateDecline.onClick.AddListener(() =>
-        {
-            gameOver.RateMe.SetActive(false);
-            game.HandleFinishedRateMeMessage();
-        });
 
         var board = new GameObject(world, "GameBoardMgr").AddComponent<GameBoardMgr>();
         board.GameBoardPanel = layout.GameBoardPanel;
@@ -88,29 +81,28 @@ public static class GameScene
         new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
         var hand = new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
         var timer = BuildTimer(world);
-        var menus = new GameObject(world, "MenuMgr").AddComponent<MenuMgr>();
         PopUpLayout.Build(world);
-        menus.TilePickerCanvas = TilePickerLayout.Build(world, deck).TilePickerCanvas;
+        menus.TilePickerCanvas = TilePickerLayout.Build(world, deck, menus).TilePickerCanvas;
         new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
-        SoundLayout.Build(world);
+        var sounds = SoundLayout.Build(world);
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
         new GameObject(world, "LeaderboardEntryManager").AddComponent<LeaderboardEntryManager>();
 
         // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
-        var controls = PlayControlsLayout.Build(world, layout);
+        var controls = PlayControlsLayout.Build(world, layout, menus);
         hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
         timer._timerText = controls.TimerText;
         timer.TimerPanel = controls.TimerPanel;
 
         // --- Menus: the main-menu layer and its panels, the other screens, the game-over overlay, the pop-up ---
-        var main = MainMenuLayout.Build(world);
+        var main = MainMenuLayout.Build(world, menus, game);
         var menuTemplates = UiKit.Element(main.MainMenuCanvas, "Templates");
         menuTemplates.gameObject.SetActive(false);
-        var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher);
-        var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher);
-        var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates);
-        var settings = SettingsLayout.Build(world);
+        var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
+        var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
+        var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates, menus);
+        var settings = SettingsLayout.Build(world, menus, sounds);
 
         menus.GamePlayMenuScript = controls.GamePlayMenu;
         menus.MainMenuCanvas = main.MainMenuCanvas.gameObject;
@@ -132,21 +124,6 @@ public static class GameScene
         menus.GameOverCanvas = gameOver.GameOverCanvas;
         menus.GameOverMenuScript = gameOver.GameOverMenu;
         menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());
-
-        controls.MenuButton.onClick.AddListener(menus.ShowMainMenu);
-        controls.TilesButton.onClick.AddListener(menus.ShowTilePickerCanvas);
-        main.ResumeButton.onClick.AddListener(menus.ExitMenu);
-        main.CloseButton.onClick.AddListener(menus.ExitMenu);
-        main.NewGameButton.onClick.AddListener(menus.ShowNewGamePanel);
-        main.TilePickerButton.onClick.AddListener(menus.ShowTilePickerCanvas);
-        main.AllTilesButton.onClick.AddListener(menus.ShowAllTilesUIPanel);
-        main.HelpButton.onClick.AddListener(menus.ShowHelpMenu);
-        main.SettingsButton.onClick.AddListener(menus.ShowSettingsMenu);
-        main.QuitButton.onClick.AddListener(game.HandleExitButtonClick);
-        foreach (var close in side.CloseButtons.Append(help.CloseButton).Append(allTiles.CloseButton)
-                     .Append(settings.CloseButton).Append(levelSelect.CloseButton))
-            close.onClick.AddListener(menus.ExitMenu);
-        gameOver.RewardsVideoButton.onClick.AddListener(game.HandleRewardsVideoButtonClick);
 
         // Esc opens the main menu, except over a prompt that waits for its answer.
         controls.Keys.Prompts.AddRange(new[] { gameOver.SaveToGallery, gameOver.RateMe, levelSelect.AdvanceLevelCanvas });

@@ -12,11 +12,6 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class GameSceneLayout
 {
-    public static readonly Color Backdrop = Color.FromBytes(24, 26, 33);
-    public static readonly Color BoardPanelColor = Color.FromBytes(38, 42, 54);
-    public static readonly Color CellsAreaColor = Color.FromBytes(52, 57, 72);
-    public static readonly Color TitleColor = Color.FromBytes(236, 232, 220);
-
     /// <summary>What the layout hands to the controllers.</summary>
     public sealed record Parts(Camera Camera, Canvas BoardCanvas, RectTransform GameBoardPanel, Canvas HudCanvas, Text LevelText);
 
@@ -25,19 +20,19 @@ public static class GameSceneLayout
         var cameraObject = new GameObject(world, "Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = 5f;
-        camera.backgroundColor = Backdrop;
+        camera.backgroundColor = Theme.Backdrop;
         camera.glowEnabled = true;
 
-        var boardCanvas = UiKit.Canvas(world, "BoardCanvas", sortingOrder: -10);
-        var backdrop = UiKit.Panel(boardCanvas, "Backdrop", Backdrop);
+        var boardCanvas = UiKit.Canvas(world, "BoardCanvas", CanvasOrder.Board);
+        var backdrop = UiKit.Panel(boardCanvas, "Backdrop", Theme.Backdrop);
         backdrop.raycastTarget = false;
 
         // The board area: the left part of the screen, leaving the right column for the hand and controls.
-        var boardArea = UiKit.Panel(boardCanvas, "BoardArea", BoardPanelColor);
+        var boardArea = UiKit.Panel(boardCanvas, "BoardArea", Theme.BoardPanel);
         boardArea.raycastTarget = false;
         var area = boardArea.rectTransform;
-        area.offsetMin = new Vector2(32f, 88f);
-        area.offsetMax = new Vector2(-400f, -32f);
+        area.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
+        area.offsetMax = new Vector2(-400f, -Theme.ScreenMargin);
 
         // The cells area: the grid that lays the cells out, square cells edge to edge so tiles touch.
         var panel = UiKit.Element(boardArea, "GameBoardPanel");
@@ -47,13 +42,13 @@ public static class GameSceneLayout
         grid.spacing = Vector2.Zero;
         grid.childAlignment = TextAlign.MiddleCenter;
         var cellsBackground = panel.gameObject.AddComponent<Image>();
-        cellsBackground.color = CellsAreaColor;
+        cellsBackground.color = Theme.CellsArea;
         cellsBackground.raycastTarget = false;
 
-        var hud = UiKit.Canvas(world, "HudCanvas", sortingOrder: 10);
-        var title = UiKit.Label(hud, "Title", "Tessera", 40f, TitleColor, TextAlign.MiddleLeft);
+        var hud = UiKit.Canvas(world, "HudCanvas", CanvasOrder.PlayControls);
+        var title = UiKit.Label(hud, "Title", "Tessera", Theme.GameTitleSize, Theme.Ink, TextAlign.MiddleLeft);
         title.rectTransform.Place(Vector2.Zero, new Vector2(40f, 20f), new Vector2(400f, 56f));
-        var level = UiKit.Label(hud, "LevelText", "", 22f, TitleColor.WithAlpha(0.7f), TextAlign.MiddleRight);
+        var level = UiKit.Label(hud, "LevelText", "", Theme.BodySize, Theme.Ink.WithAlpha(Theme.SecondaryInk), TextAlign.MiddleRight);
         level.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(320f, 40f));
 
         return new Parts(camera, boardCanvas, panel, hud, level);

@@ -3,6 +3,7 @@ using System.Text;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
+using Tessera.Game.Ui;
 using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Scenes;
@@ -12,7 +13,7 @@ public static class HelpLayout
 {
     /// <summary>The card in a landscape window; a portrait one has the height for a taller card.</summary>
     public static readonly Vector2 CardSize = new(780f, 860f), PortraitCardSize = new(780f, 1120f);
-    public const float HeadingSize = 28f, ParagraphSize = 22f;
+    public const float HeadingSize = Theme.MenuSize, ParagraphSize = Theme.BodySize;
 
     /// <summary>The help text: a heading and its paragraph per topic.</summary>
     public static readonly IReadOnlyList<(string Heading, string Text)> Topics = new[]
@@ -40,10 +41,11 @@ public static class HelpLayout
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject HelpPanel, Button CloseButton, ScrollRect Scroll, RectTransform Content);
 
-    public static Parts Build(Component parent, UILayoutObjectSwitcher switcher)
+    public static Parts Build(Component parent, UILayoutObjectSwitcher switcher, MenuMgr menus)
     {
-        var screen = UiKit.Card(parent, "HelpPanel", "How to play", CardSize, margin: 24f);
-        void Arrange(bool landscape) => UiKit.PlaceCard(screen.Card.rectTransform, landscape ? CardSize : PortraitCardSize, margin: 24f);
+        var screen = UiKit.Card(parent, "HelpPanel", "How to play", CardSize, margin: Theme.CardMargin);
+        screen.Close.onClick.AddListener(menus.ExitMenu);
+        void Arrange(bool landscape) => UiKit.PlaceCard(screen.Card.rectTransform, landscape ? CardSize : PortraitCardSize, margin: Theme.CardMargin);
         switcher.OnObjectSwitched.AddListener(Arrange);
         Arrange(parent.world.Screen.aspect >= switcher.__aspectThreshold);
         var (scroll, content) = UiKit.ScrollList(screen.Body, "HelpScroll");
@@ -57,10 +59,10 @@ public static class HelpLayout
         foreach (var (heading, text) in Topics)
         {
             // A heading keeps some air above it, apart from the paragraph before.
-            var title = Paragraph(content, heading, heading, HeadingSize, UiKit.Accent);
+            var title = Paragraph(content, heading, heading, HeadingSize, Theme.Accent);
             title.alignment = TextAlign.LowerLeft;
             if (heading != Topics[0].Heading) title.GetComponent<WrappedHeight>()!.Above = 14f;
-            Paragraph(content, heading + " text", text, ParagraphSize, UiKit.Ink);
+            Paragraph(content, heading + " text", text, ParagraphSize, Theme.Ink);
         }
         screen.Root.SetActive(false);
         return new Parts(screen.Root, screen.Close, scroll, content);

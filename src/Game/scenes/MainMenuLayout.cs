@@ -3,6 +3,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
+using Tessera.Game.Flow;
 using Tessera.Game.Ui;
 using Tessera.Game.Ui.Layout;
 
@@ -15,10 +16,7 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class MainMenuLayout
 {
-    public const int SortOrder = 25;
-
     public static readonly Vector2 LandscapeButton = new(300f, 68f), PortraitButton = new(460f, 76f);
-    private const float Spacing = 16f;
 
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(
@@ -35,9 +33,9 @@ public static class MainMenuLayout
         Button SettingsButton,
         Button QuitButton);
 
-    public static Parts Build(World world)
+    public static Parts Build(World world, MenuMgr menus, GameMgr game)
     {
-        var canvas = UiKit.Canvas(world, "MainMenuCanvas", SortOrder);
+        var canvas = UiKit.Canvas(world, "MainMenuCanvas", CanvasOrder.MainMenu);
         var switcher = canvas.gameObject.AddComponent<UILayoutObjectSwitcher>();
 
         var screen = UiKit.Card(canvas, "MainMenuPanel", "Tessera", Vector2.Zero);
@@ -45,20 +43,28 @@ public static class MainMenuLayout
         var grid = body.gameObject.AddComponent<GridLayoutGroup>();
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.childAlignment = TextAlign.MiddleCenter;
-        grid.spacing = new Vector2(Spacing, Spacing);
+        grid.spacing = new Vector2(Theme.ItemSpacing, Theme.ItemSpacing);
 
         Button Item(string name, string label, Color color) =>
-            UiKit.Button(body, name, label, 28f, color, color == UiKit.Accent ? UiKit.Track : UiKit.Ink);
-        var resume = Item("ResumeButton", "Resume", UiKit.Accent);
-        var newGame = Item("NewGameMenuButton", "New game", UiKit.ButtonColor);
-        var picker = Item("TilePickerButton", "Tile picker", UiKit.ButtonColor);
-        var allTiles = Item("AllTilesButton", "All tiles", UiKit.ButtonColor);
-        var help = Item("HelpButton", "How to play", UiKit.ButtonColor);
-        var settings = Item("SettingsButton", "Settings", UiKit.ButtonColor);
-        var quit = Item("QuitButton", "Quit", UiKit.Quiet);
+            UiKit.Button(body, name, label, Theme.MenuSize, color, color == Theme.Accent ? Theme.Track : Theme.Ink);
+        var resume = Item("ResumeButton", "Resume", Theme.Accent);
+        var newGame = Item("NewGameMenuButton", "New game", Theme.ButtonFace);
+        var picker = Item("TilePickerButton", "Tile picker", Theme.ButtonFace);
+        var allTiles = Item("AllTilesButton", "All tiles", Theme.ButtonFace);
+        var help = Item("HelpButton", "How to play", Theme.ButtonFace);
+        var settings = Item("SettingsButton", "Settings", Theme.ButtonFace);
+        var quit = Item("QuitButton", "Quit", Theme.Quiet);
         int count = body.transform.childCount;
 
         var mainMenu = screen.Root.AddComponent<MainMenu>();
+        resume.onClick.AddListener(menus.ExitMenu);
+        screen.Close.onClick.AddListener(menus.ExitMenu);
+        newGame.onClick.AddListener(menus.ShowNewGamePanel);
+        picker.onClick.AddListener(menus.ShowTilePickerCanvas);
+        allTiles.onClick.AddListener(menus.ShowAllTilesUIPanel);
+        help.onClick.AddListener(menus.ShowHelpMenu);
+        settings.onClick.AddListener(menus.ShowSettingsMenu);
+        quit.onClick.AddListener(game.HandleExitButtonClick);
 
         void Arrange(bool landscape)
         {
@@ -67,8 +73,8 @@ public static class MainMenuLayout
             int rows = (count + columns - 1) / columns;
             grid.constraintCount = columns;
             grid.cellSize = cell;
-            var size = new Vector2(columns * cell.X + (columns - 1) * Spacing, rows * cell.Y + (rows - 1) * Spacing);
-            UiKit.PlaceCard(screen.Card.rectTransform, size + new Vector2(56f, UiKit.TitleHeight + 8f + 28f), margin: 24f);
+            var size = new Vector2(columns * cell.X + (columns - 1) * Theme.ItemSpacing, rows * cell.Y + (rows - 1) * Theme.ItemSpacing);
+            UiKit.PlaceCard(screen.Card.rectTransform, size + new Vector2(2f * Theme.CardPadding, Theme.TitleHeight + 8f + Theme.CardPadding), margin: Theme.CardMargin);
         }
         switcher.OnObjectSwitched.AddListener(Arrange);
         Arrange(world.Screen.aspect >= switcher.__aspectThreshold);

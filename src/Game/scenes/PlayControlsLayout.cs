@@ -15,20 +15,11 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class PlayControlsLayout
 {
-    public static readonly Color HandPanelColor = Color.FromBytes(33, 37, 48);
-    public static readonly Color HandAreaColor = Color.FromBytes(46, 51, 65);
-    public static readonly Color ButtonColor = Color.FromBytes(70, 82, 112);
-    public static readonly Color ButtonTextColor = Color.FromBytes(240, 236, 226);
-    public static readonly Color SelectionFrameColor = Color.FromBytes(255, 204, 64);
-
     /// <summary>Width of the landscape column and height of the portrait strip, in canvas units.</summary>
     public const float ColumnWidth = 344f, StripHeight = 380f;
 
     public const string HintText = "Click a tile, click again to turn it. Keys: R turn, 1-9 pick, S swap, Ctrl+Z undo";
     private const float HintHeight = 52f;
-
-    /// <summary>The board area's margin to the window and to the controls.</summary>
-    public const float Margin = 32f, Gap = 24f;
 
     /// <summary>What the layout hands to the controllers.</summary>
     public sealed record Parts(
@@ -45,7 +36,7 @@ public static class PlayControlsLayout
         GameObject TileUIPrefab,
         DesktopPlayKeys Keys);
 
-    public static Parts Build(World world, GameSceneLayout.Parts layout)
+    public static Parts Build(World world, GameSceneLayout.Parts layout, MenuMgr menus)
     {
         var hud = layout.HudCanvas;
         var templates = UiKit.Element(hud, "Templates");
@@ -56,9 +47,9 @@ public static class PlayControlsLayout
         // The timer's place; the timer fills in the text and decides whether it shows.
         var timerPanel = UiKit.Element(column, "TimerPanel");
         Band(timerPanel, top: 0f, height: 52f);
-        var timerText = UiKit.Label(timerPanel, "TimerText", "", 30f, ButtonTextColor);
+        var timerText = UiKit.Label(timerPanel, "TimerText", "", Theme.LargeSize, Theme.ControlInk);
 
-        var stack = UiKit.Panel(column, "AvailableTilesStackPanel", HandPanelColor);
+        var stack = UiKit.Panel(column, "AvailableTilesStackPanel", Theme.HandPanel);
         stack.raycastTarget = false;
         stack.rectTransform.Stretch();
         stack.rectTransform.offsetMin = new Vector2(0f, 60f);
@@ -66,7 +57,7 @@ public static class PlayControlsLayout
         var content = UiKit.Element(stack, "AvailableTilesContentPanel");
         content.Stretch(10f);
         content.offsetMax = new Vector2(-10f, -HintHeight);
-        var hint = UiKit.Label(stack, "Hint", HintText, 18f, ButtonTextColor.WithAlpha(0.6f));
+        var hint = UiKit.Label(stack, "Hint", HintText, Theme.HintSize, Theme.ControlInk.WithAlpha(Theme.HintInk));
         hint.wrap = true;
         hint.rectTransform.anchorMin = new Vector2(0f, 1f);
         hint.rectTransform.offsetMin = new Vector2(12f, -HintHeight);
@@ -75,13 +66,13 @@ public static class PlayControlsLayout
         grid.childAlignment = TextAlign.MiddleCenter;
         grid.spacing = Vector2.Zero;
 
-        var undo = UiKit.Button(column, "UndoButton", "Undo", 26f, ButtonColor, ButtonTextColor);
-        var swap = UiKit.Button(column, "SwapButton", "Swap", 26f, ButtonColor, ButtonTextColor);
+        var undo = UiKit.Button(column, "UndoButton", "Undo", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
+        var swap = UiKit.Button(column, "SwapButton", "Swap", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         Band(undo.GetComponent<RectTransform>()!, top: -140f, height: 60f, fromBottom: true, half: 0);
         Band(swap.GetComponent<RectTransform>()!, top: -140f, height: 60f, fromBottom: true, half: 1);
-        var menu = UiKit.Button(column, "MenuButton", "Menu", 26f, ButtonColor, ButtonTextColor);
+        var menu = UiKit.Button(column, "MenuButton", "Menu", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         Band(menu.GetComponent<RectTransform>()!, top: -68f, height: 60f, fromBottom: true, half: 0);
-        var tiles = UiKit.Button(column, "TilesButton", "Tiles", 26f, ButtonColor, ButtonTextColor);
+        var tiles = UiKit.Button(column, "TilesButton", "Tiles", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         Band(tiles.GetComponent<RectTransform>()!, top: -68f, height: 60f, fromBottom: true, half: 1);
 
         var playMenu = column.gameObject.AddComponent<GamePlayMenu>();
@@ -93,6 +84,10 @@ public static class PlayControlsLayout
         playMenu.AvailableTilesStackPanel = stack.gameObject;
         playMenu.TimerPanel = timerPanel.gameObject;
         playMenu.TilePickerButton = tiles;
+        undo.onClick.AddListener(playMenu.HandleUndoClick);
+        swap.onClick.AddListener(playMenu.HandleSwapClick);
+        menu.onClick.AddListener(menus.ShowMainMenu);
+        tiles.onClick.AddListener(menus.ShowTilePickerCanvas);
 
         var handButton = BuildHandButton(templates);
         var entry = BuildAllTilesEntry(templates);
@@ -104,6 +99,7 @@ public static class PlayControlsLayout
 
         var keys = new GameObject(world, "DesktopPlayKeys").AddComponent<DesktopPlayKeys>();
         keys.PlayMenu = playMenu;
+        keys.PreviewTint = Theme.PreviewTint;
         keys.HandArea = content;
         (keys.HoverPreview, keys.PreviewBackground, keys.PreviewForeground) = BuildPreview(world);
 
@@ -111,61 +107,25 @@ public static class PlayControlsLayout
             entry, keys);
     }
 
-    /// <summary>The hand button: a selection frame behind the tile's background and foreground artwork.</summary>
+    /// <summary>The hand button: a tile button with a selection frame, carrying the hand's own script.</summary>
     private static GameObject BuildHandButton(RectTransform templates)
     {
-        var root = UiKit.Element(templates, "TileUIDouble");
-        var hit = root.gameObject.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var frame = UiKit.Panel(root, "OnSelectedFrame", SelectionFrameColor);
-        frame.rectTransform.Stretch(1f);
-        frame.raycastTarget = false;
-        var background = UiKit.Panel(root, "Background", Color.White);
-        background.rectTransform.Stretch(7f);
-        background.raycastTarget = false;
-        var foreground = UiKit.Panel(root, "Foreground", Color.White);
-        foreground.rectTransform.Stretch(7f);
-        foreground.raycastTarget = false;
-
-        var button = root.gameObject.AddComponent<Button>();
-        button.targetGraphic = background;
-        button.colors = button.colors with
-        {
-            normalColor = Color.White,
-            highlightedColor = new Color(1.2f, 1.2f, 1.2f),
-            pressedColor = new Color(0.8f, 0.8f, 0.8f),
-        };
-        var tileUI = root.gameObject.AddComponent<TileUI>();
-        tileUI.BgImage = background;
-        tileUI.FgImage = foreground;
-        var tile = root.gameObject.AddComponent<AvailableTile>();
-        tile.TileBGUIImage = background;
-        tile.TileFGImage = foreground;
-        tile.OnSelectedFrameImage = frame;
-        root.gameObject.SetActive(false);
-        return root.gameObject;
+        var tileUI = TileButtonBuilder.Build(templates, "TileUIDouble", clickable: true, Theme.SelectionFrame, frameInset: 1f, artInset: 7f);
+        var tile = tileUI.gameObject.AddComponent<AvailableTile>();
+        tile.TileBGUIImage = tileUI.BgImage;
+        tile.TileFGImage = tileUI.FgImage;
+        tile.OnSelectedFrameImage = tileUI.SelectedFrame!.GetComponent<Image>();
+        tileUI.gameObject.SetActive(false);
+        return tileUI.gameObject;
     }
 
     /// <summary>
-    /// One entry of the all-tiles list: the tile's artwork over a frame that stays hidden until the entry is
-    /// marked; the list's grid gives it its size.
+    /// One entry of the all-tiles list: a tile button that takes no taps, its frame shown once the entry's tile
+    /// is withdrawn (dealt, laid or picked); the list's grid gives it its size.
     /// </summary>
     private static GameObject BuildAllTilesEntry(RectTransform templates)
     {
-        var entry = UiKit.Element(templates, "TileUI");
-        var frame = UiKit.Panel(entry, "OnSelectedFrame", SelectionFrameColor);
-        frame.raycastTarget = false;
-        frame.gameObject.SetActive(false);
-        var background = UiKit.Panel(entry, "Background", Color.White);
-        var foreground = UiKit.Panel(entry, "Foreground", Color.White);
-        background.rectTransform.Stretch(4f);
-        foreground.rectTransform.Stretch(4f);
-        background.raycastTarget = foreground.raycastTarget = false;
-        var tileUI = entry.gameObject.AddComponent<TileUI>();
-        tileUI.BgImage = background;
-        tileUI.FgImage = foreground;
-        // Withdrawn tiles (dealt, laid or picked) are framed in the list.
-        tileUI.SelectedFrame = frame.gameObject;
+        var entry = TileButtonBuilder.Build(templates, "TileUI", clickable: false, Theme.SelectionFrame, frameInset: 0f, artInset: 4f);
         entry.gameObject.SetActive(false);
         return entry.gameObject;
     }
@@ -231,22 +191,22 @@ public static class PlayControlsLayout
                 Column.anchorMin = new Vector2(1f, 0f);
                 Column.anchorMax = new Vector2(1f, 1f);
                 Column.pivot = new Vector2(1f, 0f);
-                Column.offsetMin = new Vector2(-Margin - ColumnWidth, 88f);
-                Column.offsetMax = new Vector2(-Margin, -Margin);
+                Column.offsetMin = new Vector2(-Theme.ScreenMargin - ColumnWidth, Theme.TitleStripHeight);
+                Column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
             }
             else
             {
                 Column.anchorMin = new Vector2(0f, 1f);
                 Column.anchorMax = new Vector2(1f, 1f);
                 Column.pivot = new Vector2(0f, 1f);
-                Column.offsetMin = new Vector2(Margin, -Margin - StripHeight);
-                Column.offsetMax = new Vector2(-Margin, -Margin);
+                Column.offsetMin = new Vector2(Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight);
+                Column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
             }
             if (BoardArea is null) return;
-            BoardArea.offsetMin = new Vector2(Margin, 88f);
+            BoardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
             BoardArea.offsetMax = landscape
-                ? new Vector2(-Margin - ColumnWidth - Gap, -Margin)
-                : new Vector2(-Margin, -Margin - StripHeight - Gap);
+                ? new Vector2(-Theme.ScreenMargin - ColumnWidth - Theme.ControlsGap, -Theme.ScreenMargin)
+                : new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight - Theme.ControlsGap);
         }
     }
 }

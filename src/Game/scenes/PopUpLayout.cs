@@ -8,7 +8,6 @@ namespace Tessera.Game.Scenes;
 /// <summary>The yes/no pop-up's layer, above every other screen, carrying the pop-up controller on its own object.</summary>
 public static class PopUpLayout
 {
-    public const int SortOrder = 50;
     public const string QuestionText = "Watch a short video to earn coins?";
 
     /// <summary>What the layout hands to the scene.</summary>
@@ -16,16 +15,16 @@ public static class PopUpLayout
 
     public static Parts Build(World world)
     {
-        var canvas = UiKit.Canvas(world, "PopUpCanvas", SortOrder);
-        var panel = UiKit.Panel(canvas, "ConfirmationPanel", UiKit.Dim);
-        var box = UiKit.Panel(panel, "Box", UiKit.CardColor);
-        UiKit.PlaceCard(box.rectTransform, new Vector2(560f, 260f), margin: 24f);
-        var question = UiKit.Label(box, "Question", QuestionText, 28f, UiKit.Ink);
+        var canvas = UiKit.Canvas(world, "PopUpCanvas", CanvasOrder.PopUp);
+        var panel = UiKit.Panel(canvas, "ConfirmationPanel", Theme.ScreenDim);
+        var box = UiKit.Panel(panel, "Box", Theme.Card);
+        UiKit.PlaceCard(box.rectTransform, new Vector2(560f, 260f), margin: Theme.CardMargin);
+        var question = UiKit.Label(box, "Question", QuestionText, Theme.MenuSize, Theme.Ink);
         question.wrap = true;
         question.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(480f, 100f));
-        var yes = UiKit.Button(box, "YesButton", "Yes", 26f, UiKit.Accent, UiKit.Track);
+        var yes = UiKit.Button(box, "YesButton", "Yes", Theme.ButtonSize, Theme.Accent, Theme.Track);
         yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(120f, -32f), new Vector2(200f, 64f));
-        var no = UiKit.Button(box, "NoButton", "No", 26f, UiKit.Quiet, UiKit.Ink);
+        var no = UiKit.Button(box, "NoButton", "No", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
         no.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -32f), new Vector2(200f, 64f));
 
         var popUp = canvas.gameObject.AddComponent<PopUpMgr>();

@@ -8,20 +8,20 @@ namespace Tessera.Game.Scenes;
 /// <summary>The settings layer: one card with the sound-effects, music and timer toggles.</summary>
 public static class SettingsLayout
 {
-    public const int SortOrder = 26;
     public static readonly Vector2 CardSize = new(600f, 344f);
 
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton);
 
-    public static Parts Build(World world)
+    public static Parts Build(World world, MenuMgr menus, SoundMgr sounds)
     {
-        var canvas = UiKit.Canvas(world, "SettingsCanvas", SortOrder);
-        var screen = UiKit.Card(canvas, "SettingsPanel", "Settings", CardSize, margin: 24f);
+        var canvas = UiKit.Canvas(world, "SettingsCanvas", CanvasOrder.Settings);
+        var screen = UiKit.Card(canvas, "SettingsPanel", "Settings", CardSize, margin: Theme.CardMargin);
+        screen.Close.onClick.AddListener(menus.ExitMenu);
         var rows = screen.Body.gameObject.AddComponent<VerticalLayoutGroup>();
         rows.childControlWidth = rows.childControlHeight = true;
         rows.childForceExpandWidth = true;
-        rows.spacing = 16f;
+        rows.spacing = Theme.ItemSpacing;
         rows.padding = new RectOffset(left: 0, right: 0, top: 8, bottom: 0);
 
         Toggle Row(string name, string label)
@@ -39,8 +39,8 @@ public static class SettingsLayout
         settings.BackgroundMusicToggle.SetIsOnWithoutNotify(true);
 
         // The sound toggles belong to the sound controller; the timer's choice is stored here.
-        settings.SoundEffectsToggle.onValueChanged.AddListener(isOn => SoundMgr.Required.SwitchSoundEffects(isOn));
-        settings.BackgroundMusicToggle.onValueChanged.AddListener(isOn => SoundMgr.Required.SwitchBackgroundMusicLoop(isOn));
+        settings.SoundEffectsToggle.onValueChanged.AddListener(sounds.SwitchSoundEffects);
+        settings.BackgroundMusicToggle.onValueChanged.AddListener(sounds.SwitchBackgroundMusicLoop);
         settings.TimerOption.onValueChanged.AddListener(settings.SetTimerOptionsInPreferences);
 
         canvas.gameObject.SetActive(false);

@@ -4,6 +4,7 @@ using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Game.Palettes;
+using Tessera.Game.Ui;
 
 namespace Tessera.Game.Scenes;
 
@@ -14,7 +15,6 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class SideScreensLayout
 {
-    public const int SortOrder = 26;
     public static readonly Vector2 ColorItemSize = new(250f, 60f);
 
     /// <summary>What the layout hands to the menus.</summary>
@@ -29,21 +29,21 @@ public static class SideScreensLayout
         GameObject CoinShopCanvas,
         IReadOnlyList<Button> CloseButtons);
 
-    public static Parts Build(World world, Component mainMenuLayer, RectTransform templates)
+    public static Parts Build(World world, Component mainMenuLayer, RectTransform templates, MenuMgr menus)
     {
         var closes = new List<Button>();
 
-        var colours = UiKit.Card(mainMenuLayer, "CustomizeColorsUIPanel", "Colours", new Vector2(620f, 420f), margin: 24f);
+        var colours = UiKit.Card(mainMenuLayer, "CustomizeColorsUIPanel", "Colours", new Vector2(620f, 420f), margin: Theme.CardMargin);
         var colourGrid = colours.Body.gameObject.AddComponent<GridLayoutGroup>();
         colourGrid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         colourGrid.constraintCount = 2;
         colourGrid.cellSize = ColorItemSize;
-        colourGrid.spacing = new Vector2(16f, 12f);
+        colourGrid.spacing = new Vector2(Theme.ItemSpacing, 12f);
         colourGrid.childAlignment = TextAlign.UpperCenter;
         closes.Add(colours.Close);
         colours.Root.SetActive(false);
 
-        var palettes = UiKit.Card(mainMenuLayer, "PremadeColorPalletsPanel", "Palettes", new Vector2(760f, 0f), margin: 40f);
+        var palettes = UiKit.Card(mainMenuLayer, "PremadeColorPalletsPanel", "Palettes", new Vector2(760f, 0f));
         var (_, paletteList) = UiKit.ScrollList(palettes.Body, "PremadeColorPalletesParentContent");
         var paletteColumn = paletteList.gameObject.AddComponent<VerticalLayoutGroup>();
         paletteColumn.childControlWidth = true;
@@ -52,18 +52,19 @@ public static class SideScreensLayout
         closes.Add(palettes.Close);
         palettes.Root.SetActive(false);
 
-        GameObject Layer(string name, string title)
+        GameObject Layer(string name, int order, string title)
         {
-            var canvas = UiKit.Canvas(world, name, SortOrder);
-            var screen = UiKit.Card(canvas, "Panel", title, new Vector2(900f, 0f), margin: 40f);
+            var canvas = UiKit.Canvas(world, name, order);
+            var screen = UiKit.Card(canvas, "Panel", title, new Vector2(900f, 0f));
             closes.Add(screen.Close);
             canvas.gameObject.SetActive(false);
             return canvas.gameObject;
         }
-        var gallery = Layer("ScreenShotGalleryCanvas", "Gallery");
-        var leaderboard = Layer("LeaderboardCanvas", "Leaderboard");
-        var coinShop = Layer("CoinShopCanvas", "Coin shop");
+        var gallery = Layer("ScreenShotGalleryCanvas", CanvasOrder.Gallery, "Gallery");
+        var leaderboard = Layer("LeaderboardCanvas", CanvasOrder.Leaderboard, "Leaderboard");
+        var coinShop = Layer("CoinShopCanvas", CanvasOrder.CoinShop, "Coin shop");
 
+        foreach (var close in closes) close.onClick.AddListener(menus.ExitMenu);
         return new Parts(colours.Root, colours.Body.gameObject, ColorItem(templates), palettes.Root, paletteList.gameObject,
             gallery, leaderboard, coinShop, closes);
     }
@@ -71,12 +72,12 @@ public static class SideScreensLayout
     // One colour item: a swatch with the colour's name beside it.
     private static GameObject ColorItem(RectTransform templates)
     {
-        var item = UiKit.Panel(templates, "ColorPickItem", UiKit.Track);
+        var item = UiKit.Panel(templates, "ColorPickItem", Theme.Track);
         item.raycastTarget = false;
         var swatch = UiKit.Panel(item, "Swatch", Color.White);
         swatch.raycastTarget = false;
         swatch.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 44f));
-        var name = UiKit.Label(item, "ColorName", "", 24f, UiKit.Ink, TextAlign.MiddleLeft);
+        var name = UiKit.Label(item, "ColorName", "", Theme.ControlSize, Theme.Ink, TextAlign.MiddleLeft);
         name.rectTransform.offsetMin = new Vector2(68f, 0f);
         var pick = item.gameObject.AddComponent<ColorPickCustom>();
         pick.ColorSwatch = swatch;

@@ -16,9 +16,6 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class TilePickerLayout
 {
-    public static readonly Color TabColor = Color.FromBytes(58, 64, 82);
-    public static readonly Color GridColor = Color.FromBytes(34, 37, 47);
-
     public const string Title = "Tile picker";
     public const string HintText = "Choose up to as many as you own, then Use.";
     public const string PopUpTitle = "Wild tile";
@@ -52,25 +49,25 @@ public static class TilePickerLayout
         Button PopUpHelpButton);
 
     /// <summary>Builds both layers with one picker button per tile of <paramref name="deck"/>, wild ones in their own panel.</summary>
-    public static Parts Build(World world, GameObject deck)
+    public static Parts Build(World world, GameObject deck, MenuMgr menus)
     {
         var picker = new GameObject(world, "TilePickerMgr").AddComponent<TilePickerMgr>();
 
-        var canvas = UiKit.Canvas(world, "TilePickerCanvas", sortingOrder: 25);
+        var canvas = UiKit.Canvas(world, "TilePickerCanvas", CanvasOrder.TilePicker);
         // The shade takes every tap that misses the card, so nothing under the picker reacts.
-        var shade = UiKit.Panel(canvas, "Shade", LevelSelectLayout.Dim);
-        var card = UiKit.Panel(shade, "Card", LevelSelectLayout.Card);
+        var shade = UiKit.Panel(canvas, "Shade", Theme.ScreenDim);
+        var card = UiKit.Panel(shade, "Card", Theme.Card);
         card.rectTransform.Stretch(Margin);
         var switcher = card.gameObject.AddComponent<UILayoutObjectSwitcher>();
 
-        var title = UiKit.Label(card, "Title", Title, 34f, LevelSelectLayout.Ink, TextAlign.MiddleLeft);
+        var title = UiKit.Label(card, "Title", Title, Theme.TitleSize, Theme.Ink, TextAlign.MiddleLeft);
         Band(title.rectTransform, top: 8f, height: HeaderHeight - 8f, left: 28f, right: 170f);
-        var close = UiKit.Button(card, "CloseButton", "Close", 24f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        var close = UiKit.Button(card, "CloseButton", "Close", Theme.ControlSize, Theme.Quiet, Theme.Ink);
         close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(140f, 48f));
-        close.onClick.AddListener(() => MenuMgr.Required.ExitMenu());
+        close.onClick.AddListener(menus.ExitMenu);
 
-        var wildTab = UiKit.Button(card, "WildTilesTab", "Wild tiles", 24f, TabColor, LevelSelectLayout.Ink);
-        var colorTab = UiKit.Button(card, "ColorTilesTab", "Colour tiles", 24f, TabColor, LevelSelectLayout.Ink);
+        var wildTab = UiKit.Button(card, "WildTilesTab", "Wild tiles", Theme.ControlSize, Theme.Tab, Theme.Ink);
+        var colorTab = UiKit.Button(card, "ColorTilesTab", "Colour tiles", Theme.ControlSize, Theme.Tab, Theme.Ink);
         Tab(wildTab.rectTransform, half: 0);
         Tab(colorTab.rectTransform, half: 1);
         wildTab.onClick.AddListener(picker.HandleWildTilesButtonClick);
@@ -94,7 +91,7 @@ public static class TilePickerLayout
         foreach (var child in deck.transform.children)
         {
             if (child.gameObject.GetComponent<ArtTile>() is not { } art) continue;
-            var button = TileButton(art.TileInfo.isBalckAndWhite ? wild.Content : color.Content, "Pick " + art.TileInfo.TileID);
+            var button = PickerButton(art.TileInfo.isBalckAndWhite ? wild.Content : color.Content, "Pick " + art.TileInfo.TileID);
             button.TileObject = child.gameObject;
             button.ChangeImages(art.__backgroundSpriteRenderer?.sprite, art.__foregroundSpriteRenderer?.sprite);
             button.UpdateTileInfo(art.TileInfo);
@@ -110,39 +107,15 @@ public static class TilePickerLayout
     }
 
     /// <summary>
-    /// One tile button: a frame behind the tile's background and foreground artwork, named as the grid's
-    /// listener expects, hidden until the tile is selected or withdrawn. Any tile list can use it.
+    /// One picker button: a tile button whose frame lies around the tile, placed as the grid's listener places
+    /// it in a landscape window (the arrangement it is built for until the listener first runs).
     /// </summary>
-    public static TileUI TileButton(Component parent, string name)
+    private static TileUI PickerButton(Component parent, string name)
     {
-        var root = UiKit.Element(parent, name);
-        var hit = root.gameObject.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var frame = UiKit.Panel(root, TileViewAspectChangeHandler.FrameName, Color.White);
-        frame.raycastTarget = false;
-        frame.rectTransform.offsetMin = new Vector2(-6f, -4.5f);
-        frame.rectTransform.offsetMax = new Vector2(6f, 9f);
-        frame.gameObject.SetActive(false);
-        var background = UiKit.Panel(root, "Background", Color.White);
-        background.raycastTarget = false;
-        var foreground = UiKit.Panel(root, "Foreground", Color.White);
-        foreground.raycastTarget = false;
-
-        var button = root.gameObject.AddComponent<Button>();
-        button.targetGraphic = background;
-        button.colors = button.colors with
-        {
-            normalColor = Color.White,
-            highlightedColor = new Color(1.2f, 1.2f, 1.2f),
-            pressedColor = new Color(0.8f, 0.8f, 0.8f),
-            // A withdrawn tile is darkened but stays opaque, so its frame does not show through it.
-            disabledColor = new Color(0.45f, 0.45f, 0.45f),
-        };
-        var tileUI = root.gameObject.AddComponent<TileUI>();
-        tileUI.ThisButton = button;
-        tileUI.BgImage = background;
-        tileUI.FgImage = foreground;
-        tileUI.SelectedFrame = frame.gameObject;
+        var tileUI = TileButtonBuilder.Build(parent, name, clickable: true, Color.White, frameInset: 0f, artInset: 0f);
+        var frame = tileUI.SelectedFrame!.GetComponent<RectTransform>()!;
+        frame.offsetMin = new Vector2(-6f, -4.5f);
+        frame.offsetMax = new Vector2(6f, 9f);
         return tileUI;
     }
 
@@ -155,28 +128,28 @@ public static class TilePickerLayout
         panel.offsetMax = new Vector2(-16f, -16f);
 
         // The mark under this panel's tab: it shows and hides with the panel, so the open tab is always marked.
-        var mark = UiKit.Panel(panel, "TabMark", LevelSelectLayout.Accent);
+        var mark = UiKit.Panel(panel, "TabMark", Theme.Accent);
         mark.raycastTarget = false;
         mark.rectTransform.anchorMin = new Vector2(half * 0.5f, 0f);
         mark.rectTransform.anchorMax = new Vector2(half * 0.5f + 0.5f, 0f);
         mark.rectTransform.offsetMin = new Vector2(half == 0 ? 0f : 4f, -14f);
         mark.rectTransform.offsetMax = new Vector2(half == 0 ? -4f : 0f, -8f);
 
-        var ownedCaption = UiKit.Label(panel, "OwnedCaption", "Owned", 22f, LevelSelectLayout.Ink.WithAlpha(0.75f), TextAlign.MiddleLeft);
+        var ownedCaption = UiKit.Label(panel, "OwnedCaption", "Owned", Theme.BodySize, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleLeft);
         ownedCaption.rectTransform.Place(Vector2.Zero, new Vector2(4f, 4f), new Vector2(84f, 48f));
-        var owned = UiKit.Label(panel, "OwnedCount", "0", 28f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
+        var owned = UiKit.Label(panel, "OwnedCount", "0", Theme.MenuSize, Theme.Accent, TextAlign.MiddleLeft);
         owned.rectTransform.Place(Vector2.Zero, new Vector2(90f, 4f), new Vector2(70f, 48f));
-        var selectedCaption = UiKit.Label(panel, "SelectedCaption", "Selected", 22f, LevelSelectLayout.Ink.WithAlpha(0.75f), TextAlign.MiddleLeft);
+        var selectedCaption = UiKit.Label(panel, "SelectedCaption", "Selected", Theme.BodySize, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleLeft);
         selectedCaption.rectTransform.Place(Vector2.Zero, new Vector2(164f, 4f), new Vector2(100f, 48f));
-        var selected = UiKit.Label(panel, "SelectedCount", "0", 28f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
+        var selected = UiKit.Label(panel, "SelectedCount", "0", Theme.MenuSize, Theme.Accent, TextAlign.MiddleLeft);
         selected.rectTransform.Place(Vector2.Zero, new Vector2(268f, 4f), new Vector2(70f, 48f));
 
-        var use = UiKit.Button(panel, "UseButton", "Use", 24f, LevelSelectLayout.Accent, LevelSelectLayout.Track);
+        var use = UiKit.Button(panel, "UseButton", "Use", Theme.ControlSize, Theme.Accent, Theme.Track);
         use.rectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 4f), new Vector2(150f, 48f));
-        var clear = UiKit.Button(panel, "ClearButton", "Clear", 24f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        var clear = UiKit.Button(panel, "ClearButton", "Clear", Theme.ControlSize, Theme.Quiet, Theme.Ink);
         clear.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-162f, 4f), new Vector2(130f, 48f));
 
-        var hint = UiKit.Label(panel, "Hint", HintText, 20f, LevelSelectLayout.Ink.WithAlpha(0.6f), TextAlign.MiddleLeft);
+        var hint = UiKit.Label(panel, "Hint", HintText, Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.HintInk), TextAlign.MiddleLeft);
         Band(hint.rectTransform, top: InfoHeight, height: HintHeight, left: 4f, right: 4f);
 
         var (scroll, content) = BuildGrid(panel, switcher);
@@ -187,7 +160,7 @@ public static class TilePickerLayout
     // A vertical scroll area over a grid that grows with its buttons; the grid's cells follow the arrangement.
     private static (ScrollRect, RectTransform) BuildGrid(RectTransform panel, UILayoutObjectSwitcher switcher)
     {
-        var area = UiKit.Panel(panel, "TilesScrollView", GridColor);
+        var area = UiKit.Panel(panel, "TilesScrollView", Theme.TileGrid);
         var scroll = area.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
@@ -221,25 +194,25 @@ public static class TilePickerLayout
     private static (WildTilePopUpScript, Button, Button, Button) BuildPopUp(World world)
     {
         // The layer stays active: the script on it switches the canvas, and hides it when it starts.
-        var canvas = UiKit.Canvas(world, "WildTilePopUpCanvas", sortingOrder: 35);
-        var banner = UiKit.Panel(canvas, "Banner", LevelSelectLayout.Card);
+        var canvas = UiKit.Canvas(world, "WildTilePopUpCanvas", CanvasOrder.WildTileBanner);
+        var banner = UiKit.Panel(canvas, "Banner", Theme.Card);
         Band(banner.rectTransform, top: 4f, height: PopUpHeight, left: 16f, right: 16f);
-        var stripe = UiKit.Panel(banner, "Stripe", LevelSelectLayout.Accent);
+        var stripe = UiKit.Panel(banner, "Stripe", Theme.Accent);
         stripe.raycastTarget = false;
         stripe.rectTransform.anchorMax = new Vector2(0f, 1f);
         stripe.rectTransform.offsetMax = new Vector2(6f, 0f);
 
-        var close = UiKit.Button(banner, "CloseButton", "Got it", 22f, LevelSelectLayout.Accent, LevelSelectLayout.Track);
+        var close = UiKit.Button(banner, "CloseButton", "Got it", Theme.BodySize, Theme.Accent, Theme.Track);
         close.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(110f, 52f));
-        var dontShow = UiKit.Button(banner, "DontShowButton", "Don't show again", 20f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        var dontShow = UiKit.Button(banner, "DontShowButton", "Don't show again", Theme.CaptionSize, Theme.Quiet, Theme.Ink);
         dontShow.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-132f, 0f), new Vector2(190f, 52f));
-        var help = UiKit.Button(banner, "HelpButton", "Help", 22f, LevelSelectLayout.Quiet, LevelSelectLayout.Ink);
+        var help = UiKit.Button(banner, "HelpButton", "Help", Theme.BodySize, Theme.Quiet, Theme.Ink);
         help.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-332f, 0f), new Vector2(100f, 52f));
 
         const float buttons = 12f + 110f + 10f + 190f + 10f + 100f + 16f;
-        var title = UiKit.Label(banner, "Title", PopUpTitle, 24f, LevelSelectLayout.Accent, TextAlign.MiddleLeft);
+        var title = UiKit.Label(banner, "Title", PopUpTitle, Theme.ControlSize, Theme.Accent, TextAlign.MiddleLeft);
         Band(title.rectTransform, top: 8f, height: 30f, left: 20f, right: buttons);
-        var text = UiKit.Label(banner, "Text", PopUpText, 18f, LevelSelectLayout.Ink, TextAlign.UpperLeft);
+        var text = UiKit.Label(banner, "Text", PopUpText, Theme.HintSize, Theme.Ink, TextAlign.UpperLeft);
         text.wrap = true;
         Band(text.rectTransform, top: 38f, height: PopUpHeight - 40f, left: 20f, right: buttons);
 

@@ -12,18 +12,6 @@ public static class UiKit
     /// <summary>The size every layout is designed at; canvases scale from it to the window.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 800f);
 
-    // The menus' colours: a dimmed board behind a card, light ink, one warm accent.
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color CardColor = Color.FromBytes(46, 50, 64);
-    public static readonly Color Track = Color.FromBytes(30, 33, 42);
-    public static readonly Color Accent = Color.FromBytes(232, 170, 64);
-    public static readonly Color Quiet = Color.FromBytes(84, 90, 110);
-    public static readonly Color ButtonColor = Color.FromBytes(70, 82, 112);
-    public static readonly Color Ink = Color.FromBytes(236, 232, 220);
-
-    /// <summary>Height of a card's title band and the side of its close control, in canvas units.</summary>
-    public const float TitleHeight = 72f, CloseSide = 48f;
-
     /// <summary>A menu screen's parts: the full-screen root (dimmed, taking every tap), the card, its close control, and the body below the title.</summary>
     public sealed record MenuCard(GameObject Root, Image Card, Text Title, Button Close, RectTransform Body);
 
@@ -82,21 +70,21 @@ public static class UiKit
     /// <paramref name="size"/> canvas units (see <see cref="PlaceCard"/>), its title and a close control in the
     /// top-right corner.
     /// </summary>
-    public static MenuCard Card(Component parent, string name, string title, Vector2 size, float margin = 40f)
+    public static MenuCard Card(Component parent, string name, string title, Vector2 size, float margin = Theme.WideCardMargin)
     {
-        var root = Panel(parent, name, Dim);
-        var card = Panel(root, "Card", CardColor);
+        var root = Panel(parent, name, Theme.ScreenDim);
+        var card = Panel(root, "Card", Theme.Card);
         PlaceCard(card.rectTransform, size, margin);
-        var heading = Label(card, "Title", title, 34f, Ink);
+        var heading = Label(card, "Title", title, Theme.TitleSize, Theme.Ink);
         heading.rectTransform.anchorMin = Vector2.Zero;
         heading.rectTransform.anchorMax = new Vector2(1f, 0f);
         heading.rectTransform.pivot = new Vector2(0.5f, 0f);
-        heading.rectTransform.offsetMin = new Vector2(CloseSide + 24f, 12f);
-        heading.rectTransform.offsetMax = new Vector2(-CloseSide - 24f, TitleHeight);
+        heading.rectTransform.offsetMin = new Vector2(Theme.CloseSide + 24f, 12f);
+        heading.rectTransform.offsetMax = new Vector2(-Theme.CloseSide - 24f, Theme.TitleHeight);
         var close = CloseButton(card);
         var body = Element(card, "Body");
-        body.offsetMin = new Vector2(28f, TitleHeight + 8f);
-        body.offsetMax = new Vector2(-28f, -28f);
+        body.offsetMin = new Vector2(Theme.CardPadding, Theme.TitleHeight + 8f);
+        body.offsetMax = new Vector2(-Theme.CardPadding, -Theme.CardPadding);
         return new MenuCard(root.gameObject, card, heading, close, body);
     }
 
@@ -115,8 +103,8 @@ public static class UiKit
     /// <summary>The "×" in a card's top-right corner.</summary>
     public static Button CloseButton(Component card)
     {
-        var close = Button(card, "CloseButton", "\u00D7", 34f, Quiet, Ink);
-        close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(CloseSide, CloseSide));
+        var close = Button(card, "CloseButton", "\u00D7", Theme.TitleSize, Theme.Quiet, Theme.Ink);
+        close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(Theme.CloseSide, Theme.CloseSide));
         return close;
     }
 
@@ -144,7 +132,7 @@ public static class UiKit
         scroll.scrollSensitivity = 60f;
 
         // A thin bar on the right edge shows that, and how far, the list scrolls.
-        var thumb = Panel(area, "ScrollThumb", Quiet);
+        var thumb = Panel(area, "ScrollThumb", Theme.Quiet);
         thumb.raycastTarget = false;
         thumb.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(6f, 0f));
         var indicator = thumb.gameObject.AddComponent<ScrollThumb>();
@@ -155,16 +143,16 @@ public static class UiKit
     /// <summary>A row with a label on the left and a check box on the right; the whole row flips the toggle.</summary>
     public static Toggle ToggleRow(Component parent, string name, string label)
     {
-        var row = Panel(parent, name, Track);
+        var row = Panel(parent, name, Theme.Track);
         var toggle = row.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = row;
-        var text = Label(row, "Label", label, 26f, Ink, TextAlign.MiddleLeft);
+        var text = Label(row, "Label", label, Theme.ButtonSize, Theme.Ink, TextAlign.MiddleLeft);
         text.rectTransform.offsetMin = new Vector2(20f, 0f);
         text.rectTransform.offsetMax = new Vector2(-90f, 0f);
-        var box = Panel(row, "Box", Quiet);
+        var box = Panel(row, "Box", Theme.Quiet);
         box.raycastTarget = false;
         box.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(40f, 40f));
-        var check = Panel(box, "Checkmark", Accent);
+        var check = Panel(box, "Checkmark", Theme.Accent);
         check.raycastTarget = false;
         check.rectTransform.Stretch(7f);
         toggle.graphic = check;

@@ -22,8 +22,8 @@ public sealed class DesktopPlayKeys : Component
     /// <summary>The hand's area; its active children, in order, are the positions the digits select.</summary>
     public RectTransform? HandArea;
 
-    /// <summary>Multiplies the tile's colours on the preview: see-through, so it never passes for a laid tile.</summary>
-    public Tessera.Engine.Mathematics.Color PreviewTint = new(1f, 1f, 1f, 0.55f);
+    /// <summary>Multiplies the tile's colours on the preview; the layout makes it see-through, so the preview never passes for a laid tile.</summary>
+    public Tessera.Engine.Mathematics.Color PreviewTint = Tessera.Engine.Mathematics.Color.White;
 
     public GameObject? HoverPreview;
     public SpriteRenderer? PreviewBackground;

@@ -23,12 +23,6 @@ public sealed class GamePlayMenu : Component
     /// <summary>The tile picker's button, hidden with the others so a capture shows the board alone.</summary>
     public Button? TilePickerButton;
 
-    protected override void Awake()
-    {
-        UndoButton?.onClick.AddListener(HandleUndoClick);
-        SwapButton?.onClick.AddListener(HandleSwapClick);
-    }
-
     /// <summary>Seconds of game time after the play screen shows before an interstitial is asked for.</summary>
     public const float InterstitialDelay = 5f;
 

@@ -22,8 +22,9 @@ public sealed class TileUI : Component
     /// <summary>The frame around the tile, an element with an image; shown for a selected or a withdrawn tile.</summary>
     public GameObject? SelectedFrame;
 
-    public Color DisabledFrameColor = new(1f, 0f, 0f, 1f);
-    public Color SelectedFrameColor = new(0f, 0f, 1f, 1f);
+    // The frame's tints; the scene's tile-button builder gives them from the theme.
+    public Color DisabledFrameColor;
+    public Color SelectedFrameColor;
 
     /// <summary>The record of the tile shown, shared with the deck tile it came from.</summary>
     public TileData? TileInfo;

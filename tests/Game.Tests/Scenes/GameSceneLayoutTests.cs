@@ -21,9 +21,9 @@ public class GameSceneLayoutTests
 
         Rect Fill(Color color) => Assert.Single(commands, c => c.Kind == DrawCommandKind.FillRect && c.Color == color).Destination;
         var screen = new Rect(0, 0, width, height);
-        var backdrop = Fill(GameSceneLayout.Backdrop);
-        var board = Fill(GameSceneLayout.BoardPanelColor);
-        var cells = Fill(GameSceneLayout.CellsAreaColor);
+        var backdrop = Fill(Theme.Backdrop);
+        var board = Fill(Theme.BoardPanel);
+        var cells = Fill(Theme.CellsArea);
 
         Assert.True(Inside(backdrop, screen) && Inside(screen, backdrop), $"backdrop {backdrop} is not the whole window");
         Assert.True(board.width > width * 0.4f && board.height > height * 0.6f, $"board area {board} is too small");
@@ -32,7 +32,7 @@ public class GameSceneLayoutTests
         Assert.Contains(commands, c => c.Kind == DrawCommandKind.Text && c.Text == "Tessera");
 
         // The board canvas lies below the heads-up canvas: the backdrop comes first, the title after it.
-        int backdropAt = commands.ToList().FindIndex(c => c.Color == GameSceneLayout.Backdrop);
+        int backdropAt = commands.ToList().FindIndex(c => c.Color == Theme.Backdrop);
         int titleAt = commands.ToList().FindIndex(c => c.Text == "Tessera");
         Assert.True(backdropAt < titleAt);
 

@@ -20,7 +20,7 @@ public class MenuTests
         var host = GameHost.BootToGameOnBoard(5, 5);
         var menus = host.Get<MenuMgr>();
         var picker = new GameObject(host.World, "TilePickerCanvas");
-        picker.AddComponent<Canvas>().sortingOrder = 26;
+        picker.AddComponent<Canvas>().sortingOrder = Tessera.Game.Scenes.CanvasOrder.TilePicker;
         UiKitPanel(picker);
         picker.SetActive(false);
         menus.TilePickerCanvas = picker;

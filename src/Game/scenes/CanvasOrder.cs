@@ -1,0 +1,72 @@
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// Every canvas's sorting order, in one table and in the stacking a player expects: the board below the world,
+/// then the play controls, the banners, the screens, the game-over card and its prompts, the yes/no pop-up and
+/// the advertisements.
+/// </summary>
+/// <remarks>
+/// Why this order, from the bottom:
+/// <list type="bullet">
+/// <item>The board is below the world (a negative order), so the tiles are drawn on its cells.</item>
+/// <item>The play controls lie beside the board, above the world, under everything that opens over play.</item>
+/// <item>Banners (the wild-tile help, the compliment) only inform and never wait for an answer: they sit over
+/// the title strip, above the play controls, and a screen opened over them dims and blocks them like the
+/// board.</item>
+/// <item>Screens show one at a time (the menus hide the others first); they are kept apart all the same, so
+/// the moment of a change never draws two at one order.</item>
+/// <item>The game-over card opens by itself at the end of a game, whatever screen is up; its prompts (save,
+/// rate, the next level) come after it and wait for their answer, so they dim everything below them.</item>
+/// <item>The yes/no pop-up is asked from a card (the video offer), so it stands above every card.</item>
+/// <item>An advertisement covers the whole game while it shows and takes every tap until it is closed.</item>
+/// </list>
+/// Two canvases never share an order: at a tie the draw order would hang on which was built first.
+/// </remarks>
+public static class CanvasOrder
+{
+    public const int Board = -10;
+
+    public const int PlayControls = 10;
+
+    public const int Compliment = 20;
+    public const int WildTileBanner = 21;
+
+    public const int MainMenu = 30;
+    public const int TilePicker = 31;
+    public const int Settings = 32;
+    public const int Gallery = 33;
+    public const int Leaderboard = 34;
+    public const int CoinShop = 35;
+    public const int NewGame = 36;
+
+    public const int GameOverCard = 40;
+    public const int SavePrompt = 41;
+    public const int RatePrompt = 42;
+    public const int AdvanceLevelPrompt = 43;
+
+    public const int PopUp = 50;
+
+    /// <summary>Kept for the advertising screens, the topmost layer once they are built.</summary>
+    public const int Advertisements = 60;
+
+    /// <summary>The table from the bottom up, in groups a player tells apart: each group lies wholly above the one before.</summary>
+    public static readonly IReadOnlyList<IReadOnlyList<(string Name, int Order)>> Groups = new[]
+    {
+        new[] { (nameof(Board), Board) },
+        new[] { (nameof(PlayControls), PlayControls) },
+        new[] { (nameof(Compliment), Compliment), (nameof(WildTileBanner), WildTileBanner) },
+        new[]
+        {
+            (nameof(MainMenu), MainMenu), (nameof(TilePicker), TilePicker), (nameof(Settings), Settings),
+            (nameof(Gallery), Gallery), (nameof(Leaderboard), Leaderboard), (nameof(CoinShop), CoinShop),
+            (nameof(NewGame), NewGame),
+        },
+        new[]
+        {
+            (nameof(GameOverCard), GameOverCard), (nameof(SavePrompt), SavePrompt), (nameof(RatePrompt), RatePrompt),
+            (nameof(AdvanceLevelPrompt), AdvanceLevelPrompt),
+        },
+        new[] { (nameof(PopUp), PopUp) },
+        new[] { (nameof(Advertisements), Advertisements) },
+    };
+}
