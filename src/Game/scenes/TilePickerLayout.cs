@@ -25,7 +25,7 @@ public static class TilePickerLayout
     private static readonly Vector2 LandscapeSpacing = new(16f, 16f), PortraitSpacing = new(30f, 30f);
     private const int LandscapePadding = 12, PortraitPadding = 22;
 
-    private const float Margin = 24f, HeaderHeight = 64f, TabHeight = 52f, InfoHeight = 56f, HintHeight = 30f;
+    private const float HeaderHeight = 64f, TabHeight = 52f, InfoHeight = 56f, HintHeight = 30f;
 
     // The pop-up fits in the strip above the board and the hand, whichever way the window is turned.
     private const float PopUpHeight = 80f;
@@ -57,7 +57,7 @@ public static class TilePickerLayout
         // The shade takes every tap that misses the card, so nothing under the picker reacts.
         var shade = UiKit.Panel(canvas, "Shade", Theme.ScreenDim);
         var card = UiKit.Panel(shade, "Card", Theme.Card);
-        card.rectTransform.Stretch(Margin);
+        card.rectTransform.Stretch(Theme.CardMargin);
         var switcher = card.gameObject.AddComponent<UILayoutObjectSwitcher>();
 
         var title = UiKit.Label(card, "Title", Title, Theme.TitleSize, Theme.Ink, TextAlign.MiddleLeft);
