@@ -1,14 +1,24 @@
+using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tessera.Engine.Storage;
 
 /// <summary>
 /// Preferences in one JSON file. Writes go to a temporary file beside it, are flushed to the disk and then
-/// renamed over the old file, so an interrupted write never leaves a damaged store behind.
+/// renamed over the old file, and the folder is flushed after the rename, so neither an interrupted write nor a
+/// power cut leaves a damaged or lost store behind. Only a regular file is ever read or replaced.
 /// </summary>
 public sealed class FilePreferencesStorage : IPreferencesStorage
 {
+    /// <summary>Far above what the game stores; a bigger file is junk, and reading it could exhaust memory.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    private const int MaxTries = 100;
+
     private readonly string _path;
+    private readonly List<string> _warnings = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public FilePreferencesStorage(string path) => _path = path;
 
@@ -17,23 +27,50 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     /// <summary>Runs after half of a write has reached the temporary file: lets tests break a write half-way.</summary>
     internal Action? AfterPartialWrite { get; set; }
 
-    public string? Read() => File.Exists(_path) ? File.ReadAllText(_path, Encoding.UTF8) : null;
+    /// <summary>Flushes the written temporary file to the disk; tests replace it to make the flush fail.</summary>
+    internal Action<SafeFileHandle> FlushFile { get; set; } = RandomAccess.FlushToDisk;
+
+    /// <summary>Flushes the folder after the rename, answering why it could not (or null); tests watch it.</summary>
+    internal Func<string, string?> FlushFolder { get; set; } = NativeFiles.FlushFolder;
+
+    public string? Read()
+    {
+        var kind = NativeFiles.KindOf(_path);
+        if (kind == FileKind.Missing) return null;
+        if (kind != FileKind.RegularFile) throw new NotARegularFileException(_path, kind);
+        using var handle = NativeFiles.OpenToRead(_path);
+        long length = RandomAccess.GetLength(handle);
+        if (length > MaxFileBytes) throw TooLarge(length);
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+            if (n == 0) break;
+            read += n;
+        }
+        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(SkipByteOrderMark(bytes.AsSpan(0, read)));
+    }
 
     public void Write(string text)
     {
-        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        var temporary = _path + ".tmp";
+        var kind = NativeFiles.KindOf(_path);
+        if (kind is not (FileKind.Missing or FileKind.RegularFile)) throw new NotARegularFileException(_path, kind);
         var bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > MaxFileBytes) throw TooLarge(bytes.Length);
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!;
+        Directory.CreateDirectory(directory);
+
+        var (temporary, handle) = CreateTemporary();
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (handle)
             {
                 int half = bytes.Length / 2;
-                stream.Write(bytes, 0, half);
+                RandomAccess.Write(handle, bytes.AsSpan(0, half), 0);
                 AfterPartialWrite?.Invoke();
-                stream.Write(bytes, half, bytes.Length - half);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes.AsSpan(half), half);
+                FlushFile(handle);
             }
             File.Move(temporary, _path, overwrite: true);
         }
@@ -42,15 +79,75 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
             TryDelete(temporary);
             throw;
         }
+        if (FlushFolder(directory) is { } why)
+            Warn($"Preferences were saved, but the folder '{directory}' could not be flushed ({why}); a power cut may still lose the save.");
     }
 
     public string KeepAside()
     {
-        var aside = _path + ".corrupt";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.corrupt-{n}";
-        File.Move(_path, aside);
-        return aside;
+        for (int n = 0; n < MaxTries; n++)
+        {
+            var aside = n == 0 ? _path + ".corrupt" : $"{_path}.corrupt-{n}";
+            if (NativeFiles.IsTaken(aside)) continue;
+            try
+            {
+                File.Move(_path, aside);
+                return aside;
+            }
+            // Taken between the look and the move: try the next name.
+            catch (IOException) when (NativeFiles.IsTaken(aside) && NativeFiles.IsTaken(_path)) { }
+        }
+        throw new IOException($"no free name to keep '{_path}' aside under (tried {MaxTries})");
     }
+
+    public IReadOnlyList<string> TakeWarnings()
+    {
+        var taken = _warnings.ToArray();
+        _warnings.Clear();
+        return taken;
+    }
+
+    // The usual name, or the next free one when the usual name is taken by something other than a file left over
+    // from an earlier write. Creating anew never opens what is already there, so nothing is written through.
+    private (string Path, SafeFileHandle Handle) CreateTemporary()
+    {
+        for (int n = 0; n < MaxTries; n++)
+        {
+            var temporary = n == 0 ? _path + ".tmp" : $"{_path}.tmp-{n}";
+            if (IsLeftOver(temporary)) TryDelete(temporary);
+            if (NativeFiles.IsTaken(temporary))
+            {
+                Warn($"'{temporary}' is {Describe(temporary)}, not a temporary file this store can use; it is left as it is and another name is used.");
+                continue;
+            }
+            try
+            {
+                return (temporary, File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+            }
+            catch (IOException) when (NativeFiles.IsTaken(temporary)) { }
+        }
+        throw new IOException($"no free name for a temporary file beside '{_path}' (tried {MaxTries})");
+    }
+
+    private static bool IsLeftOver(string path) => NativeFiles.KindOf(path) == FileKind.RegularFile && new FileInfo(path).LinkTarget is null;
+
+    private static string Describe(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null) return "a link";
+        var kind = NativeFiles.KindOf(path);
+        return kind == FileKind.RegularFile ? "a file that could not be removed" : NotARegularFileException.Describe(kind);
+    }
+
+    private void Warn(string text)
+    {
+        if (_warned.Add(text)) _warnings.Add(text);
+    }
+
+    private IOException TooLarge(long length) =>
+        new($"'{_path}' holds {length.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString("N0", CultureInfo.InvariantCulture)} a preferences file may hold");
+
+    private static ReadOnlySpan<byte> SkipByteOrderMark(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
 
     private static void TryDelete(string path)
     {

@@ -11,4 +11,7 @@ public interface IPreferencesStorage
 
     /// <summary>Moves damaged stored text out of the way, answering where it went (for the log).</summary>
     string KeepAside();
+
+    /// <summary>What went oddly but did not stop the last read or write, each told once, for the log.</summary>
+    IReadOnlyList<string> TakeWarnings() => Array.Empty<string>();
 }

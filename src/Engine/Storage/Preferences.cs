@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Engine.Storage;
@@ -8,13 +6,15 @@ namespace Tessera.Engine.Storage;
 /// <summary>
 /// The persistent key-value store: string keys with int, float or string values. Reading an absent key (or one
 /// of another type) gives 0, 0.0 or "". Writes stay in memory until <see cref="Save"/>. Damaged stored text is
-/// kept aside, logged, and replaced by an empty store.
+/// kept aside whole and logged; the entries that read well are kept (and written back at once), the rest are
+/// logged by key.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly IPreferencesStorage _storage;
     private readonly Logger _log;
+    private string? _lastSaveFailure;
 
     public Preferences(IPreferencesStorage storage, Logger log)
     {
@@ -51,30 +51,47 @@ public sealed class Preferences
         IsDirty = true;
     }
 
+    /// <summary>
+    /// The int stored under the key if the rule allows it. Null when the key is absent, or when it holds another
+    /// type or a value the rule refuses, which is logged naming the key: <paramref name="expected"/> says what
+    /// belongs there ("an int 0 or 1").
+    /// </summary>
+    public int? ReadInt(string key, Func<int, bool>? allowed = null, string expected = "an int") =>
+        Read(key, allowed, expected);
+
+    /// <summary>The string stored under the key if the rule allows it; otherwise as <see cref="ReadInt"/>.</summary>
+    public string? ReadString(string key, Func<string, bool>? allowed = null, string expected = "a string") =>
+        Read(key, allowed, expected);
+
+    private T? Read<T>(string key, Func<T, bool>? allowed, string expected) where T : notnull
+    {
+        if (!_values.TryGetValue(key, out var stored)) return default;
+        if (stored is T value && (allowed is null || allowed(value))) return value;
+        _log.Warning($"The stored preference '{key}' is not used: it holds {Describe(stored)}, not {expected}.");
+        return default;
+    }
+
     /// <summary>Writes the whole store; a failed write is logged and the values stay in memory for the next try.</summary>
     public bool Save()
     {
-        var root = new JsonObject();
-        foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            root[key] = value switch
-            {
-                int i => new JsonObject { ["int"] = i },
-                // JSON has no NaN or infinity; those are written by name, as .NET spells them.
-                float f => new JsonObject { ["float"] = float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)) },
-                _ => new JsonObject { ["string"] = (string)value },
-            };
-        }
+        var text = PreferencesText.Format(_values);
         try
         {
-            _storage.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _storage.Write(text);
             IsDirty = false;
+            _lastSaveFailure = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences could not be saved: {ex.Message}");
+            // The same refusal at every save (a directory in the way) is told once, until a save succeeds.
+            if (ex.Message != _lastSaveFailure) _log.Error($"Preferences could not be saved: {ex.Message}");
+            _lastSaveFailure = ex.Message;
             return false;
+        }
+        finally
+        {
+            LogWarnings();
         }
     }
 
@@ -85,85 +102,65 @@ public sealed class Preferences
         {
             text = _storage.Read();
         }
+        catch (NotARegularFileException ex)
+        {
+            _log.Error($"Preferences are not read: {ex.Message}. It is left as it is; the game starts with an empty store kept in memory.");
+            return;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Move the unreadable file out of the way so the next save cannot overwrite the only copy.
-            string aside;
-            try { aside = _storage.KeepAside(); }
-            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { aside = $"(could not be moved: {inner.Message})"; }
-            _log.Error($"Preferences could not be read ({ex.Message}); kept aside as {aside}, starting with an empty store.");
+            _log.Error($"Preferences could not be read ({ex.Message}); kept aside as {KeepAside(out _)}, starting with an empty store.");
             return;
+        }
+        finally
+        {
+            LogWarnings();
         }
         if (text is null) return;
 
-        if (!TryParse(text, out var problem))
+        var reading = PreferencesText.Parse(text);
+        foreach (var (key, value) in reading.Values) _values[key] = value;
+        if (reading.IsWhole) return;
+
+        foreach (var (key, why) in reading.Refused) _log.Warning($"The stored preference '{key}' is refused: {why}.");
+        var aside = KeepAside(out bool keptAside);
+        if (_values.Count == 0)
         {
-            _values.Clear();
-            string aside;
-            try { aside = _storage.KeepAside(); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { aside = $"(could not be moved: {ex.Message})"; }
-            _log.Error($"Preferences were damaged ({problem}); kept aside as {aside}, starting with an empty store.");
+            _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, starting with an empty store.");
+            return;
         }
+        _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, keeping the {_values.Count} entries that read well.");
+        // What was kept goes back to disk at once, unless that would overwrite the only copy of the damaged file.
+        if (keptAside) Save();
     }
 
-    private bool TryParse(string text, out string problem)
+    private string KeepAside(out bool keptAside)
     {
-        // Anything the text can make the parser do counts as damage; a bad file must never stop the game.
         try
         {
-            return TryRead(text, out problem);
+            keptAside = true;
+            return _storage.KeepAside();
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = ex is JsonException ? "not valid JSON: " + ex.Message : ex.Message;
-            return false;
+            keptAside = false;
+            return $"(could not be moved: {ex.Message})";
         }
     }
 
-    private bool TryRead(string text, out string problem)
+    private void LogWarnings()
     {
-        if (JsonNode.Parse(text) is not JsonObject obj)
-        {
-            problem = "not a JSON object";
-            return false;
-        }
-        // Enumerating builds the key table, which is where repeated keys throw.
-        foreach (var (key, node) in obj)
-        {
-            if (node is not JsonObject entry || entry.Count != 1)
-            {
-                problem = $"entry '{key}' is not a typed value";
-                return false;
-            }
-            var (type, value) = entry.First();
-            if (value is not JsonValue scalar || ReadValue(type, scalar) is not { } parsed)
-            {
-                problem = $"entry '{key}' has a bad {type} value";
-                return false;
-            }
-            _values[key] = parsed;
-        }
-        problem = "";
-        return true;
+        foreach (var warning in _storage.TakeWarnings()) _log.Warning(warning);
     }
 
-    private static object? ReadValue(string type, JsonValue value)
+    private static string Describe(object value) => value switch
     {
-        switch (type)
-        {
-            case "int":
-                return value.TryGetValue(out int i) ? i : null;
-            case "float":
-                if (value.TryGetValue(out float f)) return f;
-                return value.TryGetValue(out string? named)
-                       && float.TryParse(named, NumberStyles.Float, CultureInfo.InvariantCulture, out f)
-                       && !float.IsFinite(f) ? f : null;
-            case "string":
-                return value.TryGetValue(out string? s) ? s : null;
-            default:
-                return null;
-        }
-    }
+        int i => $"the int {i}",
+        float f => $"the float {f.ToString(CultureInfo.InvariantCulture)}",
+        string s => $"the string \"{(s.Length > 40 ? s[..40] + "…" : s)}\"",
+        _ => "a value",
+    };
 
     public override string ToString() => string.Join(", ", _values.Select(p => $"{p.Key}={Convert.ToString(p.Value, CultureInfo.InvariantCulture)}"));
 }

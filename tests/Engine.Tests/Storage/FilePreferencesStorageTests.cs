@@ -74,4 +74,92 @@ public sealed class FilePreferencesStorageTests : IDisposable
         Assert.Equal("fresh", File.ReadAllText(path));
         Assert.Equal(new[] { "prefs.json" }, _folder.Names());
     }
+
+    [Fact]
+    public void AFailedFlushNeverReplacesTheGoodCopy()
+    {
+        var path = _folder.File("prefs.json");
+        var storage = new FilePreferencesStorage(path);
+        storage.Write("good");
+        storage.FlushFile = _ => throw new IOException("input/output error");
+
+        Assert.Throws<IOException>(() => storage.Write("not on the disk yet"));
+
+        Assert.Equal("good", File.ReadAllText(path));
+        Assert.Equal(new[] { "prefs.json" }, _folder.Names());
+    }
+
+    [Fact]
+    public void TheFolderIsFlushedAfterTheRenameAndAFailureToFlushItIsToldOnce()
+    {
+        var path = _folder.File("prefs.json");
+        var storage = new FilePreferencesStorage(path);
+        var seen = new List<string>();
+        storage.FlushFolder = folder =>
+        {
+            seen.Add($"{folder}: {File.ReadAllText(path)}, {string.Join(" ", _folder.Names())}");
+            return seen.Count > 1 ? "input/output error" : null;
+        };
+        var sink = new MemoryLogSink();
+        var log = new Logger(() => 0);
+        log.AddSink(sink);
+        var prefs = new Preferences(storage, log);
+
+        for (int i = 1; i <= 3; i++)
+        {
+            prefs.SetInt("n", i);
+            Assert.True(prefs.Save());
+        }
+
+        Assert.Equal(new[] { 1, 2, 3 }.Select(i => $"{_folder.Path}: {Stored(i)}, prefs.json"), seen);
+        var warning = Assert.Single(sink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("could not be flushed (input/output error)", warning.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(sink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheRealFolderFlushWorksOnAFolderAndSaysWhyOnAMissingOne()
+    {
+        Assert.Null(NativeFiles.FlushFolder(_folder.Path));
+        Assert.NotNull(NativeFiles.FlushFolder(_folder.File("absent")));
+    }
+
+    [Fact]
+    public void AHugeFileIsKeptAsideUnreadAndSaidToBeTooLarge()
+    {
+        var path = _folder.File("prefs.json");
+        // Sparse: hundreds of megabytes on paper, nothing on the disk.
+        using (var stream = new FileStream(path, FileMode.CreateNew)) stream.SetLength(300L * 1024 * 1024);
+        var sink = new MemoryLogSink();
+        var log = new Logger(() => 0);
+        log.AddSink(sink);
+
+        var prefs = new Preferences(new FilePreferencesStorage(path), log);
+
+        Assert.Empty(prefs.Keys);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("314,572,800 bytes, more than the 4,194,304", StringComparison.Ordinal));
+        Assert.Equal(new[] { "prefs.json.corrupt" }, _folder.Names());
+        Assert.Equal(300L * 1024 * 1024, new FileInfo(_folder.File("prefs.json.corrupt")).Length);
+        Assert.Throws<IOException>(() => new FilePreferencesStorage(path).Write(new string('x', FilePreferencesStorage.MaxFileBytes + 1)));
+    }
+
+    [Fact]
+    public void RandomBytesGiveAnEmptyStore()
+    {
+        var path = _folder.File("prefs.json");
+        var bytes = new byte[64 * 1024];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+        var sink = new MemoryLogSink();
+        var log = new Logger(() => 0);
+        log.AddSink(sink);
+
+        var prefs = new Preferences(new FilePreferencesStorage(path), log);
+
+        Assert.Empty(prefs.Keys);
+        Assert.True(sink.Contains("damaged", LogLevel.Error));
+        Assert.Equal(bytes, File.ReadAllBytes(_folder.File("prefs.json.corrupt")));
+    }
+
+    private static string Stored(int n) => "{\n  \"n\": {\n    \"int\": " + n + "\n  }\n}";
 }

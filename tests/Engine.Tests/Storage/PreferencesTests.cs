@@ -123,7 +123,7 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [InlineData("not json at all")]
-    [InlineData("{\"level\": {\"int\": 3}, \"name\": {\"str")]
+    [InlineData("{\"level\": {\"str")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
     [InlineData("null")]

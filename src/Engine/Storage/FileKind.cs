@@ -1,0 +1,13 @@
+namespace Tessera.Engine.Storage;
+
+/// <summary>What a path names on the disk, as far as the store cares.</summary>
+internal enum FileKind
+{
+    Missing,
+    RegularFile,
+    Directory,
+    NamedPipe,
+    Device,
+    Socket,
+    Other,
+}

@@ -1,0 +1,112 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Tessera.Engine.Storage;
+
+/// <summary>
+/// The few file system calls .NET does not offer: what kind of thing a path is, opening a file so that the
+/// open itself can never wait, and flushing a folder. Linux only; elsewhere the managed answers are used.
+/// </summary>
+internal static class NativeFiles
+{
+    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const uint StatxType = 1;
+    private const int StatxSize = 256, StatxModeOffset = 28;
+    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
+    private const int ENoEnt = 2, ENotDir = 20, EInval = 22, ERoFs = 30, ENotSup = 95;
+
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>What the path names, following links; a dangling link counts as missing.</summary>
+    public static FileKind KindOf(string path) => Kind(path, followLinks: true);
+
+    /// <summary>Whether anything at all, a dangling link included, has this name.</summary>
+    public static bool IsTaken(string path) => Kind(path, followLinks: false) != FileKind.Missing;
+
+    /// <summary>Opens a file to read. The open never waits for a writer, so a named pipe put in the way cannot block it.</summary>
+    public static SafeFileHandle OpenToRead(string path)
+    {
+        if (_unavailable) return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        int fd = open(path, ORdOnly | ONonBlock | ONoCtty | OCloExec, 0);
+        if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        // Checked again on the open file, in case something was swapped in after the first look.
+        var buffer = new byte[StatxSize];
+        if (statx(fd, "", AtEmptyPath, StatxType, buffer) == 0 && KindOfMode(buffer) is var kind and not FileKind.RegularFile)
+        {
+            handle.Dispose();
+            throw new NotARegularFileException(path, kind);
+        }
+        return handle;
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to the disk, so a rename in it survives a power cut. Answers why it could not,
+    /// or null; a file system that cannot flush folders at all is not a failure.
+    /// </summary>
+    public static string? FlushFolder(string folder)
+    {
+        if (_unavailable) return null;
+        int fd = open(folder, ORdOnly | ODirectory | OCloExec, 0);
+        if (fd < 0) return Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+        try
+        {
+            if (fsync(fd) == 0) return null;
+            int error = Marshal.GetLastPInvokeError();
+            return error is EInval or ERoFs or ENotSup ? null : Marshal.GetPInvokeErrorMessage(error);
+        }
+        finally
+        {
+            close(fd);
+        }
+    }
+
+    private static FileKind Kind(string path, bool followLinks)
+    {
+        if (!_unavailable)
+        {
+            try
+            {
+                var buffer = new byte[StatxSize];
+                if (statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) == 0) return KindOfMode(buffer);
+                int error = Marshal.GetLastPInvokeError();
+                if (error is ENoEnt or ENotDir) return FileKind.Missing;
+                // Anything else (no permission, a loop of links) is left for the real open to report.
+                return FileKind.RegularFile;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _unavailable = true;
+            }
+        }
+        if (Directory.Exists(path)) return FileKind.Directory;
+        if (File.Exists(path) || (!followLinks && new FileInfo(path).LinkTarget is not null)) return FileKind.RegularFile;
+        return FileKind.Missing;
+    }
+
+    private static FileKind KindOfMode(byte[] statxBuffer) => (BitConverter.ToUInt16(statxBuffer, StatxModeOffset) & 0xF000) switch
+    {
+        0x8000 => FileKind.RegularFile,
+        0x4000 => FileKind.Directory,
+        0x1000 => FileKind.NamedPipe,
+        0x2000 or 0x6000 => FileKind.Device,
+        0xC000 => FileKind.Socket,
+        // A link not followed is something that takes the name.
+        _ => FileKind.Other,
+    };
+
+    private static IOException Failure(string path, int error) =>
+        error == ENoEnt ? new FileNotFoundException($"'{path}' is not there.", path) : new IOException($"'{path}' could not be opened: {Marshal.GetPInvokeErrorMessage(error)}");
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

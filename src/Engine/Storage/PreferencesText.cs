@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tessera.Engine.Storage;
+
+/// <summary>
+/// The stored form of the preferences: one JSON object whose entries are {"int": n}, {"float": x} or
+/// {"string": s}. Reading keeps every entry that reads well and names the rest.
+/// </summary>
+internal static class PreferencesText
+{
+    /// <summary>What a stored text gave: the values that read well, the refused entries, and what spoilt the whole.</summary>
+    internal sealed class Reading
+    {
+        public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Each refused entry as its key and the reason.</summary>
+        public List<(string Key, string Why)> Refused { get; } = new();
+
+        /// <summary>What kept the text from reading to its end as one object, or null.</summary>
+        public string? Problem { get; set; }
+
+        public bool IsWhole => Problem is null && Refused.Count == 0;
+
+        public string Summary => Problem is null
+            ? $"{Refused.Count} {(Refused.Count == 1 ? "entry" : "entries")} refused"
+            : Refused.Count == 0 ? Problem : $"{Problem}; {Refused.Count} {(Refused.Count == 1 ? "entry" : "entries")} refused";
+    }
+
+    public static string Format(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            root[key] = value switch
+            {
+                int i => new JsonObject { ["int"] = i },
+                // JSON has no NaN or infinity; those are written by name, as .NET spells them.
+                float f => new JsonObject { ["float"] = float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)) },
+                _ => new JsonObject { ["string"] = (string)value },
+            };
+        }
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    public static Reading Parse(string text)
+    {
+        var reading = new Reading();
+        var repeated = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = 64 });
+        bool inObject = false;
+        // Anything the text can make the reader do counts as damage; a bad file must never stop the game.
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                reading.Problem = "not a JSON object";
+                return reading;
+            }
+            inObject = true;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (repeated.Contains(key)) continue;
+                if (reading.Values.Remove(key) || reading.Refused.RemoveAll(r => r.Key == key) > 0)
+                {
+                    // Which of two values was meant cannot be known: neither is used.
+                    repeated.Add(key);
+                    reading.Refused.Add((key, "it appears more than once"));
+                    continue;
+                }
+                if (ReadEntry(entry.RootElement, out var why) is { } value) reading.Values[key] = value;
+                else reading.Refused.Add((key, why));
+            }
+            // Reading past the closing brace throws on anything but white space after it.
+            while (reader.Read()) { }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            string message = ex is JsonException ? "not valid JSON: " + ex.Message : ex.Message;
+            reading.Problem = inObject ? $"the text breaks off after {reading.Values.Count + reading.Refused.Count} entries ({message})" : message;
+        }
+        return reading;
+    }
+
+    private static object? ReadEntry(JsonElement entry, out string why)
+    {
+        why = "it is not one typed value";
+        if (entry.ValueKind != JsonValueKind.Object) return null;
+        using var properties = entry.EnumerateObject();
+        if (!properties.MoveNext()) return null;
+        var (type, value) = (properties.Current.Name, properties.Current.Value);
+        if (properties.MoveNext()) return null;
+        why = $"it has a bad {type} value";
+        return ReadValue(type, value);
+    }
+
+    private static object? ReadValue(string type, JsonElement value)
+    {
+        switch (type)
+        {
+            case "int":
+                return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? i : null;
+            case "float":
+                if (value.ValueKind == JsonValueKind.Number) return value.TryGetSingle(out float f) ? f : null;
+                return value.ValueKind == JsonValueKind.String
+                       && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named)
+                       && !float.IsFinite(named) ? named : null;
+            case "string":
+                return value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+            default:
+                return null;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Storage;
+
+namespace Tessera.Engine.Tests.Storage;
+
+/// <summary>A stored file with some bad entries keeps every entry that reads well.</summary>
+public sealed class SalvageTests : IDisposable
+{
+    private const string Good = "\"level\": {\"int\": 3}, \"name\": {\"string\": \"ann\"}";
+
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLogSink _sink = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string PrefsPath => _folder.File("prefs.json");
+
+    private Preferences Open()
+    {
+        var log = new Logger(() => 0);
+        log.AddSink(_sink);
+        return new Preferences(new FilePreferencesStorage(PrefsPath), log);
+    }
+
+    [Theory]
+    [InlineData("{" + Good + ", \"coins\": {\"int\": \"ten\"}}", "coins")]
+    [InlineData("{\"coins\": 10, " + Good + "}", "coins")]
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"int\": 1, \"float\": 2}, \"name\": {\"string\": \"ann\"}}", "coins")]
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"int\": 99999999999}, \"name\": {\"string\": \"ann\"}}", "coins")]
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"bool\": true}, \"name\": {\"string\": \"ann\"}}", "coins")]
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"int\": 1}, \"name\": {\"string\": \"ann\"}, \"coins\": {\"int\": 2}}", "coins")]
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": [[[{\"int\": 1}]]], \"name\": {\"string\": \"ann\"}}", "coins")]
+    [InlineData("{" + Good + ", \"coins\": {\"str", null)]
+    [InlineData("{" + Good + "} and then some junk", null)]
+    public void EntriesThatReadWellAreKeptAndTheFileIsKeptAsideWhole(string content, string? refusedKey)
+    {
+        File.WriteAllText(PrefsPath, content);
+
+        var prefs = Open();
+
+        Assert.Equal(3, prefs.GetInt("level"));
+        Assert.Equal("ann", prefs.GetString("name"));
+        Assert.False(prefs.HasKey("coins"));
+        if (refusedKey is not null)
+            Assert.Contains(_sink.Lines, l => l.Level >= LogLevel.Warning && l.Text.Contains($"'{refusedKey}'", StringComparison.Ordinal));
+        Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("damaged", StringComparison.Ordinal));
+        var aside = Assert.Single(_folder.Names(), n => n != "prefs.json");
+        Assert.Equal(content, File.ReadAllText(_folder.File(aside)));
+
+        // What was kept is on disk again at once: a crash now loses nothing that read well.
+        _sink.Clear();
+        var again = Open();
+        Assert.Equal(3, again.GetInt("level"));
+        Assert.Equal("ann", again.GetString("name"));
+        Assert.Empty(_sink.Lines);
+    }
+}
