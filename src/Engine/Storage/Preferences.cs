@@ -56,20 +56,25 @@ public sealed class Preferences
     /// type or a value the rule refuses, which is logged naming the key: <paramref name="expected"/> says what
     /// belongs there ("an int 0 or 1").
     /// </summary>
-    public int? ReadInt(string key, Func<int, bool>? allowed = null, string expected = "an int") =>
-        Read(key, allowed, expected);
+    public int? ReadInt(string key, Func<int, bool>? allowed = null, string expected = "an int")
+    {
+        if (!_values.TryGetValue(key, out var stored)) return null;
+        if (stored is int value && (allowed is null || allowed(value))) return value;
+        Refuse(key, stored, expected);
+        return null;
+    }
 
     /// <summary>The string stored under the key if the rule allows it; otherwise as <see cref="ReadInt"/>.</summary>
-    public string? ReadString(string key, Func<string, bool>? allowed = null, string expected = "a string") =>
-        Read(key, allowed, expected);
-
-    private T? Read<T>(string key, Func<T, bool>? allowed, string expected) where T : notnull
+    public string? ReadString(string key, Func<string, bool>? allowed = null, string expected = "a string")
     {
-        if (!_values.TryGetValue(key, out var stored)) return default;
-        if (stored is T value && (allowed is null || allowed(value))) return value;
-        _log.Warning($"The stored preference '{key}' is not used: it holds {Describe(stored)}, not {expected}.");
-        return default;
+        if (!_values.TryGetValue(key, out var stored)) return null;
+        if (stored is string value && (allowed is null || allowed(value))) return value;
+        Refuse(key, stored, expected);
+        return null;
     }
+
+    private void Refuse(string key, object stored, string expected) =>
+        _log.Warning($"The stored preference '{key}' is not used: it holds {Describe(stored)}, not {expected}.");
 
     /// <summary>Writes the whole store; a failed write is logged and the values stay in memory for the next try.</summary>
     public bool Save()

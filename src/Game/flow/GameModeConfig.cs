@@ -57,7 +57,7 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
         GameModeInfo? level = null;
         if (world.Prefs.HasKey(GameConfigKey))
         {
-            var text = world.Prefs.GetString(GameConfigKey);
+            var text = world.Prefs.ReadString(GameConfigKey) ?? "";
             level = GameModeInfo.FromJson(text);
             if (level is null)
                 world.Log.Error("The stored level could not be read; the default level is used.");
@@ -80,7 +80,7 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
         LoadHasRatedBool();
     }
 
-    // A key holding another type is damaged data: it is written again from memory, as if it were absent.
+    // A key holding another type is damaged data: it is logged and written again from memory, as if it were absent.
     public void LoadAvaiableSwapCount()
     {
         if (StoredInt(AvailableSwapsKey) is { } stored) TotalAvailableSwaps = stored;
@@ -95,7 +95,7 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
 
     public void LoadHasRatedBool()
     {
-        if (StoredInt(HasRatedKey) is { } stored) HasRated = stored == 1;
+        if (StoredInt(HasRatedKey, v => v is 0 or 1, "an int 0 or 1") is { } stored) HasRated = stored == 1;
         else SaveHasRatedToDisk();
     }
 
@@ -174,12 +174,8 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     private GameModeInfo? DefaultLevel() =>
         DefaultGameLevel >= 0 && DefaultGameLevel < DifferentGameModes.Count ? DifferentGameModes[DefaultGameLevel] : DifferentGameModes.FirstOrDefault();
 
-    private int? StoredInt(string key)
-    {
-        if (!world.Prefs.HasKey(key)) return null;
-        int a = world.Prefs.GetInt(key, 0), b = world.Prefs.GetInt(key, 1);
-        return a == b ? a : null;
-    }
+    private int? StoredInt(string key, Func<int, bool>? allowed = null, string expected = "an int") =>
+        world.Prefs.ReadInt(key, allowed, expected);
 
     private static int Limited(long count) => (int)Math.Clamp(count, 0L, int.MaxValue);
 }

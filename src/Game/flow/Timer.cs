@@ -55,8 +55,9 @@ public sealed class Timer : Controller<Timer>
     protected override void Start()
     {
         if (!IsRegisteredInstance) return;
-        // The stored choice is the only truth for the display; the settings screen writes it.
-        SetGUIVisible(world.Prefs.GetInt(CountDownKey) == 1);
+        // The stored choice is the only truth for the display; the settings screen writes it. This is the one
+        // reader that logs a value of the wrong kind.
+        SetGUIVisible(world.Prefs.ReadInt(CountDownKey, v => v is 0 or 1, "an int 0 or 1") == 1);
         ResetTimer();
         if (_shouldStartTimerOnStart) StartTimer();
     }

@@ -42,5 +42,6 @@ public sealed class SettingsMenu : Component
     // The timer's toggle only shows the stored choice: setting it is not the player's change, so nothing is logged.
     public void SetTimerOptionsToggle(bool isOn) => TimerOption?.SetIsOnWithoutNotify(isOn);
 
+    // Read quietly: the timer itself logs a stored value of the wrong kind.
     private bool TimerShownInPreferences() => world.Prefs.GetInt(Timer.CountDownKey) == 1;
 }

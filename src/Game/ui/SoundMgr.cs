@@ -45,11 +45,11 @@ public sealed class SoundMgr : Controller<SoundMgr>
         if (BackgroundMusicLoopAudioSource is not null) BackgroundMusicLoopAudioSource.clip = BackgoundMusicLoopClip;
 
         var prefs = world.Prefs;
-        // Only the exact text "False" means off: an absent, empty or differently spelt value plays.
-        bool isMusicOn = !prefs.HasKey(PF_IsBackgroundMusicOnString) || prefs.GetString(PF_IsBackgroundMusicOnString) != "False";
+        // Only the exact text "False" means off: an absent, empty or differently spelt value plays (and is logged).
+        bool isMusicOn = StoredSwitch(PF_IsBackgroundMusicOnString) != "False";
         SwitchBackgroundMusicLoop(isMusicOn);
 
-        if (prefs.HasKey(PF_IsSoundEffectsOnString)) isSoundEffectsOn = prefs.GetString(PF_IsSoundEffectsOnString) != "False";
+        if (prefs.HasKey(PF_IsSoundEffectsOnString)) isSoundEffectsOn = StoredSwitch(PF_IsSoundEffectsOnString) != "False";
         else prefs.SetString(PF_IsSoundEffectsOnString, "True");
 
         MenuMgr.Required.SetSoundSettingsToggles(isSoundEffectsOn, isMusicOn);
@@ -63,7 +63,7 @@ public sealed class SoundMgr : Controller<SoundMgr>
             if (isOn) music.Play();
             else music.Stop();
         }
-        world.Prefs.SetString(PF_IsBackgroundMusicOnString, isOn ? "True" : "False");
+        Store(PF_IsBackgroundMusicOnString, isOn);
     }
 
     /// <summary>The effects toggle's handler: switches the effects and the other effect sources, and stores the choice.</summary>
@@ -72,8 +72,20 @@ public sealed class SoundMgr : Controller<SoundMgr>
         isSoundEffectsOn = isOn;
         foreach (var source in OtherAudioSources)
             if (source is not null) source.enabled = isOn;
-        world.Prefs.SetString(PF_IsSoundEffectsOnString, isOn ? "True" : "False");
+        Store(PF_IsSoundEffectsOnString, isOn);
     }
+
+    // A player's change is saved at once, so a crash right after it keeps it; applying the stored value at start
+    // writes nothing.
+    private void Store(string key, bool isOn)
+    {
+        string text = isOn ? "True" : "False";
+        if (world.Prefs.HasKey(key) && world.Prefs.GetString(key) == text) return;
+        world.Prefs.SetString(key, text);
+        world.Prefs.Save();
+    }
+
+    private string? StoredSwitch(string key) => world.Prefs.ReadString(key, s => s is "True" or "False", "the text \"True\" or \"False\"");
 
     /// <summary>Plays an effect on the effects source, cutting off the one still playing; nothing while effects are off.</summary>
     public void PlayAudioClip(AudioClip? clip)

@@ -286,13 +286,8 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     private static bool IsWild(TileUI button) => button.TileInfo?.isBalckAndWhite ?? false;
 
-    // A key holding another type, or a negative count, is damaged data: it is written again from memory.
-    private int? StoredCount(string key)
-    {
-        if (!world.Prefs.HasKey(key)) return null;
-        int a = world.Prefs.GetInt(key, 0), b = world.Prefs.GetInt(key, 1);
-        return a == b && a >= 0 ? a : null;
-    }
+    // A key holding another type, or a negative count, is damaged data: it is logged and written again from memory.
+    private int? StoredCount(string key) => world.Prefs.ReadInt(key, v => v >= 0, "an int of 0 or more");
 
     // Owned counts stay within 0..int.MaxValue whatever is added or spent.
     private static int Counted(int count, int addBy) => (int)Math.Clamp((long)count + addBy, 0L, int.MaxValue);

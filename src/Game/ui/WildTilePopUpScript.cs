@@ -19,7 +19,7 @@ public sealed class WildTilePopUpScript : Controller<WildTilePopUpScript>
         if (!IsRegisteredInstance) return;
         _canvas = GetComponent<Canvas>();
         HidePopUp();
-        if (world.Prefs.GetInt(PFKey_dontShow) == 1) _isDontShowButtonClickedBefore = true;
+        if (world.Prefs.ReadInt(PFKey_dontShow, v => v is 0 or 1, "an int 0 or 1") == 1) _isDontShowButtonClickedBefore = true;
     }
 
     public void ShowPopUp()

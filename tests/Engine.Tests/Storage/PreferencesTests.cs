@@ -46,6 +46,33 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void ReadingByARuleLogsEveryStoredValueItRefusesByKey()
+    {
+        var prefs = Open();
+        prefs.SetInt("flag", 1);
+        prefs.SetInt("big", 7);
+        prefs.SetString("text", "1");
+        prefs.SetFloat("half", 0.5f);
+        bool IsFlag(int v) => v is 0 or 1;
+
+        Assert.Equal(1, prefs.ReadInt("flag", IsFlag, "an int 0 or 1"));
+        Assert.Null(prefs.ReadInt("absent", IsFlag, "an int 0 or 1"));
+        Assert.Empty(_sink.Lines);
+
+        Assert.Null(prefs.ReadInt("big", IsFlag, "an int 0 or 1"));
+        Assert.Null(prefs.ReadInt("text", IsFlag, "an int 0 or 1"));
+        Assert.Null(prefs.ReadString("half"));
+        Assert.Equal("1", prefs.ReadString("text"));
+
+        Assert.Equal(new[]
+        {
+            "The stored preference 'big' is not used: it holds the int 7, not an int 0 or 1.",
+            "The stored preference 'text' is not used: it holds the string \"1\", not an int 0 or 1.",
+            "The stored preference 'half' is not used: it holds the float 0.5, not a string.",
+        }, _sink.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text));
+    }
+
+    [Fact]
     public void WritesStayInMemoryUntilSave()
     {
         var prefs = Open();

@@ -37,4 +37,42 @@ public class MistypedPreferencesTests
         host.Tap(host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0]);
         Assert.True(host.Get<WildTilePopUpScript>().IsShowing);
     }
+
+    /// <summary>Each known key stored with the wrong type or an impossible value, and how it is stored.</summary>
+    public static TheoryData<string, object> RefusedValues => new()
+    {
+        { Timer.CountDownKey, "1" },
+        { Timer.CountDownKey, 2 },
+        { "IsSoundEffectsOn", 0 },
+        { "IsSoundEffectsOn", "false" },
+        { "IsBackgroundMusicOn", "" },
+        { TilePickerMgr.PF_AvailablePurchasedWildTilesKey, "many" },
+        { TilePickerMgr.PF_AvailablePickOwnTileCountKey, -4 },
+        { WildTilePopUpScript.PFKey_dontShow, "1" },
+        { WildTilePopUpScript.PFKey_dontShow, 3 },
+        { GameModeConfig.AvailableSwapsKey, "2" },
+        { GameModeConfig.AvailableUndosKey, 1.5f },
+        { GameModeConfig.HasRatedKey, 7 },
+        { GameModeConfig.GameConfigKey, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedValues))]
+    public void EachRefusedValueIsLoggedByItsKey(string key, object stored)
+    {
+        using var host = HandTests.BootWith(prefs =>
+        {
+            switch (stored)
+            {
+                case int i: prefs.SetInt(key, i); break;
+                case float f: prefs.SetFloat(key, f); break;
+                default: prefs.SetString(key, (string)stored); break;
+            }
+        });
+        host.Frames(3);
+
+        var refusal = Assert.Single(host.Log.Lines, l => l.Text.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Equal(Tessera.Engine.Diagnostics.LogLevel.Warning, refusal.Level);
+        Assert.Contains("is not used", refusal.Text, StringComparison.Ordinal);
+    }
 }

@@ -59,4 +59,49 @@ public class SettingsMenuTests
         Assert.Equal(0, host.World.Prefs.GetInt(Timer.CountDownKey));
         Assert.False(timer.TimerPanel.activeInHierarchy);
     }
+
+    public static TheoryData<string> Settings => new() { "SoundEffectsToggle", "BackgroundMusicToggle", "TimerOption" };
+
+    /// <summary>A change is on the disk as soon as it is made: a run killed right after it keeps it.</summary>
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void EverySettingIsSavedWhenThePlayerChangesIt(string setting)
+    {
+        var storage = new MemoryPreferencesStorage();
+        using var host = GameHost.BootToGame(storage);
+        var menus = host.Get<MenuMgr>();
+        host.Tap(menus.GamePlayMenuScript!.MenuButton!);
+        host.Tap(menus.MainMenuPanel!.GetComponentsInChildren<Tessera.Engine.Ui.Button>().Single(b => b.name == "SettingsButton"));
+        var toggle = Toggle(menus, setting);
+        bool before = toggle.isOn;
+        int writes = storage.Writes;
+
+        host.Tap(toggle);
+        Assert.Equal(!before, toggle.isOn);
+        Assert.Equal(writes + 1, storage.Writes);
+        host.Tap(toggle);
+        Assert.Equal(writes + 2, storage.Writes);
+        host.Tap(toggle);
+
+        // No shutdown: the next run reads what was written when the toggle moved.
+        using var next = GameHost.BootToGame(new MemoryPreferencesStorage(storage.Text));
+        bool applied = setting switch
+        {
+            "SoundEffectsToggle" => next.Get<SoundMgr>().OtherAudioSources.All(s => s.enabled),
+            "BackgroundMusicToggle" => next.Get<SoundMgr>().BackgroundMusicLoopAudioSource!.isPlaying,
+            _ => next.Get<Timer>().TimerPanel!.activeInHierarchy,
+        };
+        Assert.Equal(!before, applied);
+    }
+
+    private static Tessera.Engine.Ui.Toggle Toggle(MenuMgr menus, string name)
+    {
+        var settings = menus.SettingsMenuScript!;
+        return name switch
+        {
+            "SoundEffectsToggle" => settings.SoundEffectsToggle!,
+            "BackgroundMusicToggle" => settings.BackgroundMusicToggle!,
+            _ => settings.TimerOption!,
+        };
+    }
 }
