@@ -4,7 +4,7 @@ namespace Tessera.Engine.Storage;
 public sealed class NotARegularFileException : IOException
 {
     internal NotARegularFileException(string path, FileKind kind)
-        : base($"'{path}' is {Describe(kind)}, not a regular file") => Path = path;
+        : base($"'{path}' is {Describe(kind)}, not a regular file; it is left as it is") => Path = path;
 
     public string Path { get; }
 

@@ -109,7 +109,7 @@ public sealed class Preferences
         }
         catch (NotARegularFileException ex)
         {
-            _log.Error($"Preferences are not read: {ex.Message}. It is left as it is; the game starts with an empty store kept in memory.");
+            _log.Error($"Preferences are not read: {ex.Message}. The game starts with an empty store kept in memory, and nothing is saved while that is in the way.");
             return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
