@@ -47,7 +47,16 @@ internal static class NativeFiles
     public static string? FlushFolder(string folder)
     {
         if (_unavailable) return null;
-        int fd = open(folder, ORdOnly | ODirectory | OCloExec, 0);
+        int fd;
+        try
+        {
+            fd = open(folder, ORdOnly | ODirectory | OCloExec, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            return null;
+        }
         if (fd < 0) return Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
         try
         {
