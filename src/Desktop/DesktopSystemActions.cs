@@ -40,7 +40,9 @@ public sealed class DesktopSystemActions : ISystemActions
     {
         get
         {
-            Directory.CreateDirectory(_dataFolder);
+            // A folder that cannot be made is the program's to report, once; each writer copes with its failure.
+            try { Directory.CreateDirectory(_dataFolder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             return _dataFolder;
         }
     }

@@ -36,8 +36,10 @@ public sealed class DesktopWindow : IDisposable
     public bool HasSound => _audio.IsReady;
 
     /// <summary>
-    /// Opens the window for <paramref name="world"/>. Needs a display: without one Raylib kills the process,
-    /// so this throws first. <paramref name="fontPath"/> replaces the shipped font (tests use it).
+    /// Opens the window for <paramref name="world"/>. Needs a display that can make an OpenGL window: without
+    /// one Raylib kills the process, so this throws <see cref="WindowUnavailableException"/> first, and a
+    /// failure Raylib reports only while opening ends the process with the reason (see <see cref="WindowOpeningGuard"/>).
+    /// <paramref name="fontPath"/> replaces the shipped font (tests use it).
     /// </summary>
     public static DesktopWindow Open(World world, DesktopScreenCapture? capture = null,
         int width = DesktopSettings.WindowWidth, int height = DesktopSettings.WindowHeight, string? fontPath = null) =>
@@ -64,16 +66,20 @@ public sealed class DesktopWindow : IDisposable
 
     private static DesktopWindow Open(World world, DesktopScreenCapture? capture, int width, int height, string? fontPath, bool hidden)
     {
-        if (!DesktopPaths.HasDisplay()) throw new InvalidOperationException("No display: set DISPLAY (for example run under xvfb-run).");
-        if (!X11Display.CanConnect())
-            throw new InvalidOperationException($"The X display '{Environment.GetEnvironmentVariable("DISPLAY")}' does not accept a connection.");
+        if (!DesktopPaths.HasDisplay()) throw new WindowUnavailableException("no display found (DISPLAY and WAYLAND_DISPLAY are unset).");
         if (_open is not null) throw new InvalidOperationException("A window is already open.");
+        // Held until the window's own connection is up, so the server cannot reset in between.
+        using var display = X11Display.Hold()
+            ?? throw new WindowUnavailableException($"cannot connect to the X display '{X11Display.Name}'. The window needs X11 (XWayland under Wayland).");
+        if (!display.HasOpenGl)
+            throw new WindowUnavailableException($"the X display '{X11Display.Name}' cannot open the game's window: it offers no OpenGL (the GLX extension is missing).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, DesktopSettings.WindowTitle);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        WindowOpeningGuard.Run(() => Raylib.InitWindow(width, height, DesktopSettings.WindowTitle));
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException($"the X display '{X11Display.Name}' cannot open the game's window: the window did not come up.");
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
         // Esc belongs to the game (it opens the menu), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);

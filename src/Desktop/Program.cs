@@ -1,6 +1,5 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Platform;
 
@@ -11,58 +10,66 @@ public static class Program
 {
     public static int Main()
     {
+        // First of all, so that no moment of the start is left to the signals' default, which skips the save.
+        using var stop = StopSignals.Listen();
         if (!DesktopPaths.HasDisplay())
         {
             // Raylib would kill the process without a word when it finds no display.
             Console.Error.WriteLine("tessera: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it in a desktop session, or under xvfb-run.");
             return 1;
         }
-        if (!X11Display.CanConnect())
+        // Held until the window is up: a server whose last client leaves resets, and the window's connection fails.
+        var display = X11Display.Hold();
+        if (display is null)
         {
-            Console.Error.WriteLine($"tessera: cannot connect to the X display '{Environment.GetEnvironmentVariable("DISPLAY")}'. The window needs X11 (XWayland under Wayland).");
+            Console.Error.WriteLine($"tessera: cannot connect to the X display '{X11Display.Name}'. The window needs X11 (XWayland under Wayland).");
             return 1;
         }
 
-        var dataFolder = DesktopPaths.DataFolder();
-        Directory.CreateDirectory(dataFolder);
-        using var logFile = OpenLogFile(Path.Combine(dataFolder, DesktopSettings.LogFile));
+        var dataFolder = DataFolder.Open(DesktopPaths.DataFolder());
+        if (dataFolder.Warning is { } warning) Console.Error.WriteLine("tessera: " + warning);
+        using var logFile = dataFolder.OpenLog();
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Out) };
         if (logFile is not null) sinks.Add(new TextWriterLogSink(logFile));
 
         var world = new World(new WorldOptions
         {
             Seed = unchecked((ulong)Environment.TickCount64),
-            PreferencesStorage = new FilePreferencesStorage(Path.Combine(dataFolder, DesktopSettings.PreferencesFile)),
+            PreferencesStorage = dataFolder.Preferences(),
             LogSinks = sinks,
         });
         world.MakeCurrent();
-        var actions = new DesktopSystemActions(dataFolder, world.Log);
+        if (dataFolder.Warning is { } kept) world.Log.Error(char.ToUpperInvariant(kept[0]) + kept[1..]);
+        var actions = new DesktopSystemActions(dataFolder.Path, world.Log);
         var capture = new DesktopScreenCapture(world);
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
 
-        using (var window = DesktopWindow.OpenRemembered(world, capture))
+        DesktopWindow window;
+        try
         {
+            window = DesktopWindow.OpenRemembered(world, capture);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine("tessera: " + ex.Message);
+            return 1;
+        }
+        finally
+        {
+            display.Dispose();
+        }
+
+        using (window)
+        {
+            world.Log.Info($"The window is open: {window.Placement}.");
             TesseraGame.Boot(world);
-            GameLoop.Run(window, actions);
+            GameLoop.Run(window, actions, stop);
             // Before the game's shutdown, whose save writes it.
             window.RememberPlacement();
             TesseraGame.Shutdown(world);
+            world.Log.Info(stop.Requested ? "Stopped by a signal: the game has shut down." : "The game has shut down.");
         }
         return 0;
-    }
-
-    /// <summary>The log file is appended to; if it cannot be opened the game still runs, logging to the console only.</summary>
-    private static StreamWriter? OpenLogFile(string path)
-    {
-        try
-        {
-            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"tessera: the log file {path} could not be opened: {ex.Message}");
-            return null;
-        }
     }
 }

@@ -4,11 +4,15 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// Asks the X server for a connection before Raylib does: Raylib cannot report a display it fails to reach
-/// (the process dies), so the window opens only once a plain connection is known to work.
+/// (the process dies), so the window opens only while a plain connection is known to work and is held open.
 /// </summary>
 internal static partial class X11Display
 {
     private const string Library = "libX11.so.6";
+    private const string OpenGlLibrary = "libGL.so.1";
+
+    /// <summary>A server in the middle of a reset refuses connections for a moment; this long it is given to come back.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(3);
 
     [LibraryImport(Library)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
@@ -16,23 +20,27 @@ internal static partial class X11Display
     [LibraryImport(Library)]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when the display named by DISPLAY accepts a connection.</summary>
-    public static bool CanConnect()
-    {
-        var connection = Open();
-        if (connection == IntPtr.Zero) return false;
-        XCloseDisplay(connection);
-        return true;
-    }
+    [LibraryImport(OpenGlLibrary)]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    /// <summary>The display the window will use, as named in DISPLAY.</summary>
+    public static string Name => Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
     /// <summary>
-    /// Keeps a connection open until disposed. Xvfb resets itself when its last client leaves and refuses
-    /// connections meanwhile, so whoever opens and closes windows in a row (tests) holds one throughout.
+    /// Opens a connection and keeps it until disposed; null when the server accepts none. Xvfb resets itself
+    /// when its last client leaves and refuses connections meanwhile, so a connection is held until the
+    /// window's own is up, and whoever opens and closes windows in a row (tests) holds one throughout.
     /// </summary>
-    public static IDisposable? Hold()
+    public static Connection? Hold()
     {
-        var connection = Open();
-        return connection == IntPtr.Zero ? null : new Connection(connection);
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var connection = Open();
+            if (connection != IntPtr.Zero) return new Connection(connection);
+            if (DateTime.UtcNow >= deadline) return null;
+            Thread.Sleep(50);
+        }
     }
 
     private static IntPtr Open()
@@ -41,9 +49,21 @@ internal static partial class X11Display
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return IntPtr.Zero; }
     }
 
-    private sealed class Connection(IntPtr handle) : IDisposable
+    /// <summary>An open connection to the X server.</summary>
+    public sealed class Connection(IntPtr handle) : IDisposable
     {
         private IntPtr _handle = handle;
+
+        /// <summary>False when the server offers no OpenGL (no GLX extension) or no OpenGL library is installed: no window can be made.</summary>
+        public bool HasOpenGl
+        {
+            get
+            {
+                ObjectDisposedException.ThrowIf(_handle == IntPtr.Zero, this);
+                try { return glXQueryExtension(_handle, out _, out _) != 0; }
+                catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+            }
+        }
 
         public void Dispose()
         {

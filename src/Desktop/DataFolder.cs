@@ -1,0 +1,67 @@
+using Tessera.Engine.Storage;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// The folder the game keeps its files in for this run, tried once at start: when it cannot be made or takes
+/// no files (a file in its place, a read-only disk, no permission) the game keeps its preferences in memory
+/// and says once that nothing will be kept, rather than fail at its first save or not start at all.
+/// </summary>
+internal sealed class DataFolder
+{
+    private DataFolder(string path, string? problem)
+    {
+        Path = path;
+        Problem = problem;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Why the folder cannot be used; null when it can.</summary>
+    public string? Problem { get; }
+
+    public bool IsUsable => Problem is null;
+
+    /// <summary>The one line that tells the player their progress will not be kept, or null when it will.</summary>
+    public string? Warning => Problem is null ? null
+        : $"the data folder {Path} cannot be used ({Problem}). The game runs, but nothing will be kept: settings and progress are lost when it closes.";
+
+    public static DataFolder Open(string path) => new(path, ProblemWith(path));
+
+    public IPreferencesStorage Preferences() => IsUsable
+        ? new FilePreferencesStorage(System.IO.Path.Combine(Path, DesktopSettings.PreferencesFile))
+        : new MemoryPreferencesStorage();
+
+    /// <summary>The log file, appended to; null (console only) without a usable folder or when it cannot be opened.</summary>
+    public StreamWriter? OpenLog()
+    {
+        if (!IsUsable) return null;
+        var path = System.IO.Path.Combine(Path, DesktopSettings.LogFile);
+        try
+        {
+            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tessera: the log file {path} could not be opened: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static string? ProblemWith(string path)
+    {
+        if (!System.IO.Path.IsPathRooted(path)) return "it is not an absolute path: neither XDG_DATA_HOME nor HOME names a folder";
+        try
+        {
+            Directory.CreateDirectory(path);
+            // Found out now rather than at the first save: a folder that exists but takes no file.
+            using (new FileStream(System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write,
+                       FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return ex.Message.TrimEnd('.');
+        }
+    }
+}

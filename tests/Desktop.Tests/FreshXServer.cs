@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// An Xvfb of the test's own, on a display number nobody else uses, started as a player's machine would have
+/// it: without -noreset, so it resets itself whenever its last client leaves.
+/// </summary>
+internal sealed class FreshXServer : IDisposable
+{
+    private readonly Process _process;
+
+    private FreshXServer(Process process, int number)
+    {
+        _process = process;
+        Number = number;
+    }
+
+    public int Number { get; }
+
+    public string Display => $":{Number}";
+
+    public static bool Available => File.Exists("/usr/bin/Xvfb");
+
+    public const string Missing = "Xvfb is not installed (apt-get install xvfb).";
+
+    /// <summary>
+    /// Starts Xvfb with <paramref name="extraArguments"/> (for example "-extension GLX") on a free display number.
+    /// With <paramref name="slowOnCore"/> it runs at the lowest priority on that one core, as on a busy machine:
+    /// whatever else runs there goes first, so its reset after the last client leaves takes a while.
+    /// </summary>
+    public static FreshXServer Start(string extraArguments = "", int? slowOnCore = null)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int number = Random.Shared.Next(1000, 30000);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var command = $"Xvfb :{number} -screen 0 1920x1080x24 -nolisten tcp {extraArguments}";
+            if (slowOnCore is { } core) command = $"taskset -c {core} nice -n 19 {command}";
+            var info = new ProcessStartInfo("sh", $"-c \"exec {command}\"")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            var process = Process.Start(info)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var socket = $"/tmp/.X11-unix/X{number}";
+            for (int wait = 0; wait < 100 && !process.HasExited && !File.Exists(socket); wait++) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists(socket)) return new FreshXServer(process, number);
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+        throw new InvalidOperationException("No free display number for a fresh Xvfb.");
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+}
