@@ -24,13 +24,21 @@ internal sealed class DataFolder
 
     /// <summary>The one line that tells the player their progress will not be kept, or null when it will.</summary>
     public string? Warning => Problem is null ? null
-        : $"the data folder {Path} cannot be used ({Problem}). The game runs, but nothing will be kept: settings and progress are lost when it closes.";
+        : $"the data folder {Path} cannot be used ({Problem}). The game runs, but nothing will be kept: what changes in settings and progress is lost when it closes.";
 
     public static DataFolder Open(string path) => new(path, ProblemWith(path));
 
-    public IPreferencesStorage Preferences() => IsUsable
-        ? new FilePreferencesStorage(System.IO.Path.Combine(Path, DesktopSettings.PreferencesFile))
-        : new MemoryPreferencesStorage();
+    /// <summary>
+    /// The preferences file; without a usable folder, memory that starts from the file when it can still be
+    /// read (a read-only disk), so the player keeps playing where they were even though nothing new is kept.
+    /// </summary>
+    public IPreferencesStorage Preferences()
+    {
+        var file = new FilePreferencesStorage(System.IO.Path.Combine(Path, DesktopSettings.PreferencesFile));
+        if (IsUsable) return file;
+        try { return new MemoryPreferencesStorage(file.Read()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new MemoryPreferencesStorage(); }
+    }
 
     /// <summary>The log file, appended to; null (console only) without a usable folder or when it cannot be opened.</summary>
     public StreamWriter? OpenLog()
@@ -61,7 +69,18 @@ internal sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return ex.Message.TrimEnd('.');
+            return FileInTheWay(path) is { } file ? $"{file} is a file, not a folder" : ex.Message.TrimEnd('.');
         }
+    }
+
+    /// <summary>The path itself or the nearest of its parents that exists, when that is a file; the system's own words for it are vague.</summary>
+    private static string? FileInTheWay(string path)
+    {
+        for (var at = path; !string.IsNullOrEmpty(at); at = System.IO.Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at)) return at;
+            if (Directory.Exists(at)) return null;
+        }
+        return null;
     }
 }

@@ -19,6 +19,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly AudioPlayer _audio;
     private bool _closed;
     private CursorShape _cursor = CursorShape.Arrow;
+    private SettledPlacement? _placementToKeep;
 
     private DesktopWindow(World world, DesktopScreenCapture? capture, string? fontPath)
     {
@@ -47,7 +48,8 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Opens the window where it was last time: the placement kept in <paramref name="world"/>'s preferences,
-    /// fitted to the monitors there are now (see <see cref="WindowPlacement"/>). It is shown once placed.
+    /// fitted to the monitors there are now (see <see cref="WindowPlacement"/>). It is shown once placed, and
+    /// a new placement is saved as soon as a move or resize has settled, so that no crash can lose it.
     /// </summary>
     public static DesktopWindow OpenRemembered(World world, DesktopScreenCapture? capture = null, string? fontPath = null)
     {
@@ -61,6 +63,7 @@ public sealed class DesktopWindow : IDisposable
         window.Place(WindowPlacement.Resolve(stored, Monitors()));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         window.SyncScreen();
+        window._placementToKeep = new SettledPlacement(window.Placement);
         return window;
     }
 
@@ -143,7 +146,7 @@ public sealed class DesktopWindow : IDisposable
         ObjectDisposedException.ThrowIf(_closed, this);
         BeforeStep();
         World.Step(deltaTime);
-        AfterStep();
+        AfterStep(deltaTime);
     }
 
     /// <summary>Runs one frame and returns a picture of it, top row first; null when reading the screen failed.</summary>
@@ -152,14 +155,23 @@ public sealed class DesktopWindow : IDisposable
         ObjectDisposedException.ThrowIf(_closed, this);
         BeforeStep();
         var picture = Renderer.RenderAndCapture(World, deltaTime);
-        AfterStep();
+        AfterStep(deltaTime);
         return picture;
     }
 
-    private void AfterStep()
+    private void AfterStep(float deltaTime)
     {
         _audio.Apply(World.Audio.Take());
         UpdateCursor();
+        KeepSettledPlacement(deltaTime);
+    }
+
+    private void KeepSettledPlacement(float deltaTime)
+    {
+        if (_placementToKeep is null || Raylib.IsWindowMinimized()) return;
+        if (!_placementToKeep.Settled(Placement, deltaTime)) return;
+        RememberPlacement();
+        World.Prefs.Save();
     }
 
     /// <summary>The system cursor shows what a press would do: a hand over a control, an I-beam over a text field.</summary>

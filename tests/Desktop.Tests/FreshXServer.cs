@@ -57,6 +57,20 @@ internal sealed class FreshXServer : IDisposable
         throw new InvalidOperationException("No free display number for a fresh Xvfb.");
     }
 
+    /// <summary>Runs xdotool against this server and returns what it printed; throws when it fails.</summary>
+    public string Xdotool(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        info.Environment["DISPLAY"] = Display;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20))) process.Kill();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        return output.Result.Trim();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

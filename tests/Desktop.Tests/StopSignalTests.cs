@@ -1,0 +1,37 @@
+namespace Tessera.Desktop.Tests;
+
+/// <summary>The system asks the game to stop (SIGTERM at logout, Ctrl+C in a terminal) while it is still starting.</summary>
+public sealed class StopSignalTests
+{
+    public static TheoryData<int, int> Moments => new()
+    {
+        // Milliseconds after the window is up: the game is booting, loading its first scene, starting its loop.
+        { GameProcess.SigTerm, 0 },
+        { GameProcess.SigTerm, 20 },
+        { GameProcess.SigTerm, 60 },
+        { GameProcess.SigTerm, 150 },
+        { GameProcess.SigTerm, 400 },
+        { GameProcess.SigInt, 0 },
+        { GameProcess.SigInt, 150 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Moments))]
+    public void ASignalEarlyInTheStartEndsTheGameThroughItsShutdownAndSave(int signal, int afterWindowMs)
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        using var server = FreshXServer.Start();
+        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-signal-{Guid.NewGuid():N}");
+        using var game = GameProcess.Start(dataHome, server.Display);
+        Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), game.Errors);
+
+        Thread.Sleep(afterWindowMs);
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("Stopped by a signal: the game has shut down.", game.Output);
+        var preferences = File.ReadAllText(Path.Combine(dataHome, "tessera", "preferences.json"));
+        // The shutdown's own save: the window's placement is written only then.
+        Assert.Contains(WindowPlacementStore.WidthKey, preferences);
+    }
+}
