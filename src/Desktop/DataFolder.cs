@@ -62,6 +62,13 @@ internal sealed class DataFolder
         try
         {
             Directory.CreateDirectory(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return FileInTheWay(path) is { } file ? $"{file} is a file, not a folder" : SystemWords(ex);
+        }
+        try
+        {
             // Found out now rather than at the first save: a folder that exists but takes no file.
             using (new FileStream(System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}"), FileMode.Create, FileAccess.Write,
                        FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose)) { }
@@ -69,9 +76,12 @@ internal sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return FileInTheWay(path) is { } file ? $"{file} is a file, not a folder" : ex.Message.TrimEnd('.');
+            return "no file can be written in it: " + SystemWords(ex);
         }
     }
+
+    /// <summary>The system's reason ("Permission denied", "Read-only file system") rather than .NET's sentence around it.</summary>
+    private static string SystemWords(Exception ex) => ((ex.InnerException as IOException)?.Message ?? ex.Message).TrimEnd('.');
 
     /// <summary>The path itself or the nearest of its parents that exists, when that is a file; the system's own words for it are vague.</summary>
     private static string? FileInTheWay(string path)

@@ -1,41 +1,64 @@
+using System.Drawing;
+
 namespace Tessera.Desktop.Tests;
 
 /// <summary>The game started where its data folder cannot be used: it says so once, and runs with nothing kept.</summary>
 public sealed class DataFolderTests
 {
-    private static bool IsRoot => Environment.UserName == "root";
+    private const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+        | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
 
     /// <summary>Each case, with what the player is told is wrong.</summary>
     public static TheoryData<string, string> Cases => new()
     {
         { "a file where the data home should be", "share is a file, not a folder" },
         { "a file where the game's folder should be", "share/tessera is a file, not a folder" },
+        // Refused even to root, as a read-only disk would be.
         { "a folder that cannot take files (/proc)", "/proc/self/tessera" },
-        { "a read-only folder", "denied" },
+        // Root writes into a read-only folder regardless: these run as nobody when the tests run as root.
+        { "a read-only data home", "(Permission denied)" },
+        { "a read-only game folder", "(no file can be written in it: Permission denied)" },
     };
 
     private static string Prepare(string name, string root)
     {
+        var share = Path.Combine(root, "share");
         Directory.CreateDirectory(root);
         switch (name)
         {
             case "a file where the data home should be":
-                File.WriteAllText(Path.Combine(root, "share"), "not a folder");
-                return Path.Combine(root, "share");
+                File.WriteAllText(share, "not a folder");
+                break;
             case "a file where the game's folder should be":
-                Directory.CreateDirectory(Path.Combine(root, "share"));
-                File.WriteAllText(Path.Combine(root, "share", "tessera"), "not a folder");
-                return Path.Combine(root, "share");
-            case "a folder that cannot take files (/proc)":
-                // Refused even to root, as a read-only disk would.
-                return "/proc/self";
-            default:
-                Skip.If(IsRoot, "root writes into a read-only folder regardless; the /proc case stands in for a disk that refuses files");
-                var share = Path.Combine(root, "share");
                 Directory.CreateDirectory(share);
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(share, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                return share;
+                File.WriteAllText(Path.Combine(share, "tessera"), "not a folder");
+                break;
+            case "a folder that cannot take files (/proc)":
+                return "/proc/self";
+            case "a read-only data home":
+                Directory.CreateDirectory(share);
+                MakeReadOnly(share);
+                break;
+            default:
+                MakeReadOnly(Directory.CreateDirectory(Path.Combine(share, "tessera")).FullName);
+                break;
         }
+        return share;
+    }
+
+    private static void MakeReadOnly(string folder)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, ReadOnly);
+    }
+
+    private static GameProcess StartAndStop(string dataHome, FreshXServer server)
+    {
+        var game = GameProcess.Start(dataHome, server.Display, asNobody: true);
+        Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), $"the game did not start:\n{game.Errors}");
+        game.Signal(GameProcess.SigTerm);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("the game has shut down.", game.Output);
+        return game;
     }
 
     [SkippableTheory]
@@ -43,21 +66,38 @@ public sealed class DataFolderTests
     public void AnUnusableDataFolderIsNamedOnceAndTheGameRunsKeepingNothing(string name, string reason)
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
-        var root = Path.Combine(Path.GetTempPath(), $"tessera-folder-{Guid.NewGuid():N}");
-        var dataHome = Prepare(name, root);
+        var dataHome = Prepare(name, Path.Combine(Path.GetTempPath(), $"tessera-folder-{Guid.NewGuid():N}"));
         using var server = FreshXServer.Start();
-        using var game = GameProcess.Start(dataHome, server.Display);
+        using var game = StartAndStop(dataHome, server);
 
-        Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), $"the game did not start:\n{game.Errors}");
-        game.Signal(GameProcess.SigTerm);
-        Assert.Equal(0, game.WaitForExit());
-
-        var folder = Path.Combine(dataHome, "tessera");
         var told = game.Errors.Split('\n').Where(line => line.Contains("data folder", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(told);
-        Assert.StartsWith($"tessera: the data folder {folder} cannot be used (", line);
+        Assert.StartsWith($"tessera: the data folder {Path.Combine(dataHome, "tessera")} cannot be used (", line);
         Assert.Contains(reason, line[line.IndexOf('(', StringComparison.Ordinal)..]);
         Assert.Contains("nothing will be kept", line);
-        Assert.Contains("the game has shut down.", game.Output);
+    }
+
+    [SkippableFact]
+    public void AReadOnlyDataFolderStillStartsFromThePreferencesItHoldsAndLeavesThemAsTheyWere()
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-folder-{Guid.NewGuid():N}", "share");
+        var folder = Directory.CreateDirectory(Path.Combine(dataHome, "tessera")).FullName;
+        var stored = new Rectangle(77, 60, 901, 640);
+        var preferences = Path.Combine(folder, DesktopSettings.PreferencesFile);
+        File.WriteAllText(preferences, $$"""
+            { "DesktopWindowX": { "int": {{stored.X}} }, "DesktopWindowY": { "int": {{stored.Y}} },
+              "DesktopWindowWidth": { "int": {{stored.Width}} }, "DesktopWindowHeight": { "int": {{stored.Height}} } }
+            """);
+        var before = File.ReadAllText(preferences);
+        MakeReadOnly(folder);
+        using var server = FreshXServer.Start();
+
+        using var game = StartAndStop(dataHome, server);
+
+        Assert.Contains("nothing will be kept", game.Errors);
+        Assert.Contains($"{GameProcess.WindowOpenLine}: {stored}.", game.Output);
+        Assert.Equal(before, File.ReadAllText(preferences));
+        Assert.Equal([preferences], Directory.GetFiles(folder));
     }
 }

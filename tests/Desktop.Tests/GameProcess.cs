@@ -30,20 +30,24 @@ internal sealed partial class GameProcess : IDisposable
 
     public int Id => _process.Id;
 
+    public static bool IsRoot => Environment.UserName == "root";
+
     public string Output => string.Join('\n', _output);
 
     public string Errors => string.Join('\n', _errors);
 
     /// <param name="onCore">Runs the game on that one core only (with <c>taskset</c>).</param>
-    public static GameProcess Start(string dataHome, string? display, Action<IDictionary<string, string?>>? environment = null, int? onCore = null)
+    /// <param name="asNobody">Runs the game as the unprivileged user nobody when the tests run as root (with <c>setpriv</c>), so that file modes hold.</param>
+    public static GameProcess Start(string dataHome, string? display, Action<IDictionary<string, string?>>? environment = null,
+        int? onCore = null, bool asNobody = false)
     {
-        var info = new ProcessStartInfo(onCore is null ? "dotnet" : "taskset") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        if (onCore is { } core)
-        {
-            info.ArgumentList.Add("-c");
-            info.ArgumentList.Add(core.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            info.ArgumentList.Add("dotnet");
-        }
+        var command = new List<string>();
+        if (asNobody && IsRoot) command.AddRange(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+        if (onCore is { } core) command.AddRange(["taskset", "-c", core.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        command.Add("dotnet");
+        var info = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in command.Skip(1)) info.ArgumentList.Add(argument);
+        if (asNobody && IsRoot) info.Environment["HOME"] = Path.GetTempPath();
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
         info.Environment["XDG_DATA_HOME"] = dataHome;
         info.Environment.Remove("WAYLAND_DISPLAY");
