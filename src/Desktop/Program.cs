@@ -64,10 +64,20 @@ public static class Program
         {
             world.Log.Info($"The window is open: {window.Placement}.");
             TesseraGame.Boot(world);
+            var shutDown = false;
+            // The window's placement is already kept, and nothing can be asked of a server that is gone.
+            X11Display.OnServerLost(() =>
+            {
+                if (Volatile.Read(ref shutDown)) return;
+                TesseraGame.Shutdown(world);
+                DesktopLog.Error(world.Log, $"The connection to the X display '{X11Display.Name}' was lost: the game has shut down.");
+            });
             GameLoop.Run(window, actions, stop);
             // Before the game's shutdown, whose save writes it.
             window.RememberPlacement();
+            // No X call from here to the flag: a lost server meets the flag unset, or the shutdown done.
             TesseraGame.Shutdown(world);
+            Volatile.Write(ref shutDown, true);
             world.Log.Info(stop.Requested ? "Stopped by a signal: the game has shut down." : "The game has shut down.");
         }
         return 0;

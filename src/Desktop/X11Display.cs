@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tessera.Desktop;
@@ -6,7 +7,7 @@ namespace Tessera.Desktop;
 /// Asks the X server for a connection before Raylib does: Raylib cannot report a display it fails to reach
 /// (the process dies), so the window opens only while a plain connection is known to work and is held open.
 /// </summary>
-internal static partial class X11Display
+internal static unsafe partial class X11Display
 {
     private const string Library = "libX11.so.6";
     private const string OpenGlLibrary = "libGL.so.1";
@@ -19,6 +20,9 @@ internal static partial class X11Display
 
     [LibraryImport(Library)]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 
     [LibraryImport(OpenGlLibrary)]
     private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
@@ -41,6 +45,30 @@ internal static partial class X11Display
             if (DateTime.UtcNow >= deadline) return null;
             Thread.Sleep(50);
         }
+    }
+
+    private static Action? _serverLost;
+
+    /// <summary>
+    /// Runs <paramref name="handler"/> when the connection to the X server breaks (the server stopped, the
+    /// session ended), then ends the process with exit code 1. Without it the X library ends the process
+    /// at once, and the game never saves.
+    /// </summary>
+    public static void OnServerLost(Action handler)
+    {
+        _serverLost = handler;
+        try { XSetIOErrorHandler(&ServerLost); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ServerLost(IntPtr display)
+    {
+        // The X library ends the process when this returns, so it does not: it ends it itself, once the game has saved.
+        var handler = Interlocked.Exchange(ref _serverLost, null);
+        try { handler?.Invoke(); }
+        finally { Environment.Exit(1); }
+        return 0;
     }
 
     private static IntPtr Open()

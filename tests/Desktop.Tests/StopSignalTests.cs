@@ -34,4 +34,22 @@ public sealed class StopSignalTests
         // The shutdown's own save: the window's placement is written only then.
         Assert.Contains(WindowPlacementStore.WidthKey, preferences);
     }
+
+    [SkippableFact]
+    public void WhenTheXServerGoesAwayTheGameStillShutsDownAndSaves()
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        var server = FreshXServer.Start();
+        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-signal-{Guid.NewGuid():N}");
+        using var game = GameProcess.Start(dataHome, server.Display);
+        Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), game.Errors);
+        Thread.Sleep(500);
+
+        // The session ends: the server is stopped under the running game.
+        server.Dispose();
+
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains($"The connection to the X display '{server.Display}' was lost: the game has shut down.", game.Errors);
+        Assert.True(File.Exists(Path.Combine(dataHome, "tessera", "preferences.json")), "the shutdown's save did not happen");
+    }
 }
