@@ -2,7 +2,7 @@ using Tessera.Game.Platform;
 
 namespace Tessera.Desktop;
 
-/// <summary>Runs frames until the window is closed, the game asks to quit, or the process is told to stop (SIGTERM, SIGINT).</summary>
+/// <summary>Runs frames until the window is closed, the game asks to quit, or the process is told to stop (see <see cref="StopSignals"/>).</summary>
 internal static class GameLoop
 {
     public static void Run(DesktopWindow window, ISystemActions actions, StopSignals stop)

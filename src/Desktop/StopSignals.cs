@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Tessera.Desktop;
 
 /// <summary>
-/// SIGTERM and SIGINT, listened to from the first line of the program: a signal only raises a flag, and the
-/// game stops at a frame boundary through its normal shutdown and save, however early it came. A second
-/// signal is not held back, so a stuck shutdown can still be ended.
+/// SIGTERM, SIGINT and SIGHUP (the terminal it was started from closed), listened to from the first line of
+/// the program: a signal only raises a flag, and the game stops at a frame boundary through its normal
+/// shutdown and save, however early it came. A second signal is not held back, so a stuck shutdown can
+/// still be ended.
 /// </summary>
 internal sealed class StopSignals : IDisposable
 {
@@ -13,7 +14,7 @@ internal sealed class StopSignals : IDisposable
     private int _received;
 
     private StopSignals() =>
-        _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
+        _registrations = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(signal => PosixSignalRegistration.Create(signal, OnSignal))];
 
     public static StopSignals Listen() => new();
 

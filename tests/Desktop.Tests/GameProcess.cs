@@ -10,7 +10,7 @@ namespace Tessera.Desktop.Tests;
 /// </summary>
 internal sealed partial class GameProcess : IDisposable
 {
-    public const int SigKill = 9, SigTerm = 15, SigInt = 2;
+    public const int SigHup = 1, SigInt = 2, SigKill = 9, SigTerm = 15;
 
     /// <summary>The log line the game writes once its window is up, before the game boots.</summary>
     public const string WindowOpenLine = "The window is open";

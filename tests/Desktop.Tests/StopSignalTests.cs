@@ -1,6 +1,6 @@
 namespace Tessera.Desktop.Tests;
 
-/// <summary>The system asks the game to stop (SIGTERM at logout, Ctrl+C in a terminal) while it is still starting.</summary>
+/// <summary>The system asks the game to stop (SIGTERM at logout, Ctrl+C or a closed terminal) while it is still starting.</summary>
 public sealed class StopSignalTests
 {
     public static TheoryData<int, int> Moments => new()
@@ -13,6 +13,7 @@ public sealed class StopSignalTests
         { GameProcess.SigTerm, 400 },
         { GameProcess.SigInt, 0 },
         { GameProcess.SigInt, 150 },
+        { GameProcess.SigHup, 60 },
     };
 
     [SkippableTheory]
