@@ -66,7 +66,8 @@ public sealed class DataFolderTests
     public void AnUnusableDataFolderIsNamedOnceAndTheGameRunsKeepingNothing(string name, string reason)
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
-        var dataHome = Prepare(name, Path.Combine(Path.GetTempPath(), $"tessera-folder-{Guid.NewGuid():N}"));
+        using var temporary = new TempDataHome("folder");
+        var dataHome = Prepare(name, temporary.Root);
         using var server = FreshXServer.Start();
         using var game = StartAndStop(dataHome, server);
 
@@ -81,7 +82,8 @@ public sealed class DataFolderTests
     public void AReadOnlyDataFolderStillStartsFromThePreferencesItHoldsAndLeavesThemAsTheyWere()
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
-        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-folder-{Guid.NewGuid():N}", "share");
+        using var temporary = new TempDataHome("folder");
+        var dataHome = Path.Combine(temporary.Root, "share");
         var folder = Directory.CreateDirectory(Path.Combine(dataHome, "tessera")).FullName;
         var stored = new Rectangle(77, 60, 901, 640);
         var preferences = Path.Combine(folder, DesktopSettings.PreferencesFile);

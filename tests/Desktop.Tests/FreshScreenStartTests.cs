@@ -3,8 +3,6 @@ namespace Tessera.Desktop.Tests;
 /// <summary>The game started again and again on a fresh virtual screen, as the README's own command does.</summary>
 public sealed class FreshScreenStartTests
 {
-    private static string NewDataHome() => Path.Combine(Path.GetTempPath(), $"tessera-fresh-{Guid.NewGuid():N}");
-
     /// <summary>
     /// The server shares one core with the game at the lowest priority, as on a loaded machine, so a reset it
     /// starts when its last client leaves is still under way when the next connection comes.
@@ -15,12 +13,12 @@ public sealed class FreshScreenStartTests
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         int core = Environment.ProcessorCount - 1;
         using var server = FreshXServer.Start(slowOnCore: core);
-        var dataHome = NewDataHome();
+        using var dataHome = new TempDataHome("fresh");
         var outcomes = new List<string>();
         for (int run = 0; run < 20; run++)
         {
             // Nothing else holds the server: each exit leaves it without clients, and it resets.
-            using var game = GameProcess.Start(dataHome, server.Display, onCore: core);
+            using var game = GameProcess.Start(dataHome.Root, server.Display, onCore: core);
             bool opened = game.WaitForLine(GameProcess.WindowOpenLine);
             game.Signal(GameProcess.SigTerm);
             int code = game.WaitForExit();
@@ -29,16 +27,32 @@ public sealed class FreshScreenStartTests
         Assert.True(outcomes.Count == 0, string.Join('\n', outcomes));
     }
 
-    [SkippableFact]
-    public void AScreenWithoutOpenGlRefusesTheWindowAndTheGameSaysSoWithoutCrashing()
+    public static TheoryData<string, string, string> RefusingScreens => new()
+    {
+        // No OpenGL at all: found before Raylib is asked.
+        { "-extension GLX", "", "it offers no OpenGL (the GLX extension is missing)" },
+        // An OpenGL too old for the window (an old driver): only GLFW finds out, inside Raylib's start.
+        { "", "2.1", "GLX: Failed to create context" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(RefusingScreens))]
+    public void AScreenThatCannotMakeTheWindowIsNamedAndTheGameExitsWithOneInsteadOfCrashing(string serverArguments, string openGlVersion, string reason)
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
-        using var server = FreshXServer.Start("-extension GLX");
-        using var game = GameProcess.Start(NewDataHome(), server.Display);
+        using var server = FreshXServer.Start(serverArguments);
+        using var dataHome = new TempDataHome("fresh");
+        using var game = GameProcess.Start(dataHome.Root, server.Display, env =>
+        {
+            if (openGlVersion != "") env["MESA_GL_VERSION_OVERRIDE"] = openGlVersion;
+        });
 
         int code = game.WaitForExit();
 
         Assert.Equal(1, code);
-        Assert.Contains($"tessera: the X display '{server.Display}' cannot open the game's window", game.Errors);
+        var line = Assert.Single(game.Errors.Split('\n'), l => l.StartsWith("tessera:", StringComparison.Ordinal));
+        Assert.StartsWith($"tessera: the X display '{server.Display}' cannot open the game's window: ", line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain(GameProcess.WindowOpenLine, game.Output);
     }
 }

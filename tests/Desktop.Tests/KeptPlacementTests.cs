@@ -26,11 +26,11 @@ public sealed class KeptPlacementTests
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         using var server = FreshXServer.Start();
-        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-placement-{Guid.NewGuid():N}");
-        var preferences = Path.Combine(dataHome, "tessera", "preferences.json");
+        using var dataHome = new TempDataHome("placement");
+        var preferences = dataHome.Preferences;
         var moved = new Rectangle(150, 120, 1000, 700);
 
-        using (var game = GameProcess.Start(dataHome, server.Display))
+        using (var game = GameProcess.Start(dataHome.Root, server.Display))
         {
             Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), game.Errors);
             var id = server.Xdotool("search", "--sync", "--name", "^Tessera$").Split('\n')[0];
@@ -50,7 +50,7 @@ public sealed class KeptPlacementTests
         }
         Assert.Equal(moved, Stored(preferences));
 
-        using var again = GameProcess.Start(dataHome, server.Display);
+        using var again = GameProcess.Start(dataHome.Root, server.Display);
         Assert.True(again.WaitForLine(GameProcess.WindowOpenLine), again.Errors);
         Assert.Contains($"{GameProcess.WindowOpenLine}: {moved}.", again.Output);
         again.Signal(GameProcess.SigTerm);

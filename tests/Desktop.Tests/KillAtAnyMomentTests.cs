@@ -10,9 +10,9 @@ public sealed class KillAtAnyMomentTests
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         using var server = FreshXServer.Start();
-        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-kill-{Guid.NewGuid():N}");
-        var preferences = Path.Combine(dataHome, "tessera", DesktopSettings.PreferencesFile);
-        using (var first = GameProcess.Start(dataHome, server.Display))
+        using var dataHome = new TempDataHome("kill");
+        var preferences = dataHome.Preferences;
+        using (var first = GameProcess.Start(dataHome.Root, server.Display))
         {
             Assert.True(first.WaitForLine(GameProcess.WindowOpenLine), first.Errors);
             first.Signal(GameProcess.SigTerm);
@@ -25,7 +25,7 @@ public sealed class KillAtAnyMomentTests
         (bool AfterWindow, int Ms)[] moments = [(false, 50), (false, 200), (false, 400), (true, 0), (true, 30), (true, 100), (true, 300), (true, 800)];
         foreach (var (afterWindow, ms) in moments)
         {
-            using var game = GameProcess.Start(dataHome, server.Display);
+            using var game = GameProcess.Start(dataHome.Root, server.Display);
             if (afterWindow) Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), game.Errors);
             Thread.Sleep(ms);
             game.Signal(GameProcess.SigKill);

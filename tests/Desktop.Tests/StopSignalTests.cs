@@ -22,8 +22,8 @@ public sealed class StopSignalTests
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         using var server = FreshXServer.Start();
-        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-signal-{Guid.NewGuid():N}");
-        using var game = GameProcess.Start(dataHome, server.Display);
+        using var dataHome = new TempDataHome("signal");
+        using var game = GameProcess.Start(dataHome.Root, server.Display);
         Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), game.Errors);
 
         Thread.Sleep(afterWindowMs);
@@ -31,7 +31,7 @@ public sealed class StopSignalTests
 
         Assert.Equal(0, game.WaitForExit());
         Assert.Contains("Stopped by a signal: the game has shut down.", game.Output);
-        var preferences = File.ReadAllText(Path.Combine(dataHome, "tessera", "preferences.json"));
+        var preferences = File.ReadAllText(dataHome.Preferences);
         // The shutdown's own save: the window's placement is written only then.
         Assert.Contains(WindowPlacementStore.WidthKey, preferences);
     }
@@ -41,8 +41,8 @@ public sealed class StopSignalTests
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         var server = FreshXServer.Start();
-        var dataHome = Path.Combine(Path.GetTempPath(), $"tessera-signal-{Guid.NewGuid():N}");
-        using var game = GameProcess.Start(dataHome, server.Display);
+        using var dataHome = new TempDataHome("signal");
+        using var game = GameProcess.Start(dataHome.Root, server.Display);
         Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), game.Errors);
         Thread.Sleep(500);
 
@@ -51,6 +51,6 @@ public sealed class StopSignalTests
 
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains($"The connection to the X display '{server.Display}' was lost: the game has shut down.", game.Errors);
-        Assert.True(File.Exists(Path.Combine(dataHome, "tessera", "preferences.json")), "the shutdown's save did not happen");
+        Assert.True(File.Exists(dataHome.Preferences), "the shutdown's save did not happen");
     }
 }
