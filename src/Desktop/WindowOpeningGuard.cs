@@ -46,7 +46,10 @@ internal static unsafe partial class WindowOpeningGuard
     /// GLFW's errors that leave no window to draw in: no OpenGL (or not the version, or no pixel format
     /// for it), no display, no memory. Raylib goes on to call OpenGL after them; other GLFW errors it survives.
     /// </summary>
-    private static readonly int[] FatalGlfwErrors = [0x10005, 0x10006, 0x10007, 0x10009, 0x1000E];
+    private static readonly int[] FatalGlfwErrors = [OutOfMemory, ApiUnavailable, VersionUnavailable, FormatUnavailable, PlatformUnavailable];
+
+    // GLFW's own names and numbers (glfw3.h).
+    private const int OutOfMemory = 0x10005, ApiUnavailable = 0x10006, VersionUnavailable = 0x10007, FormatUnavailable = 0x10009, PlatformUnavailable = 0x1000E;
 
     private static bool IsFailedWindow(string template, string text)
     {
