@@ -11,7 +11,7 @@ public sealed class FreshScreenStartTests
     public void TwentyStartsInARowOnAFreshScreenOfABusyMachineEveryOneOpensTheWindowAndExitsCleanly()
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
-        int core = Environment.ProcessorCount - 1;
+        int core = LastAllowedCore();
         using var server = FreshXServer.Start(slowOnCore: core);
         using var dataHome = new TempDataHome("fresh");
         var outcomes = new List<string>();
@@ -25,6 +25,14 @@ public sealed class FreshScreenStartTests
             if (!opened || code != 0) outcomes.Add($"start {run + 1}: window {(opened ? "opened" : "never opened")}, exit code {code}; {game.Errors.Split('\n').LastOrDefault(l => !l.StartsWith("ALSA", StringComparison.Ordinal))}");
         }
         Assert.True(outcomes.Count == 0, string.Join('\n', outcomes));
+    }
+
+    /// <summary>The highest-numbered core this process may run on ("Cpus_allowed_list: 0-3,8-11" gives 11).</summary>
+    private static int LastAllowedCore()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Cpus_allowed_list:", StringComparison.Ordinal));
+        var last = line?.Split(':', 2)[1].Trim().Split(',')[^1].Split('-')[^1];
+        return int.TryParse(last, out int core) ? core : Environment.ProcessorCount - 1;
     }
 
     public static TheoryData<string, string, string> RefusingScreens => new()
