@@ -25,7 +25,7 @@ public sealed class KeptPlacementTests
     public void AWindowMovedAndResizedFromOutsideIsKeptThroughAKillAndOpensThereAgain()
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
-        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
+        Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: .ci/run installs it");
         using var server = FreshXServer.Start();
         using var dataHome = new TempDataHome("placement");
         var preferences = dataHome.Preferences;
