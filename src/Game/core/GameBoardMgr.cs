@@ -26,6 +26,9 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
     public GameObject? MidBoardTile;
     public GameBoardTile[,] GameBoardTilesMatrix = new GameBoardTile[0, 0];
 
+    /// <summary>Cells of the board as built: the count the game-over test compares against.</summary>
+    public int CellCount => GameBoardTilesMatrix.Length;
+
     public void InitializeGameBoard()
     {
         var panel = GameBoardPanel;
@@ -41,7 +44,15 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
             return;
         }
 
-        var size = PlayableBoardSize();
+        // The level was checked when it was loaded; a size set in memory since then is refused, not replaced.
+        var size = GameModeConfig.Required.BoardSize;
+        if (!GameModeConfig.IsPlayableSize(size))
+        {
+            world.Log.Error($"Board size {size} cannot be built; no cell is made.");
+            GameBoardTilesMatrix = new GameBoardTile[0, 0];
+            MidBoardTile = null;
+            return;
+        }
         FitCellsToPanel(size);
         int rows = (int)size.X, columns = (int)size.Y;
         GridLayoutGroupComponent.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
@@ -113,17 +124,4 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
 
     public void ChangeGameBoardVisibility(bool isVisible) => GameBoardPanel?.gameObject.SetActive(isVisible);
 
-    // Stored data may hold a size no board can have; the default level's size keeps the game playable.
-    private Vector2 PlayableBoardSize()
-    {
-        var config = GameModeConfig.Instance;
-        var size = config?.BoardSize ?? new Vector2(5, 5);
-        if ((int)size.X >= 1 && (int)size.Y >= 1) return size;
-        var fallback = config is { DifferentGameModes.Count: > 0 }
-            ? config.DifferentGameModes[Math.Clamp(config.DefaultGameLevel, 0, config.DifferentGameModes.Count - 1)].boardSize
-            : new Vector2(5, 5);
-        world.Log.Error($"Board size {size} cannot be built; using the default level's size {fallback}.");
-        if (config is not null) config.BoardSize = fallback;
-        return fallback;
-    }
 }

@@ -83,8 +83,6 @@ public sealed partial class GameMgr : Controller<GameMgr>
     {
         GameIsOver = false;
         PlacedTilesParent = new GameObject(world, "PlacedTilesParent");
-        var size = GameModeConfig.Required.BoardSize;
-        TotalBoardTiles = (int)(size.X * size.Y);
         ColorPaletteMgr.Required.Initialize();
         MenuMgr.Required.Initialize(GameModeConfig.Required.CurrentGameLevel);
         StartRoutine(InitializeGamePlay());
@@ -94,7 +92,10 @@ public sealed partial class GameMgr : Controller<GameMgr>
     /// <summary>Builds board, hand and start tile; the hand's set-up waits one physics step.</summary>
     public IEnumerator InitializeGamePlay()
     {
-        GameBoardMgr.Required.InitializeGameBoard();
+        var board = GameBoardMgr.Required;
+        board.InitializeGameBoard();
+        // Counted on the board as built, so the full-board test can never wait for cells that do not exist.
+        TotalBoardTiles = board.CellCount;
         yield return StartRoutine(AvailableTilesMgr.Required.IntializeThis(AllTheGeneratedTiles, TileDeckCloneParent, Display_AllTilesUI));
         var placement = TilePlacementMgr.Required;
         placement.StartRoutine(placement.PlaceATileAtBoardCenter());

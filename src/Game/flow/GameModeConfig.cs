@@ -20,6 +20,9 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     /// <summary>Wild tiles in an opening hand: more at the hardest level, where the board is largest.</summary>
     public const int OpeningWildTiles = 2, OpeningWildTilesAllNighter = 4;
 
+    /// <summary>The fewest cells a board may have: the start tile's and one for the player to fill.</summary>
+    public const int MinBoardCells = 2;
+
     public Vector2 BoardSize;
     public int AvailableNonBWTiles = 4;
     public int AvailableBlackAndWhiteTiles = OpeningWildTiles;
@@ -157,13 +160,16 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     public void UpdateSwapUI() { }
 
     /// <summary>
-    /// Whether a board of this many rows (x) and columns (y) can be built: whole parts between 1 and
-    /// <see cref="MaxBoardSide"/>, the largest side whose cells stay big enough to see and tap in the smallest
-    /// window, and far fewer cells than the deck holds.
+    /// Whether a board of this many rows (x) and columns (y) can be built and played: whole numbers from 1 to
+    /// <see cref="MaxBoardSide"/>, and at least <see cref="MinBoardCells"/> cells, since the start tile fills
+    /// one. <see cref="MaxBoardSide"/> is the largest side whose cells stay big enough to see and tap in the
+    /// smallest window, and its square takes far fewer tiles than the deck holds.
     /// </summary>
     public static bool IsPlayableSize(Vector2 size) =>
-        float.IsFinite(size.X) && float.IsFinite(size.Y)
-        && size.X >= 1f && size.X < MaxBoardSide + 1 && size.Y >= 1f && size.Y < MaxBoardSide + 1;
+        IsWholeSide(size.X) && IsWholeSide(size.Y) && size.X * size.Y >= MinBoardCells;
+
+    private static bool IsWholeSide(float side) =>
+        float.IsFinite(side) && side == MathF.Floor(side) && side >= 1f && side <= MaxBoardSide;
 
     /// <summary>A stored level is played only if it names one of the levels and a board that can be built.</summary>
     public bool IsPlayable(GameModeInfo level) =>

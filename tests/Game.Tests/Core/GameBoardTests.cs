@@ -12,7 +12,7 @@ public class GameBoardTests
     [InlineData(5, 5, 2, 2)]
     [InlineData(6, 5, 3, 0)] // even rows: the first cell of the middle row
     [InlineData(5, 6, 2, 3)] // odd rows, even columns: just right of the centre
-    [InlineData(1, 1, 0, 0)]
+    [InlineData(1, 2, 0, 1)]
     public void BoardHasOneCellPerRowAndColumnWithTheStartCellInTheMiddle(int rows, int columns, int midRow, int midColumn)
     {
         using var host = GameHost.BootToGameOnBoard(rows, columns);
@@ -117,21 +117,5 @@ public class GameBoardTests
         m[1, 2].UpdateBoardTile(true, Tile(wild: true));
         Assert.False(m[1, 1].AreAll4SidesNonWildTilesFilled());
         Assert.Same(m[1, 1], m[0, 1].GetAnUnfilledNeighbourTile()); // below comes before right and left
-    }
-
-    [Fact]
-    public void UnbuildableBoardSizeFallsBackToTheDefaultLevelWithAnErrorLine()
-    {
-        using var host = GameHost.BootToGame();
-        var config = host.Get<GameModeConfig>();
-        config.BoardSize = new(0, -3);
-        var board = host.Get<GameBoardMgr>();
-        board.DestroyGameBaord();
-        host.Frame();
-        board.InitializeGameBoard();
-
-        var size = config.DifferentGameModes[config.DefaultGameLevel].boardSize;
-        Assert.Equal(((int)size.X, (int)size.Y), (board.GameBoardTilesMatrix.GetLength(0), board.GameBoardTilesMatrix.GetLength(1)));
-        Assert.True(host.Log.Contains("cannot be built", LogLevel.Error));
     }
 }
