@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
+using Tessera.Engine.Physics;
 using Tessera.Engine.Routines;
 using Tessera.Game.Economy;
 using Tessera.Game.Flow;
@@ -35,9 +36,23 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     private GameObject? _tileBeingPlaced;
     private GameBoardTile? _cellBeingPlacedOn;
     private int _screenVersion;
+    private bool _judging;
+    private GameBoardTile? _heldCell;
 
-    /// <summary>True while a tile is being laid and judged.</summary>
+    /// <summary>True while a tile is being laid and judged, or shown rejected.</summary>
     public bool IsPlacementRunning => _placement is { IsDone: false };
+
+    /// <summary>
+    /// True from the moment a tile is laid until its sensors have judged it. Only then must the hand, undo and
+    /// swap wait: the outcome decides which button leaves the hand.
+    /// </summary>
+    public bool IsJudgingPlacement => IsPlacementRunning && _judging;
+
+    /// <summary>True while a rejected tile lies on its cell for its time; the player may go on meanwhile.</summary>
+    public bool IsShowingRejectedTile => IsPlacementRunning && !_judging;
+
+    /// <summary>A cell tapped while the board was busy, laid on as soon as it is free again.</summary>
+    public GameBoardTile? HeldCell => _heldCell;
 
     protected override void OnRegistered() => _screenVersion = world.Screen.version;
 
@@ -52,9 +67,13 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     {
         // One placement at a time: a failed placement keeps the selection, so a second tap while the first is
         // still being judged would lay the same tile twice, and two tiles waiting on one staging point would meet.
-        if (IsPlacementRunning) return;
         // The clone deck of a running biased search lies on an empty cell: a tile laid now could meet it.
-        if (AvailableTilesMgr.Required.IsBiasedSearchRunning) return;
+        // Either way the tap is held, the latest one winning, and carried out once the board is free.
+        if (IsPlacementRunning || AvailableTilesMgr.Required.IsBiasedSearchRunning)
+        {
+            _heldCell = gameBoardTileScript;
+            return;
+        }
         if (SelectedTile is null)
         {
             world.Log.Info("Sorry no tile has been selected to place");
@@ -83,12 +102,17 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         tile.transform.position = cell.GetWorldPosition();
         _tileBeingPlaced = tile;
         _cellBeingPlacedOn = cell;
+        _judging = true;
         try
         {
             yield return WaitForPhysicsStep.Instance;
+            _judging = false;
 
             if (!art.IsTilePlaceable())
             {
+                // From here on the tile is only a picture: the probe, the clone deck and the next placement
+                // must not meet it while the player goes on.
+                foreach (var box in tile.GetComponentsInChildren<BoxTrigger2D>()) box.enabled = false;
                 SoundMgr.Required.PlayUnsuccessfullPlacementAudioClip();
                 // The failing sides' markers show on the cell for a moment; the selection stays for another try.
                 yield return new WaitForSeconds(GameModeConfig.Required.UnplacableTileAnimationTime);
@@ -123,6 +147,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         finally
         {
             // Also when a step throws: the cell must not stay dead.
+            _judging = false;
             _tileBeingPlaced = null;
             _cellBeingPlacedOn = null;
             cell.SwitchGameBoardButton(true);
@@ -213,6 +238,14 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     }
 
     public void DestroyAll() { }
+
+    // A held tap is carried out as if made now: the cell may have been filled, or lost its neighbour, meanwhile.
+    protected override void Update()
+    {
+        if (_heldCell is not { } cell || IsPlacementRunning || AvailableTilesMgr.Required.IsBiasedSearchRunning) return;
+        _heldCell = null;
+        if (cell.IsAlive) cell.HandleButtonClick();
+    }
 
     // The cells follow the window; after a resize the tiles are fitted to them again. The interface computes
     // its rectangles on read, so the cells' new places are already known here, before this frame's layout.

@@ -46,7 +46,8 @@ public sealed class AvailableTile : Component
     {
         var placement = TilePlacementMgr.Required;
         // The tile being judged is the selected button's; changing the selection now would retire the wrong button.
-        if (placement.IsPlacementRunning) return;
+        // Once it is rejected the player may choose again at once.
+        if (placement.IsJudgingPlacement) return;
         AvailableTilesMgr.Required.SetCurrentlySelectedTile(this);
         if (!ReferenceEquals(placement.SelectedTile, TilePrefab))
         {

@@ -76,7 +76,7 @@ public sealed class DesktopPlayKeys : Component
 
     private static void TurnSelected()
     {
-        if (TilePlacementMgr.Required.IsPlacementRunning) return;
+        if (TilePlacementMgr.Required.IsJudgingPlacement) return;
         var selected = AvailableTilesMgr.Required.CurrentlySelectedAvailableTileScript;
         if (selected is { IsAlive: true }) selected.TurnAQuarter();
     }

@@ -43,7 +43,8 @@ public sealed class GamePlayMenu : Component
     /// <summary>The undo control: takes the last placement back, never while a placement is being judged.</summary>
     public void HandleUndoClick()
     {
-        if (TilePlacementMgr.Required.IsPlacementRunning) return;
+        // A rejected tile lying on its cell is no placement: the last laid tile is the one taken back.
+        if (TilePlacementMgr.Required.IsJudgingPlacement) return;
         SoundMgr.Required.PlayUndoClickAudioClip();
         GameMgr.Required.HandleUndoButtonClick();
     }
@@ -51,7 +52,7 @@ public sealed class GamePlayMenu : Component
     /// <summary>The swap control: swaps whenever used, except while a placement is being judged.</summary>
     public void HandleSwapClick()
     {
-        if (TilePlacementMgr.Required.IsPlacementRunning) return;
+        if (TilePlacementMgr.Required.IsJudgingPlacement) return;
         SoundMgr.Required.PlaySwapClickAudioClip();
         AvailableTilesMgr.Required.HandleSwapButtonClick();
     }

@@ -110,7 +110,7 @@ public class TilePlacementTests
     }
 
     [Fact]
-    public void TapsWhileAPlacementRunsAreIgnoredAndWorkAgainAfterIt()
+    public void ATapWhileAPlacementRunsWaitsForItAndIsThenCarriedOutWithTheKeptSelection()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var placement = host.Get<TilePlacementMgr>();
@@ -128,14 +128,16 @@ public class TilePlacementTests
         Assert.Equal(2, parent.childCount);
         Assert.False(west.isATilePlacedAtThisPosition);
 
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 120);
-        host.Frame();
-        Assert.Equal(1, parent.childCount);
+        Assert.Same(west, placement.HeldCell);
 
-        // The selection stayed, so the next tap lays it again.
-        host.Tap(west);
+        // The selection stayed, so the held tap lays it on the other cell once the first tile has gone.
+        var first = parent.children[^1].gameObject;
+        host.StepUntil(() => first.IsDestroyed, maxFrames: 120);
+        host.Frame();
         Assert.True(placement.IsPlacementRunning);
+        Assert.Null(placement.HeldCell);
         Assert.Equal(2, parent.childCount);
+        Assert.Equal(west.GetWorldPosition(), parent.children[^1].position);
     }
 
     [Fact]
