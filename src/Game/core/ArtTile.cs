@@ -85,11 +85,22 @@ public sealed class ArtTile : Component
     /// <summary>A side passes when it has no sensor or one of its sensors is legal.</summary>
     public bool CheckDirectionIsPlaceable(List<TileEdgeColorMatchChecker> sensors)
     {
-        if (sensors.Count == 0 || sensors.Any(s => s.IsLegalToPlaceTileEdge())) return true;
+        if (SidePasses(sensors, s => s.IsLegalToPlaceTileEdge())) return true;
         if (!IsThisPartOfBaisedTileFinder)
             foreach (var sensor in sensors) sensor.HandleUnplacableSide();
         return false;
     }
+
+    /// <summary>The side rule with legality given from outside: every side passes, lighting nothing.</summary>
+    public bool WouldBePlaceable(Func<TileEdgeColorMatchChecker, bool> isLegal)
+    {
+        UpdateDirectionallySortedLists();
+        return SidePasses(_curEastTileEdgeColorMatchCheckers, isLegal) && SidePasses(_curWestTileEdgeColorMatchCheckers, isLegal)
+            && SidePasses(_curNorthTileEdgeColorMatchCheckers, isLegal) && SidePasses(_curSouthTileEdgeColorMatchCheckers, isLegal);
+    }
+
+    private static bool SidePasses(List<TileEdgeColorMatchChecker> sensors, Func<TileEdgeColorMatchChecker, bool> isLegal) =>
+        sensors.Count == 0 || sensors.Any(isLegal);
 
     /// <summary>True at the first sensor whose last contact belongs to a tile of the same element type.</summary>
     public bool IsShapeAMatch() =>

@@ -42,11 +42,14 @@ public sealed class TileEdgeColorMatchChecker : Component
         OtherTileEdgeColorMatchChecker = other.GetComponent<TileEdgeColorMatchChecker>();
         var contact = OtherTileEdgeColorMatchChecker;
         if (contact is null || IsLegalToPlace) return;
-        if (ColorEquality.AreEqual(EdgeColor, contact.EdgeColor)
-            || tile.TileInfo.isBalckAndWhite
-            || (contact.ThisArtTileScript?.TileInfo.isBalckAndWhite ?? false))
-            IsLegalToPlace = true;
+        if (Accepts(contact)) IsLegalToPlace = true;
     }
+
+    /// <summary>Whether this sensor accepts a contact: the same edge colour, or a wild tile on either side.</summary>
+    public bool Accepts(TileEdgeColorMatchChecker contact) =>
+        ColorEquality.AreEqual(EdgeColor, contact.EdgeColor)
+        || (ThisArtTileScript?.TileInfo.isBalckAndWhite ?? false)
+        || (contact.ThisArtTileScript?.TileInfo.isBalckAndWhite ?? false);
 
     /// <summary>Reads the colour of the sprite this sensor belongs to (the tile's background or foreground).</summary>
     public void UpdateEdgeColor()

@@ -10,7 +10,8 @@ namespace Tessera.Game.Scenes;
 /// <list type="bullet">
 /// <item>The board is below the world (a negative order), so the tiles are drawn on its cells.</item>
 /// <item>The play controls lie beside the board, above the world, under everything that opens over play.</item>
-/// <item>Banners (the wild-tile help, the compliment) only inform and never wait for an answer: they sit over
+/// <item>Banners (the wild-tile help, the compliment, the word that no tile fits) only inform and never wait
+/// for an answer: they sit over
 /// the title strip, above the play controls, and a screen opened over them dims and blocks them like the
 /// board.</item>
 /// <item>Screens show one at a time (the menus hide the others first); they are kept apart all the same, so
@@ -30,6 +31,7 @@ public static class CanvasOrder
 
     public const int Compliment = 20;
     public const int WildTileBanner = 21;
+    public const int NoMoveBanner = 22;
 
     public const int MainMenu = 30;
     public const int TilePicker = 31;
@@ -54,7 +56,7 @@ public static class CanvasOrder
     {
         new[] { (nameof(Board), Board) },
         new[] { (nameof(PlayControls), PlayControls) },
-        new[] { (nameof(Compliment), Compliment), (nameof(WildTileBanner), WildTileBanner) },
+        new[] { (nameof(Compliment), Compliment), (nameof(WildTileBanner), WildTileBanner), (nameof(NoMoveBanner), NoMoveBanner) },
         new[]
         {
             (nameof(MainMenu), MainMenu), (nameof(TilePicker), TilePicker), (nameof(Settings), Settings),

@@ -90,6 +90,7 @@ public static class GameScene
 
         // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
         var controls = PlayControlsLayout.Build(world, layout, menus);
+        NoMoveBannerLayout.Build(world);
         hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
         timer._timerText = controls.TimerText;
