@@ -9,7 +9,8 @@ namespace Tessera.Bench;
 
 /// <summary>
 /// One whole game of the largest level played by the autoplayer through the real input path, headless and without
-/// drawing: every placement, biased deal, swap and physics step from the first tile to game over.
+/// drawing: every placement, biased deal, swap and physics step from the first tile to game over (or to the game's
+/// word that no tile of the hand fits).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [MemoryDiagnoser]
@@ -39,7 +40,9 @@ public class AutoPlayedGameBenchmark
     public int WholeGameAtTheLargestLevel()
     {
         var player = new AutoPlayer(_host!);
-        if (!player.PlayToGameOver()) throw new InvalidOperationException($"The player got stuck after {player.Placements} placements.");
+        // A game may also end where the game itself says that nothing in the hand fits; anything else is a fault.
+        if (!player.PlayToGameOver() && !player.EndedOnNoTileFits)
+            throw new InvalidOperationException($"The player got stuck after {player.Placements} placements while a tile still fitted.");
         return player.Placements;
     }
 }

@@ -11,7 +11,8 @@ namespace Tessera.Game.Tests.Hosting;
 /// picks a hand tile and a turn that fit an empty cell without leaving a neighbour no tile could fill, taps the
 /// tile (and again to turn it), taps the cell; when nothing fits it swaps, a wild tile (from the hand, else
 /// from the tile picker) fills a cell nothing else will, and when it has painted itself into a corner it takes
-/// tiles back. At game over it answers the prompts to reach the next game.
+/// tiles back. It gives a game up only where the game itself says that no tile of the hand fits, and then starts
+/// a new one from the menu, as the banner offers. At game over it answers the prompts to reach the next game.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -35,16 +36,45 @@ public sealed class AutoPlayer
     private AvailableTilesMgr Hand => _host.Get<AvailableTilesMgr>();
     private TilePlacementMgr Placement => _host.Get<TilePlacementMgr>();
 
-    /// <summary>Plays until the board is full; false when it got stuck first.</summary>
+    /// <summary>True when the last game ended with the game's own word that no hand tile fits, and nothing left to try.</summary>
+    public bool EndedOnNoTileFits { get; private set; }
+
+    /// <summary>Undos one game may take before the player, told that nothing fits, gives the game up.</summary>
+    private const int PatienceInUndos = 60;
+    private int _undosThisGame;
+
+    private NoMoveBanner Banner => _host.Get<NoMoveBanner>();
+
+    /// <summary>Plays until the board is full; false when it got stuck first (see <see cref="EndedOnNoTileFits"/>).</summary>
     public bool PlayToGameOver(int maxMoves = 2000)
     {
+        EndedOnNoTileFits = false;
+        _undosThisGame = 0;
         for (int move = 0; move < maxMoves; move++)
         {
             Settle();
             if (_host.Game!.GameIsOver) return true;
-            if (!PlayOneMove()) return false;
+            if (PlayOneMove()) continue;
+            // The player gives up only where the game itself says that nothing in the hand fits.
+            _host.Frames(1);
+            EndedOnNoTileFits = Banner.IsShowing;
+            return false;
         }
         return _host.Game!.GameIsOver;
+    }
+
+    /// <summary>What the banner offers last: a new game, chosen from the menu at the current level.</summary>
+    public void StartANewGameFromTheMenu()
+    {
+        var game = _host.Game;
+        var menus = _host.Get<MenuMgr>();
+        _host.Tap(menus.GamePlayMenuScript!.MenuButton!);
+        _host.Tap(Named(menus.MainMenuPanel!, "NewGameMenuButton"));
+        _host.Tap(Named(menus.NewGamePanel!, "NewGameButton"));
+        _host.StepUntil(() => _host.Game is not null && !ReferenceEquals(game, _host.Game), maxFrames: 120);
+        _host.Frames(10);
+        _takenBack.Clear();
+        _swapsInARow = 0;
     }
 
     /// <summary>Waits out a running placement or biased search, as a player waits for the board to settle.</summary>
@@ -109,7 +139,16 @@ public sealed class AutoPlayer
             return true;
         }
 
-        return TakeBack(menu, cells.OrderBy(c => _planner.Options(c)).FirstOrDefault());
+        if (_undosThisGame < PatienceInUndos && TakeBack(menu, cells.OrderBy(c => _planner.Options(c)).FirstOrDefault())) return true;
+
+        // Nothing careful is left: any tile that fits is better than none, a taken-back placement included.
+        var any = _planner.Moves(coloured, cells).OrderBy(m => m.Holes).FirstOrDefault();
+        if (any is not null)
+        {
+            Lay(any.Button, any.QuarterTurns, any.Cell);
+            return true;
+        }
+        return false;
     }
 
     // A hole has become impossible: take tiles back, newest first, until the tightest hole loses a neighbour,
@@ -125,6 +164,7 @@ public sealed class AutoPlayer
                 _takenBack.Add((last.TileInfo.TileID, from.Row, from.Column));
             _host.Tap(menu.UndoButton);
             Undos++;
+            _undosThisGame++;
             if (hole is null || hole.NeighboringBoardTiles.Count(n => n.isATilePlacedAtThisPosition) < filled) break;
         }
         _swapsInARow = 0;
@@ -197,6 +237,9 @@ public sealed class AutoPlayer
                     _host.Tap(decline);
                     break;
                 }
+            // After ten games at one level the game offers the next one; the player stays where it is.
+            if (game.__newGameScript?.advanceLevelCanvas is { activeInHierarchy: true } prompt)
+                _host.Tap(Named(prompt, "DeclineButton"));
         }
         _host.StepUntil(() => _host.Game is not null && !ReferenceEquals(game, _host.Game), maxFrames: 120);
         _host.Frames(10);

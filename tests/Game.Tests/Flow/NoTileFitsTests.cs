@@ -123,7 +123,7 @@ public class NoTileFitsTests
     // --- Fixtures ---
 
     /// <summary>Lays, unturned, a coloured hand tile that fits a cell beside the start tile; wild neighbours would fit anything.</summary>
-    private static (GameBoardTile Cell, int TileId) LayAColouredTileThatFits(GameHost host)
+    internal static (GameBoardTile Cell, int TileId) LayAColouredTileThatFits(GameHost host)
     {
         var hand = host.Get<AvailableTilesMgr>();
         var (button, cell) = (from b in hand.CurrentlyAvailableNonBWTilesUI
@@ -145,7 +145,7 @@ public class NoTileFitsTests
     /// that fit no free cell at any turn (worked out from their colours, not by the game) come in as the picker
     /// would bring them.
     /// </summary>
-    private static void ReplaceHandDirectlyWithTilesThatFitNowhere(GameHost host)
+    internal static void ReplaceHandDirectlyWithTilesThatFitNowhere(GameHost host)
     {
         var hand = host.Get<AvailableTilesMgr>();
         foreach (var button in hand.HandButtons.ToList())
