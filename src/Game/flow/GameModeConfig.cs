@@ -163,7 +163,7 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
     /// Whether a board of this many rows (x) and columns (y) can be built and played: whole numbers from 1 to
     /// <see cref="MaxBoardSide"/>, and at least <see cref="MinBoardCells"/> cells, since the start tile fills
     /// one. <see cref="MaxBoardSide"/> is the largest side whose cells stay big enough to see and tap in the
-    /// smallest window, and its square takes far fewer tiles than the deck holds.
+    /// smallest window, and its square takes fewer tiles than the deck holds.
     /// </summary>
     public static bool IsPlayableSize(Vector2 size) =>
         IsWholeSide(size.X) && IsWholeSide(size.Y) && size.X * size.Y >= MinBoardCells;
