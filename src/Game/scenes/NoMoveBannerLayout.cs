@@ -12,7 +12,8 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class NoMoveBannerLayout
 {
-    private const float Height = 96f;
+    // Within the title strip, so the board stays uncovered; two lines of message fit at the narrowest window.
+    private const float Height = Theme.TitleStripHeight - 8f;
 
     public static NoMoveBanner Build(World world)
     {
