@@ -30,8 +30,9 @@ public static class CanvasOrder
     public const int PlayControls = 10;
 
     public const int Compliment = 20;
-    public const int WildTileBanner = 21;
-    public const int NoMoveBanner = 22;
+    // The wild-tile help lies over the word that no tile fits: its buttons must stay in sight, and a tap sends it away.
+    public const int NoMoveBanner = 21;
+    public const int WildTileBanner = 22;
 
     public const int MainMenu = 30;
     public const int TilePicker = 31;
@@ -56,7 +57,7 @@ public static class CanvasOrder
     {
         new[] { (nameof(Board), Board) },
         new[] { (nameof(PlayControls), PlayControls) },
-        new[] { (nameof(Compliment), Compliment), (nameof(WildTileBanner), WildTileBanner), (nameof(NoMoveBanner), NoMoveBanner) },
+        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner) },
         new[]
         {
             (nameof(MainMenu), MainMenu), (nameof(TilePicker), TilePicker), (nameof(Settings), Settings),
