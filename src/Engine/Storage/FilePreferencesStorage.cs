@@ -36,7 +36,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     public string? Read()
     {
         var kind = NativeFiles.KindOf(_path);
-        if (kind == FileKind.Missing) return null;
+        if (kind == FileKind.Missing) return NativeFiles.IsTaken(_path) ? throw LinkToNothing() : null;
         if (kind != FileKind.RegularFile) throw new NotARegularFileException(_path, kind);
         using var handle = NativeFiles.OpenToRead(_path);
         long length = RandomAccess.GetLength(handle);
@@ -54,14 +54,15 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
 
     public void Write(string text)
     {
-        var kind = NativeFiles.KindOf(_path);
+        var target = FileToReplace();
+        var kind = NativeFiles.KindOf(target);
         if (kind is not (FileKind.Missing or FileKind.RegularFile)) throw new NotARegularFileException(_path, kind);
         var bytes = Encoding.UTF8.GetBytes(text);
         if (bytes.Length > MaxFileBytes) throw TooLarge(bytes.Length);
-        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!;
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(target))!;
         Directory.CreateDirectory(directory);
 
-        var (temporary, handle) = CreateTemporary();
+        var (temporary, handle) = CreateTemporary(target);
         try
         {
             using (handle)
@@ -72,7 +73,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
                 RandomAccess.Write(handle, bytes.AsSpan(half), half);
                 FlushFile(handle);
             }
-            File.Move(temporary, _path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch
         {
@@ -107,13 +108,25 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         return taken;
     }
 
+    // A link is followed to the file it names, so a store the player keeps elsewhere on purpose stays there. A link
+    // to nothing is refused rather than replaced: what it should reach may only be out of reach for now.
+    private string FileToReplace()
+    {
+        if (new FileInfo(_path).LinkTarget is null) return _path;
+        if (NativeFiles.KindOf(_path) == FileKind.Missing) throw LinkToNothing();
+        return File.ResolveLinkTarget(_path, returnFinalTarget: true)!.FullName;
+    }
+
+    private NotARegularFileException LinkToNothing() =>
+        new(_path, $"a link to '{new FileInfo(_path).LinkTarget}', which is not there");
+
     // The usual name, or the next free one when the usual name is taken by something other than a file left over
     // from an earlier write. Creating anew never opens what is already there, so nothing is written through.
-    private (string Path, SafeFileHandle Handle) CreateTemporary()
+    private (string Path, SafeFileHandle Handle) CreateTemporary(string target)
     {
         for (int n = 0; n < MaxTries; n++)
         {
-            var temporary = n == 0 ? _path + ".tmp" : $"{_path}.tmp-{n}";
+            var temporary = n == 0 ? target + ".tmp" : $"{target}.tmp-{n}";
             if (IsLeftOver(temporary)) TryDelete(temporary);
             if (NativeFiles.IsTaken(temporary))
             {
@@ -126,7 +139,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
             }
             catch (IOException) when (NativeFiles.IsTaken(temporary)) { }
         }
-        throw new IOException($"no free name for a temporary file beside '{_path}' (tried {MaxTries})");
+        throw new IOException($"no free name for a temporary file beside '{target}' (tried {MaxTries})");
     }
 
     private static bool IsLeftOver(string path) => NativeFiles.KindOf(path) == FileKind.RegularFile && new FileInfo(path).LinkTarget is null;

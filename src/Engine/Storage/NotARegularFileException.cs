@@ -4,7 +4,12 @@ namespace Tessera.Engine.Storage;
 public sealed class NotARegularFileException : IOException
 {
     internal NotARegularFileException(string path, FileKind kind)
-        : base($"'{path}' is {Describe(kind)}, not a regular file; it is left as it is") => Path = path;
+        : this(path, $"{Describe(kind)}, not a regular file")
+    {
+    }
+
+    internal NotARegularFileException(string path, string what)
+        : base($"'{path}' is {what}; it is left as it is") => Path = path;
 
     public string Path { get; }
 

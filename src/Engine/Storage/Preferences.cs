@@ -15,6 +15,8 @@ public sealed class Preferences
     private readonly IPreferencesStorage _storage;
     private readonly Logger _log;
     private string? _lastSaveFailure;
+    // Set while damaged stored text could not be moved out of the way: it is the only copy, so no save may replace it.
+    private bool _damagedInPlace;
 
     public Preferences(IPreferencesStorage storage, Logger log)
     {
@@ -82,6 +84,11 @@ public sealed class Preferences
         var text = PreferencesText.Format(_values);
         try
         {
+            if (_damagedInPlace)
+            {
+                _storage.KeepAside();
+                _damagedInPlace = false;
+            }
             _storage.Write(text);
             IsDirty = false;
             _lastSaveFailure = null;
@@ -90,7 +97,10 @@ public sealed class Preferences
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The same refusal at every save (a directory in the way) is told once, until a save succeeds.
-            if (ex.Message != _lastSaveFailure) _log.Error($"Preferences could not be saved: {ex.Message}");
+            if (ex.Message != _lastSaveFailure)
+                _log.Error(_damagedInPlace
+                    ? $"Preferences are not saved: the stored file, which could not be used, could not be kept aside ({ex.Message}), and saving would overwrite it."
+                    : $"Preferences could not be saved: {ex.Message}");
             _lastSaveFailure = ex.Message;
             return false;
         }
@@ -150,6 +160,7 @@ public sealed class Preferences
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             keptAside = false;
+            _damagedInPlace = true;
             return $"(could not be moved: {ex.Message})";
         }
     }

@@ -38,6 +38,31 @@ public sealed class StorageCornerTests : IDisposable
         Assert.Equal(2, Open().GetInt("level"));
     }
 
+    [Theory]
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"int\": \"ten\"}}")]
+    [InlineData("broken")]
+    public void ADamagedFileThatCannotBeKeptAsideIsNeverSavedOver(string damaged)
+    {
+        File.WriteAllText(PrefsPath, damaged);
+        var asideNames = Enumerable.Range(0, 100).Select(n => n == 0 ? PrefsPath + ".corrupt" : $"{PrefsPath}.corrupt-{n}").ToArray();
+        foreach (var name in asideNames) Directory.CreateDirectory(name);
+
+        var prefs = Open();
+        prefs.SetInt("level", 4);
+
+        Assert.False(prefs.Save());
+        Assert.False(prefs.Save());
+        Assert.Equal(damaged, File.ReadAllText(PrefsPath));
+        var refusal = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved", StringComparison.Ordinal));
+        Assert.Contains("could not be kept aside", refusal.Text, StringComparison.Ordinal);
+
+        // Once a name is free the damaged file goes there and saving goes on.
+        Directory.Delete(asideNames[^1]);
+        Assert.True(prefs.Save());
+        Assert.Equal(damaged, File.ReadAllText(asideNames[^1]));
+        Assert.Equal(4, Open().GetInt("level"));
+    }
+
     [Fact]
     public void ADirectoryWhereTheTemporaryFileGoesIsNamedAndSavingGoesOn()
     {
@@ -54,6 +79,40 @@ public sealed class StorageCornerTests : IDisposable
         Assert.True(Directory.Exists(PrefsPath + ".tmp"));
         Assert.Equal(new[] { "prefs.json" }, _folder.Names());
         Assert.Single(_sink.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("prefs.json.tmp' is a directory", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALinkToAFileIsSavedThroughAndStaysALink()
+    {
+        var real = Directory.CreateDirectory(_folder.File("elsewhere")).FullName;
+        var target = Path.Combine(real, "kept.json");
+        File.WriteAllText(target, "{\"level\": {\"int\": 3}}");
+        File.CreateSymbolicLink(PrefsPath, Path.Combine("elsewhere", "kept.json"));
+
+        var prefs = Open();
+        Assert.Equal(3, prefs.GetInt("level"));
+        prefs.SetInt("level", 4);
+        Assert.True(prefs.Save());
+
+        Assert.Equal(Path.Combine("elsewhere", "kept.json"), new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(4, Open(target).GetInt("level"));
+        Assert.Equal(new[] { "kept.json" }, Directory.GetFileSystemEntries(real).Select(Path.GetFileName));
+        Assert.Empty(_sink.Lines);
+    }
+
+    [Fact]
+    public void ALinkToNothingIsNamedAndLeftAsItIs()
+    {
+        File.CreateSymbolicLink(PrefsPath, "/nonexistent/prefs.json");
+
+        var prefs = Open();
+        prefs.SetInt("level", 4);
+        Assert.False(prefs.Save());
+
+        Assert.Equal("/nonexistent/prefs.json", new FileInfo(PrefsPath).LinkTarget);
+        var refusal = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("are not read", StringComparison.Ordinal));
+        Assert.Contains("a link to '/nonexistent/prefs.json', which is not there", refusal.Text, StringComparison.Ordinal);
+        Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> ThingsInTheWay => new() { "directory", "fifo", "device" };
