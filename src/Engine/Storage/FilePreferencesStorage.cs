@@ -127,7 +127,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         for (int n = 0; n < MaxTries; n++)
         {
             var temporary = n == 0 ? target + ".tmp" : $"{target}.tmp-{n}";
-            if (IsLeftOver(temporary)) TryDelete(temporary);
+            RemoveIfLeftOver(temporary);
             if (NativeFiles.IsTaken(temporary))
             {
                 Warn($"'{temporary}' is {Describe(temporary)}, not a temporary file this store can use; it is left as it is and another name is used.");
@@ -142,13 +142,26 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         throw new IOException($"no free name for a temporary file beside '{target}' (tried {MaxTries})");
     }
 
-    private static bool IsLeftOver(string path) => NativeFiles.KindOf(path) == FileKind.RegularFile && new FileInfo(path).LinkTarget is null;
+    // A save in flight holds its temporary file locked (as this store's own writes do), so a file of the name that
+    // can be locked is left over from a crash, and one that cannot belongs to another running copy of the game.
+    // It is removed while locked, so that copy cannot start writing to it in between.
+    private static void RemoveIfLeftOver(string path)
+    {
+        if (NativeFiles.KindOf(path) != FileKind.RegularFile || new FileInfo(path).LinkTarget is not null) return;
+        try
+        {
+            using var held = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            File.Delete(path);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 
     private static string Describe(string path)
     {
         if (new FileInfo(path).LinkTarget is not null) return "a link";
         var kind = NativeFiles.KindOf(path);
-        return kind == FileKind.RegularFile ? "a file that could not be removed" : NotARegularFileException.Describe(kind);
+        return kind == FileKind.RegularFile ? "a file in use by another running copy or that could not be removed" : NotARegularFileException.Describe(kind);
     }
 
     private void Warn(string text)

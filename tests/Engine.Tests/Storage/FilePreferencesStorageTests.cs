@@ -76,6 +76,25 @@ public sealed class FilePreferencesStorageTests : IDisposable
     }
 
     [Fact]
+    public void ATemporaryFileAnotherRunningCopyIsStillWritingIsLeftToIt()
+    {
+        var path = _folder.File("prefs.json");
+        // Held as a save in flight holds it: created anew and locked against everyone else.
+        var other = new FileStream(path + ".tmp", FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        other.Write("{\"from\": "u8);
+        other.Flush();
+        var storage = new FilePreferencesStorage(path);
+
+        storage.Write("fresh");
+
+        Assert.Equal("fresh", File.ReadAllText(path));
+        other.Write("{\"int\": 2}}"u8);
+        other.Dispose();
+        File.Move(path + ".tmp", path, overwrite: true);
+        Assert.Equal("{\"from\": {\"int\": 2}}", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void AFailedFlushNeverReplacesTheGoodCopy()
     {
         var path = _folder.File("prefs.json");
