@@ -33,7 +33,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     /// <summary>Flushes the folder after the rename, answering why it could not (or null); tests watch it.</summary>
     internal Func<string, string?> FlushFolder { get; set; } = NativeFiles.FlushFolder;
 
-    public string? Read()
+    public byte[]? Read()
     {
         var kind = NativeFiles.KindOf(_path);
         if (kind == FileKind.Missing) return NativeFiles.IsTaken(_path) ? throw LinkToNothing() : null;
@@ -49,7 +49,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
             if (n == 0) break;
             read += n;
         }
-        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(SkipByteOrderMark(bytes.AsSpan(0, read)));
+        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     public void Write(string text)
@@ -171,9 +171,6 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
 
     private IOException TooLarge(long length) =>
         new($"'{_path}' holds {length.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString("N0", CultureInfo.InvariantCulture)} a preferences file may hold");
-
-    private static ReadOnlySpan<byte> SkipByteOrderMark(ReadOnlySpan<byte> bytes) =>
-        bytes.StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
 
     private static void TryDelete(string path)
     {

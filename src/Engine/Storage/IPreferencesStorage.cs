@@ -3,8 +3,11 @@ namespace Tessera.Engine.Storage;
 /// <summary>Where the preferences store keeps its text between runs.</summary>
 public interface IPreferencesStorage
 {
-    /// <summary>The stored text, or null when nothing is stored yet.</summary>
-    string? Read();
+    /// <summary>
+    /// The stored text as it lies on the disk (UTF-8), or null when nothing is stored yet. Bytes, not a string, so
+    /// that bytes which are not UTF-8 reach the reader and are refused there instead of being replaced unseen.
+    /// </summary>
+    byte[]? Read();
 
     /// <summary>Replaces the stored text as a whole; a failure half-way leaves the old text in place.</summary>
     void Write(string text);

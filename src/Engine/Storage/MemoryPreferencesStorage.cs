@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tessera.Engine.Storage;
 
 /// <summary>Preferences kept in memory only: for tests and tools.</summary>
@@ -9,7 +11,7 @@ public sealed class MemoryPreferencesStorage : IPreferencesStorage
     public List<string> KeptAside { get; } = new();
     public int Writes { get; private set; }
 
-    public string? Read() => Text;
+    public byte[]? Read() => Text is null ? null : Encoding.UTF8.GetBytes(Text);
 
     public void Write(string text)
     {

@@ -112,7 +112,7 @@ public sealed class Preferences
 
     private void Load()
     {
-        string? text;
+        byte[]? text;
         try
         {
             text = _storage.Read();

@@ -45,11 +45,12 @@ internal static class PreferencesText
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    public static Reading Parse(string text)
+    public static Reading Parse(ReadOnlySpan<byte> text)
     {
         var reading = new Reading();
         var repeated = new HashSet<string>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = 64 });
+        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = 64 });
         bool inObject = false;
         // Anything the text can make the reader do counts as damage; a bad file must never stop the game.
         try
@@ -91,12 +92,21 @@ internal static class PreferencesText
     {
         why = "it is not one typed value";
         if (entry.ValueKind != JsonValueKind.Object) return null;
-        using var properties = entry.EnumerateObject();
-        if (!properties.MoveNext()) return null;
-        var (type, value) = (properties.Current.Name, properties.Current.Value);
-        if (properties.MoveNext()) return null;
-        why = $"it has a bad {type} value";
-        return ReadValue(type, value);
+        try
+        {
+            using var properties = entry.EnumerateObject();
+            if (!properties.MoveNext()) return null;
+            var (type, value) = (properties.Current.Name, properties.Current.Value);
+            if (properties.MoveNext()) return null;
+            why = $"it has a bad {type} value";
+            return ReadValue(type, value);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader checks the UTF-8 of a text only when it is turned into a string.
+            why = "its text is not valid UTF-8";
+            return null;
+        }
     }
 
     private static object? ReadValue(string type, JsonElement value)

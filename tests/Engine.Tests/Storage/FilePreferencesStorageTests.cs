@@ -60,7 +60,7 @@ public sealed class FilePreferencesStorageTests : IDisposable
         var storage = new FilePreferencesStorage(path);
         storage.Write(new string('x', 1000));
         storage.Write("short");
-        Assert.Equal("short", storage.Read());
+        Assert.Equal("short"u8.ToArray(), storage.Read());
         Assert.Null(new FilePreferencesStorage(_folder.File("absent.json")).Read());
     }
 

@@ -54,4 +54,19 @@ public sealed class SalvageTests : IDisposable
         Assert.Equal("ann", again.GetString("name"));
         Assert.Empty(_sink.Lines);
     }
+
+    [Fact]
+    public void AStringThatIsNotUtf8IsRefusedByKeyAndTheFileIsKeptAsideByteForByte()
+    {
+        byte[] content = [.. "{\"level\": {\"int\": 3}, \"coins\": {\"string\": \"ab"u8, 0xFF, 0xFE, .. "\"}, \"name\": {\"string\": \"ann\"}}"u8];
+        File.WriteAllBytes(PrefsPath, content);
+
+        var prefs = Open();
+
+        Assert.Equal(3, prefs.GetInt("level"));
+        Assert.Equal("ann", prefs.GetString("name"));
+        Assert.False(prefs.HasKey("coins"));
+        Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'coins' is refused: its text is not valid UTF-8", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllBytes(_folder.File("prefs.json.corrupt")));
+    }
 }
