@@ -145,7 +145,7 @@ public sealed class Preferences
             _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, starting with an empty store.");
             return;
         }
-        _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, keeping the {_values.Count} {(_values.Count == 1 ? "entry" : "entries")} that read well.");
+        _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, keeping the {PreferencesText.Entries(_values.Count)} that read well.");
         // What was kept goes back to disk at once, unless that would overwrite the only copy of the damaged file.
         if (keptAside) Save();
     }

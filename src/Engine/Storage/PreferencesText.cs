@@ -25,8 +25,8 @@ internal static class PreferencesText
         public bool IsWhole => Problem is null && Refused.Count == 0;
 
         public string Summary => Problem is null
-            ? $"{Refused.Count} {(Refused.Count == 1 ? "entry" : "entries")} refused"
-            : Refused.Count == 0 ? Problem : $"{Problem}; {Refused.Count} {(Refused.Count == 1 ? "entry" : "entries")} refused";
+            ? $"{Entries(Refused.Count)} refused"
+            : Refused.Count == 0 ? Problem : $"{Problem}; {Entries(Refused.Count)} refused";
     }
 
     public static string Format(IEnumerable<KeyValuePair<string, object>> values)
@@ -55,6 +55,11 @@ internal static class PreferencesText
         // Anything the text can make the reader do counts as damage; a bad file must never stop the game.
         try
         {
+            if (text.Trim(" \t\r\n"u8).IsEmpty)
+            {
+                reading.Problem = "the file is empty";
+                return reading;
+            }
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 reading.Problem = "not a JSON object";
@@ -82,10 +87,21 @@ internal static class PreferencesText
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            string message = ex is JsonException ? "not valid JSON: " + ex.Message : ex.Message;
-            reading.Problem = inObject ? $"the text breaks off after {reading.Values.Count + reading.Refused.Count} entries ({message})" : message;
+            int entries = reading.Values.Count + reading.Refused.Count;
+            reading.Problem = inObject ? $"the text breaks off after {Entries(entries)} ({Describe(ex)})" : Describe(ex);
         }
         return reading;
+    }
+
+    public static string Entries(int count) => count == 1 ? "1 entry" : $"{count} entries";
+
+    // The reader counts lines and bytes from 0 and puts them at the end of its message; a player's editor counts from 1.
+    private static string Describe(Exception ex)
+    {
+        if (ex is not JsonException { LineNumber: { } line, BytePositionInLine: { } position } json) return ex.Message;
+        int end = json.Message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        string what = end < 0 ? json.Message : json.Message[..end];
+        return $"not valid JSON at line {line + 1}, byte {position + 1}: {what}";
     }
 
     private static object? ReadEntry(JsonElement entry, out string why)

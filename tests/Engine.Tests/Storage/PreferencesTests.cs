@@ -186,6 +186,22 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, _folder.Names().Length);
     }
 
+    [Theory]
+    [InlineData("", "(the file is empty)")]
+    [InlineData(" \n\t", "(the file is empty)")]
+    [InlineData("{\"a\": {\"int\": 1},\n  x", "after 1 entry (not valid JSON at line 2, byte 3: ")]
+    [InlineData("{\"a\": {\"int\": 1}, \"b\": {\"int\": 2}, \"c\": {\"str", "after 2 entries (not valid JSON at line 1, byte ")]
+    public void TheLogSaysWhereAndHowTheTextIsDamaged(string content, string expected)
+    {
+        File.WriteAllText(PrefsPath, content);
+
+        Open();
+
+        var line = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(expected, line.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("LineNumber", line.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void EachDamagedFileKeptAsideGetsItsOwnName()
     {
