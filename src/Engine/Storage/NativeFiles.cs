@@ -13,7 +13,7 @@ internal static class NativeFiles
     private const uint StatxType = 1;
     private const int StatxSize = 256, StatxModeOffset = 28;
     private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
-    private const int ENoEnt = 2, ENotDir = 20, EInval = 22, ERoFs = 30, ENotSup = 95;
+    private const int EPerm = 1, ENoEnt = 2, ENotDir = 20, EInval = 22, ERoFs = 30, ENoSys = 38, ENotSup = 95;
 
     private static bool _unavailable = !OperatingSystem.IsLinux();
 
@@ -80,8 +80,10 @@ internal static class NativeFiles
                 if (statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) == 0) return KindOfMode(buffer);
                 int error = Marshal.GetLastPInvokeError();
                 if (error is ENoEnt or ENotDir) return FileKind.Missing;
-                // Anything else (no permission, a loop of links) is left for the real open to report.
-                return FileKind.RegularFile;
+                // Anything else (no permission, a loop of links) is left for the real open to report, except a
+                // sandbox that forbids the call itself (older container runtimes answer "not permitted"): then the
+                // managed answers below stand in, for this call only.
+                if (error is not (EPerm or ENoSys)) return FileKind.RegularFile;
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {

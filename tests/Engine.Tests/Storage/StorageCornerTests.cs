@@ -115,6 +115,29 @@ public sealed class StorageCornerTests : IDisposable
         Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be saved", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public void WhereASandboxForbidsStatxTheStoreStillReadsAndSaves()
+    {
+        Skip.IfNot(StatxRefused.CanRun, "the sandbox filter is written for Linux on x64 and arm64");
+        File.WriteAllText(PrefsPath, "{\"level\": {\"int\": 3}}");
+
+        StatxRefused.Run(() =>
+        {
+            var prefs = Open();
+            Assert.Equal(3, prefs.GetInt("level"));
+            prefs.SetInt("level", 4);
+            Assert.True(prefs.Save());
+
+            var first = Open(_folder.File("first.json"));
+            first.SetInt("level", 1);
+            Assert.True(first.Save());
+        });
+
+        Assert.Empty(_sink.Lines);
+        Assert.Equal(4, Open().GetInt("level"));
+        Assert.Equal(new[] { "first.json", "prefs.json" }, _folder.Names());
+    }
+
     public static TheoryData<string> ThingsInTheWay => new() { "directory", "fifo", "device" };
 
     [Theory]
