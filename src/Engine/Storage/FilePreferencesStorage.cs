@@ -7,7 +7,8 @@ namespace Tessera.Engine.Storage;
 /// <summary>
 /// Preferences in one JSON file. Writes go to a temporary file beside it, are flushed to the disk and then
 /// renamed over the old file, and the folder is flushed after the rename, so neither an interrupted write nor a
-/// power cut leaves a damaged or lost store behind. Only a regular file is ever read or replaced.
+/// power cut leaves a damaged or lost store behind. Only a regular file is ever read or replaced; a link to one
+/// is followed.
 /// </summary>
 public sealed class FilePreferencesStorage : IPreferencesStorage
 {

@@ -7,7 +7,7 @@ namespace Tessera.Engine.Storage;
 /// The persistent key-value store: string keys with int, float or string values. Reading an absent key (or one
 /// of another type) gives 0, 0.0 or "". Writes stay in memory until <see cref="Save"/>. Damaged stored text is
 /// kept aside whole and logged; the entries that read well are kept (and written back at once), the rest are
-/// logged by key.
+/// logged by key. Stored text that could not be kept aside is never saved over.
 /// </summary>
 public sealed class Preferences
 {
