@@ -2,27 +2,32 @@ using System.Text;
 
 namespace Tessera.Engine.Storage;
 
-/// <summary>Preferences kept in memory only: for tests and tools.</summary>
+/// <summary>Preferences kept in memory only: for tests, tools and a data folder that takes no files.</summary>
 public sealed class MemoryPreferencesStorage : IPreferencesStorage
 {
-    public MemoryPreferencesStorage(string? initial = null) => Text = initial;
+    private byte[]? _stored;
 
-    public string? Text { get; private set; }
+    public MemoryPreferencesStorage(string? initial = null) => _stored = initial is null ? null : Encoding.UTF8.GetBytes(initial);
+
+    /// <summary>Starts from stored bytes as they were read from a file, bad bytes and all.</summary>
+    public MemoryPreferencesStorage(byte[]? stored) => _stored = stored;
+
+    public string? Text => _stored is null ? null : Encoding.UTF8.GetString(_stored);
     public List<string> KeptAside { get; } = new();
     public int Writes { get; private set; }
 
-    public byte[]? Read() => Text is null ? null : Encoding.UTF8.GetBytes(Text);
+    public byte[]? Read() => _stored;
 
     public void Write(string text)
     {
-        Text = text;
+        _stored = Encoding.UTF8.GetBytes(text);
         Writes++;
     }
 
     public string KeepAside()
     {
-        if (Text is not null) KeptAside.Add(Text);
-        Text = null;
+        if (Text is { } text) KeptAside.Add(text);
+        _stored = null;
         return "memory";
     }
 }
