@@ -87,6 +87,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
 
     public string KeepAside()
     {
+        if (!NativeFiles.IsTaken(_path)) throw new FileNotFoundException($"'{_path}' is not there to keep aside", _path);
         for (int n = 0; n < MaxTries; n++)
         {
             var aside = n == 0 ? _path + ".corrupt" : $"{_path}.corrupt-{n}";

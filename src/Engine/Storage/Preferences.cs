@@ -86,7 +86,12 @@ public sealed class Preferences
         {
             if (_damagedInPlace)
             {
-                _storage.KeepAside();
+                try
+                {
+                    _storage.KeepAside();
+                }
+                // Gone meanwhile (the player removed it): nothing is left to protect.
+                catch (FileNotFoundException) { }
                 _damagedInPlace = false;
             }
             _storage.Write(text);

@@ -39,9 +39,10 @@ public sealed class StorageCornerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"int\": \"ten\"}}")]
-    [InlineData("broken")]
-    public void ADamagedFileThatCannotBeKeptAsideIsNeverSavedOver(string damaged)
+    [InlineData("{\"level\": {\"int\": 3}, \"coins\": {\"int\": \"ten\"}}", false)]
+    [InlineData("broken", false)]
+    [InlineData("broken", true)]
+    public void ADamagedFileThatCannotBeKeptAsideIsNeverSavedOver(string damaged, bool playerRemovesIt)
     {
         File.WriteAllText(PrefsPath, damaged);
         var asideNames = Enumerable.Range(0, 100).Select(n => n == 0 ? PrefsPath + ".corrupt" : $"{PrefsPath}.corrupt-{n}").ToArray();
@@ -56,10 +57,12 @@ public sealed class StorageCornerTests : IDisposable
         var refusal = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not saved", StringComparison.Ordinal));
         Assert.Contains("could not be kept aside", refusal.Text, StringComparison.Ordinal);
 
-        // Once a name is free the damaged file goes there and saving goes on.
-        Directory.Delete(asideNames[^1]);
+        // Once a name is free the damaged file goes there, or once it is gone there is nothing left to keep, and
+        // saving goes on.
+        if (playerRemovesIt) File.Delete(PrefsPath);
+        else Directory.Delete(asideNames[^1]);
         Assert.True(prefs.Save());
-        Assert.Equal(damaged, File.ReadAllText(asideNames[^1]));
+        if (!playerRemovesIt) Assert.Equal(damaged, File.ReadAllText(asideNames[^1]));
         Assert.Equal(4, Open().GetInt("level"));
     }
 
