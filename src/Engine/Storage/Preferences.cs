@@ -11,6 +11,9 @@ namespace Tessera.Engine.Storage;
 /// </summary>
 public sealed class Preferences
 {
+    // Enough to see what went wrong; a file of junk entries must not flood the log.
+    private const int MaxRefusalsNamed = 20;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly IPreferencesStorage _storage;
     private readonly Logger _log;
@@ -143,7 +146,9 @@ public sealed class Preferences
         foreach (var (key, value) in reading.Values) _values[key] = value;
         if (reading.IsWhole) return;
 
-        foreach (var (key, why) in reading.Refused) _log.Warning($"The stored preference '{key}' is refused: {why}.");
+        foreach (var (key, why) in reading.Refused.Take(MaxRefusalsNamed)) _log.Warning($"The stored preference '{key}' is refused: {why}.");
+        if (reading.Refused.Count > MaxRefusalsNamed)
+            _log.Warning($"{(reading.Refused.Count - MaxRefusalsNamed).ToString("N0", CultureInfo.InvariantCulture)} more stored preferences are refused; the file kept aside holds them all.");
         var aside = KeepAside(out bool keptAside);
         if (_values.Count == 0)
         {

@@ -16,8 +16,23 @@ internal static class PreferencesText
     {
         public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
 
-        /// <summary>Each refused entry as its key and the reason.</summary>
+        private readonly Dictionary<string, int> _refusedAt = new(StringComparer.Ordinal);
+
+        /// <summary>Each refused entry as its key and the reason, in the order the keys first appear.</summary>
         public List<(string Key, string Why)> Refused { get; } = new();
+
+        public bool IsRefused(string key) => _refusedAt.ContainsKey(key);
+
+        /// <summary>Refuses the key, or gives an already refused key its new reason, in its first place.</summary>
+        public void Refuse(string key, string why)
+        {
+            if (_refusedAt.TryGetValue(key, out int at)) Refused[at] = (key, why);
+            else
+            {
+                _refusedAt[key] = Refused.Count;
+                Refused.Add((key, why));
+            }
+        }
 
         /// <summary>What kept the text from reading to its end as one object, or null.</summary>
         public string? Problem { get; set; }
@@ -72,15 +87,15 @@ internal static class PreferencesText
                 reader.Read();
                 using var entry = JsonDocument.ParseValue(ref reader);
                 if (repeated.Contains(key)) continue;
-                if (reading.Values.Remove(key) || reading.Refused.RemoveAll(r => r.Key == key) > 0)
+                if (reading.Values.Remove(key) || reading.IsRefused(key))
                 {
                     // Which of two values was meant cannot be known: neither is used.
                     repeated.Add(key);
-                    reading.Refused.Add((key, "it appears more than once"));
+                    reading.Refuse(key, "it appears more than once");
                     continue;
                 }
                 if (ReadEntry(entry.RootElement, out var why) is { } value) reading.Values[key] = value;
-                else reading.Refused.Add((key, why));
+                else reading.Refuse(key, why);
             }
             // Reading past the closing brace throws on anything but white space after it.
             while (reader.Read()) { }

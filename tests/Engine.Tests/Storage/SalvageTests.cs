@@ -69,4 +69,25 @@ public sealed class SalvageTests : IDisposable
         Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'coins' is refused: its text is not valid UTF-8", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllBytes(_folder.File("prefs.json.corrupt")));
     }
+
+    [Fact]
+    public async Task AFileOfHundredsOfThousandsOfBadEntriesIsReadAtOnceAndLoggedInFewLines()
+    {
+        // Near the size limit: every entry refused, then one key given twice at the far end.
+        var entries = Enumerable.Range(0, 300_000).Select(i => $"\"k{i}\": 0").Append("\"k7\": 1").Prepend(Good);
+        File.WriteAllText(PrefsPath, "{" + string.Join(",", entries) + "}");
+
+        var opening = Task.Run(Open);
+        // Refused entries were once matched against each other, which took minutes: a hang here is the fault.
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))));
+        var prefs = await opening;
+
+        Assert.Equal(3, prefs.GetInt("level"));
+        Assert.Equal("ann", prefs.GetString("name"));
+        Assert.Contains(_sink.Lines, l => l.Text.Contains("'k0' is refused: it is not one typed value", StringComparison.Ordinal));
+        Assert.Contains(_sink.Lines, l => l.Text.Contains("'k7' is refused: it appears more than once", StringComparison.Ordinal));
+        Assert.Contains(_sink.Lines, l => l.Text.Contains("299,980 more stored preferences are refused", StringComparison.Ordinal));
+        Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("(300000 entries refused)", StringComparison.Ordinal));
+        Assert.InRange(_sink.Lines.Count, 1, 25);
+    }
 }
