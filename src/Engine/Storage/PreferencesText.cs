@@ -108,7 +108,7 @@ internal static class PreferencesText
         return reading;
     }
 
-    public static string Entries(int count) => count == 1 ? "1 entry" : $"{count} entries";
+    public static string Entries(int count) => count == 1 ? "1 entry" : $"{count.ToString("N0", CultureInfo.InvariantCulture)} entries";
 
     // The reader counts lines and bytes from 0 and puts them at the end of its message; a player's editor counts from 1.
     private static string Describe(Exception ex)

@@ -87,7 +87,7 @@ public sealed class SalvageTests : IDisposable
         Assert.Contains(_sink.Lines, l => l.Text.Contains("'k0' is refused: it is not one typed value", StringComparison.Ordinal));
         Assert.Contains(_sink.Lines, l => l.Text.Contains("'k7' is refused: it appears more than once", StringComparison.Ordinal));
         Assert.Contains(_sink.Lines, l => l.Text.Contains("299,980 more stored preferences are refused", StringComparison.Ordinal));
-        Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("(300000 entries refused)", StringComparison.Ordinal));
+        Assert.Contains(_sink.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("(300,000 entries refused)", StringComparison.Ordinal));
         Assert.InRange(_sink.Lines.Count, 1, 25);
     }
 }
