@@ -79,7 +79,7 @@ public sealed class Preferences
     }
 
     private void Refuse(string key, object stored, string expected) =>
-        _log.Warning($"The stored preference '{key}' is not used: it holds {Describe(stored)}, not {expected}.");
+        _log.Warning($"The stored preference '{Shortened(key)}' is not used: it holds {Describe(stored)}, not {expected}.");
 
     /// <summary>Writes the whole store; a failed write is logged and the values stay in memory for the next try.</summary>
     public bool Save()
@@ -146,7 +146,7 @@ public sealed class Preferences
         foreach (var (key, value) in reading.Values) _values[key] = value;
         if (reading.IsWhole) return;
 
-        foreach (var (key, why) in reading.Refused.Take(MaxRefusalsNamed)) _log.Warning($"The stored preference '{key}' is refused: {why}.");
+        foreach (var (key, why) in reading.Refused.Take(MaxRefusalsNamed)) _log.Warning($"The stored preference '{Shortened(key)}' is refused: {why}.");
         if (reading.Refused.Count > MaxRefusalsNamed)
             _log.Warning($"{(reading.Refused.Count - MaxRefusalsNamed).ToString("N0", CultureInfo.InvariantCulture)} more stored preferences are refused; the file kept aside holds them all.");
         var aside = KeepAside(out bool keptAside);
@@ -184,9 +184,12 @@ public sealed class Preferences
     {
         int i => $"the int {i}",
         float f => $"the float {f.ToString(CultureInfo.InvariantCulture)}",
-        string s => $"the string \"{(s.Length > 40 ? s[..40] + "…" : s)}\"",
+        string s => $"the string \"{Shortened(s)}\"",
         _ => "a value",
     };
+
+    // A stored key or text can be as long as the file: a log line shows its beginning.
+    private static string Shortened(string text) => text.Length > 40 ? text[..40] + "…" : text;
 
     public override string ToString() => string.Join(", ", _values.Select(p => $"{p.Key}={Convert.ToString(p.Value, CultureInfo.InvariantCulture)}"));
 }

@@ -56,6 +56,21 @@ public sealed class SalvageTests : IDisposable
     }
 
     [Fact]
+    public void AHugeRefusedKeyIsNamedByItsBeginningOnly()
+    {
+        string key = "junk" + new string('x', 1_000_000);
+        File.WriteAllText(PrefsPath, "{" + Good + ", \"" + key + "\": {\"int\": \"ten\"}}");
+
+        var prefs = Open();
+
+        Assert.Equal(3, prefs.GetInt("level"));
+        var line = Assert.Single(_sink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith("The stored preference 'junkxxx", line.Text, StringComparison.Ordinal);
+        Assert.Contains("…' is refused: it has a bad int value.", line.Text, StringComparison.Ordinal);
+        Assert.InRange(line.Text.Length, 1, 200);
+    }
+
+    [Fact]
     public void AStringThatIsNotUtf8IsRefusedByKeyAndTheFileIsKeptAsideByteForByte()
     {
         byte[] content = [.. "{\"level\": {\"int\": 3}, \"coins\": {\"string\": \"ab"u8, 0xFF, 0xFE, .. "\"}, \"name\": {\"string\": \"ann\"}}"u8];
