@@ -133,7 +133,7 @@ public sealed class Preferences
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Move the unreadable file out of the way so the next save cannot overwrite the only copy.
-            _log.Error($"Preferences could not be read ({ex.Message}); kept aside as {KeepAside(out _)}, starting with an empty store.");
+            _log.Error($"Preferences could not be read ({ex.Message}); {KeepAside()}, starting with an empty store.");
             return;
         }
         finally
@@ -149,29 +149,28 @@ public sealed class Preferences
         foreach (var (key, why) in reading.Refused.Take(MaxRefusalsNamed)) _log.Warning($"The stored preference '{Shortened(key)}' is refused: {why}.");
         if (reading.Refused.Count > MaxRefusalsNamed)
             _log.Warning($"{(reading.Refused.Count - MaxRefusalsNamed).ToString("N0", CultureInfo.InvariantCulture)} more stored preferences are refused; the file kept aside holds them all.");
-        var aside = KeepAside(out bool keptAside);
+        var aside = KeepAside();
         if (_values.Count == 0)
         {
-            _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, starting with an empty store.");
+            _log.Error($"Preferences were damaged ({reading.Summary}); {aside}, starting with an empty store.");
             return;
         }
-        _log.Error($"Preferences were damaged ({reading.Summary}); kept aside as {aside}, keeping the {PreferencesText.Entries(_values.Count)} that read well.");
+        _log.Error($"Preferences were damaged ({reading.Summary}); {aside}, keeping the {PreferencesText.Entries(_values.Count)} that read well.");
         // What was kept goes back to disk at once, unless that would overwrite the only copy of the damaged file.
-        if (keptAside) Save();
+        if (!_damagedInPlace) Save();
     }
 
-    private string KeepAside(out bool keptAside)
+    /// <summary>Moves the stored text aside, answering what became of it, for the log.</summary>
+    private string KeepAside()
     {
         try
         {
-            keptAside = true;
-            return _storage.KeepAside();
+            return $"kept aside as {_storage.KeepAside()}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            keptAside = false;
             _damagedInPlace = true;
-            return $"(could not be moved: {ex.Message})";
+            return $"it could not be kept aside ({ex.Message}), so nothing is saved over it until it can be";
         }
     }
 
