@@ -132,15 +132,25 @@ public sealed class GameModeConfig : PersistentController<GameModeConfig>
         SaveUndosToDisk();
     }
 
-    public void SaveSwapsToDisk() => world.Prefs.SetInt(AvailableSwapsKey, TotalAvailableSwaps);
+    // The counters are written through at once: a spent swap or undo must stay spent after a crash or a kill.
+    public void SaveSwapsToDisk()
+    {
+        world.Prefs.SetInt(AvailableSwapsKey, TotalAvailableSwaps);
+        world.Prefs.Save();
+    }
 
     public void SaveUndosToDisk()
     {
         world.Prefs.SetInt(AvailableUndosKey, TotalAvailableUndos);
+        world.Prefs.Save();
         UpdateUndoUI();
     }
 
-    public void SaveHasRatedToDisk() => world.Prefs.SetInt(HasRatedKey, HasRated ? 1 : 0);
+    public void SaveHasRatedToDisk()
+    {
+        world.Prefs.SetInt(HasRatedKey, HasRated ? 1 : 0);
+        world.Prefs.Save();
+    }
 
     public void SetHasRated(bool rated)
     {
