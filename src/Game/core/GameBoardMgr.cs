@@ -29,6 +29,39 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
     /// <summary>Cells of the board as built: the count the game-over test compares against.</summary>
     public int CellCount => GameBoardTilesMatrix.Length;
 
+    /// <summary>
+    /// Lays out the board area, and what shares the window with it, for a landscape (true) or portrait window.
+    /// The scene sets it; it is the first link of the chain that follows the window's shape.
+    /// </summary>
+    public Action<bool>? ArrangeBoardArea;
+
+    /// <summary>
+    /// Raised once each time the window changed shape, after the board area was arranged and the cells sized
+    /// to it: whatever is fitted to the cells (laid tiles, the probe) or shares the window (the hand, the
+    /// game-over animation) fits itself again from here.
+    /// </summary>
+    public event Action? CellsResized;
+
+    private int _screenVersion;
+
+    protected override void OnRegistered() => _screenVersion = world.Screen.version;
+
+    // The one place that notices a new window shape, so no follower depends on the order components update in.
+    protected override void Update()
+    {
+        if (world.Screen.version == _screenVersion) return;
+        _screenVersion = world.Screen.version;
+        FollowScreenShape();
+    }
+
+    /// <summary>Screen, board area, cell size, then the announcement, in that order.</summary>
+    public void FollowScreenShape()
+    {
+        ArrangeBoardArea?.Invoke(world.Screen.aspect >= 1f);
+        RefreshCellSize();
+        CellsResized?.Invoke();
+    }
+
     public void InitializeGameBoard()
     {
         var panel = GameBoardPanel;
@@ -75,7 +108,7 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
     }
 
     /// <summary>
-    /// Sizes the cells again after the window changed shape: the panel's size in canvas units follows the
+    /// Sizes the cells again for the panel's current size: the panel's size in canvas units follows the
     /// window's aspect, and square cells must still fit inside it.
     /// </summary>
     public void RefreshCellSize()

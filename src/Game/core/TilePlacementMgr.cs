@@ -35,7 +35,6 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     private Routine? _placement;
     private GameObject? _tileBeingPlaced;
     private GameBoardTile? _cellBeingPlacedOn;
-    private int _screenVersion;
     private bool _judging;
     private GameBoardTile? _heldCell;
 
@@ -53,8 +52,6 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
 
     /// <summary>A cell tapped while the board was busy, laid on as soon as it is free again.</summary>
     public GameBoardTile? HeldCell => _heldCell;
-
-    protected override void OnRegistered() => _screenVersion = world.Screen.version;
 
     public void UpdateSelectedTile(TileUI tileUI)
     {
@@ -247,19 +244,13 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         if (cell.IsAlive) cell.HandleButtonClick();
     }
 
-    // The cells follow the window; after a resize the tiles are fitted to them again. The interface computes
-    // its rectangles on read, so the cells' new places are already known here, before this frame's layout.
-    protected override void LateUpdate()
+    /// <summary>
+    /// Fits the laid tiles, a tile being judged and the probe to the cells again after they were resized. Each
+    /// tile keeps its size relative to its cell, so a tile the game-over animation has shrunk stays shrunk.
+    /// </summary>
+    public void RefitToCells()
     {
-        if (world.Screen.version == _screenVersion) return;
-        _screenVersion = world.Screen.version;
-        GameBoardMgr.Required.RefreshCellSize();
-        if (tileScaleForBoard is null) return;
-        RefitToCells();
-    }
-
-    private void RefitToCells()
-    {
+        if (tileScaleForBoard is not { } old) return;
         // Deck tiles keep their own scale, which is what a fit starts from; a laid tile already carries the old fit.
         var unfitted = GameMgr.Required.AllTheGeneratedTiles.FirstOrDefault(t => t.IsAlive);
         if (unfitted is null || !TryFit(unfitted, out var scale)) return;
@@ -267,15 +258,21 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         foreach (var tile in LaidTiles())
         {
             var cell = tile.GetComponent<ArtTile>()?.itsGameBoardTileScript;
-            tile.transform.localScale = scale;
+            Refit(tile, old, scale);
             if (cell is not null) tile.transform.position = cell.GetWorldPosition();
         }
         if (_tileBeingPlaced is { IsAlive: true } placing && _cellBeingPlacedOn is { } target)
         {
-            placing.transform.localScale = scale;
+            Refit(placing, old, scale);
             placing.transform.position = target.GetWorldPosition();
         }
         if (GameMgr.Required.NeighbouringColorsChecker is { IsAlive: true } probe) probe.transform.localScale = scale;
+    }
+
+    private static void Refit(GameObject tile, Vector3 oldFit, Vector3 newFit)
+    {
+        float relative = oldFit.X != 0f ? tile.transform.localScale.X / oldFit.X : 1f;
+        tile.transform.localScale = newFit * relative;
     }
 
     private IEnumerable<GameObject> LaidTiles()

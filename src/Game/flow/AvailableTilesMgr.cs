@@ -50,7 +50,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         InitializeAvailableTilesForBoard();
     }
 
-    /// <summary>Takes the hand area's grid and size; again after the window changed shape, so buttons keep filling it.</summary>
+    /// <summary>Takes the hand area's grid and size.</summary>
     public void InitializedDynamicResizingVars()
     {
         GLG = AvailableTilesContentPanel?.GetComponent<GridLayoutGroup>();
@@ -137,6 +137,13 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         ResizeUseableTilesContent();
     }
 
+    /// <summary>The hand's area changes size with the window: its buttons are sized to it again.</summary>
+    public void RefitButtonsToArea()
+    {
+        InitializedDynamicResizingVars();
+        ResizeUseableTilesContent();
+    }
+
     /// <summary>Makes the buttons as large as lets all of them fill the hand's area.</summary>
     public void ResizeUseableTilesContent()
     {
@@ -152,7 +159,9 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         if (totalObjects <= 0 || totalArea <= 0f) return 0f;
         float s = MathF.Sqrt(totalArea / totalObjects);
         float columns = MathF.Ceiling(contentWidth / s);
-        float rows = MathF.Ceiling(contentHeight / s);
+        // The buttons fill the grid row by row: in a low, wide strip the estimate counts a second row that
+        // they would leave empty, and would halve every button for it.
+        float rows = MathF.Min(MathF.Ceiling(contentHeight / s), MathF.Ceiling(totalObjects / columns));
         return MathF.Min(contentWidth / columns, contentHeight / rows);
     }
 

@@ -97,8 +97,6 @@ public sealed partial class GameMgr
         float animationTime = 0f;
         float total = GameModeConfig.Required.GameOverAnimationTime;
         float halfTime = total * 0.5f;
-        var initial = TilePlacementMgr.Required.GetTileScaleValueForBaord();
-        var shrunk = initial * GameOverShrinkFactor;
 
         var camera = Camera.MainOf(world);
         // The scene keeps the glow on for the placement markers; it gets its own settings back afterwards. An
@@ -132,7 +130,9 @@ public sealed partial class GameMgr
                 ? Math.Clamp(animationTime / halfTime, 0f, 1f)
                 : 1f - Math.Clamp((animationTime - halfTime) / halfTime, 0f, 1f);
             if (finished) c = 0f;
-            SetTileScales(Vector3.Lerp(initial, shrunk, c));
+            // Read every frame: the window may change shape while the animation runs, and the cells with it.
+            var fit = TileFit();
+            SetTileScales(Vector3.Lerp(fit, fit * GameOverShrinkFactor, c));
 
             if (__particleSystem is { isPlaying: false } particles) particles.Play();
 
@@ -156,7 +156,7 @@ public sealed partial class GameMgr
         if (camera is not null && _sceneGlow is { } scene) (camera.glowEnabled, camera.glowIntensity, camera.glowScattering) = scene;
         _sceneGlow = null;
         board?.gameObject.SetActive(true);
-        SetTileScales(initial);
+        SetTileScales(TileFit());
         _afterGameOverAnimation = StartRoutine(HandleAfterGameOverAnimation());
     }
 
@@ -204,6 +204,17 @@ public sealed partial class GameMgr
     /// leaves the count itself, so only the first game is a turn.
     /// </summary>
     public static int CadenceRemainder(int counter, int frequency) => frequency == 0 ? counter : counter % frequency;
+
+    /// <summary>
+    /// After the cells were resized: while the game-over animation runs, its sparks rise from the board where
+    /// it now lies (the tiles' scales it takes from the fit every frame).
+    /// </summary>
+    public void FollowResizedBoard()
+    {
+        if (_gameOverAnimation is { IsDone: false }) AimParticles();
+    }
+
+    private static Vector3 TileFit() => TilePlacementMgr.Required.GetTileScaleValueForBaord();
 
     private void SetTileScales(Vector3 scale)
     {

@@ -78,7 +78,7 @@ public static class GameScene
         board.GameBoardPanel = layout.GameBoardPanel;
         board.GameBoardTilePrefab = BoardCellTemplate.Build(world);
         board.GameBoardTilePrefab.transform.SetParent(templates.transform, worldPositionStays: false);
-        new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
+        var placement = new GameObject(world, "TilePlacementMgr").AddComponent<TilePlacementMgr>();
         var hand = new GameObject(world, "AvailableTilesMgr").AddComponent<AvailableTilesMgr>();
         var timer = BuildTimer(world);
         PopUpLayout.Build(world);
@@ -95,6 +95,13 @@ public static class GameScene
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
         timer._timerText = controls.TimerText;
         timer.TimerPanel = controls.TimerPanel;
+
+        // One chain follows the window's shape: the board manager arranges the board area, sizes the cells,
+        // then says so once, and the laid tiles and probe, the hand and the game-over animation follow.
+        board.ArrangeBoardArea = controls.ArrangeForWindow;
+        board.CellsResized += placement.RefitToCells;
+        board.CellsResized += hand.RefitButtonsToArea;
+        board.CellsResized += game.FollowResizedBoard;
 
         // --- Menus: the main-menu layer and its panels, the other screens, the game-over overlay, the pop-up ---
         var main = MainMenuLayout.Build(world, menus, game);

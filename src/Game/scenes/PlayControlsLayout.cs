@@ -34,7 +34,8 @@ public static class PlayControlsLayout
         GameObject TimerPanel,
         Text TimerText,
         GameObject TileUIPrefab,
-        DesktopPlayKeys Keys);
+        DesktopPlayKeys Keys,
+        Action<bool> ArrangeForWindow);
 
     public static Parts Build(World world, GameSceneLayout.Parts layout, MenuMgr menus)
     {
@@ -92,10 +93,8 @@ public static class PlayControlsLayout
         var handButton = BuildHandButton(templates);
         var entry = BuildAllTilesEntry(templates);
 
-        var switcher = column.gameObject.AddComponent<PlayControlsArrangement>();
-        switcher.Column = column;
-        switcher.BoardArea = layout.GameBoardPanel.parentRect;
-        switcher.Apply(world.Screen.aspect >= 1f);
+        var arrangement = new PlayControlsArrangement(column, layout.GameBoardPanel.parentRect);
+        arrangement.Apply(world.Screen.aspect >= 1f);
 
         var keys = new GameObject(world, "DesktopPlayKeys").AddComponent<DesktopPlayKeys>();
         keys.PlayMenu = playMenu;
@@ -104,7 +103,7 @@ public static class PlayControlsLayout
         (keys.HoverPreview, keys.PreviewBackground, keys.PreviewForeground) = BuildPreview(world);
 
         return new Parts(column, playMenu, content, handButton, undo, swap, menu, tiles, timerPanel.gameObject, timerText,
-            entry, keys);
+            entry, keys, arrangement.Apply);
     }
 
     /// <summary>The hand button: a tile button with a selection frame, carrying the hand's own script.</summary>
@@ -159,52 +158,37 @@ public static class PlayControlsLayout
         rect.sizeDelta = new Vector2(half < 0 ? 0f : -8f, height);
     }
 
-    /// <summary>Puts the controls beside the board in a landscape window and below it in a portrait one.</summary>
-    private sealed class PlayControlsArrangement : Component
+    /// <summary>
+    /// Puts the controls beside the board in a landscape window and below it in a portrait one; the board
+    /// manager calls it first whenever the window changed shape.
+    /// </summary>
+    private sealed class PlayControlsArrangement(RectTransform column, RectTransform? boardArea)
     {
-        public RectTransform? Column;
-        public RectTransform? BoardArea;
-        private int _screenVersion = -1;
         private bool? _landscape;
-
-        // In Update, before anything fits itself to the board in LateUpdate: the cells are sized from the board area.
-        protected override void Update()
-        {
-            if (world.Screen.version == _screenVersion) return;
-            _screenVersion = world.Screen.version;
-            bool landscape = world.Screen.aspect >= 1f;
-            if (landscape != _landscape) Apply(landscape);
-            // The hand area changed size with the window: its buttons are sized to it again.
-            if (AvailableTilesMgr.Instance is { } hand && hand.totalArea > 0f)
-            {
-                hand.InitializedDynamicResizingVars();
-                hand.ResizeUseableTilesContent();
-            }
-        }
 
         public void Apply(bool landscape)
         {
+            if (landscape == _landscape) return;
             _landscape = landscape;
-            if (Column is null) return;
             if (landscape)
             {
-                Column.anchorMin = new Vector2(1f, 0f);
-                Column.anchorMax = new Vector2(1f, 1f);
-                Column.pivot = new Vector2(1f, 0f);
-                Column.offsetMin = new Vector2(-Theme.ScreenMargin - ColumnWidth, Theme.TitleStripHeight);
-                Column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
+                column.anchorMin = new Vector2(1f, 0f);
+                column.anchorMax = new Vector2(1f, 1f);
+                column.pivot = new Vector2(1f, 0f);
+                column.offsetMin = new Vector2(-Theme.ScreenMargin - ColumnWidth, Theme.TitleStripHeight);
+                column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
             }
             else
             {
-                Column.anchorMin = new Vector2(0f, 1f);
-                Column.anchorMax = new Vector2(1f, 1f);
-                Column.pivot = new Vector2(0f, 1f);
-                Column.offsetMin = new Vector2(Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight);
-                Column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
+                column.anchorMin = new Vector2(0f, 1f);
+                column.anchorMax = new Vector2(1f, 1f);
+                column.pivot = new Vector2(0f, 1f);
+                column.offsetMin = new Vector2(Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight);
+                column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
             }
-            if (BoardArea is null) return;
-            BoardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
-            BoardArea.offsetMax = landscape
+            if (boardArea is null) return;
+            boardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
+            boardArea.offsetMax = landscape
                 ? new Vector2(-Theme.ScreenMargin - ColumnWidth - Theme.ControlsGap, -Theme.ScreenMargin)
                 : new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight - Theme.ControlsGap);
         }
