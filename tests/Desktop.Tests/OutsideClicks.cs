@@ -42,6 +42,15 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Clicks++;
     }
 
+    /// <summary>The window sized from outside, as by dragging its corner; the game sees it on its next frames.</summary>
+    public void Resize(int width, int height)
+    {
+        Run($"search --sync --name ^{DesktopSettings.WindowTitle}$ windowsize {width} {height}");
+        for (int i = 0; i < 60 && (World.Screen.width, World.Screen.height) != (width, height); i++) Frames(1);
+        Frames(2);
+        Assert.Equal((width, height), (World.Screen.width, World.Screen.height));
+    }
+
     /// <summary>A key pressed at the X server, which hands it to the window under the pointer.</summary>
     public void Key(string key)
     {
