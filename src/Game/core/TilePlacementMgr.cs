@@ -245,14 +245,15 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     }
 
     /// <summary>
-    /// Fits the laid tiles, a tile being judged and the probe to the cells again after they were resized. Each
+    /// Fits the laid tiles, a tile being judged, the probe and the clone deck to the cells again after they were resized. Each
     /// tile keeps its size relative to its cell, so a tile the game-over animation has shrunk stays shrunk.
     /// </summary>
     public void RefitToCells()
     {
         if (tileScaleForBoard is not { } old) return;
+        var game = GameMgr.Required;
         // Deck tiles keep their own scale, which is what a fit starts from; a laid tile already carries the old fit.
-        var unfitted = GameMgr.Required.AllTheGeneratedTiles.FirstOrDefault(t => t.IsAlive);
+        var unfitted = game.AllTheGeneratedTiles.FirstOrDefault(t => t.IsAlive);
         if (unfitted is null || !TryFit(unfitted, out var scale)) return;
         tileScaleForBoard = scale;
         foreach (var tile in LaidTiles())
@@ -266,7 +267,10 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
             Refit(placing, old, scale);
             placing.transform.position = target.GetWorldPosition();
         }
-        if (GameMgr.Required.NeighbouringColorsChecker is { IsAlive: true } probe) probe.transform.localScale = scale;
+        // The probe and the biased dealing's clones are laid on cells as well, always at the fit.
+        if (game.NeighbouringColorsChecker is { IsAlive: true } probe) probe.transform.localScale = scale;
+        if (game.TileDeckCloneParent is { IsAlive: true } clones)
+            foreach (var clone in clones.transform.children) clone.localScale = scale;
     }
 
     private static void Refit(GameObject tile, Vector3 oldFit, Vector3 newFit)

@@ -50,7 +50,7 @@ public class ResizeTests
     }
 
     [Fact]
-    public void ARejectedTileAndTheProbeFollowTheCellsWhenTheWindowChangesShape()
+    public void ARejectedTileTheProbeAndTheCloneDeckFollowTheCellsWhenTheWindowChangesShape()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var start = StartCell(host);
@@ -73,7 +73,10 @@ public class ResizeTests
 
         AssertCovers(host, start.TileOnThisBoardTile!, start);
         AssertCovers(host, rejected, east);
-        Assert.Equal(start.TileOnThisBoardTile!.transform.localScale, host.Game.NeighbouringColorsChecker!.transform.localScale);
+        // The probe and the biased dealing's clones are laid on cells too, so they are fitted like tiles.
+        var fit = start.TileOnThisBoardTile!.transform.localScale;
+        Assert.Equal(fit, host.Game.NeighbouringColorsChecker!.transform.localScale);
+        Assert.All(host.Game.BiasedTileDeckClone!.transform.children, clone => Assert.Equal(fit, clone.localScale));
     }
 
     [Fact]
