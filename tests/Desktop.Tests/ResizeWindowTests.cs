@@ -83,7 +83,7 @@ public sealed class ResizeWindowTests
         foreach (var (x, y) in new[] { ((int)first.xMin - beyond, middle), ((int)last.xMax + beyond, middle), (centre, (int)first.yMin - beyond), (centre, (int)last.yMax + beyond) })
         {
             var pixel = shot.GetPixel(x, y);
-            Assert.True(new[] { GameSceneLayout.CellsAreaColor, GameSceneLayout.BoardPanelColor, GameSceneLayout.Backdrop }.Any(c => TestWindow.Near(pixel, c)),
+            Assert.True(new[] { Theme.CellsArea, Theme.BoardPanel, Theme.Backdrop }.Any(c => TestWindow.Near(pixel, c)),
                 $"pixel ({x},{y}) is {pixel.ToBytes()}: a tile reaches past the cells");
         }
         // Just inside, the outer cells show their wild tiles' black and white, not a cell left bare by a shrunk tile.
