@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
