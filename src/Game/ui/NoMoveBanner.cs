@@ -38,7 +38,8 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
     protected override void Start() => Banner?.SetActive(false);
 
     // Looked at again only when the board, the hand or what the player owns has changed, and only once it is
-    // settled: a tile being judged or a deal on its way may change the answer.
+    // settled: a tile being judged or a deal on its way may change the answer. While the board is hidden (the
+    // game-over animation) its tiles are not at their laid size, so the look waits until it shows again.
     protected override void LateUpdate()
     {
         if (!IsRegisteredInstance) return;
@@ -46,6 +47,7 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
         var hand = AvailableTilesMgr.Required;
         var board = GameBoardMgr.Required;
         if (placement.IsJudgingPlacement || hand.IsBiasedSearchRunning) return;
+        if (board.GameBoardPanel is not { gameObject.activeInHierarchy: true }) return;
         int look = Look(placement, hand);
         if (look == _lastLook) return;
         _lastLook = look;
