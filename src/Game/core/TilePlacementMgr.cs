@@ -37,6 +37,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     private GameBoardTile? _cellBeingPlacedOn;
     private bool _judging;
     private GameBoardTile? _heldCell;
+    private GameObject? _heldCellTile;
 
     /// <summary>True while a tile is being laid and judged, or shown rejected.</summary>
     public bool IsPlacementRunning => _placement is { IsDone: false };
@@ -65,10 +66,12 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         // One placement at a time: a failed placement keeps the selection, so a second tap while the first is
         // still being judged would lay the same tile twice, and two tiles waiting on one staging point would meet.
         // The clone deck of a running biased search lies on an empty cell: a tile laid now could meet it.
-        // Either way the tap is held, the latest one winning, and carried out once the board is free.
+        // Either way the tap is held, the latest one winning, and carried out once the board is free, for the
+        // tile selected when it was made.
         if (IsPlacementRunning || AvailableTilesMgr.Required.IsBiasedSearchRunning)
         {
             _heldCell = gameBoardTileScript;
+            _heldCellTile = SelectedTile;
             return;
         }
         if (SelectedTile is null)
@@ -237,10 +240,14 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     public void DestroyAll() { }
 
     // A held tap is carried out as if made now: the cell may have been filled, or lost its neighbour, meanwhile.
+    // A tile chosen since was not chosen for that cell, so then the tap is let go.
     protected override void Update()
     {
         if (_heldCell is not { } cell || IsPlacementRunning || AvailableTilesMgr.Required.IsBiasedSearchRunning) return;
+        var tile = _heldCellTile;
         _heldCell = null;
+        _heldCellTile = null;
+        if (!ReferenceEquals(tile, SelectedTile)) return;
         if (cell.IsAlive) cell.HandleButtonClick();
     }
 
