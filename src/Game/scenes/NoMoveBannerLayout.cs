@@ -27,11 +27,12 @@ public static class NoMoveBannerLayout
         stripe.rectTransform.anchorMax = new Vector2(0f, 1f);
         stripe.rectTransform.offsetMax = new Vector2(6f, 0f);
 
+        // One line of title and two of message, each as high as its font's line.
         var title = UiKit.Label(banner, "Title", NoMoveBanner.Title, Theme.ControlSize, Theme.Accent, TextAlign.MiddleLeft);
-        Band(title.rectTransform, top: 6f, height: 30f, left: 20f, right: 16f);
+        Band(title.rectTransform, top: 4f, height: 29f, left: 20f, right: 16f);
         var text = UiKit.Label(banner, "Text", "", Theme.HintSize, Theme.Ink, TextAlign.UpperLeft);
         text.wrap = true;
-        Band(text.rectTransform, top: 36f, height: Height - 38f, left: 20f, right: 16f);
+        Band(text.rectTransform, top: 33f, height: Height - 35f, left: 20f, right: 16f);
 
         var script = canvas.gameObject.AddComponent<NoMoveBanner>();
         script.Banner = banner.gameObject;

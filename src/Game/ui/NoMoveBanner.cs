@@ -11,7 +11,7 @@ namespace Tessera.Game.Ui;
 /// </summary>
 public sealed class NoMoveBanner : Controller<NoMoveBanner>
 {
-    public const string Title = "No tile fits";
+    public const string Title = "No tile fits a free cell, however turned";
     public const string ShownLine = "No tile in the hand fits a free cell: ";
 
     /// <summary>What the player can still do when nothing in the hand fits.</summary>
@@ -82,7 +82,8 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
         if (ways.HasFlag(WaysOut.Undo)) steps.Add("undo to take a tile back");
         steps.Add("start a new game from the menu");
         string list = steps.Count == 1 ? steps[0] : string.Join(", ", steps.Take(steps.Count - 1)) + " or " + steps[^1];
-        return "None of your tiles fits a free cell, however turned. You can " + list + ".";
+        // The title says what is wrong; the two lines a narrow window gives are kept for the ways out.
+        return "You can " + list + ".";
     }
 
     private static WaysOut Ways(TilePlacementMgr placement, AvailableTilesMgr hand)
