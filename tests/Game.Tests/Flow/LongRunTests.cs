@@ -27,7 +27,7 @@ public class LongRunTests
             givenUp++;
             player.StartANewGameFromTheMenu();
         }
-        Assert.Equal(12, finished + givenUp);
+        Assert.True(finished > givenUp, $"only {finished} of 12 games reached game over");
         Assert.Equal(0, host.Get<GameModeConfig>().CurrentGameLevel);
     }
 

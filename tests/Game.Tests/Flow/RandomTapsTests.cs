@@ -90,8 +90,7 @@ public class RandomTapsTests
             host.Frames(n);
             return "wait " + n;
         }
-        // Not while the game-over animation hides the board: its tiles' scale across a resize is tested with the resizing.
-        if (roll < 97 && board.GameBoardPanel!.gameObject.activeInHierarchy)
+        if (roll < 97)
         {
             var (w, h) = Sizes[random.Next(Sizes.Length)];
             host.World.Screen.Resize(w, h);
