@@ -38,6 +38,35 @@ public class HeldCellTapTests
         HandTests.AssertEveryTileInExactlyOnePlace(host);
     }
 
+    [Fact]
+    public void AHeldCellTapIsLetGoWhenThePlayerOpensTheMenu()
+    {
+        using var host = GameHost.BootToGame();
+        var hand = host.Get<AvailableTilesMgr>();
+        var placement = host.Get<TilePlacementMgr>();
+        var menus = host.Get<Tessera.Game.Ui.MenuMgr>();
+        var first = HandTests.Neighbour(host, -1, 0);
+        var second = HandTests.Neighbour(host, 1, 0);
+        var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
+
+        host.Tap(hand.CurrentlyAvailableBWTilesUI[0]);
+        host.Tap(first);
+        host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
+        QuickTap(host, secondWild);
+        QuickTap(host, second);
+        QuickTap(host, menus.GamePlayMenuScript!.MenuButton!);
+        Assert.True(hand.IsBiasedSearchRunning, "the deal ended before the taps; the test shows nothing");
+        Assert.True(menus.IsAnyMenuShowing);
+
+        host.StepUntil(() => !hand.IsBiasedSearchRunning && !placement.IsPlacementRunning, maxFrames: 30);
+        host.Frames(3);
+        menus.ExitMenu();
+        host.Frames(3);
+        Assert.False(second.isATilePlacedAtThisPosition, "a tile was laid behind the menu the player opened");
+        Assert.Null(placement.HeldCell);
+        HandTests.AssertEveryTileInExactlyOnePlace(host);
+    }
+
     // A tap at a high frame rate: press and release within a few milliseconds, less than one physics step.
     private static void QuickTap(GameHost host, Tessera.Engine.Core.Component element)
     {
