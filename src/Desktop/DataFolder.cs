@@ -41,20 +41,7 @@ internal sealed class DataFolder
     }
 
     /// <summary>The log file, appended to; null (console only) without a usable folder or when it cannot be opened.</summary>
-    public StreamWriter? OpenLog()
-    {
-        if (!IsUsable) return null;
-        var path = System.IO.Path.Combine(Path, DesktopSettings.LogFile);
-        try
-        {
-            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"tessera: the log file {path} could not be opened: {ex.Message}");
-            return null;
-        }
-    }
+    public LogFile? OpenLog() => IsUsable ? LogFile.Open(System.IO.Path.Combine(Path, DesktopSettings.LogFile)) : null;
 
     private static string? ProblemWith(string path)
     {

@@ -53,4 +53,27 @@ public sealed class StopSignalTests
         Assert.Contains($"The connection to the X display '{server.Display}' was lost: the game has shut down.", game.Errors);
         Assert.True(File.Exists(dataHome.Preferences), "the shutdown's save did not happen");
     }
+
+    [SkippableFact]
+    public void AnXServerGoneWhileTheGameStartsIsNamedByTheGameAtEveryMoment()
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        // Milliseconds after the start: before the display is reached, while the window opens, while the game boots.
+        foreach (var ms in new[] { 100, 200, 300, 400, 500, 650, 800 })
+        {
+            var server = FreshXServer.Start();
+            using var dataHome = new TempDataHome("lost");
+            using var game = GameProcess.Start(dataHome.Root, server.Display);
+            Thread.Sleep(ms);
+            server.Dispose();
+
+            var code = game.WaitForExit();
+            var moment = $"server gone {ms} ms after the start:\n{game.Errors}";
+            Assert.True(code == 1, $"exit code {code}, {moment}");
+            // The X library's own last words ("XIO: fatal IO error", "X connection to :N broken") mean it ended the process, not the game.
+            Assert.DoesNotContain("X connection to", game.Errors);
+            Assert.DoesNotContain("XIO:", game.Errors);
+            Assert.True(game.Errors.Split('\n').Any(line => line.StartsWith("tessera: ", StringComparison.Ordinal) && line.Contains($"'{server.Display}'", StringComparison.Ordinal)), moment);
+        }
+    }
 }
