@@ -25,7 +25,7 @@ public static class Program
         var display = X11Display.Hold();
         if (display is null)
         {
-            Console.Error.WriteLine($"tessera: cannot connect to the X display '{X11Display.Name}'. The window needs X11 (XWayland under Wayland).");
+            Console.Error.WriteLine("tessera: " + X11Display.Unreachable);
             return 1;
         }
 
