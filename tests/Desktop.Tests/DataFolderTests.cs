@@ -14,7 +14,7 @@ public sealed class DataFolderTests
         { "a file where the data home should be", "share is a file, not a folder" },
         { "a file where the game's folder should be", "share/tessera is a file, not a folder" },
         // Refused even to root, as a read-only disk would be.
-        { "a folder that cannot take files (/proc)", "/proc/self/tessera" },
+        { "a folder that cannot take files (/proc)", "(no folder can be made in /proc/self)" },
         // Root writes into a read-only folder regardless: these run as nobody when the tests run as root.
         { "a read-only data home", "(Permission denied)" },
         { "a read-only game folder", "(no file can be written in it: Permission denied)" },
