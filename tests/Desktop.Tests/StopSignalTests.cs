@@ -36,6 +36,31 @@ public sealed class StopSignalTests
         Assert.Contains(WindowPlacementStore.WidthKey, preferences);
     }
 
+    /// <summary>
+    /// A signal long before the window: the game is waiting for a display that is not up yet (a session still
+    /// starting its server), and is told to stop while it waits. It goes on to open the window and stops through
+    /// its shutdown, rather than die at once by the signal's default.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(GameProcess.SigTerm)]
+    [InlineData(GameProcess.SigHup)]
+    public void ASignalWhileTheGameWaitsForItsDisplayEndsThroughItsShutdown(int signal)
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        int number = FreshXServer.FreeNumber();
+        using var dataHome = new TempDataHome("signal");
+        using var game = GameProcess.Start(dataHome.Root, $":{number}");
+        // Well inside the few seconds the game gives a display to come up.
+        Thread.Sleep(700);
+        game.Signal(signal);
+        Thread.Sleep(100);
+        using var server = FreshXServer.Start(number: number);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains(GameProcess.WindowOpenLine, game.Output);
+        Assert.Contains("Stopped by a signal: the game has shut down.", game.Output);
+    }
+
     [SkippableFact]
     public void WhenTheXServerGoesAwayTheGameStillShutsDownAndSaves()
     {
