@@ -122,4 +122,23 @@ public sealed class DataFolderTests
         Assert.Equal([$"tessera: the log file {log} cannot be written (No space left on device): the log goes to the console only from now on."], told);
         Assert.True(File.Exists(temporary.Preferences), "the preferences were not saved");
     }
+
+    [SkippableTheory]
+    [InlineData("pipe", "(it is a pipe that nobody reads)")]
+    [InlineData("folder", "(it is a folder, not a file)")]
+    public void SomethingElseInTheLogFilesPlaceIsNamedAndTheGameRunsOnAndSaves(string what, string reason)
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        using var temporary = new TempDataHome("log");
+        var folder = Directory.CreateDirectory(Path.Combine(temporary.Root, "tessera")).FullName;
+        var log = Path.Combine(folder, DesktopSettings.LogFile);
+        if (what == "folder") Directory.CreateDirectory(log);
+        else using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [log])) mkfifo.WaitForExit();
+        using var server = FreshXServer.Start();
+
+        using var game = StartAndStop(temporary.Root, server, asNobody: false);
+
+        Assert.Contains($"tessera: the log file {log} could not be opened {reason}: the log goes to the console only.", game.Errors);
+        Assert.True(File.Exists(temporary.Preferences), "the preferences were not saved");
+    }
 }
