@@ -93,10 +93,15 @@ public sealed class StopSignalTests
             server.Dispose();
 
             var code = game.WaitForExit();
-            // Mesa's GLX crashes when the server goes during its own few milliseconds of start inside the window's
-            // creation; nothing in the process can catch that, so a start killed there is all this test lets by.
-            if (code == 128 + 11 && game.Errors.Length == 0) continue;
             var moment = $"server gone {ms} ms after the start:\n{game.Errors}";
+            // Mesa's GLX crashes when the server goes during its own few milliseconds of start inside the window's
+            // creation (it may print a line of its own first); nothing in the process can catch that, so a start
+            // killed there, before the game said anything, is all this test lets by.
+            if (code == 128 + 11 && !game.Errors.Contains("tessera: ", StringComparison.Ordinal))
+            {
+                Assert.DoesNotContain(GameProcess.WindowOpenLine, game.Output);
+                continue;
+            }
             Assert.True(code == 1, $"exit code {code}, {moment}");
             // The X library's own last words ("XIO: fatal IO error", "X connection to :N broken") mean it ended the process, not the game.
             Assert.DoesNotContain("X connection to", game.Errors);
