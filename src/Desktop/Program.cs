@@ -9,7 +9,7 @@ namespace Tessera.Desktop;
 public static class Program
 {
     // What a lost X server interrupts.
-    private const int Opening = 0, Playing = 1, ShutDown = 2;
+    private const int Opening = 0, Playing = 1, Over = 2;
 
     public static int Main()
     {
@@ -21,6 +21,23 @@ public static class Program
             Console.Error.WriteLine("tessera: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it in a desktop session, or under xvfb-run.");
             return 1;
         }
+        // Before the first X call: without a handler the X library ends the process in its own words, with no save.
+        World? world = null;
+        var phase = Opening;
+        X11Display.OnServerLost(() =>
+        {
+            switch (Volatile.Read(ref phase))
+            {
+                case Opening:
+                    DesktopLog.Error(world?.Log, $"The connection to the X display '{X11Display.Name}' was lost while the game was starting.");
+                    break;
+                case Playing:
+                    // The window's placement is already kept, and nothing can be asked of a server that is gone.
+                    TesseraGame.Shutdown(world!);
+                    DesktopLog.Error(world!.Log, $"The connection to the X display '{X11Display.Name}' was lost: the game has shut down.");
+                    break;
+            }
+        });
         // Held until the window is up: a server whose last client leaves resets, and the window's connection fails.
         var display = X11Display.Hold();
         if (display is null)
@@ -35,7 +52,7 @@ public static class Program
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Out) };
         if (logFile is not null) sinks.Add(logFile);
 
-        var world = new World(new WorldOptions
+        world = new World(new WorldOptions
         {
             Seed = unchecked((ulong)Environment.TickCount64),
             PreferencesStorage = dataFolder.Preferences(),
@@ -48,23 +65,6 @@ public static class Program
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
 
-        // From the window's first X call on: without a handler the X library ends the process at once, without a word of ours or a save.
-        var phase = Opening;
-        X11Display.OnServerLost(() =>
-        {
-            switch (Volatile.Read(ref phase))
-            {
-                case Opening:
-                    DesktopLog.Error(world.Log, $"The connection to the X display '{X11Display.Name}' was lost while the game was starting.");
-                    break;
-                case Playing:
-                    // The window's placement is already kept, and nothing can be asked of a server that is gone.
-                    TesseraGame.Shutdown(world);
-                    DesktopLog.Error(world.Log, $"The connection to the X display '{X11Display.Name}' was lost: the game has shut down.");
-                    break;
-            }
-        });
-
         DesktopWindow window;
         try
         {
@@ -73,6 +73,8 @@ public static class Program
         catch (WindowUnavailableException ex)
         {
             Console.Error.WriteLine("tessera: " + ex.Message);
+            // Said once: closing the probe's connection to a server that has gone must not say it again.
+            Volatile.Write(ref phase, Over);
             return 1;
         }
         finally
@@ -90,7 +92,7 @@ public static class Program
             window.RememberPlacement();
             // No X call from here to the flag: a lost server finds the game playing, or shut down.
             TesseraGame.Shutdown(world);
-            Volatile.Write(ref phase, ShutDown);
+            Volatile.Write(ref phase, Over);
             world.Log.Info(stop.Requested ? "Stopped by a signal: the game has shut down." : "The game has shut down.");
         }
         return 0;

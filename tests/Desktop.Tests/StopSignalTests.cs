@@ -84,7 +84,7 @@ public sealed class StopSignalTests
     {
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         // Milliseconds after the start: before the display is reached, while the window opens, while the game boots.
-        foreach (var ms in new[] { 100, 200, 300, 400, 500, 650, 800 })
+        foreach (var ms in new[] { 50, 75, 100, 200, 300, 450, 650 })
         {
             var server = FreshXServer.Start();
             using var dataHome = new TempDataHome("lost");
@@ -106,7 +106,8 @@ public sealed class StopSignalTests
             // The X library's own last words ("XIO: fatal IO error", "X connection to :N broken") mean it ended the process, not the game.
             Assert.DoesNotContain("X connection to", game.Errors);
             Assert.DoesNotContain("XIO:", game.Errors);
-            Assert.True(game.Errors.Split('\n').Any(line => line.StartsWith("tessera: ", StringComparison.Ordinal) && line.Contains($"'{server.Display}'", StringComparison.Ordinal)), moment);
+            // Said once, whichever part of the start found the server gone.
+            Assert.True(game.Errors.Split('\n').Count(line => line.StartsWith("tessera: ", StringComparison.Ordinal) && line.Contains($"'{server.Display}'", StringComparison.Ordinal)) == 1, moment);
         }
     }
 }
