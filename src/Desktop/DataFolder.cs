@@ -41,20 +41,7 @@ internal sealed class DataFolder
     }
 
     /// <summary>The log file, appended to; null (console only) without a usable folder or when it cannot be opened.</summary>
-    public StreamWriter? OpenLog()
-    {
-        if (!IsUsable) return null;
-        var path = System.IO.Path.Combine(Path, DesktopSettings.LogFile);
-        try
-        {
-            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"tessera: the log file {path} could not be opened: {ex.Message}");
-            return null;
-        }
-    }
+    public LogFile? OpenLog() => IsUsable ? LogFile.Open(System.IO.Path.Combine(Path, DesktopSettings.LogFile)) : null;
 
     private static string? ProblemWith(string path)
     {
@@ -65,7 +52,10 @@ internal sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return FileInTheWay(path) is { } file ? $"{file} is a file, not a folder" : SystemWords(ex);
+            if (FileInTheWay(path) is { } file) return $"{file} is a file, not a folder";
+            // The system's "could not find" would blame a folder the player never asked for (under /proc, say).
+            if (ex is FileNotFoundException or DirectoryNotFoundException && NearestFolder(path) is { } parent) return $"no folder can be made in {parent}";
+            return SystemWords(ex);
         }
         try
         {
@@ -82,6 +72,14 @@ internal sealed class DataFolder
 
     /// <summary>The system's reason ("Permission denied", "Read-only file system") rather than .NET's sentence around it.</summary>
     private static string SystemWords(Exception ex) => ((ex.InnerException as IOException)?.Message ?? ex.Message).TrimEnd('.');
+
+    /// <summary>The nearest of the path's parents that exists as a folder.</summary>
+    private static string? NearestFolder(string path)
+    {
+        for (var at = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(at); at = System.IO.Path.GetDirectoryName(at))
+            if (Directory.Exists(at)) return at;
+        return null;
+    }
 
     /// <summary>The path itself or the nearest of its parents that exists, when that is a file; the system's own words for it are vague.</summary>
     private static string? FileInTheWay(string path)

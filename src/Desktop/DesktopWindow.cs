@@ -73,7 +73,7 @@ public sealed class DesktopWindow : IDisposable
         if (_open is not null) throw new InvalidOperationException("A window is already open.");
         // Held until the window's own connection is up, so the server cannot reset in between.
         using var display = X11Display.Hold()
-            ?? throw new WindowUnavailableException($"cannot connect to the X display '{X11Display.Name}'. The window needs X11 (XWayland under Wayland).");
+            ?? throw new WindowUnavailableException(X11Display.Unreachable);
         if (!display.HasOpenGl)
             throw new WindowUnavailableException($"the X display '{X11Display.Name}' cannot open the game's window: it offers no OpenGL (the GLX extension is missing).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -8,6 +8,9 @@ namespace Tessera.Desktop;
 /// <summary>The desktop entry point: sets up the world and its services, opens the window, runs the game, saves on the way out.</summary>
 public static class Program
 {
+    // What a lost X server interrupts.
+    private const int Opening = 0, Playing = 1, Over = 2;
+
     public static int Main()
     {
         // First of all, so that no moment of the start is left to the signals' default, which skips the save.
@@ -18,11 +21,28 @@ public static class Program
             Console.Error.WriteLine("tessera: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it in a desktop session, or under xvfb-run.");
             return 1;
         }
+        // Before the first X call: without a handler the X library ends the process in its own words, with no save.
+        World? world = null;
+        var phase = Opening;
+        X11Display.OnServerLost(() =>
+        {
+            switch (Volatile.Read(ref phase))
+            {
+                case Opening:
+                    DesktopLog.Error(world?.Log, $"The connection to the X display '{X11Display.Name}' was lost while the game was starting.");
+                    break;
+                case Playing:
+                    // The window's placement is already kept, and nothing can be asked of a server that is gone.
+                    TesseraGame.Shutdown(world!);
+                    DesktopLog.Error(world!.Log, $"The connection to the X display '{X11Display.Name}' was lost: the game has shut down.");
+                    break;
+            }
+        });
         // Held until the window is up: a server whose last client leaves resets, and the window's connection fails.
         var display = X11Display.Hold();
         if (display is null)
         {
-            Console.Error.WriteLine($"tessera: cannot connect to the X display '{X11Display.Name}'. The window needs X11 (XWayland under Wayland).");
+            Console.Error.WriteLine("tessera: " + X11Display.Unreachable);
             return 1;
         }
 
@@ -30,9 +50,9 @@ public static class Program
         if (dataFolder.Warning is { } warning) Console.Error.WriteLine("tessera: " + warning);
         using var logFile = dataFolder.OpenLog();
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Out) };
-        if (logFile is not null) sinks.Add(new TextWriterLogSink(logFile));
+        if (logFile is not null) sinks.Add(logFile);
 
-        var world = new World(new WorldOptions
+        world = new World(new WorldOptions
         {
             Seed = unchecked((ulong)Environment.TickCount64),
             PreferencesStorage = dataFolder.Preferences(),
@@ -53,6 +73,8 @@ public static class Program
         catch (WindowUnavailableException ex)
         {
             Console.Error.WriteLine("tessera: " + ex.Message);
+            // Said once: closing the probe's connection to a server that has gone must not say it again.
+            Volatile.Write(ref phase, Over);
             return 1;
         }
         finally
@@ -64,20 +86,13 @@ public static class Program
         {
             world.Log.Info($"The window is open: {window.Placement}.");
             TesseraGame.Boot(world);
-            var shutDown = false;
-            // The window's placement is already kept, and nothing can be asked of a server that is gone.
-            X11Display.OnServerLost(() =>
-            {
-                if (Volatile.Read(ref shutDown)) return;
-                TesseraGame.Shutdown(world);
-                DesktopLog.Error(world.Log, $"The connection to the X display '{X11Display.Name}' was lost: the game has shut down.");
-            });
+            Volatile.Write(ref phase, Playing);
             GameLoop.Run(window, actions, stop);
             // Before the game's shutdown, whose save writes it.
             window.RememberPlacement();
-            // No X call from here to the flag: a lost server meets the flag unset, or the shutdown done.
+            // No X call from here to the flag: a lost server finds the game playing, or shut down.
             TesseraGame.Shutdown(world);
-            Volatile.Write(ref shutDown, true);
+            Volatile.Write(ref phase, Over);
             world.Log.Info(stop.Requested ? "Stopped by a signal: the game has shut down." : "The game has shut down.");
         }
         return 0;

@@ -68,7 +68,10 @@ internal static unsafe partial class WindowOpeningGuard
         if (RuntimeInformation.ProcessArchitecture != Architecture.X64) return null;
         const int size = 1024;
         var buffer = stackalloc byte[size];
-        int length = FormatV(buffer, size, format, arguments);
+        int length;
+        // Nothing may be thrown out of a callback from native code: the process would die of it.
+        try { length = FormatV(buffer, size, format, arguments); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
         return length < 0 ? null : Encoding.UTF8.GetString(buffer, Math.Min(length, size - 1));
     }
 }

@@ -30,6 +30,11 @@ internal static unsafe partial class X11Display
     /// <summary>The display the window will use, as named in DISPLAY.</summary>
     public static string Name => Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
+    /// <summary>Why <see cref="Hold"/> found no display, in words for the player.</summary>
+    public static string Unreachable => Name.Length == 0
+        ? "DISPLAY is unset, and the window needs X11 (in a Wayland session XWayland provides it and sets DISPLAY)."
+        : $"cannot connect to the X display '{Name}'. The window needs X11 (XWayland under Wayland).";
+
     /// <summary>
     /// Opens a connection and keeps it until disposed; null when the server accepts none. Xvfb resets itself
     /// when its last client leaves and refuses connections meanwhile, so a connection is held until the
@@ -37,13 +42,19 @@ internal static unsafe partial class X11Display
     /// </summary>
     public static Connection? Hold()
     {
+        // Without DISPLAY there is nothing to wait for.
+        if (Name.Length == 0) return null;
         var deadline = DateTime.UtcNow + Patience;
+        // Growing pauses: a server that refuses for good (no authorisation) has the X library print a line for each try.
+        var pause = TimeSpan.FromMilliseconds(50);
         while (true)
         {
             var connection = Open();
             if (connection != IntPtr.Zero) return new Connection(connection);
-            if (DateTime.UtcNow >= deadline) return null;
-            Thread.Sleep(50);
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return null;
+            Thread.Sleep(pause < left ? pause : left);
+            pause *= 2;
         }
     }
 

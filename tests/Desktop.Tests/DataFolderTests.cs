@@ -14,7 +14,7 @@ public sealed class DataFolderTests
         { "a file where the data home should be", "share is a file, not a folder" },
         { "a file where the game's folder should be", "share/tessera is a file, not a folder" },
         // Refused even to root, as a read-only disk would be.
-        { "a folder that cannot take files (/proc)", "/proc/self/tessera" },
+        { "a folder that cannot take files (/proc)", "(no folder can be made in /proc/self)" },
         // Root writes into a read-only folder regardless: these run as nobody when the tests run as root.
         { "a read-only data home", "(Permission denied)" },
         { "a read-only game folder", "(no file can be written in it: Permission denied)" },
@@ -51,9 +51,9 @@ public sealed class DataFolderTests
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, ReadOnly);
     }
 
-    private static GameProcess StartAndStop(string dataHome, FreshXServer server)
+    private static GameProcess StartAndStop(string dataHome, FreshXServer server, bool asNobody = true)
     {
-        var game = GameProcess.Start(dataHome, server.Display, asNobody: true);
+        var game = GameProcess.Start(dataHome, server.Display, asNobody: asNobody);
         Assert.True(game.WaitForLine(GameProcess.WindowOpenLine), $"the game did not start:\n{game.Errors}");
         game.Signal(GameProcess.SigTerm);
         Assert.Equal(0, game.WaitForExit());
@@ -101,5 +101,44 @@ public sealed class DataFolderTests
         Assert.Contains($"{GameProcess.WindowOpenLine}: {stored}.", game.Output);
         Assert.Equal(before, File.ReadAllText(preferences));
         Assert.Equal([preferences], Directory.GetFiles(folder));
+    }
+
+    [SkippableFact]
+    public void ALogFileThatCannotBeWrittenIsNamedOnceAndTheGameRunsOnAndSaves()
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        Skip.IfNot(File.Exists("/dev/full"), "/dev/full is missing: no way to fake a full disk.");
+        using var temporary = new TempDataHome("full");
+        var folder = Directory.CreateDirectory(Path.Combine(temporary.Root, "tessera")).FullName;
+        // Every write to /dev/full fails as on a full disk, while the folder itself still takes files.
+        var log = Path.Combine(folder, DesktopSettings.LogFile);
+        File.CreateSymbolicLink(log, "/dev/full");
+        using var server = FreshXServer.Start();
+
+        // As the tests' own user: the folder is theirs, and only the log's writes fail.
+        using var game = StartAndStop(temporary.Root, server, asNobody: false);
+
+        var told = game.Errors.Split('\n').Where(line => line.Contains("log file", StringComparison.Ordinal)).ToList();
+        Assert.Equal([$"tessera: the log file {log} cannot be written (No space left on device): the log goes to the console only from now on."], told);
+        Assert.True(File.Exists(temporary.Preferences), "the preferences were not saved");
+    }
+
+    [SkippableTheory]
+    [InlineData("pipe", "(it is a pipe that nobody reads)")]
+    [InlineData("folder", "(it is a folder, not a file)")]
+    public void SomethingElseInTheLogFilesPlaceIsNamedAndTheGameRunsOnAndSaves(string what, string reason)
+    {
+        Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
+        using var temporary = new TempDataHome("log");
+        var folder = Directory.CreateDirectory(Path.Combine(temporary.Root, "tessera")).FullName;
+        var log = Path.Combine(folder, DesktopSettings.LogFile);
+        if (what == "folder") Directory.CreateDirectory(log);
+        else using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [log])) mkfifo.WaitForExit();
+        using var server = FreshXServer.Start();
+
+        using var game = StartAndStop(temporary.Root, server, asNobody: false);
+
+        Assert.Contains($"tessera: the log file {log} could not be opened {reason}: the log goes to the console only.", game.Errors);
+        Assert.True(File.Exists(temporary.Preferences), "the preferences were not saved");
     }
 }

@@ -29,13 +29,13 @@ internal sealed class FreshXServer : IDisposable
     /// With <paramref name="slowOnCore"/> it runs at the lowest priority on that one core, as on a busy machine:
     /// whatever else runs there goes first, so its reset after the last client leaves takes a while.
     /// </summary>
-    public static FreshXServer Start(string extraArguments = "", int? slowOnCore = null)
+    /// <param name="number">The display number to serve; a free one is picked when null.</param>
+    public static FreshXServer Start(string extraArguments = "", int? slowOnCore = null, int? number = null)
     {
         for (int attempt = 0; attempt < 20; attempt++)
         {
-            int number = Random.Shared.Next(1000, 30000);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var command = $"Xvfb :{number} -screen 0 1920x1080x24 -nolisten tcp {extraArguments}";
+            int display = number ?? FreeNumber();
+            var command = $"Xvfb :{display} -screen 0 1920x1080x24 -nolisten tcp {extraArguments}";
             if (slowOnCore is { } core) command = $"taskset -c {core} nice -n 19 {command}";
             var info = new ProcessStartInfo("sh", $"-c \"exec {command}\"")
             {
@@ -48,13 +48,23 @@ internal sealed class FreshXServer : IDisposable
             process.ErrorDataReceived += (_, _) => { };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
+            var socket = $"/tmp/.X11-unix/X{display}";
             for (int wait = 0; wait < 100 && !process.HasExited && !File.Exists(socket); wait++) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists(socket)) return new FreshXServer(process, number);
+            if (!process.HasExited && File.Exists(socket)) return new FreshXServer(process, display);
             if (!process.HasExited) process.Kill();
             process.Dispose();
         }
         throw new InvalidOperationException("No free display number for a fresh Xvfb.");
+    }
+
+    /// <summary>A display number no server uses now.</summary>
+    public static int FreeNumber()
+    {
+        while (true)
+        {
+            int number = Random.Shared.Next(1000, 30000);
+            if (!File.Exists($"/tmp/.X{number}-lock") && !File.Exists($"/tmp/.X11-unix/X{number}")) return number;
+        }
     }
 
     /// <summary>Runs xdotool against this server and returns what it printed; throws when it fails.</summary>
