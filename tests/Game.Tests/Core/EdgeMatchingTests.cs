@@ -43,7 +43,7 @@ public class EdgeMatchingTests
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
     private static ArtTile Lay(GameHost host, Tile tile, GameBoardTile cell, bool onBoard = true) =>
-        BoardTiles.Lay(host, BoardTiles.DeckTile(host, tile.Type, tile.Background, tile.Foreground), cell, onBoard: onBoard);
+        BoardFixture.PutTileDirectly(host, BoardFixture.DeckTile(host, tile.Type, tile.Background, tile.Foreground), cell, onBoard: onBoard);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -51,7 +51,7 @@ public class EdgeMatchingTests
     {
         var c = Cases[name];
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         foreach (var (tile, cell) in new[] { (c.North, m[0, 1]), (c.South, m[2, 1]), (c.East, m[1, 2]), (c.West, m[1, 0]) })
             if (tile is not null) Lay(host, tile, cell);
@@ -59,9 +59,9 @@ public class EdgeMatchingTests
         host.PhysicsStep();
 
         Assert.Equal(c.Placeable, centre.IsTilePlaceable());
-        Assert.Equal(c.Lit, BoardTiles.LitSides(centre));
+        Assert.Equal(c.Lit, BoardFixture.LitSides(centre));
         // A failing side lights every one of its markers.
-        Assert.All(centre.__myTileEdgeColorMatchCheckers.Where(s => c.Lit.Contains(s.CurDirOrientation)), s => Assert.True(BoardTiles.IsLit(s)));
+        Assert.All(centre.__myTileEdgeColorMatchCheckers.Where(s => c.Lit.Contains(s.CurDirOrientation)), s => Assert.True(BoardFixture.IsLit(s)));
         Assert.Equal(c.IllegalSensors, centre.__myTileEdgeColorMatchCheckers.Count(s => !s.IsLegalToPlaceTileEdge()));
         if (!c.CentreOnBoard) Assert.All(centre.__myTileEdgeColorMatchCheckers, s => Assert.Null(s.OtherTileEdgeColorMatchChecker));
 
@@ -76,21 +76,21 @@ public class EdgeMatchingTests
     public void CloneDeckTilesJudgeTheCellButNeverLightAMarker()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         Lay(host, Earth(Names.Orange, Names.Blue), m[1, 0]);
         var cloneDeck = host.Game!.BiasedTileDeckClone!;
         cloneDeck.transform.position = m[1, 1].GetWorldPosition(); // the clones are fitted to the cells already
         host.PhysicsStep();
 
-        var orange = BoardTiles.PaletteColor(host, Names.Orange);
+        var orange = BoardFixture.PaletteColor(host, Names.Orange);
         var clones = cloneDeck.transform.children.Select(t => t.gameObject.GetComponent<ArtTile>()!).ToList();
         foreach (var clone in clones)
         {
             // The only neighbour shows orange all along its east side.
             bool expected = clone.__myTileEdgeColorMatchCheckers.Any(s => s.CurDirOrientation == Direction.West && s.EdgeColor == orange);
             Assert.Equal(expected, clone.IsTilePlaceable());
-            Assert.Empty(BoardTiles.LitSides(clone));
+            Assert.Empty(BoardFixture.LitSides(clone));
         }
         // Orange backgrounds of all four elements, and orange foregrounds reaching the west side (Air, Water).
         Assert.Equal(4 * 7 + 2 * 7, clones.Count(t => t.IsTilePlaceable()));
@@ -100,7 +100,7 @@ public class EdgeMatchingTests
     public void TheFirstContactDecidesUntilAMatchingOneArrives()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         var centre = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
         var west = centre.__myTileEdgeColorMatchCheckers.Where(s => s.CurDirOrientation == Direction.West).ToList();
@@ -134,14 +134,14 @@ public class EdgeMatchingTests
         Assert.All(west, s => Assert.True(s.IsLegalToPlace));
         ContactsAre(purple);
         Assert.True(centre.IsTilePlaceable());
-        Assert.Empty(BoardTiles.LitSides(centre));
+        Assert.Empty(BoardFixture.LitSides(centre));
     }
 
     [Fact]
     public void MeetingATriggerThatIsNoSensorLeavesTheSensorIllegalWithNoContact()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         var centre = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
         var probe = host.Game!.NeighbouringColorsChecker!;
@@ -153,14 +153,14 @@ public class EdgeMatchingTests
         var west = centre.__myTileEdgeColorMatchCheckers.Where(s => s.CurDirOrientation == Direction.West).ToList();
         Assert.All(west, s => Assert.False(s.IsLegalToPlace || s.OtherTileEdgeColorMatchChecker is not null));
         Assert.False(centre.IsTilePlaceable());
-        Assert.Equal([Direction.West], BoardTiles.LitSides(centre));
+        Assert.Equal([Direction.West], BoardFixture.LitSides(centre));
     }
 
     [Fact]
     public void ShapeMatchesWhenAContactBelongsToATileOfTheSameElement()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         var centre = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
         host.PhysicsStep();
@@ -183,11 +183,11 @@ public class EdgeMatchingTests
     public void RecolouringTakesEachColourByNameAndKeepsColoursThePaletteLacks(bool paletteHasBlue)
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         var tile = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
-        var red = BoardTiles.PaletteColor(host, Names.Red);
-        var blue = BoardTiles.PaletteColor(host, Names.Blue);
+        var red = BoardFixture.PaletteColor(host, Names.Red);
+        var blue = BoardFixture.PaletteColor(host, Names.Blue);
         var firstBlue = new Color(0.1f, 0.2f, 0.9f);
         var laterBlue = new Color(0.2f, 0.3f, 0.8f);
         var green = new Color(0f, 1f, 0f);

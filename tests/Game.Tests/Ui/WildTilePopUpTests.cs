@@ -48,12 +48,13 @@ public class WildTilePopUpTests
     public void ThePopUpLeavesTheBoardAndTheHandPlayable()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var hand = host.Get<AvailableTilesMgr>();
         var wild = hand.CurrentlyAvailableBWTilesUI[0];
         host.Tap(wild);
         Assert.True(host.Get<WildTilePopUpScript>().IsShowing);
 
-        Lay(host, wild, Neighbour(host, 0, 1));
+        player.Lay(wild, player.Neighbour(0, 1));
         host.Tap(hand.CurrentlyAvailableNonBWTilesUI[0]);
         Assert.Same(hand.CurrentlyAvailableNonBWTilesUI[0], hand.CurrentlySelectedAvailableTileScript);
     }

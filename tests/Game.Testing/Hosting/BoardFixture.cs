@@ -2,16 +2,16 @@ using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Mathematics;
 using Tessera.Game.Core;
-using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Flow;
 using Direction = Tessera.Game.Core.TileEdgeColorMatchChecker.Directions;
 
-namespace Tessera.Game.Tests.Core;
+namespace Tessera.Game.Tests.Hosting;
 
 /// <summary>
-/// Lays real deck tiles on real board cells the way the game does: a copy of the deck tile under the placed
-/// tiles' parent, fitted to the cell and centred on it.
+/// Sets a board up for a test and reads it back. Whatever sets state without a player's tap says so in its
+/// name (<c>Directly</c>, <c>Force</c>); a test that plays lays its tiles through <see cref="Player"/>.
 /// </summary>
-internal static class BoardTiles
+public static class BoardFixture
 {
     public static List<ArtTile> Deck(GameHost host) =>
         host.Game!.OriginalTileDeck!.transform.children.Select(c => c.gameObject.GetComponent<ArtTile>()!).ToList();
@@ -28,7 +28,7 @@ internal static class BoardTiles
     /// Takes every tile off the board and parks the clone deck and the probe, so a test starts from empty cells
     /// whatever the start-up laid or dealt.
     /// </summary>
-    public static void ClearBoard(GameHost host)
+    public static void ClearBoardDirectly(GameHost host)
     {
         host.World.MakeCurrent();
         var game = host.Game!;
@@ -45,8 +45,11 @@ internal static class BoardTiles
         foreach (var clone in game.BiasedTileDeckClone.GetComponentsInChildren<ArtTile>()) clone.ResetTriggers();
     }
 
-    /// <summary>A copy of a deck tile on a cell, turned by quarter turns (anticlockwise, y up).</summary>
-    public static ArtTile Lay(GameHost host, ArtTile deckTile, GameBoardTile cell, int quarterTurns = 0, bool onBoard = true)
+    /// <summary>
+    /// A copy of a deck tile put on a cell as the placement would leave it (under the placed tiles' parent, fitted
+    /// to the cell, centred on it), turned by quarter turns (anticlockwise, y up), with no placement run.
+    /// </summary>
+    public static ArtTile PutTileDirectly(GameHost host, ArtTile deckTile, GameBoardTile cell, int quarterTurns = 0, bool onBoard = true)
     {
         host.World.MakeCurrent();
         var copy = GameObject.Instantiate(deckTile.gameObject, host.Game!.PlacedTilesParent!.transform);
@@ -58,6 +61,48 @@ internal static class BoardTiles
         art.IsArtTilePlacedOnBoard = onBoard;
         if (onBoard) art.UpdateTilePlacedAt(cell);
         return art;
+    }
+
+    /// <summary>
+    /// A wild tile recorded on the cell as the player's (fitted, placed, counted), without the placement that
+    /// would judge it and check for game over.
+    /// </summary>
+    public static ArtTile RecordWildTileAsLaidDirectly(GameHost host, GameBoardTile cell)
+    {
+        host.World.MakeCurrent();
+        var placement = host.Get<TilePlacementMgr>();
+        var tile = GameObject.Instantiate(host.Game!.AllBlackAndWhiteTiles[0], host.Game.PlacedTilesParent!.transform);
+        placement.AdjustTileScaleToFitBoard(tile);
+        tile.transform.position = cell.GetWorldPosition();
+        var art = tile.GetComponent<ArtTile>()!;
+        art.UpdateTilePlacedAt(cell);
+        placement.SuccessfullyPlacedTiles.Add(tile);
+        return art;
+    }
+
+    /// <summary>
+    /// The hand button of a deck tile, put into the hand from the pool as the tile picker would when the tile is
+    /// not in the hand already.
+    /// </summary>
+    public static AvailableTile ForceTileIntoHand(GameHost host, GameObject deckTile)
+    {
+        var hand = host.Get<AvailableTilesMgr>();
+        if (hand.HandButtons.FirstOrDefault(b => ReferenceEquals(b.TilePrefab, deckTile)) is { } held) return held;
+        int id = deckTile.GetComponent<ArtTile>()!.TileInfo.TileID;
+        if (!hand.AllUnusedTiles.Contains(deckTile)) throw new InvalidOperationException($"Tile {id} is neither in the hand nor in the pool.");
+        hand.AddTileByID(id);
+        host.Frame();
+        return hand.HandButtons.Single(b => ReferenceEquals(b.TilePrefab, deckTile));
+    }
+
+    /// <summary>A wild tile in the hand whose element is (or is not) the start tile's: one held already, else forced in from the pool.</summary>
+    public static AvailableTile ForceWildTileIntoHand(GameHost host, bool sameElementAsStart)
+    {
+        var hand = host.Get<AvailableTilesMgr>();
+        var startType = new Player(host).StartCell.TileOnThisBoardTile!.TileInfo.MyTileType;
+        bool Wanted(GameObject t) => (t.GetComponent<ArtTile>()!.TileInfo.MyTileType == startType) == sameElementAsStart;
+        return hand.CurrentlyAvailableBWTilesUI.FirstOrDefault(b => Wanted(b.TilePrefab!))
+               ?? ForceTileIntoHand(host, hand.UnusedBlackAndWhiteTiles.First(Wanted));
     }
 
     public static bool IsLit(TileEdgeColorMatchChecker sensor) => sensor.EdgeHighlighterAnimator!.activeSelf;
