@@ -105,6 +105,26 @@ public static class BoardFixture
                ?? ForceTileIntoHand(host, hand.UnusedBlackAndWhiteTiles.First(Wanted));
     }
 
+    /// <summary>
+    /// A hand button and quarter turns that fit the cell by its neighbours' colours: a coloured tile of the hand,
+    /// else one forced in from the pool, else a wild tile forced in. Same-element tiles first, for shape matches.
+    /// </summary>
+    public static (AvailableTile Button, int QuarterTurns) ForceFittingTileIntoHand(GameHost host, GameBoardTile cell)
+    {
+        var hand = host.Get<AvailableTilesMgr>();
+        var neighbours = cell.NeighboringBoardTiles.Select(n => n.TileOnThisBoardTile?.TileInfo.MyTileType).ToHashSet();
+        var coloured = hand.CurrentlyAvailableNonBWTilesUI.Select(b => b.TilePrefab!).Concat(hand.UnusedNonBWTiles)
+            .OrderBy(t => neighbours.Contains(t.GetComponent<ArtTile>()!.TileInfo.MyTileType) ? 0 : 1);
+        foreach (var tile in coloured)
+        for (int turns = 0; turns < 4; turns++)
+            if (FitReasoner.Fits(tile.GetComponent<ArtTile>()!, -90f * turns, cell))
+                return (ForceTileIntoHand(host, tile), turns);
+        var wild = hand.CurrentlyAvailableBWTilesUI.FirstOrDefault()
+                   ?? ForceTileIntoHand(host, hand.UnusedBlackAndWhiteTiles.FirstOrDefault()
+                                               ?? throw new InvalidOperationException($"Nothing fits cell [{cell.Row},{cell.Column}] and no wild tile is left."));
+        return (wild, 0);
+    }
+
     public static bool IsLit(TileEdgeColorMatchChecker sensor) => sensor.EdgeHighlighterAnimator!.activeSelf;
 
     /// <summary>The sides (by their unturned labels) with at least one lit marker, in label order.</summary>

@@ -80,6 +80,9 @@ public sealed class Player(GameHost host)
                ?? throw new InvalidOperationException($"{tile?.name} turned {quarterTurns} was not laid on cell [{cell.Row},{cell.Column}].");
     }
 
+    /// <summary>Lays a button chosen with its turn, as <see cref="BoardFixture.ForceFittingTileIntoHand"/> gives it.</summary>
+    public ArtTile Lay((AvailableTile Button, int QuarterTurns) choice, GameBoardTile cell) => Lay(choice.Button, cell, choice.QuarterTurns);
+
     public void Swap() => host.Tap(Controls.SwapButton ?? throw new InvalidOperationException("No swap button."));
 
     public void Undo() => host.Tap(Controls.UndoButton ?? throw new InvalidOperationException("No undo button."));

@@ -99,8 +99,8 @@ public class BiasedDealingTests
         var hand = host.Get<AvailableTilesMgr>();
         AlignClonesWithPool(host);
         var dealt = Record(hand);
-        // Searches start next to tiles the player laid: the start tile stands in for one here.
-        var start = host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
+        // Searches start next to tiles the player laid: the start tile is recorded directly as one here.
+        var start = new Player(host).StartCell;
         host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles.Add(start.TileOnThisBoardTile!.gameObject);
 
         hand.AddABaisedTile();
