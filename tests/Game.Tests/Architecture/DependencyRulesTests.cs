@@ -10,7 +10,7 @@ namespace Tessera.Game.Tests.Architecture;
 /// </summary>
 public class DependencyRulesTests
 {
-    /// <summary>What of the interface the puzzle core may name: the type, the members it calls, and why.</summary>
+    /// <summary>What of the interface the puzzle core may name: the type, the members it calls (besides looking the controller up), and why.</summary>
     private sealed record CoreToUiException(string CoreFile, string UiType, string[] Members, string Reason);
 
     private static readonly CoreToUiException[] CoreToUiExceptions =
@@ -18,14 +18,17 @@ public class DependencyRulesTests
         new("TilePlacementMgr.cs", "TileUI", [],
             "the selected hand button is kept, since its turn is the turn the tile is laid with"),
         new("TilePlacementMgr.cs", "SoundMgr",
-            ["Instance", "PlayUnsuccessfullPlacementAudioClip", "PlayShapeMatchAudioClip", "PlaySuccessfullPlacementAudioClip"],
+            ["PlayUnsuccessfullPlacementAudioClip", "PlayShapeMatchAudioClip", "PlaySuccessfullPlacementAudioClip"],
             "a judged placement plays its sound"),
-        new("TilePlacementMgr.cs", "TilePickerMgr", ["Instance", "DeactivateTileUI"],
+        new("TilePlacementMgr.cs", "TilePickerMgr", ["DeactivateTileUI"],
             "the start tile leaves the pool, so its picker button is withdrawn"),
     ];
 
     /// <summary>Projects that may reference Raylib-cs: the window, its tests, and the benchmarks (exempt in Directory.Build.targets).</summary>
     private static readonly string[] RaylibProjects = ["Tessera.Desktop", "Desktop.Tests", "Tessera.Bench"];
+
+    /// <summary>How a controller is looked up; any listed call may go through either.</summary>
+    private static readonly string[] Lookups = ["Required", "Instance"];
 
     private static readonly string Root = FindRoot();
 
@@ -77,7 +80,7 @@ public class DependencyRulesTests
                     continue;
                 }
                 foreach (var member in new[] { use.Groups[3].Value, use.Groups[5].Value }.Where(m => m.Length > 0))
-                    if (!exception.Members.Contains(member))
+                    if (!exception.Members.Contains(member) && !Lookups.Contains(member))
                         arrows.Add($"{file}:{number}: core calls {type}.{member}, which is not one of its named calls: {line.Trim()}");
             }
         }
