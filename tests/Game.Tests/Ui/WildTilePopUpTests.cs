@@ -20,7 +20,8 @@ public class WildTilePopUpTests
         Assert.False(popUp.IsShowing);
         Assert.False(Drawn(host, TilePickerLayout.PopUpTitle));
 
-        host.Tap(hand.CurrentlyAvailableNonBWTilesUI[0]);
+        var player = new Player(host);
+        player.Select(hand.CurrentlyAvailableNonBWTilesUI[0]);
         Assert.False(popUp.IsShowing);
 
         foreach (var control in new[] { "CloseButton", "HelpButton" })
@@ -51,11 +52,11 @@ public class WildTilePopUpTests
         var player = new Player(host);
         var hand = host.Get<AvailableTilesMgr>();
         var wild = hand.CurrentlyAvailableBWTilesUI[0];
-        host.Tap(wild);
+        player.Select(wild);
         Assert.True(host.Get<WildTilePopUpScript>().IsShowing);
 
         player.Lay(wild, player.Neighbour(0, 1));
-        host.Tap(hand.CurrentlyAvailableNonBWTilesUI[0]);
+        player.Select(hand.CurrentlyAvailableNonBWTilesUI[0]);
         Assert.Same(hand.CurrentlyAvailableNonBWTilesUI[0], hand.CurrentlySelectedAvailableTileScript);
     }
 
