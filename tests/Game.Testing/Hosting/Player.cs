@@ -55,6 +55,13 @@ public sealed class Player(GameHost host)
         for (int i = 0; i < quarterTurns; i++) host.Tap(button);
     }
 
+    /// <summary>Selects the button and taps it until it shows the given clockwise quarter turns.</summary>
+    public void TurnTo(AvailableTile button, int quarterTurns)
+    {
+        Select(button);
+        for (int guard = 0; button.QuarterTurns != quarterTurns % 4 && guard < 4; guard++) host.Tap(button);
+    }
+
     public void TapCell(GameBoardTile cell) => host.Tap(cell);
 
     /// <summary>
@@ -65,8 +72,7 @@ public sealed class Player(GameHost host)
     {
         Settle();
         int? id = button.TileInfo?.TileID;
-        Select(button);
-        for (int guard = 0; button.QuarterTurns != quarterTurns % 4 && guard < 4; guard++) host.Tap(button);
+        TurnTo(button, quarterTurns);
         TapCell(cell);
         Settle();
         return cell.TileOnThisBoardTile is { } laid && laid.TileInfo.TileID == id ? laid : null;
