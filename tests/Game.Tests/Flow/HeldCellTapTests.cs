@@ -47,12 +47,13 @@ public class HeldCellTapTests
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
         var menus = host.Get<Tessera.Game.Ui.MenuMgr>();
-        var first = HandTests.Neighbour(host, -1, 0);
-        var second = HandTests.Neighbour(host, 1, 0);
+        var player = new Player(host);
+        var first = player.Neighbour(-1, 0);
+        var second = player.Neighbour(1, 0);
         var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
 
-        host.Tap(hand.CurrentlyAvailableBWTilesUI[0]);
-        host.Tap(first);
+        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
+        player.TapCell(first);
         host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
         QuickTap(host, secondWild);
         QuickTap(host, second);
