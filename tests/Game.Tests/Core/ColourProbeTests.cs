@@ -71,7 +71,7 @@ public class ColourProbeTests
     public void OnAnEmptyCellTheProbeCollectsExactlyTheFacingSensorsOfTheFourNeighbours()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         var colours = Enum.GetValues<Names>().Take(8).ToArray();
         var elements = new[] { Types.Earth, Types.Air, Types.Fire, Types.Water };
@@ -83,8 +83,8 @@ public class ColourProbeTests
         for (int c = 0; c < 3; c++, k++)
         {
             if (r == 1 && c == 1) continue;
-            var deckTile = BoardTiles.DeckTile(host, elements[k % 4], colours[k % 8], colours[(k + 3) % 8]);
-            tiles[(r, c)] = BoardTiles.Lay(host, deckTile, m[r, c], quarterTurns: k % 4);
+            var deckTile = BoardFixture.DeckTile(host, elements[k % 4], colours[k % 8], colours[(k + 3) % 8]);
+            tiles[(r, c)] = BoardFixture.PutTileDirectly(host, deckTile, m[r, c], quarterTurns: k % 4);
         }
         host.PhysicsStep();
         var probe = ProbeOn(host, m[1, 1]);
@@ -95,7 +95,7 @@ public class ColourProbeTests
         {
             var neighbour = tiles[cell];
             var facing = neighbour.__myTileEdgeColorMatchCheckers
-                .Where(s => BoardTiles.WorldSide(s, m[cell.Item1, cell.Item2].GetWorldPosition()) == BoardTiles.Opposite(side)).ToList();
+                .Where(s => BoardFixture.WorldSide(s, m[cell.Item1, cell.Item2].GetWorldPosition()) == BoardFixture.Opposite(side)).ToList();
             Assert.Equal(3, facing.Count);
             var strip = Strip(probe, side);
             Assert.Equal(facing.ToHashSet(), strip.PreviousTileEdgeColorMatchChecker.ToHashSet());
@@ -112,9 +112,9 @@ public class ColourProbeTests
     public void ASensorCountsOnceHoweverLongOrOftenItLiesUnderAStrip()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        BoardTiles.Lay(host, BoardTiles.DeckTile(host, Types.Earth, Names.Red, Names.Blue), m[0, 1]);
+        BoardFixture.PutTileDirectly(host, BoardFixture.DeckTile(host, Types.Earth, Names.Red, Names.Blue), m[0, 1]);
         var probe = ProbeOn(host, m[1, 1]);
         host.PhysicsStep();
         host.PhysicsStep();
@@ -127,7 +127,7 @@ public class ColourProbeTests
         host.PhysicsStep();
         Assert.Equal(3, probe.NorthChecker.CollidedColors.Count);
         Assert.Empty(probe.SouthChecker!.CollidedColors);
-        Assert.Equal(BoardTiles.PaletteColor(host, Names.Red), probe.GetThePlaceableColor());
+        Assert.Equal(BoardFixture.PaletteColor(host, Names.Red), probe.GetThePlaceableColor());
 
         // After a reset they are met afresh.
         probe.ResetAll();

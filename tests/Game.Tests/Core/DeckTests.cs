@@ -33,7 +33,7 @@ public class DeckTests
         var palette = config.DefaultColorPallet;
         Assert.Equal(Enum.GetValues<Names>().Take(8), palette.Select(p => p.ColorName));
         int n = palette.Count;
-        var tiles = BoardTiles.Deck(host);
+        var tiles = BoardFixture.Deck(host);
         Assert.Equal(224, tiles.Count);
 
         int id = 0;
@@ -67,7 +67,7 @@ public class DeckTests
                     Assert.Equal(layer == tile.__foregroundSpriteRenderer.gameObject ? palette[j].Color : palette[i].Color, sensor.EdgeColor);
                     Assert.True(sensor.IsLegalToPlace);
                     Assert.Null(sensor.OtherTileEdgeColorMatchChecker);
-                    Assert.False(BoardTiles.IsLit(sensor));
+                    Assert.False(BoardFixture.IsLit(sensor));
                 }
             }
         }
@@ -81,7 +81,7 @@ public class DeckTests
     public void EachTemplateYieldsTwoWildTilesBlackOnWhiteAndWhiteOnBlack()
     {
         using var host = GameHost.BootToGame();
-        var tiles = BoardTiles.Deck(host);
+        var tiles = BoardFixture.Deck(host);
         var wild = tiles.Where(t => t.TileInfo.isBalckAndWhite).ToList();
         Assert.Equal(new[] { 42, 55, 98, 111, 154, 167, 210, 223 }, wild.Select(t => t.TileInfo.TileID));
         Assert.All(wild.Where((_, k) => k % 2 == 0), t => Assert.Equal((Names.Black, Names.White), (t.TileInfo.Background.ColorName, t.TileInfo.Foreground.ColorName)));
@@ -135,7 +135,7 @@ public class DeckTests
     {
         using var host = GameHost.BootToGame();
         var generator = host.World.FindFirst<TileGenerator>()!;
-        var deck = BoardTiles.Deck(host);
+        var deck = BoardFixture.Deck(host);
 
         var all = generator.GetAllCloneTiles();
         var allParent = all[0].transform.parent!.gameObject;
@@ -163,9 +163,9 @@ public class DeckTests
         first.TileInfo.TileID = -1;
         first.ChangeColors(Tessera.Engine.Mathematics.Color.Black, Tessera.Engine.Mathematics.Color.Black);
         Assert.Equal(0, deck[0].TileInfo.TileID);
-        Assert.Equal(BoardTiles.PaletteColor(host, Names.Red), deck[0].TileInfo.Background.Color);
-        Assert.Equal(BoardTiles.PaletteColor(host, Names.Orange), deck[0].TileInfo.Foreground.Color);
-        Assert.Equal(BoardTiles.PaletteColor(host, Names.Orange), deck[0].__foregroundSpriteRenderer!.color);
+        Assert.Equal(BoardFixture.PaletteColor(host, Names.Red), deck[0].TileInfo.Background.Color);
+        Assert.Equal(BoardFixture.PaletteColor(host, Names.Orange), deck[0].TileInfo.Foreground.Color);
+        Assert.Equal(BoardFixture.PaletteColor(host, Names.Orange), deck[0].__foregroundSpriteRenderer!.color);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class DeckTests
     {
         using var host = GameHost.BootToGame();
         var cloneDeck = host.Game!.BiasedTileDeckClone!;
-        var deck = BoardTiles.Deck(host).Where(t => !t.TileInfo.isBalckAndWhite).ToList();
+        var deck = BoardFixture.Deck(host).Where(t => !t.TileInfo.isBalckAndWhite).ToList();
         var clones = cloneDeck.transform.children.Select(c => c.gameObject.GetComponent<ArtTile>()!).ToList();
 
         Assert.Equal(216, clones.Count);
@@ -263,7 +263,7 @@ public class DeckTests
             referenceBoxes[i].offset += new Vector2(0.001f * (i + 1), 0);
             referenceBoxes[i].size = new Vector2(0.01f * (i + 1), 0.02f);
         }
-        var untouched = BoardTiles.Deck(host).First(t => t.TileInfo.MyTileType != TileData.TileTypes.Fire);
+        var untouched = BoardFixture.Deck(host).First(t => t.TileInfo.MyTileType != TileData.TileTypes.Fire);
         var untouchedShapes = untouched.GetComponentsInChildren<BoxTrigger2D>().Select(b => (b.offset, b.size)).ToList();
 
         var script = new GameObject(host.World, "PrefabsModifyingScript").AddComponent<PrefabsModifyingScript>();

@@ -13,37 +13,98 @@ public class EdgeMatchingTests
 {
     private sealed record Tile(Types Type, Names Background, Names Foreground);
 
+    /// <summary>
+    /// A tile laid on a cell of a 3 × 3 board with tiles around it, given by their offset (rows, columns) from it,
+    /// and what its sensors make of them.
+    /// </summary>
     private sealed record Case(
-        Tile Centre, Tile? North, Tile? South, Tile? East, Tile? West,
+        Tile Centre, (int Row, int Column) At, (int Rows, int Columns, Tile Tile)[] Around,
         bool CentreOnBoard, bool Placeable, Direction[] Lit, int IllegalSensors);
 
     private static Tile Earth(Names bg, Names fg) => new(Types.Earth, bg, fg);
 
-    // Earth's foreground reaches only the middle of its south side, so its other edges show the background.
-    private static readonly Dictionary<string, Case> Cases = new()
+    private static readonly (int Rows, int Columns) Middle = (1, 1);
+
+    private static (int Rows, int Columns) Towards(Direction side) => side switch
     {
-        ["nothing around"] = new(Earth(Names.Red, Names.Blue), null, null, null, null, true, true, [], 0),
-        // West side of Water: foreground at the south end, background elsewhere; only the foreground pair differs.
-        ["one pair matches, one does not"] = new(new Tile(Types.Water, Names.Red, Names.Blue), null, null, null,
-            new Tile(Types.Water, Names.Red, Names.Green), true, true, [], 1),
-        ["every pair of a side differs"] = new(Earth(Names.Red, Names.Blue), null, null, null,
-            Earth(Names.Orange, Names.Blue), true, false, [Direction.West], 3),
-        ["a wild tile fits anything"] = new(Earth(Names.Black, Names.White), Earth(Names.Orange, Names.Green),
-            Earth(Names.Orange, Names.Green), Earth(Names.Purple, Names.Green), Earth(Names.Yellow, Names.Green), true, true, [], 0),
-        ["anything fits against wild tiles"] = new(Earth(Names.Red, Names.Blue), Earth(Names.Black, Names.White),
-            Earth(Names.White, Names.Black), Earth(Names.Black, Names.White), Earth(Names.White, Names.Black), true, true, [], 0),
-        // North: its middle differs but its ends match; West matches; East and South differ everywhere.
-        ["east and south both fail"] = new(Earth(Names.Red, Names.Blue), Earth(Names.Red, Names.Yellow),
-            Earth(Names.Green, Names.Yellow), Earth(Names.Orange, Names.Green), Earth(Names.Red, Names.Purple),
-            true, false, [Direction.East, Direction.South], 7),
-        ["a tile not on the board ignores contacts"] = new(Earth(Names.Red, Names.Blue), null, null, null,
-            Earth(Names.Orange, Names.Blue), false, true, [], 0),
+        Direction.North => (-1, 0),
+        Direction.South => (1, 0),
+        Direction.East => (0, 1),
+        _ => (0, -1),
     };
+
+    private static (int, int, Tile) On(Direction side, Tile tile) => (Towards(side).Rows, Towards(side).Columns, tile);
+
+    private static Direction[] Sides => Enum.GetValues<Direction>();
+
+    // Earth's foreground reaches only the middle of its south side, so its other edges show the background. The
+    // centre is red with a blue foot: red faces every neighbour at least at both ends of each side.
+    private static readonly Tile Centre = Earth(Names.Red, Names.Blue);
+    private static readonly Tile Matching = Earth(Names.Red, Names.Green);
+    private static readonly Tile Clashing = Earth(Names.Orange, Names.Green);
+    private static readonly Tile WildCentre = Earth(Names.Black, Names.White);
+    private static readonly Tile WildNeighbour = Earth(Names.White, Names.Black);
+
+    /// <summary>Facing sensors that meet a different colour next to a red tile: the middle ones of north (green foot) and south (blue foot).</summary>
+    private static int OddMiddles(Direction side) => side is Direction.North or Direction.South ? 1 : 0;
+
+    private static readonly Dictionary<string, Case> Cases = BuildCases();
+
+    private static Dictionary<string, Case> BuildCases()
+    {
+        var cases = new Dictionary<string, Case>
+        {
+            ["nothing around"] = new(Centre, Middle, [], true, true, [], 0),
+            // West side of Water: foreground at the south end, background elsewhere; only the foreground pair differs.
+            ["one pair matches, one does not"] = new(new Tile(Types.Water, Names.Red, Names.Blue), Middle,
+                [On(Direction.West, new Tile(Types.Water, Names.Red, Names.Green))], true, true, [], 1),
+            ["a wild tile fits anything"] = new(WildCentre, Middle,
+                [On(Direction.North, Earth(Names.Orange, Names.Green)), On(Direction.South, Earth(Names.Orange, Names.Green)),
+                 On(Direction.East, Earth(Names.Purple, Names.Green)), On(Direction.West, Earth(Names.Yellow, Names.Green))], true, true, [], 0),
+            ["anything fits against wild tiles"] = new(Centre, Middle,
+                [On(Direction.North, WildCentre), On(Direction.South, WildNeighbour), On(Direction.East, WildCentre), On(Direction.West, WildNeighbour)],
+                true, true, [], 0),
+            // North: its middle differs but its ends match; West matches; East and South differ everywhere.
+            ["east and south both fail"] = new(Centre, Middle,
+                [On(Direction.North, Earth(Names.Red, Names.Yellow)), On(Direction.South, Earth(Names.Green, Names.Yellow)),
+                 On(Direction.East, Earth(Names.Orange, Names.Green)), On(Direction.West, Earth(Names.Red, Names.Purple))],
+                true, false, [Direction.East, Direction.South], 7),
+            ["a tile not on the board ignores contacts"] = new(Centre, Middle, [On(Direction.West, Clashing)], false, true, [], 0),
+        };
+        var diagonals = new[] { (-1, -1, Clashing), (-1, 1, Clashing), (1, -1, Clashing), (1, 1, Clashing) };
+        foreach (var side in Sides)
+        {
+            cases[$"{side}: match"] = new(Centre, Middle, [On(side, Matching)], true, true, [], OddMiddles(side));
+            cases[$"{side}: mismatch"] = new(Centre, Middle, [On(side, Clashing)], true, false, [side], 3);
+            cases[$"{side}: wild tile laid against a mismatch"] = new(WildCentre, Middle, [On(side, Clashing)], true, true, [], 0);
+            cases[$"{side}: wild neighbour"] = new(Centre, Middle, [On(side, WildNeighbour)], true, true, [], 0);
+            // The empty side's sensors meet nothing; clashing tiles on the diagonals are no neighbours.
+            var others = Sides.Where(s => s != side).ToList();
+            cases[$"{side}: empty neighbour"] = new(Centre, Middle, [.. others.Select(s => On(s, Matching)), .. diagonals],
+                true, true, [], others.Sum(OddMiddles));
+            // On the board's edge that side faces no cell at all; a clash on the opposite side still counts.
+            var edge = (1 + Towards(side).Rows, 1 + Towards(side).Columns);
+            var inBoard = others.Where(s => s != BoardFixture.Opposite(side)).ToList();
+            cases[$"{side}: board edge"] = new(Centre, edge, [.. inBoard.Select(s => On(s, Matching)), On(BoardFixture.Opposite(side), Clashing)],
+                true, false, [BoardFixture.Opposite(side)], inBoard.Sum(OddMiddles) + 3);
+        }
+        // A corner cell has two neighbours: both fit, or one clashes and only its side lights.
+        foreach (var (row, column) in new[] { (0, 0), (0, 2), (2, 0), (2, 2) })
+        {
+            var vertical = row == 0 ? Direction.South : Direction.North;
+            var horizontal = column == 0 ? Direction.East : Direction.West;
+            cases[$"corner [{row},{column}]: both fit"] = new(Centre, (row, column), [On(vertical, Matching), On(horizontal, Matching)],
+                true, true, [], OddMiddles(vertical));
+            cases[$"corner [{row},{column}]: one clashes"] = new(Centre, (row, column), [On(vertical, Matching), On(horizontal, Clashing)],
+                true, false, [horizontal], OddMiddles(vertical) + 3);
+        }
+        return cases;
+    }
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
-    private static ArtTile Lay(GameHost host, Tile tile, GameBoardTile cell, bool onBoard = true) =>
-        BoardTiles.Lay(host, BoardTiles.DeckTile(host, tile.Type, tile.Background, tile.Foreground), cell, onBoard: onBoard);
+    private static ArtTile Put(GameHost host, Tile tile, GameBoardTile cell, bool onBoard = true) =>
+        BoardFixture.PutTileDirectly(host, BoardFixture.DeckTile(host, tile.Type, tile.Background, tile.Foreground), cell, onBoard: onBoard);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -51,19 +112,22 @@ public class EdgeMatchingTests
     {
         var c = Cases[name];
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        foreach (var (tile, cell) in new[] { (c.North, m[0, 1]), (c.South, m[2, 1]), (c.East, m[1, 2]), (c.West, m[1, 0]) })
-            if (tile is not null) Lay(host, tile, cell);
-        var centre = Lay(host, c.Centre, m[1, 1], c.CentreOnBoard);
+        foreach (var (rows, columns, tile) in c.Around) Put(host, tile, m[c.At.Row + rows, c.At.Column + columns]);
+        var centre = Put(host, c.Centre, m[c.At.Row, c.At.Column], c.CentreOnBoard);
         host.PhysicsStep();
 
         Assert.Equal(c.Placeable, centre.IsTilePlaceable());
-        Assert.Equal(c.Lit, BoardTiles.LitSides(centre));
+        Assert.Equal(c.Lit, BoardFixture.LitSides(centre));
         // A failing side lights every one of its markers.
-        Assert.All(centre.__myTileEdgeColorMatchCheckers.Where(s => c.Lit.Contains(s.CurDirOrientation)), s => Assert.True(BoardTiles.IsLit(s)));
+        Assert.All(centre.__myTileEdgeColorMatchCheckers.Where(s => c.Lit.Contains(s.CurDirOrientation)), s => Assert.True(BoardFixture.IsLit(s)));
         Assert.Equal(c.IllegalSensors, centre.__myTileEdgeColorMatchCheckers.Count(s => !s.IsLegalToPlaceTileEdge()));
-        if (!c.CentreOnBoard) Assert.All(centre.__myTileEdgeColorMatchCheckers, s => Assert.Null(s.OtherTileEdgeColorMatchChecker));
+        // Sensors meet exactly the sides that have a neighbour: never a diagonal, an empty cell or the board's edge.
+        var neighboured = c.Around.Where(a => Math.Abs(a.Rows) + Math.Abs(a.Columns) == 1)
+            .Select(a => Sides.Single(s => Towards(s) == (a.Rows, a.Columns))).ToHashSet();
+        foreach (var sensor in centre.__myTileEdgeColorMatchCheckers)
+            Assert.Equal(c.CentreOnBoard && neighboured.Contains(sensor.CurDirOrientation), sensor.OtherTileEdgeColorMatchChecker is not null);
 
         // Asking again changes nothing; resetting makes every sensor legal with no contact.
         Assert.Equal(c.Placeable, centre.IsTilePlaceable());
@@ -76,21 +140,21 @@ public class EdgeMatchingTests
     public void CloneDeckTilesJudgeTheCellButNeverLightAMarker()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        Lay(host, Earth(Names.Orange, Names.Blue), m[1, 0]);
+        Put(host, Earth(Names.Orange, Names.Blue), m[1, 0]);
         var cloneDeck = host.Game!.BiasedTileDeckClone!;
         cloneDeck.transform.position = m[1, 1].GetWorldPosition(); // the clones are fitted to the cells already
         host.PhysicsStep();
 
-        var orange = BoardTiles.PaletteColor(host, Names.Orange);
+        var orange = BoardFixture.PaletteColor(host, Names.Orange);
         var clones = cloneDeck.transform.children.Select(t => t.gameObject.GetComponent<ArtTile>()!).ToList();
         foreach (var clone in clones)
         {
             // The only neighbour shows orange all along its east side.
             bool expected = clone.__myTileEdgeColorMatchCheckers.Any(s => s.CurDirOrientation == Direction.West && s.EdgeColor == orange);
             Assert.Equal(expected, clone.IsTilePlaceable());
-            Assert.Empty(BoardTiles.LitSides(clone));
+            Assert.Empty(BoardFixture.LitSides(clone));
         }
         // Orange backgrounds of all four elements, and orange foregrounds reaching the west side (Air, Water).
         Assert.Equal(4 * 7 + 2 * 7, clones.Count(t => t.IsTilePlaceable()));
@@ -100,14 +164,14 @@ public class EdgeMatchingTests
     public void TheFirstContactDecidesUntilAMatchingOneArrives()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        var centre = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
+        var centre = Put(host, Earth(Names.Red, Names.Blue), m[1, 1]);
         var west = centre.__myTileEdgeColorMatchCheckers.Where(s => s.CurDirOrientation == Direction.West).ToList();
 
         ArtTile Neighbour(Tile tile)
         {
-            var laid = Lay(host, tile, m[1, 0]);
+            var laid = Put(host, tile, m[1, 0]);
             host.PhysicsStep();
             return laid;
         }
@@ -134,16 +198,16 @@ public class EdgeMatchingTests
         Assert.All(west, s => Assert.True(s.IsLegalToPlace));
         ContactsAre(purple);
         Assert.True(centre.IsTilePlaceable());
-        Assert.Empty(BoardTiles.LitSides(centre));
+        Assert.Empty(BoardFixture.LitSides(centre));
     }
 
     [Fact]
     public void MeetingATriggerThatIsNoSensorLeavesTheSensorIllegalWithNoContact()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        var centre = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
+        var centre = Put(host, Earth(Names.Red, Names.Blue), m[1, 1]);
         var probe = host.Game!.NeighbouringColorsChecker!;
         float size = host.Get<GameBoardMgr>().GetBoardTileSize();
         probe.transform.localScale = new Vector3(size, size, 1f);
@@ -153,25 +217,25 @@ public class EdgeMatchingTests
         var west = centre.__myTileEdgeColorMatchCheckers.Where(s => s.CurDirOrientation == Direction.West).ToList();
         Assert.All(west, s => Assert.False(s.IsLegalToPlace || s.OtherTileEdgeColorMatchChecker is not null));
         Assert.False(centre.IsTilePlaceable());
-        Assert.Equal([Direction.West], BoardTiles.LitSides(centre));
+        Assert.Equal([Direction.West], BoardFixture.LitSides(centre));
     }
 
     [Fact]
     public void ShapeMatchesWhenAContactBelongsToATileOfTheSameElement()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        var centre = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
+        var centre = Put(host, Earth(Names.Red, Names.Blue), m[1, 1]);
         host.PhysicsStep();
         Assert.False(centre.IsShapeAMatch());
 
-        var water = Lay(host, new Tile(Types.Water, Names.Red, Names.Blue), m[1, 0]);
+        var water = Put(host, new Tile(Types.Water, Names.Red, Names.Blue), m[1, 0]);
         host.PhysicsStep();
         Assert.False(centre.IsShapeAMatch());
 
         // A different colour does not matter to the shape.
-        Lay(host, Earth(Names.Green, Names.Yellow), m[0, 1]);
+        Put(host, Earth(Names.Green, Names.Yellow), m[0, 1]);
         host.PhysicsStep();
         Assert.True(centre.IsShapeAMatch());
         Assert.False(water.IsShapeAMatch()); // the water tile's contacts are the centre's Earth sensors only
@@ -183,11 +247,11 @@ public class EdgeMatchingTests
     public void RecolouringTakesEachColourByNameAndKeepsColoursThePaletteLacks(bool paletteHasBlue)
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        var tile = Lay(host, Earth(Names.Red, Names.Blue), m[1, 1]);
-        var red = BoardTiles.PaletteColor(host, Names.Red);
-        var blue = BoardTiles.PaletteColor(host, Names.Blue);
+        var tile = Put(host, Earth(Names.Red, Names.Blue), m[1, 1]);
+        var red = BoardFixture.PaletteColor(host, Names.Red);
+        var blue = BoardFixture.PaletteColor(host, Names.Blue);
         var firstBlue = new Color(0.1f, 0.2f, 0.9f);
         var laterBlue = new Color(0.2f, 0.3f, 0.8f);
         var green = new Color(0f, 1f, 0f);

@@ -11,17 +11,17 @@ public class FitReasonerTests
     public void ReasonedFitAgreesWithTheSensorsForTurnedTilesAndNeighbours()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        var deck = BoardTiles.Deck(host).Where(t => !t.TileInfo.isBalckAndWhite).ToList();
+        var deck = BoardFixture.Deck(host).Where(t => !t.TileInfo.isBalckAndWhite).ToList();
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         int agreed = 0, fitting = 0;
         for (int round = 0; round < 24; round++)
         {
-            BoardTiles.ClearBoard(host);
+            BoardFixture.ClearBoardDirectly(host);
             // Two laid neighbours, turned at random, around the empty middle cell.
             var north = deck[host.World.Random.Range(0, deck.Count)];
             var west = deck[host.World.Random.Range(0, deck.Count)];
-            BoardTiles.Lay(host, north, m[0, 1], quarterTurns: host.World.Random.Range(0, 4));
-            BoardTiles.Lay(host, west, m[1, 0], quarterTurns: host.World.Random.Range(0, 4));
+            BoardFixture.PutTileDirectly(host, north, m[0, 1], quarterTurns: host.World.Random.Range(0, 4));
+            BoardFixture.PutTileDirectly(host, west, m[1, 0], quarterTurns: host.World.Random.Range(0, 4));
             host.PhysicsStep();
 
             // Every other round takes a tile the reasoning says fits, so both answers are checked.
@@ -33,7 +33,7 @@ public class FitReasonerTests
                     .DefaultIfEmpty((candidate, turns))
                     .First();
             bool reasoned = FitReasoner.Fits(candidate, 90f * turns, m[1, 1]);
-            var laid = BoardTiles.Lay(host, candidate, m[1, 1], quarterTurns: turns);
+            var laid = BoardFixture.PutTileDirectly(host, candidate, m[1, 1], quarterTurns: turns);
             host.PhysicsStep();
             bool judged = laid.IsTilePlaceable();
 

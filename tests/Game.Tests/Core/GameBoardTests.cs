@@ -80,15 +80,16 @@ public class GameBoardTests
     public void TappingAnEmptyCellNextToAFilledOneAsksForAPlacement()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
+        var player = new Player(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         m[1, 1].UpdateBoardTile(true, null);
 
-        host.Tap(m[0, 0]); // no filled neighbour: nothing happens
+        player.TapCell(m[0, 0]); // no filled neighbour: nothing happens
         Assert.False(host.Log.Contains("Sorry no tile has been selected to place"));
-        host.Tap(m[1, 1]); // filled: ignored
+        player.TapCell(m[1, 1]); // filled: ignored
         Assert.False(host.Log.Contains("Sorry no tile has been selected to place"));
 
-        host.Tap(m[0, 1]);
+        player.TapCell(m[0, 1]);
         Assert.Equal(1, host.Log.Count("Sorry no tile has been selected to place"));
     }
 

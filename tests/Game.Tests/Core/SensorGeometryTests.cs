@@ -26,7 +26,7 @@ public class SensorGeometryTests
     public void OnAFullBoardEachSensorOverlapsExactlyItsFacingCounterpartAtEveryTurn(Types element)
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var board = host.Get<GameBoardMgr>();
         var m = board.GameBoardTilesMatrix;
         float size = board.GetBoardTileSize();
@@ -37,7 +37,7 @@ public class SensorGeometryTests
         for (int c = 0; c < 3; c++)
         {
             var type = r == 1 && c == 1 ? element : Elements[(r * 3 + c) % 4];
-            tiles[r, c] = BoardTiles.Lay(host, BoardTiles.DeckTile(host, type, Names.Red, Names.Blue), m[r, c]);
+            tiles[r, c] = BoardFixture.PutTileDirectly(host, BoardFixture.DeckTile(host, type, Names.Red, Names.Blue), m[r, c]);
         }
         var mine = tiles.Cast<ArtTile>().SelectMany(t => t.GetComponentsInChildren<BoxTrigger2D>())
             .Select((box, index) => (box, index)).ToDictionary(x => x.box, x => x.index);
@@ -64,9 +64,9 @@ public class SensorGeometryTests
                 var centre = m[r, c].GetWorldPosition();
                 foreach (var sensor in tiles[r, c].__myTileEdgeColorMatchCheckers)
                 {
-                    var side = BoardTiles.WorldSide(sensor, centre);
+                    var side = BoardFixture.WorldSide(sensor, centre);
                     Assert.True(side == Turned(sensor.CurDirOrientation, turns[r, c]), $"{sensor.name} of {tiles[r, c].TileInfo} faces {side}, {at}");
-                    float along = BoardTiles.WorldAlong(sensor, centre, size);
+                    float along = BoardFixture.WorldAlong(sensor, centre, size);
                     int slot = (int)MathF.Round(along * 3f) + 1;
                     Assert.InRange(slot, 0, 2);
                     Assert.Equal(TileTemplates.SlotPositions[slot], along, 3);
@@ -83,7 +83,7 @@ public class SensorGeometryTests
             foreach (var (b, pb) in placed)
             {
                 var (dr, dc) = Step(pa.Side);
-                if (pb.Row == pa.Row + dr && pb.Column == pa.Column + dc && pb.Side == BoardTiles.Opposite(pa.Side) && pb.Slot == pa.Slot)
+                if (pb.Row == pa.Row + dr && pb.Column == pa.Column + dc && pb.Side == BoardFixture.Opposite(pa.Side) && pb.Slot == pa.Slot)
                     expected.Add(Ordered(a.GetComponent<BoxTrigger2D>()!, b.GetComponent<BoxTrigger2D>()!));
             }
             Assert.Equal(12 * 3, expected.Count);
@@ -109,11 +109,11 @@ public class SensorGeometryTests
     public void OnAnEmptyBoardATilesSensorsOverlapNothing()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
         foreach (var element in Elements)
         {
-            var tile = BoardTiles.Lay(host, BoardTiles.DeckTile(host, element, Names.Green, Names.Purple), m[1, 1]);
+            var tile = BoardFixture.PutTileDirectly(host, BoardFixture.DeckTile(host, element, Names.Green, Names.Purple), m[1, 1]);
             var boxes = tile.GetComponentsInChildren<BoxTrigger2D>().ToHashSet();
             for (int turn = 0; turn < 4; turn++)
             {

@@ -19,8 +19,9 @@ public class TilePlacementTests
     public void StartTileLiesOnTheStartCellAtTheCellsPlaceAndSizeAndIsRecordedThere()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
+        var start = player.StartCell;
         var tile = start.TileOnThisBoardTile;
 
         Assert.NotNull(tile);
@@ -49,13 +50,14 @@ public class TilePlacementTests
     public void FittingTileNextToTheStartTileStaysIsRecordedAndScoresOnlyOnAShapeMatch(bool sameShape)
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
-        var east = Cell(host, start.Row, start.Column + 1);
+        var start = player.StartCell;
+        var east = player.Cell(start.Row, start.Column + 1);
         var startType = start.TileOnThisBoardTile!.TileInfo.MyTileType;
         var chosen = PickFitting(host, east, info => (info.MyTileType == startType) == sameShape);
 
-        var laid = Lay(host, chosen, east);
+        var laid = player.Lay(BoardFixture.ForceTileIntoHand(host, chosen), east);
 
         Assert.Equal(new[] { laid.gameObject }, placement.SuccessfullyPlacedTiles);
         Assert.Same(laid, east.TileOnThisBoardTile);
@@ -75,14 +77,15 @@ public class TilePlacementTests
     public void ClashingTileLightsItsFacingMarkersLiesOnTheCellForItsTimeThenGoesAndTheCellWorksAgain()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
-        var east = Cell(host, start.Row, start.Column + 1);
+        var start = player.StartCell;
+        var east = player.Cell(start.Row, start.Column + 1);
         var chosen = PickClashing(host, east);
         float showTime = host.Get<GameModeConfig>().UnplacableTileAnimationTime;
 
-        placement.SelectedTile = chosen;
-        host.Tap(east);
+        player.Select(BoardFixture.ForceTileIntoHand(host, chosen));
+        player.TapCell(east);
         var tile = Art(host.Game!.PlacedTilesParent!.transform.children[^1].gameObject);
         Assert.NotSame(start.TileOnThisBoardTile, tile);
         host.StepUntil(() => tile.__myTileEdgeColorMatchCheckers.Any(s => s.EdgeHighlighterAnimator!.activeSelf), maxFrames: 10);
@@ -113,17 +116,18 @@ public class TilePlacementTests
     public void ATapWhileAPlacementRunsWaitsForItAndIsThenCarriedOutWithTheKeptSelection()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
-        var east = Cell(host, start.Row, start.Column + 1);
-        var west = Cell(host, start.Row, start.Column - 1);
+        var start = player.StartCell;
+        var east = player.Cell(start.Row, start.Column + 1);
+        var west = player.Cell(start.Row, start.Column - 1);
         var parent = host.Game!.PlacedTilesParent!.transform;
-        placement.SelectedTile = PickClashing(host, east);
+        player.Select(BoardFixture.ForceTileIntoHand(host, PickClashing(host, east)));
 
-        host.Tap(east);
+        player.TapCell(east);
         Assert.True(placement.IsPlacementRunning);
-        host.Tap(west);
-        host.Tap(east);
+        player.TapCell(west);
+        player.TapCell(east);
         host.Frames(5);
         Assert.Equal(2, parent.childCount);
         Assert.False(west.isATilePlacedAtThisPosition);
@@ -144,16 +148,17 @@ public class TilePlacementTests
     public void EveryTenthShapeMatchRaisesCoinEvent1AndRestartsTheCount()
     {
         using var host = GameHost.BootToGameOnBoard(7, 7);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
         var coins = host.Get<CoinMgr>();
         int laid = 0;
 
-        foreach (var cell in CellsOutwardFromTheStart(host))
+        foreach (var cell in player.CellsOutwardFromTheStart())
         {
             var matching = FindFitting(host, cell, info => SharesAShapeWithANeighbour(info, cell))
                            ?? FindFitting(host, cell, _ => true);
             if (matching is null) continue;
-            Lay(host, matching, cell);
+            player.Lay(BoardFixture.ForceTileIntoHand(host, matching), cell);
             laid++;
             int matches = host.Game!.Points;
             Assert.Equal(matches / 10, coins.ReceivedEvents.Count(e => e == 1));
@@ -170,20 +175,25 @@ public class TilePlacementTests
     public void FillingACellEnclosedByFourNonWildTilesRaisesCoinEvent0(bool oneNeighbourWild, bool raised)
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var coins = host.Get<CoinMgr>();
-        // Earth tiles on the start tile's background fit one another on every side, and the start tile on its
-        // west, north and east. Start at [2,2]; the cells around [1,2], each laid next to one already laid.
-        var earth = Candidates(host).First(t => Art(t).TileInfo.MyTileType == TileData.TileTypes.Earth
-                                                && Art(t).TileInfo.Background.ColorName == StartCell(host).TileOnThisBoardTile!.TileInfo.Background.ColorName);
+        // Earth and Fire tiles on the start tile's background show it at both ends of every side, so they fit one
+        // another and the start tile. Start at [2,2]; the cells around [1,2], each laid next to one already laid.
+        var background = player.StartCell.TileOnThisBoardTile!.TileInfo.Background.ColorName;
+        GameObject Enclosing(GameBoardTile cell) => PickFitting(host, cell, info =>
+            info.MyTileType is TileData.TileTypes.Earth or TileData.TileTypes.Fire && info.Background.ColorName == background);
         foreach (var (row, column) in new[] { (2, 1), (1, 1), (0, 1), (0, 2), (2, 3), (1, 3) })
         {
+            var cell = player.Cell(row, column);
             bool wild = oneNeighbourWild && (row, column) == (0, 2);
-            Lay(host, wild ? host.Game!.AllBlackAndWhiteTiles[0] : earth, Cell(host, row, column));
+            player.Lay(wild ? BoardFixture.ForceWildTileIntoHand(host, sameElementAsStart: false)
+                            : BoardFixture.ForceTileIntoHand(host, Enclosing(cell)), cell);
         }
         Assert.DoesNotContain(0, coins.ReceivedEvents);
         Assert.False(host.Log.Contains(EnclosedLine));
 
-        Lay(host, earth, Cell(host, 1, 2));
+        var enclosed = player.Cell(1, 2);
+        player.Lay(BoardFixture.ForceTileIntoHand(host, Enclosing(enclosed)), enclosed);
 
         Assert.Equal(raised ? 1 : 0, coins.ReceivedEvents.Count(e => e == 0));
         Assert.Equal(raised ? 1 : 0, host.Log.Count(EnclosedLine));
@@ -193,8 +203,9 @@ public class TilePlacementTests
     public void UndoTakesTheLastLaidTileOffAndFreesItsCellButNeverTheStartTile()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
+        var start = player.StartCell;
         var startTile = start.TileOnThisBoardTile!;
         var parent = host.Game!.PlacedTilesParent!.transform;
 
@@ -203,10 +214,10 @@ public class TilePlacementTests
         Assert.Equal(1, parent.childCount);
         Assert.Same(startTile, start.TileOnThisBoardTile);
 
-        var east = Cell(host, start.Row, start.Column + 1);
-        var north = Cell(host, start.Row - 1, start.Column);
-        var first = Lay(host, PickFitting(host, east, _ => true), east);
-        var second = Lay(host, PickFitting(host, north, _ => true), north);
+        var east = player.Cell(start.Row, start.Column + 1);
+        var north = player.Cell(start.Row - 1, start.Column);
+        var first = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, east, _ => true)), east);
+        var second = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, north, _ => true)), north);
         int points = host.Game.Points;
 
         placement.RemovePrevioslyPlacedTile();
@@ -219,7 +230,7 @@ public class TilePlacementTests
         Assert.Equal(points, host.Game.Points);
 
         // The freed cell takes a tile again.
-        var again = Lay(host, PickFitting(host, north, _ => true), north);
+        var again = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, north, _ => true)), north);
         Assert.Same(again, north.TileOnThisBoardTile);
 
         placement.RemovePrevioslyPlacedTile();
@@ -235,26 +246,22 @@ public class TilePlacementTests
     public void TileIsLaidWithItsButtonsTurnAndJudgedTurned()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
+        var start = player.StartCell;
         // A tile that clashes unturned but fits a quarter turn clockwise, on one of the start cell's neighbours.
         var (cell, chosen) = start.NeighboringBoardTiles
             .SelectMany(c => Candidates(host).Select(t => (Cell: c, Tile: t)))
             .First(p => Fits(Art(p.Tile).TileInfo, p.Cell, quarterTurnsClockwise: 1) && !Fits(Art(p.Tile).TileInfo, p.Cell, 0));
-        var button = new GameObject(host.World, "hand button").AddComponent<TileUI>();
-        button.TileObject = chosen;
-        button.TileInfo = Art(chosen).TileInfo;
+        var button = BoardFixture.ForceTileIntoHand(host, chosen);
 
-        placement.UpdateSelectedTile(button);
+        player.Select(button);
         Assert.Same(chosen, placement.SelectedTile);
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 120);
+        Assert.Null(player.TryLay(button, cell));
         host.Frame();
         Assert.False(cell.isATilePlacedAtThisPosition);
 
-        button.transform.localRotation = -90f;
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+        player.Lay(button, cell, quarterTurns: 1);
 
         var laid = cell.TileOnThisBoardTile;
         Assert.NotNull(laid);
@@ -270,8 +277,8 @@ public class TilePlacementTests
     public void TappingWithoutASelectionLaysNothing()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
-        var start = StartCell(host);
-        host.Tap(Cell(host, start.Row, start.Column + 1));
+        var player = new Player(host);
+        player.TapCell(player.Neighbour(0, 1));
         Assert.Equal(1, host.Log.Count("Sorry no tile has been selected to place"));
         Assert.Equal(1, host.Game!.PlacedTilesParent!.transform.childCount);
     }
@@ -280,9 +287,10 @@ public class TilePlacementTests
     public void AfterAResizeEveryLaidTileCoversItsCellAgain()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
-        var start = StartCell(host);
-        var east = Cell(host, start.Row, start.Column + 1);
-        var laid = Lay(host, PickFitting(host, east, _ => true), east);
+        var player = new Player(host);
+        var start = player.StartCell;
+        var east = player.Cell(start.Row, start.Column + 1);
+        var laid = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, east, _ => true)), east);
         float before = host.Get<GameBoardMgr>().GetBoardTileSize();
 
         host.World.Screen.Resize(900, 800);
@@ -294,40 +302,31 @@ public class TilePlacementTests
         Assert.Equal(laid.transform.localScale, host.Game!.NeighbouringColorsChecker!.transform.localScale);
 
         // Tiles laid after the resize get the new fit too.
-        var north = Cell(host, start.Row - 1, start.Column);
-        AssertLiesOn(host, Lay(host, PickFitting(host, north, _ => true), north), north);
+        var north = player.Cell(start.Row - 1, start.Column);
+        AssertLiesOn(host, player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, north, _ => true)), north), north);
     }
 
     [Fact]
     public void RandomUnfilledCellIsAnEmptyNeighbourOfATileThePlayerLaid()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
+        var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
 
         // The start tile is never a candidate.
         Assert.Null(placement.GetRamdomUnfilledGameBoardTile());
         Assert.True(host.Log.Contains("No Placable spots on the game board, is Game Over??"));
 
-        var start = StartCell(host);
-        var north = Cell(host, start.Row - 1, start.Column);
-        Lay(host, PickFitting(host, north, _ => true), north);
+        var start = player.StartCell;
+        var north = player.Cell(start.Row - 1, start.Column);
+        player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, north, _ => true)), north);
         var found = placement.GetRamdomUnfilledGameBoardTile();
         Assert.NotNull(found);
         Assert.False(found!.isATilePlacedAtThisPosition);
         Assert.Contains(found, north.NeighboringBoardTiles);
     }
 
-    // --- Playing ---
-
-    private static ArtTile Lay(GameHost host, GameObject deckTile, GameBoardTile cell)
-    {
-        var placement = host.Get<TilePlacementMgr>();
-        placement.SelectedTile = deckTile;
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
-        Assert.True(cell.TileOnThisBoardTile is not null, $"{Art(deckTile)} was not laid on {cell}");
-        return cell.TileOnThisBoardTile!;
-    }
+    // --- Reading the board ---
 
     private static void AssertLiesOn(GameHost host, ArtTile tile, GameBoardTile cell)
     {
@@ -341,30 +340,16 @@ public class TilePlacementTests
         Assert.Equal(screen.height * camera.unitsPerPixel, bounds.height, 3);
     }
 
-    private static GameBoardTile StartCell(GameHost host) => host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
-
-    private static GameBoardTile Cell(GameHost host, int row, int column) => host.Get<GameBoardMgr>().GameBoardTilesMatrix[row, column];
-
     private static ArtTile Art(GameObject tile) => tile.GetComponent<ArtTile>()!;
-
-    private static IEnumerable<GameBoardTile> CellsOutwardFromTheStart(GameHost host)
-    {
-        var start = StartCell(host);
-        var seen = new HashSet<GameBoardTile> { start };
-        var queue = new Queue<GameBoardTile>(new[] { start });
-        while (queue.Count > 0)
-        foreach (var next in queue.Dequeue().NeighboringBoardTiles)
-            if (seen.Add(next))
-            {
-                queue.Enqueue(next);
-                yield return next;
-            }
-    }
 
     // --- Which deck tiles fit: the edge rule worked out from the artwork's slots, independent of the sensors ---
 
-    private static IEnumerable<GameObject> Candidates(GameHost host) =>
-        host.Game!.AllTheGeneratedTiles.Where(t => !Art(t).TileInfo.isBalckAndWhite);
+    /// <summary>The coloured tiles a player can still get: those in the hand and those in the pool.</summary>
+    private static IEnumerable<GameObject> Candidates(GameHost host)
+    {
+        var hand = host.Get<AvailableTilesMgr>();
+        return hand.HandButtons.Select(b => b.TilePrefab!).Concat(hand.AllUnusedTiles).Where(t => !Art(t).TileInfo.isBalckAndWhite).ToList();
+    }
 
     private static GameObject? FindFitting(GameHost host, GameBoardTile cell, Func<TileData, bool> wanted) =>
         Candidates(host).FirstOrDefault(t => wanted(Art(t).TileInfo) && Fits(Art(t).TileInfo, cell, 0));

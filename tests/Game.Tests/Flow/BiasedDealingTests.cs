@@ -99,8 +99,8 @@ public class BiasedDealingTests
         var hand = host.Get<AvailableTilesMgr>();
         AlignClonesWithPool(host);
         var dealt = Record(hand);
-        // Searches start next to tiles the player laid: the start tile stands in for one here.
-        var start = host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
+        // Searches start next to tiles the player laid: the start tile is recorded directly as one here.
+        var start = new Player(host).StartCell;
         host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles.Add(start.TileOnThisBoardTile!.gameObject);
 
         hand.AddABaisedTile();
@@ -156,16 +156,16 @@ public class BiasedDealingTests
     private static GameHost BootWithFixtureCell(out GameBoardTile cell)
     {
         var host = GameHost.BootToGameOnBoard(3, 3);
-        BoardTiles.ClearBoard(host);
+        BoardFixture.ClearBoardDirectly(host);
         var m = host.Get<GameBoardMgr>().GameBoardTilesMatrix;
-        BoardTiles.Lay(host, Deck(host, Types.Earth, Names.Red, Names.Purple), m[1, 0]);
-        BoardTiles.Lay(host, Deck(host, Types.Earth, Names.Blue, Names.Orange), m[1, 2]);
+        BoardFixture.PutTileDirectly(host, Deck(host, Types.Earth, Names.Red, Names.Purple), m[1, 0]);
+        BoardFixture.PutTileDirectly(host, Deck(host, Types.Earth, Names.Blue, Names.Orange), m[1, 2]);
         cell = m[1, 1];
         return host;
     }
 
     private static ArtTile Deck(GameHost host, Types type, Names background, Names foreground) =>
-        BoardTiles.DeckTile(host, type, background, foreground);
+        BoardFixture.DeckTile(host, type, background, foreground);
 
     private static IEnumerable<int> Ids(IEnumerable<GameObject> tiles) => tiles.Select(t => t.GetComponent<ArtTile>()!.TileInfo.TileID);
 
@@ -219,7 +219,7 @@ public class BiasedDealingTests
     /// <summary>Lays a copy of the tile on the cell, lets the physics judge it, and takes it away again.</summary>
     private static bool FitsWithRealPhysics(GameHost host, ArtTile deckTile, GameBoardTile cell, int quarterTurns)
     {
-        var copy = BoardTiles.Lay(host, deckTile, cell, quarterTurns, onBoard: false);
+        var copy = BoardFixture.PutTileDirectly(host, deckTile, cell, quarterTurns, onBoard: false);
         copy.IsArtTilePlacedOnBoard = true;
         copy.transform.localScale = host.Get<TilePlacementMgr>().GetTileScaleValueForBaord();
         host.PhysicsStep();

@@ -9,15 +9,6 @@ namespace Tessera.Game.Tests.Flow;
 
 public class GameFlowTests
 {
-    /// <summary>Stands in for a tile the player laid, so the undo has something to take back.</summary>
-    private static GameObject LayFixtureTile(GameHost host)
-    {
-        var tile = new GameObject(host.World, "laid tile");
-        tile.transform.SetParent(host.Game!.PlacedTilesParent!.transform);
-        host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles.Add(tile);
-        return tile;
-    }
-
     [Fact]
     public void BoardOfFiveRowsAndSevenColumnsHasThirtyFiveCells()
     {
@@ -50,12 +41,15 @@ public class GameFlowTests
         using var host = GameHost.BootToGame();
         var config = host.Get<GameModeConfig>();
         config.TotalAvailableUndos = undosBefore;
-        var tile = LayFixtureTile(host);
+        var player = new Player(host);
+        var east = player.Neighbour(0, 1);
+        var tile = player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
 
+        // The control's own handler: at no undos left the control is dead, yet the handler still takes the tile back.
         host.Game!.HandleUndoButtonClick();
         host.Frame();
 
-        Assert.True(tile.IsDestroyed);
+        Assert.True(tile.gameObject.IsDestroyed);
         Assert.Empty(host.Get<TilePlacementMgr>().SuccessfullyPlacedTiles);
         Assert.Equal(1, host.Game.UndosUsed);
         Assert.Equal(undosAfter, config.TotalAvailableUndos);
@@ -67,16 +61,18 @@ public class GameFlowTests
     {
         using var host = GameHost.BootToGame();
         var game = host.Game!;
-        LayFixtureTile(host);
-        game.HandleUndoButtonClick(); // before game over: never reported
+        var player = new Player(host);
+        var east = player.Neighbour(0, 1);
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
+        player.Undo(); // before game over: never reported
         game.GameIsOver = true;
         game.UndosCountAfterIntialGameOver = game.UndosUsed;
 
         var reports = new List<int>();
         for (int undo = 1; undo <= 5; undo++)
         {
-            LayFixtureTile(host);
-            game.HandleUndoButtonClick();
+            player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
+            player.Undo();
             reports.Add(host.Analytics.Count("PlayedAfterGameOver"));
         }
         Assert.Equal(new[] { 0, 0, 1, 1, 1 }, reports);

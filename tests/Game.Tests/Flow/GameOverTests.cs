@@ -44,11 +44,12 @@ public class GameOverTests
     {
         var (host, backend) = Boot(5, 5);
         using var _ = host;
+        var player = new Player(host);
         var game = host.Game!;
-        var cells = CellsOutwardFromTheStart(host).ToList();
+        var cells = player.CellsOutwardFromTheStart().ToList();
         Assert.Equal(24, cells.Count);
 
-        foreach (var cell in cells.Take(23)) LayWild(host, cell);
+        foreach (var cell in cells.Take(23)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         Assert.Contains(host.Log.Lines, l => l.Text == "Total PlacedTiles: 23");
         Assert.False(game.GameIsOver);
         Assert.Equal(0, host.Log.Count(GameOverLine));
@@ -56,7 +57,7 @@ public class GameOverTests
         Assert.Empty(backend.Updates);
 
         int eventsBefore = host.Analytics.Events.Count;
-        LayWild(host, cells[23]);
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[23]), cells[23]);
 
         Assert.Contains(host.Log.Lines, l => l.Text == "Total PlacedTiles: 24");
         Assert.Equal(1, host.Log.Count(GameOverLine));
@@ -67,7 +68,7 @@ public class GameOverTests
         var finished = host.Analytics.Events.Last(e => e.Name == "LevelCompleted");
         Assert.Equal(0, finished["UndosUsed"]);
         Assert.Equal(0, finished["SwapsUsed"]);
-        Assert.True(game.Points > 0, "wild tiles of one kind side by side are shape matches");
+        Assert.True(game.Points > 0, "tiles of one element side by side are shape matches");
         Assert.Equal(new[] { ("Game Points", game.Points) }, backend.Updates);
         Assert.Equal(1, host.Log.Count("User statistics updated"));
     }
@@ -77,24 +78,23 @@ public class GameOverTests
     {
         var (host, backend) = Boot(3, 3);
         using var _ = host;
+        var player = new Player(host);
         var game = host.Game!;
-        var cells = CellsOutwardFromTheStart(host).ToList();
+        var cells = player.CellsOutwardFromTheStart().ToList();
 
         // One undo before the game is over: it is the count the later undos are measured from.
-        foreach (var cell in cells.Take(7)) LayWild(host, cell);
-        game.HandleUndoButtonClick();
-        host.Frame();
-        LayWild(host, cells[6]);
-        LayWild(host, cells[7]);
+        foreach (var cell in cells.Take(7)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
+        player.Undo();
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[6]), cells[6]);
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[7]), cells[7]);
         Assert.True(game.GameIsOver);
         Assert.Equal(1, game.UndosCountAfterIntialGameOver);
         int pointsAtGameOver = game.Points;
         // The cells are hidden while the animation runs; after it, before the prompts, play can go on.
         host.RunFor(2f);
 
-        game.HandleUndoButtonClick();
-        host.Frame();
-        LayWild(host, cells[7]);
+        player.Undo();
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[7]), cells[7]);
 
         Assert.Equal(2, host.Log.Count(GameOverLine));
         Assert.True(game.Points > pointsAtGameOver, "the tile laid again should be a shape match");
@@ -117,8 +117,9 @@ public class GameOverTests
     {
         var (host, backend) = Boot(3, 3);
         using var _ = host;
+        var player = new Player(host);
         backend.Refusal = "Not logged in";
-        foreach (var cell in CellsOutwardFromTheStart(host)) LayWild(host, cell);
+        foreach (var cell in player.CellsOutwardFromTheStart()) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         Assert.True(host.Game!.GameIsOver);
         Assert.True(host.Log.Contains("Not logged in", Tessera.Engine.Diagnostics.LogLevel.Error));
         Assert.Equal(0, host.Log.Count("User statistics updated"));
@@ -128,17 +129,18 @@ public class GameOverTests
     public void TilesShrinkToFourFifthsMidwayAndTheGlowFadesFromSixToItsEndValues()
     {
         using var host = GameHost.BootToGameOnBoard(3, 3);
+        var player = new Player(host);
         var game = host.Game!;
         var camera = Camera.MainOf(host.World)!;
         var scene = (camera.glowEnabled, camera.glowIntensity, camera.glowScattering);
         float total = host.Get<GameModeConfig>().GameOverAnimationTime;
         Assert.Equal(1.5f, total);
-        var cells = CellsOutwardFromTheStart(host).ToList();
-        foreach (var cell in cells.Take(7)) LayWild(host, cell);
+        var cells = player.CellsOutwardFromTheStart().ToList();
+        foreach (var cell in cells.Take(7)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         var initial = host.Get<TilePlacementMgr>().GetTileScaleValueForBaord();
 
         // The last tile is recorded as the player's and the check made directly, so the first values can be read.
-        LayAsPlayer(host, cells[7]);
+        BoardFixture.RecordWildTileAsLaidDirectly(host, cells[7]);
         game.CheckForGameOver();
 
         Assert.True(camera.glowEnabled);
@@ -301,41 +303,4 @@ public class GameOverTests
         tile.children.Select(c => c.gameObject.GetComponent<SpriteRenderer>()).Where(r => r is { glow: true, sortingOrder: GameOverLayout.GlowOrder }).Select(r => r!).ToList();
 
     private static Vector3 TileScale(GameMgr game) => game.PlacedTilesParent!.transform.children[0].localScale;
-
-    /// <summary>Lays a wild tile through the real placement: it fits anywhere, so every cell can be filled.</summary>
-    private static void LayWild(GameHost host, GameBoardTile cell)
-    {
-        var placement = host.Get<TilePlacementMgr>();
-        placement.SelectedTile = host.Game!.AllBlackAndWhiteTiles[0];
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
-        Assert.True(cell.isATilePlacedAtThisPosition, $"no tile on {cell}");
-    }
-
-    /// <summary>A wild tile recorded on the cell as the player's, without the placement that would check for game over.</summary>
-    private static void LayAsPlayer(GameHost host, GameBoardTile cell)
-    {
-        host.World.MakeCurrent();
-        var placement = host.Get<TilePlacementMgr>();
-        var tile = GameObject.Instantiate(host.Game!.AllBlackAndWhiteTiles[0], host.Game.PlacedTilesParent!.transform);
-        placement.AdjustTileScaleToFitBoard(tile);
-        tile.transform.position = cell.GetWorldPosition();
-        tile.GetComponent<ArtTile>()!.UpdateTilePlacedAt(cell);
-        placement.SuccessfullyPlacedTiles.Add(tile);
-    }
-
-    /// <summary>Every cell but the start cell, each next to one that comes before it.</summary>
-    private static IEnumerable<GameBoardTile> CellsOutwardFromTheStart(GameHost host)
-    {
-        var start = host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
-        var seen = new HashSet<GameBoardTile> { start };
-        var queue = new Queue<GameBoardTile>(new[] { start });
-        while (queue.Count > 0)
-        foreach (var next in queue.Dequeue().NeighboringBoardTiles)
-            if (seen.Add(next))
-            {
-                queue.Enqueue(next);
-                yield return next;
-            }
-    }
 }

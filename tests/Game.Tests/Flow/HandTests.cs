@@ -46,12 +46,13 @@ public class HandTests
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
-        var wild = PutWildTileInHand(host, shapeMatch);
+        var player = new Player(host);
+        var wild = BoardFixture.ForceWildTileIntoHand(host, shapeMatch);
         var before = HandTiles(hand);
         int coloured = hand.CurrentlyAvailableNonBWTilesUI.Count;
 
-        var east = Neighbour(host, 0, 1);
-        Lay(host, wild, east);
+        var east = player.Neighbour(0, 1);
+        player.Lay(wild, east);
 
         Assert.True(east.isATilePlacedAtThisPosition);
         Assert.Equal(shapeMatch ? 1 : 0, host.Game!.Points);
@@ -64,7 +65,7 @@ public class HandTests
         Assert.True(wild.gameObject.IsDestroyed);
         AssertEveryTileInExactlyOnePlace(host);
 
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.UndoButton!);
+        player.Undo();
 
         Assert.False(east.isATilePlacedAtThisPosition);
         Assert.Equal(before.OrderBy(Id), HandTiles(hand).OrderBy(Id));
@@ -83,18 +84,14 @@ public class HandTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
-        var start = StartCell(host);
-        var east = Neighbour(host, 0, 1);
-        // A coloured tile of the pool that clashes with the start tile, put into the hand as the picker would.
-        var clashing = hand.UnusedNonBWTiles.First(t => !SharesAnyColour(Info(t), start.TileOnThisBoardTile!.TileInfo));
-        hand.AddTileByID(Id(clashing));
-        host.Frame();
-        var button = hand.CurrentlyAvailableNonBWTilesUI[^1];
+        var player = new Player(host);
+        var east = player.Neighbour(0, 1);
+        // A coloured tile of the pool that clashes with the start tile.
+        var clashing = hand.UnusedNonBWTiles.First(t => !SharesAnyColour(Info(t), player.StartCell.TileOnThisBoardTile!.TileInfo));
+        var button = BoardFixture.ForceTileIntoHand(host, clashing);
         var before = HandTiles(hand);
 
-        host.Tap(button);
-        host.Tap(east);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 200);
+        Assert.Null(player.TryLay(button, east));
         host.Frame();
 
         Assert.False(east.isATilePlacedAtThisPosition);
@@ -110,22 +107,23 @@ public class HandTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
+        var player = new Player(host);
         var first = hand.CurrentlyAvailableNonBWTilesUI[0];
         var second = hand.CurrentlyAvailableNonBWTilesUI[1];
 
-        host.Tap(first);
+        player.Select(first);
         Assert.Same(first, hand.CurrentlySelectedAvailableTileScript);
         Assert.Same(first.TilePrefab, placement.SelectedTile);
         Assert.Same(first.GetComponent<TileUI>(), placement.SelectedTileUI);
         Assert.True(first.OnSelectedFrameImage!.gameObject.activeSelf);
         Assert.Equal(0f, first.transform.localRotation);
 
-        host.Tap(first);
+        player.Turn(first);
         Assert.Equal(-90f, first.transform.localRotation);
-        host.Tap(first);
+        player.Turn(first);
         Assert.Equal(-180f, first.transform.localRotation);
 
-        host.Tap(second);
+        player.Select(second);
         Assert.Same(second, hand.CurrentlySelectedAvailableTileScript);
         Assert.Same(second.TilePrefab, placement.SelectedTile);
         Assert.True(second.OnSelectedFrameImage!.gameObject.activeSelf);
@@ -134,7 +132,7 @@ public class HandTests
         Assert.Equal(-180f, first.transform.localRotation);
 
         // Four turns are a whole one.
-        for (int i = 0; i < 4; i++) host.Tap(second);
+        player.Turn(second, quarterTurns: 4);
         Assert.Equal(0f, second.transform.localRotation);
     }
 
@@ -143,14 +141,11 @@ public class HandTests
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
-        var earth = hand.UnusedNonBWTiles.First(t => Info(t).MyTileType == TileData.TileTypes.Earth);
-        hand.AddTileByID(Id(earth));
-        host.Frame();
-        var button = hand.CurrentlyAvailableNonBWTilesUI[^1];
+        var player = new Player(host);
+        var button = BoardFixture.ForceTileIntoHand(host, hand.UnusedNonBWTiles.First(t => Info(t).MyTileType == TileData.TileTypes.Earth));
         var original = button.TileFGImage!.sprite!;
 
-        host.Tap(button);
-        host.Tap(button);
+        player.Turn(button);
 
         // The mountain stands on the south side; a clockwise quarter turn puts its foot on the west side.
         var turned = button.TileFGImage.sprite!;
@@ -160,9 +155,7 @@ public class HandTests
         Assert.True(turned.texture.GetPixel(1, n / 2).a > 0.5f, "nothing on the west side after the turn");
         Assert.True(turned.texture.GetPixel(n / 2, n - 2).a < 0.5f, "the south side still filled after the turn");
 
-        host.Tap(button);
-        host.Tap(button);
-        host.Tap(button);
+        player.Turn(button, quarterTurns: 3);
         Assert.Same(original, button.TileFGImage.sprite);
     }
 
@@ -175,9 +168,10 @@ public class HandTests
         var wild = hand.CurrentlyAvailableBWTilesUI.ToList();
         var oldButtons = hand.CurrentlyAvailableNonBWTilesUI.ToList();
         var oldTiles = oldButtons.Select(b => b.TilePrefab!).ToList();
-        host.Tap(oldButtons[0]);
+        var player = new Player(host);
+        player.Select(oldButtons[0]);
 
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        player.Swap();
 
         Assert.Equal(wild, hand.CurrentlyAvailableBWTilesUI);
         Assert.Equal(4, hand.CurrentlyAvailableNonBWTilesUI.Count);
@@ -202,8 +196,9 @@ public class HandTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var config = host.Get<GameModeConfig>();
         Assert.Equal(-1, config.TotalAvailableSwaps);
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        var player = new Player(host);
+        player.Swap();
+        player.Swap();
         Assert.Equal(-1, config.TotalAvailableSwaps);
         Assert.Equal(2, host.Get<AvailableTilesMgr>().SwapsUsed);
     }
@@ -214,9 +209,10 @@ public class HandTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
         Assert.True(hand.isSwapAllowed());
+        var player = new Player(host);
 
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
-        Lay(host, hand.CurrentlyAvailableBWTilesUI[0], Neighbour(host, 0, 1));
+        player.Swap();
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], player.Neighbour(0, 1));
         host.Log.Clear();
 
         Assert.False(hand.isSwapAllowed());
@@ -270,18 +266,18 @@ public class HandTests
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
-        var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
+        var player = new Player(host);
         AssertEveryTileInExactlyOnePlace(host);
 
-        Lay(host, hand.CurrentlyAvailableBWTilesUI[0], Neighbour(host, 0, 1));
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], player.Neighbour(0, 1));
         AssertEveryTileInExactlyOnePlace(host);
-        host.Tap(menu.SwapButton!);
+        player.Swap();
         AssertEveryTileInExactlyOnePlace(host);
-        Lay(host, hand.CurrentlyAvailableBWTilesUI[0], Neighbour(host, 0, -1));
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], player.Neighbour(0, -1));
         AssertEveryTileInExactlyOnePlace(host);
-        host.Tap(menu.UndoButton!);
+        player.Undo();
         AssertEveryTileInExactlyOnePlace(host);
-        host.Tap(menu.UndoButton!);
+        player.Undo();
         AssertEveryTileInExactlyOnePlace(host);
         Assert.Equal(2, hand.CurrentlyAvailableBWTilesUI.Count);
     }
@@ -359,37 +355,6 @@ public class HandTests
         BootWith(prefs => prefs.SetString(GameModeConfig.GameConfigKey,
             new GameModeInfo { gameModeID = (int)type, gameType = type, boardSize = new Vector2(5, 5), text = "fixture" }.ToJson()));
 
-    /// <summary>Lays a hand button's tile the way a player does: a tap on the button, a tap on the cell.</summary>
-    internal static void Lay(GameHost host, AvailableTile button, GameBoardTile cell)
-    {
-        var placement = host.Get<TilePlacementMgr>();
-        if (!ReferenceEquals(placement.SelectedTile, button.TilePrefab)) host.Tap(button);
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
-        Assert.True(cell.isATilePlacedAtThisPosition, $"{button.TilePrefab} was not laid on {cell}");
-    }
-
-    /// <summary>A wild tile in the hand whose element is (or is not) the start tile's, put there as the picker would.</summary>
-    internal static AvailableTile PutWildTileInHand(GameHost host, bool sameElementAsStart)
-    {
-        var hand = host.Get<AvailableTilesMgr>();
-        var startType = StartCell(host).TileOnThisBoardTile!.TileInfo.MyTileType;
-        bool Wanted(GameObject t) => (Info(t).MyTileType == startType) == sameElementAsStart;
-        var inHand = hand.CurrentlyAvailableBWTilesUI.FirstOrDefault(b => Wanted(b.TilePrefab!));
-        if (inHand is not null) return inHand;
-        hand.AddTileByID(Id(hand.UnusedBlackAndWhiteTiles.First(Wanted)));
-        host.Frame();
-        return hand.CurrentlyAvailableBWTilesUI[^1];
-    }
-
-    internal static GameBoardTile StartCell(GameHost host) => host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
-
-    internal static GameBoardTile Neighbour(GameHost host, int rows, int columns)
-    {
-        var start = StartCell(host);
-        return host.Get<GameBoardMgr>().GameBoardTilesMatrix[start.Row + rows, start.Column + columns];
-    }
-
     private static List<GameObject> HandTiles(AvailableTilesMgr hand) => hand.HandButtons.Select(b => b.TilePrefab!).ToList();
 
     private static TileData Info(GameObject tile) => tile.GetComponent<ArtTile>()!.TileInfo;
@@ -403,7 +368,7 @@ public class HandTests
     internal static void AssertEveryTileInExactlyOnePlace(GameHost host)
     {
         var hand = host.Get<AvailableTilesMgr>();
-        var startId = StartCell(host).TileOnThisBoardTile!.TileInfo.TileID;
+        var startId = new Player(host).StartCell.TileOnThisBoardTile!.TileInfo.TileID;
         var used = hand.CorrectlyPlacedTilesInOrder.Select(Id).Append(startId).ToList();
         var inHand = hand.HandButtons.Select(b => Id(b.TilePrefab!)).ToList();
         var pool = hand.AllUnusedTiles.Select(Id).ToList();

@@ -16,12 +16,14 @@ public class HeldCellTapTests
         using var host = GameHost.BootToGame();
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
-        var first = HandTests.Neighbour(host, -1, 0);
-        var second = HandTests.Neighbour(host, 1, 0);
+        var player = new Player(host);
+        var first = player.Neighbour(-1, 0);
+        var second = player.Neighbour(1, 0);
         var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
 
-        host.Tap(hand.CurrentlyAvailableBWTilesUI[0]);
-        host.Tap(first);
+        // Not a whole lay: the deal after it must still be running when the next taps come.
+        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
+        player.TapCell(first);
         host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
         Assert.True(hand.IsBiasedSearchRunning);
         // The cell is tapped with nothing selected, then a tile is chosen, all before the deal ends.
@@ -45,12 +47,13 @@ public class HeldCellTapTests
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
         var menus = host.Get<Tessera.Game.Ui.MenuMgr>();
-        var first = HandTests.Neighbour(host, -1, 0);
-        var second = HandTests.Neighbour(host, 1, 0);
+        var player = new Player(host);
+        var first = player.Neighbour(-1, 0);
+        var second = player.Neighbour(1, 0);
         var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
 
-        host.Tap(hand.CurrentlyAvailableBWTilesUI[0]);
-        host.Tap(first);
+        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
+        player.TapCell(first);
         host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
         QuickTap(host, secondWild);
         QuickTap(host, second);

@@ -385,10 +385,10 @@ public class LevelTests
         Assert.Equal(-7, config.TotalAvailableUndos);
         Assert.False(config.HasRated); // only 1 means rated
 
-        var tile = new GameObject(host.World, "laid tile");
-        tile.transform.SetParent(host.Game!.PlacedTilesParent!.transform);
-        host.Get<Tessera.Game.Core.TilePlacementMgr>().SuccessfullyPlacedTiles.Add(tile);
-        host.Game.HandleUndoButtonClick();
+        var player = new Player(host);
+        var east = player.Neighbour(0, 1);
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
+        host.Game!.HandleUndoButtonClick();
         config.RemoveSwaps(1);
         config.AddSwaps(3);
         host.Frame();

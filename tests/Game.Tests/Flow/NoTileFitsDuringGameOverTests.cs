@@ -15,14 +15,15 @@ public class NoTileFitsDuringGameOverTests
         var hand = host.Get<AvailableTilesMgr>();
         var board = host.Get<GameBoardMgr>();
         var banner = host.Get<NoMoveBanner>();
+        var player = new Player(host);
         var cell = board.GameBoardTilesMatrix[0, 0];
-        HandTests.Lay(host, hand.CurrentlyAvailableBWTilesUI[0], cell);
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], cell);
         Assert.True(host.Game!.GameIsOver);
 
         // Half way through the animation the tiles are at their smallest; the player takes the last one back.
         host.StepUntil(() => !board.GameBoardPanel!.gameObject.activeSelf, maxFrames: 5);
         host.RunFor(host.Get<GameModeConfig>().GameOverAnimationTime / 2f);
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.UndoButton!);
+        player.Undo();
         Assert.False(cell.isATilePlacedAtThisPosition);
         NoTileFitsTests.ReplaceHandDirectlyWithTilesThatFitNowhere(host);
 

@@ -41,20 +41,21 @@ public class NoTileFitsTests
         var hand = host.Get<AvailableTilesMgr>();
         var banner = host.Get<NoMoveBanner>();
         var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
+        var player = new Player(host);
         var (laidCell, laidId) = LayAColouredTileThatFits(host);
         ReplaceHandDirectlyWithTilesThatFitNowhere(host);
         host.Frame();
         Assert.True(banner.IsShowing);
 
         // Undo takes the laid tile back into the hand: it fits where it lay, so there is a move again.
-        host.Tap(menu.UndoButton!);
+        player.Undo();
         host.Frame();
         Assert.False(laidCell.isATilePlacedAtThisPosition);
         Assert.False(banner.IsShowing);
         Assert.DoesNotContain(NoMoveBanner.Title, host.Draw().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
 
         // Laid again, the hand is back to tiles that fit nowhere, and the banner is back.
-        HandTests.Lay(host, hand.CurrentlyAvailableNonBWTilesUI.Single(b => b.TileInfo!.TileID == laidId), laidCell);
+        player.Lay(hand.CurrentlyAvailableNonBWTilesUI.Single(b => b.TileInfo!.TileID == laidId), laidCell);
         ReplaceHandDirectlyWithTilesThatFitNowhere(host);
         host.Frame();
         Assert.True(banner.IsShowing);
@@ -62,8 +63,7 @@ public class NoTileFitsTests
         // A tile from the picker that fits somewhere takes it away too.
         var fitting = hand.UnusedNonBWTiles.Select(t => t.GetComponent<ArtTile>()!)
             .First(t => OpenCells(host).Any(c => Enumerable.Range(0, 4).Any(q => FitReasoner.Fits(t, -90f * q, c))));
-        hand.AddTileByID(fitting.TileInfo.TileID);
-        host.Frame();
+        BoardFixture.ForceTileIntoHand(host, fitting.gameObject);
         Assert.False(banner.IsShowing);
     }
 
@@ -76,7 +76,7 @@ public class NoTileFitsTests
         host.Frames(3);
         Assert.False(banner.IsShowing);
 
-        HandTests.Lay(host, hand.CurrentlyAvailableBWTilesUI[0], host.Get<GameBoardMgr>().GameBoardTilesMatrix[0, 0]);
+        new Player(host).Lay(hand.CurrentlyAvailableBWTilesUI[0], host.Get<GameBoardMgr>().GameBoardTilesMatrix[0, 0]);
         Assert.True(host.Game!.GameIsOver);
         ReplaceHandDirectlyWithTilesThatFitNowhere(host);
         host.Frames(3);
@@ -92,7 +92,7 @@ public class NoTileFitsTests
         host.Get<GameModeConfig>().UnplacableTileAnimationTime = 0.05f;
         LayAColouredTileThatFits(host);
         int laid = placement.GetTotalNumberOfPlacedTiles();
-        var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
+        var player = new Player(host);
         int agreedFits = 0, agreedClashes = 0;
 
         foreach (var id in hand.CurrentlyAvailableNonBWTilesUI.Select(b => b.TileInfo!.TileID).ToList())
@@ -103,17 +103,14 @@ public class NoTileFitsTests
             var button = hand.CurrentlyAvailableNonBWTilesUI.Single(b => b.TileInfo!.TileID == id);
             var tile = button.TilePrefab!.GetComponent<ArtTile>()!;
             bool told = PlacementFinder.Fits(tile, cell, turns, placement.GetTileScaleValueForBaord());
-            if (!ReferenceEquals(placement.SelectedTile, button.TilePrefab)) host.Tap(button);
-            while (button.QuarterTurns != turns) host.Tap(button);
-            host.Tap(cell);
-            host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 30);
+            player.TryLay(button, cell, turns);
             bool accepted = placement.GetTotalNumberOfPlacedTiles() > laid;
             Assert.True(told == accepted, $"{tile} turned {turns} on {cell}: told {told}, judged {accepted}");
             if (accepted)
             {
                 agreedFits++;
-                host.Tap(menu.UndoButton!);
-                host.StepUntil(() => !hand.IsBiasedSearchRunning, maxFrames: 30);
+                player.Undo();
+                player.Settle();
             }
             else agreedClashes++;
         }
@@ -131,8 +128,7 @@ public class NoTileFitsTests
                               where FitReasoner.Fits(b.TilePrefab!.GetComponent<ArtTile>()!, 0f, c)
                               select (b, c)).First();
         int id = button.TileInfo!.TileID;
-        HandTests.Lay(host, button, cell);
-        host.StepUntil(() => !hand.IsBiasedSearchRunning, maxFrames: 30);
+        new Player(host).Lay(button, cell);
         return (cell, id);
     }
 

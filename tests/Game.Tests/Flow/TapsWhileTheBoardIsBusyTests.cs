@@ -22,10 +22,10 @@ public class TapsWhileTheBoardIsBusyTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
-        var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
-        var laidCell = HandTests.Neighbour(host, -1, 0);
+        var player = new Player(host);
+        var laidCell = player.Neighbour(-1, 0);
         var laidWild = hand.CurrentlyAvailableBWTilesUI[0].TilePrefab!;
-        Lay(host, hand.CurrentlyAvailableBWTilesUI[0], laidCell);
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], laidCell);
 
         var (button, cell, rejected) = Reject(host, except: laidCell);
         var rejectedId = rejected.TileInfo.TileID;
@@ -35,24 +35,24 @@ public class TapsWhileTheBoardIsBusyTests
         switch (tap)
         {
             case TapDuringRejection.OtherHandTile:
-                host.Tap(other);
+                player.Select(other);
                 Assert.Same(other, hand.CurrentlySelectedAvailableTileScript);
                 Assert.Same(other.TilePrefab, placement.SelectedTile);
                 break;
             case TapDuringRejection.SameHandTileAgain:
                 int turns = button.QuarterTurns;
-                host.Tap(button);
+                player.Turn(button);
                 Assert.Equal((turns + 1) % 4, button.QuarterTurns);
                 break;
             case TapDuringRejection.Undo:
-                host.Tap(menu.UndoButton!);
+                player.Undo();
                 // The laid wild tile is taken back, not the rejected one, which was never laid.
                 Assert.False(laidCell.isATilePlacedAtThisPosition);
                 Assert.Empty(placement.SuccessfullyPlacedTiles);
                 Assert.Contains(hand.CurrentlyAvailableBWTilesUI, b => ReferenceEquals(b.TilePrefab, laidWild));
                 break;
             case TapDuringRejection.Swap:
-                host.Tap(menu.SwapButton!);
+                player.Swap();
                 Assert.Equal(1, hand.SwapsUsed);
                 host.StepUntil(() => !hand.IsBiasedSearchRunning, maxFrames: 20);
                 Assert.Equal(handSize, hand.HandButtons.Count());
@@ -81,12 +81,13 @@ public class TapsWhileTheBoardIsBusyTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
+        var player = new Player(host);
         var (_, cell, rejected) = Reject(host, except: null);
-        var next = HandTests.StartCell(host).NeighboringBoardTiles.First(c => !ReferenceEquals(c, cell));
+        var next = player.StartCell.NeighboringBoardTiles.First(c => !ReferenceEquals(c, cell));
         var wild = hand.CurrentlyAvailableBWTilesUI[0];
 
-        host.Tap(wild);
-        host.Tap(next);
+        player.Select(wild);
+        player.TapCell(next);
         Assert.Same(next, placement.HeldCell);
         Assert.False(next.isATilePlacedAtThisPosition);
         Assert.True(rejected.gameObject.IsAlive);
@@ -106,12 +107,14 @@ public class TapsWhileTheBoardIsBusyTests
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
         Assert.True(host.Get<GameModeConfig>().IsBiasedTilesOn);
-        var first = HandTests.Neighbour(host, -1, 0);
-        var second = HandTests.Neighbour(host, 1, 0);
+        var player = new Player(host);
+        var first = player.Neighbour(-1, 0);
+        var second = player.Neighbour(1, 0);
         var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
 
-        host.Tap(hand.CurrentlyAvailableBWTilesUI[0]);
-        host.Tap(first);
+        // Not a whole lay: the deal after it must still be running when the next taps come.
+        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
+        player.TapCell(first);
         host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
         // The refill is being searched for; a fast hand gets both taps in before it ends.
         Assert.True(hand.IsBiasedSearchRunning);
@@ -130,16 +133,6 @@ public class TapsWhileTheBoardIsBusyTests
 
     // --- Fixtures ---
 
-    private static void Lay(GameHost host, AvailableTile button, GameBoardTile cell)
-    {
-        var placement = host.Get<TilePlacementMgr>();
-        var hand = host.Get<AvailableTilesMgr>();
-        host.Tap(button);
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning && !hand.IsBiasedSearchRunning, maxFrames: 30);
-        Assert.True(cell.isATilePlacedAtThisPosition);
-    }
-
     /// <summary>A coloured hand tile, turned as the player turns it, tapped onto an empty cell it does not fit; returns once it is judged.</summary>
     private static (AvailableTile Button, GameBoardTile Cell, ArtTile Rejected) Reject(GameHost host, GameBoardTile? except)
     {
@@ -152,9 +145,9 @@ public class TapsWhileTheBoardIsBusyTests
                                      from c in cells
                                      where !FitReasoner.Fits(b.TilePrefab!.GetComponent<ArtTile>()!, -90f * t, c)
                                      select (b, t, c)).First();
-        host.Tap(button);
-        while (button.QuarterTurns != turns) host.Tap(button);
-        host.Tap(cell);
+        var player = new Player(host);
+        player.TurnTo(button, turns);
+        player.TapCell(cell);
         host.StepUntil(() => placement.IsShowingRejectedTile, maxFrames: 5);
         var rejected = host.Game!.PlacedTilesParent!.transform.children[^1].gameObject.GetComponent<ArtTile>()!;
         Assert.Equal(button.TileInfo!.TileID, rejected.TileInfo.TileID);

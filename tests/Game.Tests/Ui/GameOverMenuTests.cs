@@ -119,18 +119,16 @@ public class GameOverMenuTests
         using var host = Boot(4, 1);
         var (overlay, video) = Overlay(host);
         var game = host.Game!;
-        var placement = host.Get<TilePlacementMgr>();
+        var player = new Player(host);
         var cells = host.Get<GameBoardMgr>().GameBoardTilesMatrix.Cast<GameBoardTile>()
             .Where(c => !c.isATilePlacedAtThisPosition).ToList();
 
-        // Wild tiles fit anywhere; each cell in turn next to a laid one fills the board.
+        // Each cell in turn next to a laid one, with a tile that fits it, fills the board.
         while (cells.Count > 0)
         {
             Assert.False(overlay.activeSelf);
             var cell = cells.First(c => c.IsAtLeastOneNeighbourFilled());
-            placement.SelectedTile = game.AllBlackAndWhiteTiles[0];
-            host.Tap(cell);
-            host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+            player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
             cells.Remove(cell);
         }
 

@@ -1,5 +1,6 @@
 using Tessera.Game.Flow;
 using Tessera.Game.Tests.Flow;
+using Tessera.Game.Tests.Hosting;
 using Tessera.Game.Ui;
 using Timer = Tessera.Game.Flow.Timer;
 
@@ -34,7 +35,7 @@ public class MistypedPreferencesTests
         Assert.Equal(config.AvaiablePickableWildTiles, host.World.Prefs.GetInt(TilePickerMgr.PF_AvailablePurchasedWildTilesKey, -1));
         Assert.Equal(config.AvailablePickableColoredTiles, host.World.Prefs.GetInt(TilePickerMgr.PF_AvailablePickOwnTileCountKey, -1));
         // "Never again" needs an int 1: the pop-up still shows on a wild tile.
-        host.Tap(host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0]);
+        new Player(host).Select(host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0]);
         Assert.True(host.Get<WildTilePopUpScript>().IsShowing);
     }
 

@@ -16,16 +16,17 @@ public class PlayControlsTests
     public void LimitedUndosCountDownOnTheLabelAndTheControlGoesDeadAtZero()
     {
         using var host = BootWith(prefs => prefs.SetInt(GameModeConfig.AvailableUndosKey, 3));
+        var player = new Player(host);
         var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
         var hand = host.Get<AvailableTilesMgr>();
-        var east = Neighbour(host, 0, 1);
+        var east = player.Neighbour(0, 1);
         Assert.Equal("Undo (3)", menu.UndoTextComp!.text);
 
         var labels = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            Lay(host, hand.CurrentlyAvailableBWTilesUI[0], east);
-            host.Tap(menu.UndoButton!);
+            player.Lay(hand.CurrentlyAvailableBWTilesUI[0], east);
+            player.Undo();
             Assert.False(east.isATilePlacedAtThisPosition);
             labels.Add(menu.UndoTextComp.text);
         }
@@ -35,8 +36,8 @@ public class PlayControlsTests
         Assert.Equal(0, host.World.Prefs.GetInt(GameModeConfig.AvailableUndosKey));
 
         // Neither a tap nor the key reaches a dead control.
-        Lay(host, hand.CurrentlyAvailableBWTilesUI[0], east);
-        host.Tap(menu.UndoButton);
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], east);
+        player.Undo();
         PressKeys(host, Key.LeftControl, Key.Z);
         Assert.True(east.isATilePlacedAtThisPosition);
     }
@@ -45,9 +46,10 @@ public class PlayControlsTests
     public void UnlimitedUndosKeepTheLayoutsLabel()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
-        Lay(host, host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0], Neighbour(host, 0, 1));
-        host.Tap(menu.UndoButton!);
+        player.Lay(host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0], player.Neighbour(0, 1));
+        player.Undo();
         Assert.Equal("Undo", menu.UndoTextComp!.text);
         Assert.True(menu.UndoButton!.interactable);
         Assert.Equal("Swap", menu.SwapTextComp!.text);
@@ -57,6 +59,7 @@ public class PlayControlsTests
     public void SwitcherSetsTheSwapControlsLabelAndStateAndHidesAllButTheBoard()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var menus = host.Get<MenuMgr>();
         var menu = menus.GamePlayMenuScript!;
 
@@ -64,7 +67,7 @@ public class PlayControlsTests
         Assert.Equal("Swap (0)", menu.SwapTextComp!.text);
         Assert.False(menu.SwapButton!.interactable);
         int coloured = host.Get<AvailableTilesMgr>().CurrentlyAvailableNonBWTilesUI.Count;
-        host.Tap(menu.SwapButton);
+        player.Swap();
         PressKeys(host, Key.S);
         Assert.Equal(0, host.Get<AvailableTilesMgr>().SwapsUsed);
         Assert.Equal(coloured, host.Get<AvailableTilesMgr>().CurrentlyAvailableNonBWTilesUI.Count);
@@ -89,13 +92,14 @@ public class PlayControlsTests
     public void UndoAndSwapWaitWhileATileIsBeingJudged()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var menu = host.Get<MenuMgr>().GamePlayMenuScript!;
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
-        var east = Neighbour(host, 0, 1);
+        var east = player.Neighbour(0, 1);
         var wild = hand.CurrentlyAvailableBWTilesUI[0];
-        host.Tap(wild);
-        host.Tap(east);
+        player.Select(wild);
+        player.TapCell(east);
         Assert.True(placement.IsPlacementRunning);
 
         // A hand button is ignored too: the tile being judged stays the selected one.
@@ -117,6 +121,7 @@ public class PlayControlsTests
     public void KeysTurnSwapUndoAndSelectByPlace()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
         var buttons = hand.HandButtons.ToList();
@@ -138,9 +143,9 @@ public class PlayControlsTests
 
         PressKeys(host, Key.D1);
         Assert.Same(buttons[0], hand.CurrentlySelectedAvailableTileScript);
-        var east = Neighbour(host, 0, 1);
-        host.Tap(east);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+        var east = player.Neighbour(0, 1);
+        player.TapCell(east);
+        player.Settle();
         Assert.True(east.isATilePlacedAtThisPosition);
 
         PressKeys(host, Key.LeftControl, Key.Z);
@@ -156,17 +161,17 @@ public class PlayControlsTests
     public void HoveringAnEmptyCellBesideALaidTileShowsTheSelectedTileThereTurned()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var hand = host.Get<AvailableTilesMgr>();
         var keys = host.World.Roots.Single(r => r.name == "DesktopPlayKeys").GetComponent<DesktopPlayKeys>()!;
-        var east = Neighbour(host, 0, 1);
-        var far = Neighbour(host, 2, 2);
+        var east = player.Neighbour(0, 1);
+        var far = player.Neighbour(2, 2);
 
         Hover(host, east);
         Assert.False(keys.HoverPreview!.activeSelf);
 
         var button = hand.CurrentlyAvailableNonBWTilesUI[0];
-        host.Tap(button);
-        host.Tap(button);
+        player.Turn(button);
         Hover(host, east);
         Assert.Same(east, keys.PreviewCell);
         Assert.True(keys.HoverPreview.activeSelf);
@@ -180,7 +185,7 @@ public class PlayControlsTests
         Assert.Equal(art.TileInfo.Background.Color.r, preview.color.r, 3);
         Assert.Same(art.__foregroundSpriteRenderer!.sprite, keys.PreviewForeground!.sprite);
 
-        foreach (var cell in new[] { StartCell(host), far })
+        foreach (var cell in new[] { player.StartCell, far })
         {
             Hover(host, cell);
             Assert.False(keys.HoverPreview.activeSelf, $"a preview on {cell}");
@@ -211,6 +216,7 @@ public class PlayControlsTests
     public void PortraitWindowsPutTheHandBelowTheBoard(int width, int height)
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var cellsBefore = host.Get<GameBoardMgr>().GetBoardTileSize();
         host.World.Screen.Resize(width, height);
         host.Frame();
@@ -222,7 +228,7 @@ public class PlayControlsTests
         Assert.True(board.width > width * 0.8f, $"the board {board} does not use the width");
         AssertReadable(host, hand, minimumTextPixels: 16f, minimumTilePixels: 50f);
         // The laid start tile follows its cell into the new board area.
-        var start = StartCell(host);
+        var start = player.StartCell;
         var centre = Tessera.Engine.Drawing.Camera.MainOf(host.World)!.ScreenToWorldPoint(start.GetComponent<RectTransform>()!.screenRect.center);
         Assert.Equal(centre.X, start.TileOnThisBoardTile!.transform.position.X, 3);
         Assert.Equal(centre.Y, start.TileOnThisBoardTile.transform.position.Y, 3);

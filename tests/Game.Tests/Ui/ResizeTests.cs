@@ -18,7 +18,8 @@ public class ResizeTests
         using var host = GameHost.BootToGameOnBoard(3, 3);
         host.World.Screen.Resize(width, height);
         host.Frames(2);
-        foreach (var cell in CellsOutwardFromTheStart(host)) LayWild(host, cell);
+        var player = new Player(host);
+        foreach (var cell in player.CellsOutwardFromTheStart()) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         Assert.True(host.Game!.GameIsOver);
 
         host.Frames(20);
@@ -52,16 +53,17 @@ public class ResizeTests
     public void ARejectedTileTheProbeAndTheCloneDeckFollowTheCellsWhenTheWindowChangesShape()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
-        var start = StartCell(host);
+        var player = new Player(host);
+        var start = player.StartCell;
         var placement = host.Get<TilePlacementMgr>();
         var startInfo = start.TileOnThisBoardTile!.TileInfo;
         // Neither of its colours is on the start tile: no side can match, so it lies on the cell for a while.
         var clashing = host.Game!.AllTheGeneratedTiles.First(t => t.GetComponent<ArtTile>()!.TileInfo is { isBalckAndWhite: false } info
             && info.Background.ColorName != startInfo.Background.ColorName && info.Background.ColorName != startInfo.Foreground.ColorName
             && info.Foreground.ColorName != startInfo.Background.ColorName && info.Foreground.ColorName != startInfo.Foreground.ColorName);
-        var east = host.Get<GameBoardMgr>().GameBoardTilesMatrix[start.Row, start.Column + 1];
-        placement.SelectedTile = clashing;
-        host.Tap(east);
+        var east = player.Neighbour(0, 1);
+        player.Select(BoardFixture.ForceTileIntoHand(host, clashing));
+        player.TapCell(east);
         host.Frames(3);
         Assert.True(placement.IsPlacementRunning);
         var rejected = host.Game.PlacedTilesParent!.transform.children.Select(c => c.gameObject.GetComponent<ArtTile>()!)
@@ -84,8 +86,7 @@ public class ResizeTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var hand = host.Get<AvailableTilesMgr>();
         // Eight buttons, as after two shape matches.
-        foreach (var id in hand.UnusedNonBWTiles.Take(2).Select(Id).ToList()) hand.AddTileByID(id);
-        host.Frame();
+        foreach (var tile in hand.UnusedNonBWTiles.Take(2).ToList()) BoardFixture.ForceTileIntoHand(host, tile);
 
         host.World.Screen.Resize(800, 1000);
         host.Frame();
@@ -120,36 +121,9 @@ public class ResizeTests
 
     // --- Fixtures ---
 
-    /// <summary>Lays a wild tile through the real placement: it fits anywhere, so every cell can be filled.</summary>
-    private static void LayWild(GameHost host, GameBoardTile cell)
-    {
-        var placement = host.Get<TilePlacementMgr>();
-        placement.SelectedTile = host.Game!.AllBlackAndWhiteTiles[0];
-        host.Tap(cell);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
-        Assert.True(cell.isATilePlacedAtThisPosition, $"no tile on {cell}");
-    }
-
-    /// <summary>Every cell but the start cell, each next to one that comes before it.</summary>
-    private static IEnumerable<GameBoardTile> CellsOutwardFromTheStart(GameHost host)
-    {
-        var start = StartCell(host);
-        var seen = new HashSet<GameBoardTile> { start };
-        var queue = new Queue<GameBoardTile>(new[] { start });
-        while (queue.Count > 0)
-        foreach (var next in queue.Dequeue().NeighboringBoardTiles)
-            if (seen.Add(next))
-            {
-                queue.Enqueue(next);
-                yield return next;
-            }
-    }
-
-    private static GameBoardTile StartCell(GameHost host) => host.Get<GameBoardMgr>().GetBoardMidTile()!.GetComponent<GameBoardTile>()!;
-
     private static IEnumerable<GameBoardTile> Cells(GameHost host) => host.Get<GameBoardMgr>().GameBoardTilesMatrix.Cast<GameBoardTile>();
 
-    private static float CellSide(GameHost host) => CellSide(host, StartCell(host));
+    private static float CellSide(GameHost host) => CellSide(host, new Player(host).StartCell);
 
     /// <summary>A cell's side on screen, in world units.</summary>
     private static float CellSide(GameHost host, GameBoardTile cell) =>
@@ -169,6 +143,4 @@ public class ResizeTests
         Assert.Equal(CellSide(host, cell), bounds.width, 3);
         Assert.Equal(CellSide(host, cell), bounds.height, 3);
     }
-
-    private static int Id(Tessera.Engine.Core.GameObject tile) => tile.GetComponent<ArtTile>()!.TileInfo.TileID;
 }

@@ -18,6 +18,7 @@ public class SoundTests
     public void FirstStartPlaysTheMusicLoopAndEffectsAndStoresBothOn()
     {
         using var host = GameHost.BootToGame();
+        var player = new Player(host);
         var sound = host.Get<SoundMgr>();
         var music = sound.BackgroundMusicLoopAudioSource!;
 
@@ -30,7 +31,7 @@ public class SoundTests
         Assert.All(sound.OtherAudioSources, s => Assert.True(s.enabled));
 
         host.World.Audio.Take();
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        player.Swap();
         Assert.Equal(new[] { sound.SwapClickAudioClip }, PlayedClips(host));
     }
 
@@ -47,6 +48,7 @@ public class SoundTests
             if (storedMusic is not null) prefs.SetString(MusicKey, storedMusic);
             if (storedEffects is not null) prefs.SetString(EffectsKey, storedEffects);
         });
+        var player = new Player(host);
         var sound = host.Get<SoundMgr>();
 
         Assert.Equal(musicPlays, sound.BackgroundMusicLoopAudioSource!.isPlaying);
@@ -55,7 +57,7 @@ public class SoundTests
         Assert.Equal(storedEffects ?? "True", host.World.Prefs.GetString(EffectsKey));
 
         host.World.Audio.Take();
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        player.Swap();
         Assert.Equal(effectsPlay ? new[] { sound.SwapClickAudioClip } : Array.Empty<AudioClip?>(), PlayedClips(host));
     }
 
@@ -63,10 +65,11 @@ public class SoundTests
     public void WithEffectsOffAPlacementIsSilentAndOnAgainTheNextOneIsHeard()
     {
         using var host = HandTests.BootWith(prefs => prefs.SetString(EffectsKey, "False"));
+        var player = new Player(host);
         var sound = host.Get<SoundMgr>();
 
         host.World.Audio.Take();
-        HandTests.Lay(host, HandTests.PutWildTileInHand(host, sameElementAsStart: false), HandTests.Neighbour(host, 0, 1));
+        player.Lay(BoardFixture.ForceWildTileIntoHand(host, sameElementAsStart: false), player.Neighbour(0, 1));
         Assert.Empty(PlayedClips(host));
         Assert.False(sound.GameAudioSource!.isPlaying);
 
@@ -77,7 +80,7 @@ public class SoundTests
         Assert.Equal("True", host.World.Prefs.GetString(EffectsKey));
 
         host.World.Audio.Take();
-        HandTests.Lay(host, HandTests.PutWildTileInHand(host, sameElementAsStart: false), HandTests.Neighbour(host, 0, -1));
+        player.Lay(BoardFixture.ForceWildTileIntoHand(host, sameElementAsStart: false), player.Neighbour(0, -1));
         Assert.Equal(new[] { sound.SuccessfullPlacementAudioClip }, PlayedClips(host));
         Assert.True(sound.GameAudioSource.isPlaying);
     }
@@ -167,11 +170,12 @@ public class SoundTests
     public void PlacementsSoundAsAShapeMatchOrAPlainPlacementAndUndoClicks(bool shapeMatch)
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var sound = host.Get<SoundMgr>();
         host.World.Audio.Take();
 
-        HandTests.Lay(host, HandTests.PutWildTileInHand(host, sameElementAsStart: shapeMatch), HandTests.Neighbour(host, 0, 1));
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.UndoButton!);
+        player.Lay(BoardFixture.ForceWildTileIntoHand(host, sameElementAsStart: shapeMatch), player.Neighbour(0, 1));
+        player.Undo();
 
         var effects = host.World.Audio.Take().Where(c => c.Kind == AudioCommandKind.Play).ToList();
         Assert.Equal(new[] { shapeMatch ? sound.ShapeMatchAudioClip : sound.SuccessfullPlacementAudioClip, sound.UndoClickAudioClip },
@@ -184,23 +188,20 @@ public class SoundTests
     public void TileThatDoesNotFitSoundsTheFailedPlacement()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var sound = host.Get<SoundMgr>();
         var hand = host.Get<AvailableTilesMgr>();
-        var placement = host.Get<TilePlacementMgr>();
-        var start = HandTests.StartCell(host).TileOnThisBoardTile!.TileInfo;
+        var start = player.StartCell.TileOnThisBoardTile!.TileInfo;
         var clashing = hand.UnusedNonBWTiles.First(t =>
         {
             var info = t.GetComponent<ArtTile>()!.TileInfo;
             return new[] { info.Background.ColorName, info.Foreground.ColorName }
                 .Intersect(new[] { start.Background.ColorName, start.Foreground.ColorName }).Count() == 0;
         });
-        hand.AddTileByID(clashing.GetComponent<ArtTile>()!.TileInfo.TileID);
-        host.Frame();
+        var button = BoardFixture.ForceTileIntoHand(host, clashing);
         host.World.Audio.Take();
 
-        host.Tap(hand.CurrentlyAvailableNonBWTilesUI[^1]);
-        host.Tap(HandTests.Neighbour(host, 0, 1));
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 200);
+        Assert.Null(player.TryLay(button, player.Neighbour(0, 1)));
 
         Assert.Equal(new[] { sound.UnsuccessfullPlacementAudioClip }, PlayedClips(host));
     }
@@ -209,16 +210,14 @@ public class SoundTests
     public void FillingTheBoardPlaysTheGameOverSoundOverThePlacement()
     {
         using var host = GameHost.BootToGameOnBoard(1, 2);
+        var player = new Player(host);
         var sound = host.Get<SoundMgr>();
-        var placement = host.Get<TilePlacementMgr>();
         var empty = host.Get<GameBoardMgr>().GameBoardTilesMatrix.Cast<GameBoardTile>().Single(c => !c.isATilePlacedAtThisPosition);
         host.World.Audio.Take();
 
-        placement.SelectedTile = host.Game!.AllBlackAndWhiteTiles[0];
-        host.Tap(empty);
-        host.StepUntil(() => !placement.IsPlacementRunning, maxFrames: 10);
+        player.Lay(host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0], empty);
 
-        Assert.True(host.Game.GameIsOver);
+        Assert.True(host.Game!.GameIsOver);
         Assert.Equal(sound.GameOverAudioClip, PlayedClips(host).Last());
     }
 

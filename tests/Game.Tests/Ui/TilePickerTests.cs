@@ -165,7 +165,7 @@ public class TilePickerTests
         host.Tap(Control(host, "CloseButton"));
         Assert.False(host.Get<MenuMgr>().TilePickerCanvas!.activeSelf);
 
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        new Player(host).Swap();
 
         Assert.Equal(("0", "0"), (picker.CurrentlySelectedWildTilesText.text, picker.CurrentlySelectedColorTilesText.text));
         Assert.False(wild.IsSelected || wild.SelectedFrame!.activeSelf);
@@ -184,7 +184,8 @@ public class TilePickerTests
         var hand = host.Get<AvailableTilesMgr>();
         var picker = host.Get<TilePickerMgr>();
         var dealt = hand.CurrentlyAvailableNonBWTilesUI.Select(b => b.TileInfo!.TileID).ToList();
-        var startId = StartCell(host).TileOnThisBoardTile!.TileInfo.TileID;
+        var player = new Player(host);
+        var startId = player.StartCell.TileOnThisBoardTile!.TileInfo.TileID;
         var pool = hand.AllUnusedTiles.Select(t => t.GetComponent<ArtTile>()!.TileInfo.TileID).ToHashSet();
 
         foreach (var button in picker.TilePicker_AllTileUIScripts)
@@ -197,7 +198,7 @@ public class TilePickerTests
         }
         Assert.True(picker.GetTileUIByID(startId)!.IsWithdrawn);
 
-        host.Tap(host.Get<MenuMgr>().GamePlayMenuScript!.SwapButton!);
+        player.Swap();
 
         var nowInHand = hand.HandButtons.Select(b => b.TileInfo!.TileID).ToHashSet();
         foreach (var id in dealt)

@@ -20,7 +20,8 @@ public class WildTilePopUpTests
         Assert.False(popUp.IsShowing);
         Assert.False(Drawn(host, TilePickerLayout.PopUpTitle));
 
-        host.Tap(hand.CurrentlyAvailableNonBWTilesUI[0]);
+        var player = new Player(host);
+        player.Select(hand.CurrentlyAvailableNonBWTilesUI[0]);
         Assert.False(popUp.IsShowing);
 
         foreach (var control in new[] { "CloseButton", "HelpButton" })
@@ -48,13 +49,14 @@ public class WildTilePopUpTests
     public void ThePopUpLeavesTheBoardAndTheHandPlayable()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
         var hand = host.Get<AvailableTilesMgr>();
         var wild = hand.CurrentlyAvailableBWTilesUI[0];
-        host.Tap(wild);
+        player.Select(wild);
         Assert.True(host.Get<WildTilePopUpScript>().IsShowing);
 
-        Lay(host, wild, Neighbour(host, 0, 1));
-        host.Tap(hand.CurrentlyAvailableNonBWTilesUI[0]);
+        player.Lay(wild, player.Neighbour(0, 1));
+        player.Select(hand.CurrentlyAvailableNonBWTilesUI[0]);
         Assert.Same(hand.CurrentlyAvailableNonBWTilesUI[0], hand.CurrentlySelectedAvailableTileScript);
     }
 
