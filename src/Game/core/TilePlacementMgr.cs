@@ -239,18 +239,17 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
 
     public void DestroyAll() { }
 
+    /// <summary>The player turned away from the board (a screen or the pop-up opened): a held cell tap is not carried out.</summary>
+    public void LetGoOfHeldCellTap()
+    {
+        _heldCell = null;
+        _heldCellTile = null;
+    }
+
     // A held tap is carried out as if made now: the cell may have been filled, or lost its neighbour, meanwhile.
-    // A tile chosen since was not chosen for that cell, so then the tap is let go; so it is once the player opens
-    // a screen, which turns away from the board.
+    // A tile chosen since was not chosen for that cell, so then the tap is let go.
     protected override void Update()
     {
-        if (_heldCell is null) return;
-        if (MenuMgr.Required.IsAnyMenuShowing || PopUpMgr.Required.IsShowing)
-        {
-            _heldCell = null;
-            _heldCellTile = null;
-            return;
-        }
         if (_heldCell is not { } cell || IsPlacementRunning || AvailableTilesMgr.Required.IsBiasedSearchRunning) return;
         var tile = _heldCellTile;
         _heldCell = null;

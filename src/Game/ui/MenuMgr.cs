@@ -75,20 +75,20 @@ public sealed class MenuMgr : Controller<MenuMgr>
     /// <summary>The game-over overlay; it decides itself whether the rewarded video is offered.</summary>
     public void ShowGameOverCanvas()
     {
-        SetAllPanelsInactive();
+        TurnAwayFromBoard();
         GameOverCanvas?.SetActive(true);
         GameOverMenuScript?.ShowRewardsVideoButton();
     }
 
     public void ShowTilePickerCanvas()
     {
-        SetAllPanelsInactive();
+        TurnAwayFromBoard();
         TilePickerCanvas?.SetActive(true);
     }
 
     public void ShowLeaderboardCanvas()
     {
-        SetAllPanelsInactive();
+        TurnAwayFromBoard();
         LeaderboardCanvas?.SetActive(true);
         LeaderboardEntryManager.Required.RetrieveLeaderboard();
     }
@@ -223,8 +223,15 @@ public sealed class MenuMgr : Controller<MenuMgr>
     private void ShowOnMainMenuLayer(GameObject? target)
     {
         MainMenuCanvas?.SetActive(true);
-        SetAllPanelsInactive();
+        TurnAwayFromBoard();
         target?.SetActive(true);
+    }
+
+    // Whatever the player tapped on the board before a screen opened is not carried out behind it.
+    private void TurnAwayFromBoard()
+    {
+        TilePlacementMgr.Required.LetGoOfHeldCellTap();
+        SetAllPanelsInactive();
     }
 
     private static bool Active(GameObject? screen) => screen is { activeSelf: true, IsAlive: true };

@@ -27,6 +27,7 @@ public sealed class PopUpMgr : Controller<PopUpMgr>
 
     public void ShowConfirmationPanel()
     {
+        Core.TilePlacementMgr.Required.LetGoOfHeldCellTap();
         ConfirmationPanel?.SetActive(true);
         thisCanvas ??= GetComponent<Canvas>();
         if (thisCanvas is not null) thisCanvas.enabled = true;

@@ -22,9 +22,6 @@ public class DependencyRulesTests
             "a judged placement plays its sound"),
         new("TilePlacementMgr.cs", "TilePickerMgr", ["DeactivateTileUI"],
             "the start tile leaves the pool, so its picker button is withdrawn"),
-        // Not one of the placement's own calls: the screens could tell the placement when they open instead.
-        new("TilePlacementMgr.cs", "MenuMgr", ["IsAnyMenuShowing"], "a held cell tap is let go once a screen is up"),
-        new("TilePlacementMgr.cs", "PopUpMgr", ["IsShowing"], "a held cell tap is let go once the yes/no pop-up is up"),
     ];
 
     /// <summary>Projects that may reference Raylib-cs: the window, its tests, and the benchmarks (exempt in Directory.Build.targets).</summary>
