@@ -1,7 +1,7 @@
 namespace Tessera.Engine.Storage;
 
 /// <summary>What a path names on the disk, as far as the store cares.</summary>
-internal enum FileKind
+public enum FileKind
 {
     Missing,
     RegularFile,

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tessera.Engine.Storage;
 
 namespace Tessera.Game.Platform;
 
@@ -43,6 +44,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         if (_batch.Count == 0) return;
         try
         {
+            // Opening a pipe nobody reads for writing waits for good, and the game would hang with it.
+            if (PathKind.Of(_path) is not (FileKind.Missing or FileKind.RegularFile))
+            {
+                _batch.Clear();
+                return;
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             File.AppendAllLines(_path, _batch);
         }
