@@ -5,20 +5,19 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// Keeps the window's last size and position in the preferences store the game saves on the way out, as
-/// four whole numbers. A missing or mistyped one means nothing is stored.
+/// four whole numbers. A missing or mistyped one means nothing is stored (a mistyped one is logged).
 /// </summary>
 internal static class WindowPlacementStore
 {
     public const string XKey = "DesktopWindowX", YKey = "DesktopWindowY", WidthKey = "DesktopWindowWidth", HeightKey = "DesktopWindowHeight";
 
-    private const int Absent = int.MinValue;
-
+    /// <summary>The stored placement; a mistyped number is logged by its key, and then nothing counts as stored.</summary>
     public static Rectangle? Read(Preferences prefs)
     {
-        int x = prefs.GetInt(XKey, Absent), y = prefs.GetInt(YKey, Absent);
-        int width = prefs.GetInt(WidthKey, Absent), height = prefs.GetInt(HeightKey, Absent);
-        if (x == Absent || y == Absent || width == Absent || height == Absent) return null;
-        return new Rectangle(x, y, width, height);
+        // Every key is read, so each mistyped one is named, not only the first.
+        int? x = prefs.ReadInt(XKey), y = prefs.ReadInt(YKey), width = prefs.ReadInt(WidthKey), height = prefs.ReadInt(HeightKey);
+        if (x is null || y is null || width is null || height is null) return null;
+        return new Rectangle(x.Value, y.Value, width.Value, height.Value);
     }
 
     public static void Write(Preferences prefs, Rectangle placement)

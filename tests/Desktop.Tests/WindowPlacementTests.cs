@@ -40,14 +40,19 @@ public sealed class WindowPlacementTests
     [Fact]
     public void ThePlacementIsReadOnlyWhenAllFourNumbersAreThere()
     {
-        var prefs = new Preferences(new MemoryPreferencesStorage(), new Logger(() => 0));
+        var log = new MemoryLogSink();
+        var logger = new Logger(() => 0);
+        logger.AddSink(log);
+        var prefs = new Preferences(new MemoryPreferencesStorage(), logger);
         Assert.Null(WindowPlacementStore.Read(prefs));
 
         WindowPlacementStore.Write(prefs, new Rectangle(-5, 7, 900, 600));
         Assert.Equal(new Rectangle(-5, 7, 900, 600), WindowPlacementStore.Read(prefs));
+        Assert.Empty(log.Lines);
 
         prefs.SetString(WindowPlacementStore.WidthKey, "900");
         Assert.Null(WindowPlacementStore.Read(prefs));
+        Assert.Contains(log.Lines, l => l.Text.Contains($"'{WindowPlacementStore.WidthKey}' is not used"));
         prefs.DeleteKey(WindowPlacementStore.WidthKey);
         Assert.Null(WindowPlacementStore.Read(prefs));
     }
