@@ -120,6 +120,18 @@ public sealed class GameHost : IDisposable, IPlayTable
         Frame();
     }
 
+    /// <summary>A tap at a high frame rate: pressed and released within a few milliseconds, inside one physics step.</summary>
+    public void QuickTap(Tessera.Engine.Core.Component element)
+    {
+        World.MakeCurrent();
+        var at = (element.GetComponent<Tessera.Engine.Ui.RectTransform>() ?? throw new ArgumentException($"'{element.name}' is not an interface element.")).screenRect.center;
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Move(at));
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Down(at));
+        Frame(0.002f);
+        World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Up(at));
+        Frame(0.002f);
+    }
+
     public void Tap(Tessera.Engine.Core.Component element) =>
         Tap(element.GetComponent<Tessera.Engine.Ui.RectTransform>() ?? throw new ArgumentException($"'{element.name}' is not an interface element."));
 

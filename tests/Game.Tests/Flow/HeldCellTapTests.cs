@@ -1,5 +1,3 @@
-using Tessera.Engine.Input;
-using Tessera.Engine.Ui;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
 using Tessera.Game.Tests.Hosting;
@@ -16,19 +14,10 @@ public class HeldCellTapTests
         using var host = GameHost.BootToGame();
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
-        var player = new Player(host);
-        var first = player.Neighbour(-1, 0);
-        var second = player.Neighbour(1, 0);
-        var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
-
-        // Not a whole lay: the deal after it must still be running when the next taps come.
-        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
-        player.TapCell(first);
-        host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
-        Assert.True(hand.IsBiasedSearchRunning);
+        var (second, secondWild) = TapsWhileTheBoardIsBusyTests.LayAWildTileAndCatchItsDeal(host);
         // The cell is tapped with nothing selected, then a tile is chosen, all before the deal ends.
-        QuickTap(host, second);
-        QuickTap(host, secondWild);
+        host.QuickTap(second);
+        host.QuickTap(secondWild);
         Assert.True(hand.IsBiasedSearchRunning, "the deal ended before the taps; the test shows nothing");
         Assert.Same(secondWild.TilePrefab, placement.SelectedTile);
 
@@ -47,17 +36,10 @@ public class HeldCellTapTests
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
         var menus = host.Get<Tessera.Game.Ui.MenuMgr>();
-        var player = new Player(host);
-        var first = player.Neighbour(-1, 0);
-        var second = player.Neighbour(1, 0);
-        var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
-
-        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
-        player.TapCell(first);
-        host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
-        QuickTap(host, secondWild);
-        QuickTap(host, second);
-        QuickTap(host, menus.GamePlayMenuScript!.MenuButton!);
+        var (second, secondWild) = TapsWhileTheBoardIsBusyTests.LayAWildTileAndCatchItsDeal(host);
+        host.QuickTap(secondWild);
+        host.QuickTap(second);
+        host.QuickTap(menus.GamePlayMenuScript!.MenuButton!);
         Assert.True(hand.IsBiasedSearchRunning, "the deal ended before the taps; the test shows nothing");
         Assert.True(menus.IsAnyMenuShowing);
 
@@ -68,17 +50,5 @@ public class HeldCellTapTests
         Assert.False(second.isATilePlacedAtThisPosition, "a tile was laid behind the menu the player opened");
         Assert.Null(placement.HeldCell);
         HandTests.AssertEveryTileInExactlyOnePlace(host);
-    }
-
-    // A tap at a high frame rate: press and release within a few milliseconds, less than one physics step.
-    private static void QuickTap(GameHost host, Tessera.Engine.Core.Component element)
-    {
-        host.World.MakeCurrent();
-        var at = element.GetComponent<RectTransform>()!.screenRect.center;
-        host.World.Input.Enqueue(InputEvent.Move(at));
-        host.World.Input.Enqueue(InputEvent.Down(at));
-        host.Frame(0.002f);
-        host.World.Input.Enqueue(InputEvent.Up(at));
-        host.Frame(0.002f);
     }
 }

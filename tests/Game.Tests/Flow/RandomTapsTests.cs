@@ -129,14 +129,7 @@ public class RandomTapsTests
             host.Tap(element);
             return;
         }
-        // Faster than a physics step: down and up within a few milliseconds.
-        host.World.MakeCurrent();
-        var at = element.GetComponent<RectTransform>()!.screenRect.center;
-        host.World.Input.Enqueue(InputEvent.Move(at));
-        host.World.Input.Enqueue(InputEvent.Down(at));
-        host.Frame(0.002f);
-        host.World.Input.Enqueue(InputEvent.Up(at));
-        host.Frame(0.002f);
+        host.QuickTap(element);
     }
 
     private static void PressEscape(GameHost host)

@@ -1,5 +1,3 @@
-using Tessera.Engine.Input;
-using Tessera.Engine.Ui;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
 using Tessera.Game.Tests.Hosting;
@@ -107,19 +105,10 @@ public class TapsWhileTheBoardIsBusyTests
         var hand = host.Get<AvailableTilesMgr>();
         var placement = host.Get<TilePlacementMgr>();
         Assert.True(host.Get<GameModeConfig>().IsBiasedTilesOn);
-        var player = new Player(host);
-        var first = player.Neighbour(-1, 0);
-        var second = player.Neighbour(1, 0);
-        var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
-
-        // Not a whole lay: the deal after it must still be running when the next taps come.
-        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
-        player.TapCell(first);
-        host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
+        var (second, secondWild) = LayAWildTileAndCatchItsDeal(host);
         // The refill is being searched for; a fast hand gets both taps in before it ends.
-        Assert.True(hand.IsBiasedSearchRunning);
-        QuickTap(host, secondWild);
-        QuickTap(host, second);
+        host.QuickTap(secondWild);
+        host.QuickTap(second);
         Assert.True(hand.IsBiasedSearchRunning, "the deal ended before the taps; the test shows nothing");
         Assert.False(second.isATilePlacedAtThisPosition);
 
@@ -132,6 +121,24 @@ public class TapsWhileTheBoardIsBusyTests
     }
 
     // --- Fixtures ---
+
+    /// <summary>
+    /// Lays a wild tile beside the start tile and returns while the biased deal of its refill still runs, with
+    /// another empty cell beside the start tile and the other wild hand button for the taps made meanwhile.
+    /// </summary>
+    internal static (GameBoardTile Second, AvailableTile SecondWild) LayAWildTileAndCatchItsDeal(GameHost host)
+    {
+        var hand = host.Get<AvailableTilesMgr>();
+        var player = new Player(host);
+        var first = player.Neighbour(-1, 0);
+        var secondWild = hand.CurrentlyAvailableBWTilesUI[1];
+        // Not a whole lay: the deal after it must still be running when the next taps come.
+        player.Select(hand.CurrentlyAvailableBWTilesUI[0]);
+        player.TapCell(first);
+        host.StepUntil(() => first.isATilePlacedAtThisPosition, maxFrames: 5);
+        Assert.True(hand.IsBiasedSearchRunning, "the deal after a placement did not start");
+        return (player.Neighbour(1, 0), secondWild);
+    }
 
     /// <summary>A coloured hand tile, turned as the player turns it, tapped onto an empty cell it does not fit; returns once it is judged.</summary>
     private static (AvailableTile Button, GameBoardTile Cell, ArtTile Rejected) Reject(GameHost host, GameBoardTile? except)
@@ -152,17 +159,5 @@ public class TapsWhileTheBoardIsBusyTests
         var rejected = host.Game!.PlacedTilesParent!.transform.children[^1].gameObject.GetComponent<ArtTile>()!;
         Assert.Equal(button.TileInfo!.TileID, rejected.TileInfo.TileID);
         return (button, cell, rejected);
-    }
-
-    // A tap at a high frame rate: press and release within a few milliseconds, less than one physics step.
-    private static void QuickTap(GameHost host, Tessera.Engine.Core.Component element)
-    {
-        host.World.MakeCurrent();
-        var at = element.GetComponent<RectTransform>()!.screenRect.center;
-        host.World.Input.Enqueue(InputEvent.Move(at));
-        host.World.Input.Enqueue(InputEvent.Down(at));
-        host.Frame(0.002f);
-        host.World.Input.Enqueue(InputEvent.Up(at));
-        host.Frame(0.002f);
     }
 }
