@@ -5,15 +5,17 @@ namespace Tessera.Engine.Storage;
 
 /// <summary>
 /// The few file system calls .NET does not offer: what kind of thing a path is, opening a file so that the
-/// open itself can never wait, and flushing a folder. Linux only; elsewhere the managed answers are used.
+/// open itself can never wait (to read or to append), and flushing a folder. Linux only; elsewhere the managed answers are used.
 /// </summary>
 internal static class NativeFiles
 {
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 1;
     private const int StatxSize = 256, StatxModeOffset = 28;
-    private const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
-    private const int EPerm = 1, ENoEnt = 2, ENotDir = 20, EInval = 22, ERoFs = 30, ENoSys = 38, ENotSup = 95;
+    private const int ORdOnly = 0, OWrOnly = 0x1, OCreat = 0x40, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
+    private const int EPerm = 1, ENoEnt = 2, ENxIo = 6, ENotDir = 20, EIsDir = 21, EInval = 22, ERoFs = 30, ENoSys = 38, ENotSup = 95;
+    // rw-r--r--
+    private const int NewFileMode = 0b110_100_100;
 
     private static bool _unavailable = !OperatingSystem.IsLinux();
 
@@ -38,6 +40,24 @@ internal static class NativeFiles
             throw new NotARegularFileException(path, kind);
         }
         return handle;
+    }
+
+    /// <summary>
+    /// Opens a file to append to, made when missing. The open never waits for a reader, so a named pipe nobody
+    /// reads cannot block it; a failure is an <see cref="IOException"/> whose message is the reason in words.
+    /// </summary>
+    public static SafeFileHandle OpenToAppend(string path)
+    {
+        if (_unavailable) return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        int fd = open(path, OWrOnly | OCreat | OAppend | ONonBlock | OCloExec, NewFileMode);
+        if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
+        int error = Marshal.GetLastPInvokeError();
+        throw new IOException(error switch
+        {
+            ENxIo => "it is a pipe that nobody reads",
+            EIsDir => "it is a folder, not a file",
+            _ => Marshal.GetPInvokeErrorMessage(error),
+        });
     }
 
     /// <summary>
