@@ -52,9 +52,11 @@ internal sealed class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (FileInTheWay(path) is { } file) return $"{file} is a file, not a folder";
+            var nearest = NearestExisting(path);
+            // The system's own words for a file in the way are vague.
+            if (nearest is not null && File.Exists(nearest)) return $"{nearest} is a file, not a folder";
             // The system's "could not find" would blame a folder the player never asked for (under /proc, say).
-            if (ex is FileNotFoundException or DirectoryNotFoundException && NearestFolder(path) is { } parent) return $"no folder can be made in {parent}";
+            if (ex is FileNotFoundException or DirectoryNotFoundException && nearest is not null) return $"no folder can be made in {nearest}";
             return SystemWords(ex);
         }
         try
@@ -73,22 +75,11 @@ internal sealed class DataFolder
     /// <summary>The system's reason ("Permission denied", "Read-only file system") rather than .NET's sentence around it.</summary>
     private static string SystemWords(Exception ex) => ((ex.InnerException as IOException)?.Message ?? ex.Message).TrimEnd('.');
 
-    /// <summary>The nearest of the path's parents that exists as a folder.</summary>
-    private static string? NearestFolder(string path)
-    {
-        for (var at = System.IO.Path.GetDirectoryName(path); !string.IsNullOrEmpty(at); at = System.IO.Path.GetDirectoryName(at))
-            if (Directory.Exists(at)) return at;
-        return null;
-    }
-
-    /// <summary>The path itself or the nearest of its parents that exists, when that is a file; the system's own words for it are vague.</summary>
-    private static string? FileInTheWay(string path)
+    /// <summary>The path itself or the nearest of its parents that exists, file or folder.</summary>
+    private static string? NearestExisting(string path)
     {
         for (var at = path; !string.IsNullOrEmpty(at); at = System.IO.Path.GetDirectoryName(at))
-        {
-            if (File.Exists(at)) return at;
-            if (Directory.Exists(at)) return null;
-        }
+            if (File.Exists(at) || Directory.Exists(at)) return at;
         return null;
     }
 }
