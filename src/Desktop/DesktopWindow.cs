@@ -168,9 +168,11 @@ public sealed class DesktopWindow : IDisposable
 
     private void KeepSettledPlacement(float deltaTime)
     {
+        // A minimised window reports nothing worth keeping.
         if (_placementToKeep is null || Raylib.IsWindowMinimized()) return;
-        if (!_placementToKeep.Settled(Placement, deltaTime)) return;
-        RememberPlacement();
+        var now = Placement;
+        if (!_placementToKeep.Settled(now, deltaTime)) return;
+        WindowPlacementStore.Write(World.Prefs, now);
         World.Prefs.Save();
     }
 
