@@ -61,7 +61,7 @@ public static class TilePickerLayout
         var switcher = card.gameObject.AddComponent<UILayoutObjectSwitcher>();
 
         var title = UiKit.Label(card, "Title", Title, Theme.TitleSize, Theme.Ink, TextAlign.MiddleLeft);
-        Band(title.rectTransform, top: 8f, height: HeaderHeight - 8f, left: 28f, right: 170f);
+        UiKit.Band(title.rectTransform, top: 8f, height: HeaderHeight - 8f, left: 28f, right: 170f);
         var close = UiKit.Button(card, "CloseButton", "Close", Theme.ControlSize, Theme.Quiet, Theme.Ink);
         close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(140f, 48f));
         close.onClick.AddListener(menus.ExitMenu);
@@ -150,7 +150,7 @@ public static class TilePickerLayout
         clear.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-162f, 4f), new Vector2(130f, 48f));
 
         var hint = UiKit.Label(panel, "Hint", HintText, Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.HintInk), TextAlign.MiddleLeft);
-        Band(hint.rectTransform, top: InfoHeight, height: HintHeight, left: 4f, right: 4f);
+        UiKit.Band(hint.rectTransform, top: InfoHeight, height: HintHeight, left: 4f, right: 4f);
 
         var (scroll, content) = BuildGrid(panel, switcher);
         scroll.rectTransform.offsetMin = new Vector2(0f, InfoHeight + HintHeight + 6f);
@@ -195,12 +195,7 @@ public static class TilePickerLayout
     {
         // The layer stays active: the script on it switches the canvas, and hides it when it starts.
         var canvas = UiKit.Canvas(world, "WildTilePopUpCanvas", CanvasOrder.WildTileBanner);
-        var banner = UiKit.Panel(canvas, "Banner", Theme.Card);
-        Band(banner.rectTransform, top: 4f, height: PopUpHeight, left: 16f, right: 16f);
-        var stripe = UiKit.Panel(banner, "Stripe", Theme.Accent);
-        stripe.raycastTarget = false;
-        stripe.rectTransform.anchorMax = new Vector2(0f, 1f);
-        stripe.rectTransform.offsetMax = new Vector2(6f, 0f);
+        var banner = UiKit.TitleStripBanner(canvas, "Banner", PopUpHeight);
 
         var close = UiKit.Button(banner, "CloseButton", "Got it", Theme.BodySize, Theme.Accent, Theme.Track);
         close.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(110f, 52f));
@@ -211,26 +206,16 @@ public static class TilePickerLayout
 
         const float buttons = 12f + 110f + 10f + 190f + 10f + 100f + 16f;
         var title = UiKit.Label(banner, "Title", PopUpTitle, Theme.ControlSize, Theme.Accent, TextAlign.MiddleLeft);
-        Band(title.rectTransform, top: 8f, height: 30f, left: 20f, right: buttons);
+        UiKit.Band(title.rectTransform, top: 8f, height: 30f, left: 20f, right: buttons);
         var text = UiKit.Label(banner, "Text", PopUpText, Theme.HintSize, Theme.Ink, TextAlign.UpperLeft);
         text.wrap = true;
-        Band(text.rectTransform, top: 38f, height: PopUpHeight - 40f, left: 20f, right: buttons);
+        UiKit.Band(text.rectTransform, top: 38f, height: PopUpHeight - 40f, left: 20f, right: buttons);
 
         var popUp = canvas.gameObject.AddComponent<WildTilePopUpScript>();
         close.onClick.AddListener(popUp.HandleCloseButtonClick);
         dontShow.onClick.AddListener(popUp.HandleDontShowButtonClick);
         help.onClick.AddListener(popUp.HandleHelpButtonClick);
         return (popUp, close, dontShow, help);
-    }
-
-    /// <summary>A band across the card at a distance from the top, less margins on both sides.</summary>
-    private static void Band(RectTransform rect, float top, float height, float left, float right)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = new Vector2(1f, 0f);
-        rect.pivot = new Vector2(0.5f, 0f);
-        rect.offsetMin = new Vector2(left, top);
-        rect.offsetMax = new Vector2(-right, top + height);
     }
 
     private static void Tab(RectTransform rect, int half)

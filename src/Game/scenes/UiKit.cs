@@ -100,6 +100,31 @@ public static class UiKit
         fit.Apply();
     }
 
+    /// <summary>Places an element as a band across its parent at a distance from the top, less margins on both sides.</summary>
+    public static void Band(RectTransform rect, float top, float height, float left, float right)
+    {
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = new Vector2(1f, 0f);
+        rect.pivot = new Vector2(0.5f, 0f);
+        rect.offsetMin = new Vector2(left, top);
+        rect.offsetMax = new Vector2(-right, top + height);
+    }
+
+    /// <summary>
+    /// A banner across the top of its canvas, a card with an accent stripe on its left edge: the look of
+    /// everything that only informs over the title strip.
+    /// </summary>
+    public static Image TitleStripBanner(Component canvas, string name, float height)
+    {
+        var banner = Panel(canvas, name, Theme.Card);
+        Band(banner.rectTransform, top: 4f, height: height, left: 16f, right: 16f);
+        var stripe = Panel(banner, "Stripe", Theme.Accent);
+        stripe.raycastTarget = false;
+        stripe.rectTransform.anchorMax = new Vector2(0f, 1f);
+        stripe.rectTransform.offsetMax = new Vector2(6f, 0f);
+        return banner;
+    }
+
     /// <summary>The "×" in a card's top-right corner.</summary>
     public static Button CloseButton(Component card)
     {
