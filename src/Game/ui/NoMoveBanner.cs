@@ -48,7 +48,7 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
         var board = GameBoardMgr.Required;
         if (placement.IsJudgingPlacement || hand.IsBiasedSearchRunning) return;
         if (board.GameBoardPanel is not { gameObject.activeInHierarchy: true }) return;
-        int look = Look(placement, hand);
+        int look = Look(placement, hand, board);
         if (look == _lastLook) return;
         _lastLook = look;
         Refresh(placement, hand, board);
@@ -100,14 +100,15 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
 
     private static bool Usable(Button? button) => button is { interactable: true } && button.gameObject.activeInHierarchy;
 
-    // A fingerprint of everything the answer depends on; the same fingerprint needs no new look.
-    private static int Look(TilePlacementMgr placement, AvailableTilesMgr hand)
+    // A fingerprint of everything the answer depends on; the same fingerprint needs no new look. Taken every
+    // frame, so it walks the lists themselves rather than allocate a joined sequence.
+    private static int Look(TilePlacementMgr placement, AvailableTilesMgr hand, GameBoardMgr board)
     {
         var look = new HashCode();
         foreach (var laid in placement.SuccessfullyPlacedTiles) look.Add(laid);
-        look.Add(GameBoardMgr.Required.GetBoardMidTile()?.GetComponent<GameBoardTile>()?.isATilePlacedAtThisPosition);
-        foreach (var button in hand.HandButtons)
-            if (button.IsAlive && button.gameObject.activeSelf) look.Add(button.TilePrefab);
+        look.Add(board.GetBoardMidTile()?.GetComponent<GameBoardTile>()?.isATilePlacedAtThisPosition);
+        AddShown(ref look, hand.CurrentlyAvailableBWTilesUI);
+        AddShown(ref look, hand.CurrentlyAvailableNonBWTilesUI);
         look.Add(hand.UnusedNonBWTiles.Count);
         look.Add(hand.UnusedBlackAndWhiteTiles.Count);
         look.Add(GameModeConfig.Required.AvaiablePickableWildTiles);
@@ -115,5 +116,11 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
         look.Add(Usable(controls?.SwapButton));
         look.Add(Usable(controls?.UndoButton));
         return look.ToHashCode();
+    }
+
+    private static void AddShown(ref HashCode look, List<AvailableTile> buttons)
+    {
+        foreach (var button in buttons)
+            if (button.IsAlive && button.gameObject.activeSelf) look.Add(button.TilePrefab);
     }
 }
