@@ -92,12 +92,12 @@ public sealed class ArtTile : Component
     }
 
     /// <summary>The side rule with legality given from outside: every side passes, lighting nothing.</summary>
-    public bool WouldBePlaceable(Func<TileEdgeColorMatchChecker, bool> isLegal)
-    {
-        UpdateDirectionallySortedLists();
-        return SidePasses(_curEastTileEdgeColorMatchCheckers, isLegal) && SidePasses(_curWestTileEdgeColorMatchCheckers, isLegal)
-            && SidePasses(_curNorthTileEdgeColorMatchCheckers, isLegal) && SidePasses(_curSouthTileEdgeColorMatchCheckers, isLegal);
-    }
+    /// <remarks>
+    /// A sensor's side is fixed when the tile is built, so the sides are read straight from the sensors: the
+    /// search asks this for every hand tile, turn and open cell, and leaves the tile's placement lists alone.
+    /// </remarks>
+    public bool WouldBePlaceable(Func<TileEdgeColorMatchChecker, bool> isLegal) =>
+        __myTileEdgeColorMatchCheckers.GroupBy(s => s.CurDirOrientation).All(side => side.Any(isLegal));
 
     private static bool SidePasses(List<TileEdgeColorMatchChecker> sensors, Func<TileEdgeColorMatchChecker, bool> isLegal) =>
         sensors.Count == 0 || sensors.Any(isLegal);
