@@ -59,6 +59,7 @@ public class CanvasOrderTests
         var commands = host.Draw().Commands.ToList();
         int bannerAt = commands.FindIndex(c => c.Kind == DrawCommandKind.Text && c.Text == TilePickerLayout.PopUpTitle);
         int layerAt = commands.FindIndex(c => c.Kind == DrawCommandKind.Text && c.Text == text);
+        Assert.True(bannerAt >= 0, $"the banner is not drawn under the {layer}");
         Assert.True(layerAt >= 0, $"the {layer} is not drawn");
         Assert.True(bannerAt < layerAt, $"the banner is drawn above the {layer}");
 
