@@ -4,13 +4,16 @@ using Tessera.Game.Platform;
 
 namespace Tessera.Game.Tests.Platform;
 
-public class JsonLinesAnalyticsTests
+public sealed class JsonLinesAnalyticsTests : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("tessera-analytics").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
     [Fact]
     public void EventsAreAppendedAsOneJsonLineEach()
     {
-        var folder = Directory.CreateTempSubdirectory("tessera-analytics").FullName;
-        var path = Path.Combine(folder, "analytics.jsonl");
+        var path = Path.Combine(_folder, "analytics.jsonl");
         File.WriteAllText(path, "{\"event\":\"earlier\"}\n");
         var analytics = new JsonLinesAnalytics(path, () => 1.5);
 
@@ -22,17 +25,15 @@ public class JsonLinesAnalyticsTests
         var line = JsonNode.Parse(lines[1])!;
         Assert.Equal("GameOver", (string?)line["event"]);
         Assert.Equal(7, (int?)line["parameters"]!["Points"]);
-        Directory.Delete(folder, recursive: true);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("pipe")]
     [InlineData("folder")]
     public async Task SomethingElseInTheFilesPlaceLosesTheEventsWithoutHoldingTheGame(string what)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var folder = Directory.CreateTempSubdirectory("tessera-analytics").FullName;
-        var path = Path.Combine(folder, "analytics.jsonl");
+        Skip.IfNot(OperatingSystem.IsLinux(), "a named pipe is made with mkfifo, which only the Linux runs have");
+        var path = Path.Combine(_folder, "analytics.jsonl");
         if (what == "folder") Directory.CreateDirectory(path);
         else using (var mkfifo = Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
         var analytics = new JsonLinesAnalytics(path, () => 0);
@@ -43,6 +44,5 @@ public class JsonLinesAnalyticsTests
         var first = await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(20)));
         Assert.True(ReferenceEquals(first, flush), $"flushing over a {what} never returned");
         Assert.Equal(what == "folder", Directory.Exists(path));
-        Directory.Delete(folder, recursive: true);
     }
 }
