@@ -13,9 +13,13 @@ public class RequiredControllerTests
     {
         using var host = GameHost.BootToGame();
         var undo = host.Get<MenuMgr>().GamePlayMenuScript!.UndoButton!;
+        // A tile laid, so the undo is live for the player's tap.
+        var player = new Player(host);
+        var east = player.Neighbour(0, 1);
+        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
+        Assert.True(undo.interactable);
         // A scene built without its sound controller is a fault: the undo must not go quietly unheard.
         GameObject.DestroyImmediate(host.Get<SoundMgr>().gameObject);
-        undo.interactable = true;
 
         host.Tap(undo);
 

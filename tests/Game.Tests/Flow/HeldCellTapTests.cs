@@ -45,7 +45,8 @@ public class HeldCellTapTests
 
         host.StepUntil(() => !hand.IsBiasedSearchRunning && !placement.IsPlacementRunning, maxFrames: 30);
         host.Frames(3);
-        menus.ExitMenu();
+        host.Tap(menus.MainMenuPanel!.GetComponentsInChildren<Tessera.Engine.Ui.Button>().Single(b => b.name == "ResumeButton"));
+        Assert.False(menus.IsAnyMenuShowing);
         host.Frames(3);
         Assert.False(second.isATilePlacedAtThisPosition, "a tile was laid behind the menu the player opened");
         Assert.Null(placement.HeldCell);
