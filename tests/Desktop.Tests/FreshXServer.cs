@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tessera.Desktop.Tests;
 
@@ -6,7 +7,7 @@ namespace Tessera.Desktop.Tests;
 /// An Xvfb of the test's own, on a display number nobody else uses, started as a player's machine would have
 /// it: without -noreset, so it resets itself whenever its last client leaves.
 /// </summary>
-internal sealed class FreshXServer : IDisposable
+internal sealed partial class FreshXServer : IDisposable
 {
     private readonly Process _process;
 
@@ -51,8 +52,7 @@ internal sealed class FreshXServer : IDisposable
             var socket = $"/tmp/.X11-unix/X{display}";
             for (int wait = 0; wait < 100 && !process.HasExited && !File.Exists(socket); wait++) Thread.Sleep(50);
             if (!process.HasExited && File.Exists(socket)) return new FreshXServer(process, display);
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
+            Stop(process, display);
         }
         throw new InvalidOperationException("No free display number for a fresh Xvfb.");
     }
@@ -81,13 +81,40 @@ internal sealed class FreshXServer : IDisposable
         return output.Result.Trim();
     }
 
-    public void Dispose()
+    public void Dispose() => Stop(_process, Number);
+
+    /// <summary>
+    /// Ends the server with SIGTERM, so that it removes its lock file and socket itself (a SIGKILL leaves both in
+    /// /tmp for good); killed outright only if it does not go, and whatever it left is removed then.
+    /// </summary>
+    private static void Stop(Process process, int number)
     {
-        if (!_process.HasExited)
+        if (!process.HasExited && (Kill(process.Id, SigTerm) != 0 || !process.WaitForExit(TimeSpan.FromSeconds(10))))
         {
-            _process.Kill();
-            _process.WaitForExit();
+            process.Kill();
+            process.WaitForExit();
         }
-        _process.Dispose();
+        process.WaitForExit();
+        process.Dispose();
+        foreach (var file in new[] { $"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}" })
+        {
+            if (!File.Exists(file) || IsServed(number)) continue;
+            try { File.Delete(file); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
+
+    /// <summary>Whether another server has taken the number since (its lock names a live process).</summary>
+    private static bool IsServed(int number)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int pid) && pid > 0 && Kill(pid, 0) == 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 }
