@@ -2,34 +2,30 @@ namespace Tessera.Desktop.Tests;
 
 public sealed class ProgramTests
 {
-    [Fact]
-    public void WithoutDisplayTheGameSaysSoAndExitsWithOne()
+    public enum NoX11 { NoDisplay, DisplayNobodyServes, WaylandWithoutXWayland }
+
+    [Theory]
+    [InlineData(NoX11.NoDisplay)]
+    // Said instead of crashing.
+    [InlineData(NoX11.DisplayNobodyServes)]
+    // Said at once, without waiting for a display that cannot come.
+    [InlineData(NoX11.WaylandWithoutXWayland)]
+    public void WithoutAnX11DisplayToUseTheGameSaysWhyAndExitsWithOne(NoX11 session)
     {
+        // A number free now, so that no other test's server answers it.
+        string unserved = $":{FreshXServer.FreeNumber()}";
+        var (display, said) = session switch
+        {
+            NoX11.NoDisplay => ((string?)null, "no display"),
+            NoX11.DisplayNobodyServes => (unserved, $"cannot connect to the X display '{unserved}'"),
+            _ => (null, "tessera: DISPLAY is unset, and the window needs X11"),
+        };
         using var dataHome = new TempDataHome("program");
-        using var game = GameProcess.Start(dataHome.Root, display: null);
+        using var game = GameProcess.Start(dataHome.Root, display,
+            environment: e => { if (session == NoX11.WaylandWithoutXWayland) e["WAYLAND_DISPLAY"] = "wayland-0"; });
 
         Assert.Equal(1, game.WaitForExit());
-        Assert.Contains("no display", game.Errors);
-    }
-
-    [Fact]
-    public void WithADisplayNobodyServesTheGameSaysSoInsteadOfCrashing()
-    {
-        using var dataHome = new TempDataHome("program");
-        using var game = GameProcess.Start(dataHome.Root, ":4242");
-
-        Assert.Equal(1, game.WaitForExit());
-        Assert.Contains("cannot connect to the X display ':4242'", game.Errors);
-    }
-
-    [Fact]
-    public void InAWaylandSessionWithoutXWaylandTheGameSaysDisplayIsUnsetAtOnce()
-    {
-        using var dataHome = new TempDataHome("program");
-        using var game = GameProcess.Start(dataHome.Root, display: null, environment: e => e["WAYLAND_DISPLAY"] = "wayland-0");
-
-        Assert.Equal(1, game.WaitForExit());
-        Assert.Contains("tessera: DISPLAY is unset, and the window needs X11", game.Errors);
+        Assert.Contains(said, game.Errors);
     }
 
     /// <summary>A server that refuses for good is not waited on as if it were resetting: its refusals must not bury the game's line.</summary>
