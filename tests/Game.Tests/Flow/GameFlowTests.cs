@@ -59,21 +59,24 @@ public class GameFlowTests
     [Fact]
     public void PlayingOnAfterGameOverIsReportedOnceAtTheThirdUndo()
     {
-        using var host = GameHost.BootToGame();
+        using var host = GameHost.BootToGameOnBoard(3, 3);
         var game = host.Game!;
         var player = new Player(host);
-        var east = player.Neighbour(0, 1);
-        player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
+        var cells = player.CellsOutwardFromTheStart().ToList();
+        foreach (var cell in cells.Take(7)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         player.Undo(); // before game over: never reported
-        game.GameIsOver = true;
-        game.UndosCountAfterIntialGameOver = game.UndosUsed;
+        foreach (var cell in cells.Skip(6)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
+        Assert.True(game.GameIsOver);
+        Assert.Equal(0, host.Analytics.Count("PlayedAfterGameOver"));
 
         var reports = new List<int>();
         for (int undo = 1; undo <= 5; undo++)
         {
-            player.Lay(BoardFixture.ForceFittingTileIntoHand(host, east), east);
+            // Past the game-over animation, whose hidden cells take no taps.
+            host.RunFor(2f);
             player.Undo();
             reports.Add(host.Analytics.Count("PlayedAfterGameOver"));
+            player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[^1]), cells[^1]);
         }
         Assert.Equal(new[] { 0, 0, 1, 1, 1 }, reports);
         var report = host.Analytics.Events.Single(e => e.Name == "PlayedAfterGameOver");
