@@ -26,19 +26,19 @@ public class StoredBoardSizeTests
     }
 
     [Theory]
-    [InlineData("1", "1", false, false)] // the start tile fills the only cell: nothing to play, no game over
-    [InlineData("5.5", "5", false, true)] // 25 cells built, 27 counted to fill
-    [InlineData("5", "5.5", false, false)]
-    [InlineData("0", "5", false, false)]
-    [InlineData("-3", "5", false, false)]
-    [InlineData("\"NaN\"", "5", false, false)]
-    [InlineData("1e39", "5", false, false)]
-    [InlineData("1000", "1000", false, false)]
-    [InlineData("13", "5", false, false)]
-    [InlineData("1", "2", true, true)] // the smallest board that leaves a cell to fill
-    [InlineData("12", "12", true, false)]
-    [InlineData("3", "4", true, false)]
-    public void StoredBoardSizeIsPlayedOnlyWhenABoardCanBeBuiltAndFilled(string x, string y, bool playable, bool playToGameOver)
+    [InlineData("1", "1", false)] // the start tile fills the only cell: nothing to play, no game over
+    [InlineData("5.5", "5", false)] // 25 cells built, 27 counted to fill
+    [InlineData("5", "5.5", false)]
+    [InlineData("0", "5", false)]
+    [InlineData("-3", "5", false)]
+    [InlineData("\"NaN\"", "5", false)]
+    [InlineData("1e39", "5", false)]
+    [InlineData("1000", "1000", false)]
+    [InlineData("13", "5", false)]
+    [InlineData("1", "2", true)] // the smallest board that leaves a cell to fill
+    [InlineData("12", "12", true)]
+    [InlineData("3", "4", true)]
+    public void StoredBoardSizeIsPlayedOnlyWhenABoardCanBeBuiltAndFilled(string x, string y, bool playable)
     {
         using var host = BootWithStoredBoard(x, y);
         var config = host.Get<GameModeConfig>();
@@ -53,11 +53,18 @@ public class StoredBoardSizeTests
         Assert.Equal((int)(expected.X * expected.Y), host.Game.TotalBoardTiles);
         // What is played is what is stored for next time.
         Assert.Equal(expected, GameModeInfo.FromJson(host.World.Prefs.GetString(GameModeConfig.GameConfigKey))!.boardSize);
+    }
 
-        if (!playToGameOver) return;
+    [Theory]
+    [InlineData("5.5", "5")] // played on the default board, which the game counts to fill as built
+    [InlineData("1", "2")] // one cell beside the start tile
+    public void AStoredBoardSizeIsPlayedToGameOverOnTheBoardBuilt(string x, string y)
+    {
+        using var host = BootWithStoredBoard(x, y);
+        var board = host.Get<GameBoardMgr>();
         var player = new AutoPlayer(host);
         Assert.True(player.PlayToGameOver(), $"stuck after {player.Placements} placements");
-        Assert.True(host.Game.GameIsOver);
+        Assert.True(host.Game!.GameIsOver);
         Assert.All(board.GameBoardTilesMatrix.Cast<GameBoardTile>(), c => Assert.True(c.isATilePlacedAtThisPosition));
         Assert.Equal(host.Game.TotalBoardTiles - 1, host.Get<TilePlacementMgr>().GetTotalNumberOfPlacedTiles());
     }
