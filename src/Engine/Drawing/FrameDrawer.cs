@@ -11,11 +11,30 @@ public static class FrameDrawer
     public static void Build(World world, DrawList list)
     {
         list.Clear();
-        var layers = world.DrawLayers.Where(l => l.IsVisible).ToList();
-        // OrderBy is stable, so equal sort orders keep their registration order.
-        var ordered = layers.OrderBy(l => l.SortOrder).ToList();
-        foreach (var layer in ordered.Where(l => l.SortOrder < 0)) layer.Draw(list, world);
-        if (world.WorldView is { IsVisible: true } view) view.Draw(list, world);
-        foreach (var layer in ordered.Where(l => l.SortOrder >= 0)) layer.Draw(list, world);
+        var registry = RenderRegistry.Of(world);
+        // A layer that builds a frame of its own while drawing gets a list of its own, not this one half-used.
+        var layers = registry.LayerScratch;
+        if (layers.Count > 0) layers = new List<IDrawLayer>();
+        try
+        {
+            var all = world.DrawLayers;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var layer = all[i];
+                if (!layer.IsVisible) continue;
+                // Insertion keeps equal sort orders in their registration order, as a stable sort does.
+                int order = layer.SortOrder, at = layers.Count;
+                while (at > 0 && layers[at - 1].SortOrder > order) at--;
+                layers.Insert(at, layer);
+            }
+            int next = 0;
+            for (; next < layers.Count && layers[next].SortOrder < 0; next++) layers[next].Draw(list, world);
+            if (world.WorldView is { IsVisible: true } view) view.Draw(list, world);
+            for (; next < layers.Count; next++) layers[next].Draw(list, world);
+        }
+        finally
+        {
+            layers.Clear();
+        }
     }
 }

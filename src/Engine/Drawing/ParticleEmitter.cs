@@ -186,20 +186,19 @@ public sealed class ParticleEmitter : Renderer
 
     protected internal override void OnCloned(CloneMap map) => _particles = (Particle[])_particles.Clone();
 
-    internal override bool PrepareDraw(Camera camera) => _count > 0;
+    internal override bool PrepareDraw(in CameraView view) => _count > 0;
 
-    internal override void Draw(DrawList list, Camera camera)
+    internal override void Draw(DrawList list, in CameraView view)
     {
-        float ppu = camera.pixelsPerUnit;
+        float ppu = view.PixelsPerUnit;
         for (int i = 0; i < _count; i++)
         {
             var p = _particles[i];
             float t = p.Age / p.Lifetime;
             float side = startSize * (1f + (endSizeFactor - 1f) * t) * ppu;
             if (side <= 0f) continue;
-            var c = camera.WorldToScreenPoint(new Vector3(p.Position, 0f));
-            var destination = Rect.FromCenter(new Vector2(c.X, c.Y), new Vector2(side, side));
-            if (!ScreenCulling.Reaches(destination, 0f, camera)) continue;
+            var destination = Rect.FromCenter(view.WorldToScreen(p.Position), new Vector2(side, side));
+            if (!view.Reaches(destination, 0f)) continue;
             var colour = Color.Lerp(startColor, endColor, t);
             if (sprite is null) list.FillRect(destination, colour);
             else list.Quad(sprite.texture, sprite.rect, destination, colour);

@@ -9,7 +9,7 @@ internal static class ScreenCulling
     // A little slack so that sprites just touching the border are still sent (anti-aliased edges, rounding).
     private const float Margin = 2f;
 
-    public static bool Reaches(Rect destination, float rotationDegrees, Camera camera)
+    public static bool Reaches(Rect destination, float rotationDegrees, int screenWidth, int screenHeight)
     {
         var half = destination.size / 2f;
         if (rotationDegrees != 0f)
@@ -19,7 +19,7 @@ internal static class ScreenCulling
             half = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
         }
         var center = destination.center;
-        return center.X + half.X >= -Margin && center.X - half.X <= camera.pixelWidth + Margin
-            && center.Y + half.Y >= -Margin && center.Y - half.Y <= camera.pixelHeight + Margin;
+        return center.X + half.X >= -Margin && center.X - half.X <= screenWidth + Margin
+            && center.Y + half.Y >= -Margin && center.Y - half.Y <= screenHeight + Margin;
     }
 }

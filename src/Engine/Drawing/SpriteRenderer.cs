@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Core;
 using Tessera.Engine.Mathematics;
 
 namespace Tessera.Engine.Drawing;
@@ -17,9 +18,17 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
-    // Worked out by PrepareDraw for the Draw that follows in the same frame.
+    // The screen picture, kept while nothing it is made of changes: the transform chain (by its version), the
+    // sprite, the flips and the camera (by its view's epoch). The tint is read every frame.
+    private Transform? _keptTransform;
+    private int _keptVersion;
+    private Sprite? _keptSprite;
+    private bool _keptFlipX, _keptFlipY;
+    private int _keptEpoch;
+    private bool _reaches;
     private Rect _destination;
     private float _rotation;
+    private Rect _source;
 
     /// <summary>The axis-aligned box around the drawn sprite, in world units (minimum corner, y upward); empty without a sprite.</summary>
     public Rect bounds
@@ -27,43 +36,62 @@ public sealed class SpriteRenderer : Renderer
         get
         {
             if (sprite is null) return new Rect(transform.position.X, transform.position.Y, 0, 0);
-            var (center, half, radians) = WorldQuad(sprite);
+            var (center, half, radians) = WorldQuad(sprite, out _);
             float c = MathF.Abs(MathF.Cos(radians)), s = MathF.Abs(MathF.Sin(radians));
             var extent = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
             return Rect.FromCenter(center, extent * 2f);
         }
     }
 
-    internal override bool PrepareDraw(Camera camera)
+    internal override bool PrepareDraw(in CameraView view)
     {
-        if (sprite is null || color.a <= 0f) return false;
-        var (center, half, radians) = WorldQuad(sprite);
-        if (half.X <= 0f || half.Y <= 0f) return false;
-
-        float ppu = camera.pixelsPerUnit;
-        var screenCenter = camera.WorldToScreenPoint(new Vector3(center, 0f));
-        var size = half * (2f * ppu);
-        _destination = Rect.FromCenter(new Vector2(screenCenter.X, screenCenter.Y), size);
-        // World angles turn counter-clockwise with y up; on a y-down screen that reads as clockwise negative.
-        _rotation = -radians * 180f / MathF.PI;
-        return ScreenCulling.Reaches(_destination, _rotation, camera);
+        var s = sprite;
+        if (s is null || color.a <= 0f) return false;
+        var t = transform;
+        int version = t.version;
+        if (view.Epoch != _keptEpoch || version != _keptVersion || !ReferenceEquals(t, _keptTransform)
+            || !ReferenceEquals(s, _keptSprite) || flipX != _keptFlipX || flipY != _keptFlipY)
+        {
+            Work(s, view);
+            _keptTransform = t;
+            _keptVersion = version;
+            _keptSprite = s;
+            _keptFlipX = flipX;
+            _keptFlipY = flipY;
+            _keptEpoch = view.Epoch;
+        }
+        return _reaches;
     }
 
-    internal override void Draw(DrawList list, Camera camera)
+    internal override void Draw(DrawList list, in CameraView view) =>
+        list.Quad(_keptSprite!.texture, _source, _destination, color, _rotation);
+
+    /// <summary>Works the screen picture out from the world transform.</summary>
+    private void Work(Sprite s, in CameraView view)
     {
-        var s = sprite!;
-        var lossy = transform.lossyScale;
+        var (center, half, radians) = WorldQuad(s, out var lossy);
+        if (half.X <= 0f || half.Y <= 0f)
+        {
+            _reaches = false;
+            return;
+        }
+        var screenCenter = view.WorldToScreen(center);
+        var size = half * (2f * view.PixelsPerUnit);
+        _destination = Rect.FromCenter(screenCenter, size);
+        // World angles turn counter-clockwise with y up; on a y-down screen that reads as clockwise negative.
+        _rotation = -radians * 180f / MathF.PI;
+        _reaches = view.Reaches(_destination, _rotation);
+
         bool mirrorX = flipX ^ (lossy.X < 0f), mirrorY = flipY ^ (lossy.Y < 0f);
         var r = s.rect;
-        var source = new Rect(r.x, r.y, mirrorX ? -r.width : r.width, mirrorY ? -r.height : r.height);
-        list.Quad(s.texture, source, _destination, color, _rotation);
+        _source = new Rect(r.x, r.y, mirrorX ? -r.width : r.width, mirrorY ? -r.height : r.height);
     }
 
     /// <summary>The drawn rectangle in world units: centre, half size (unrotated) and world rotation in radians.</summary>
-    private (Vector2 Center, Vector2 Half, float Radians) WorldQuad(Sprite s)
+    private (Vector2 Center, Vector2 Half, float Radians) WorldQuad(Sprite s, out Vector3 lossy)
     {
         var t = transform;
-        var lossy = t.lossyScale;
+        lossy = t.lossyScale;
         var size = s.size;
         float sx = (flipX ? -1f : 1f) * lossy.X, sy = (flipY ? -1f : 1f) * lossy.Y;
         // The sprite's own centre relative to its pivot, scaled (mirrored too when a factor is negative).

@@ -8,11 +8,18 @@ namespace Tessera.Engine.Drawing;
 /// </summary>
 public sealed class WorldView : IDrawLayer
 {
-    private readonly List<Renderer> _visible = new();
-
     private readonly World _world;
+    private readonly RenderRegistry _registry;
 
-    internal WorldView(World world) => _world = world;
+    // What the camera looked like last frame: renderers keep their screen picture while it stays the same.
+    private CameraView _lastView;
+    private int _epoch;
+
+    internal WorldView(World world, RenderRegistry registry)
+    {
+        _world = world;
+        _registry = registry;
+    }
 
     public int SortOrder => 0;
 
@@ -21,30 +28,37 @@ public sealed class WorldView : IDrawLayer
 
     public void Draw(DrawList list, World world)
     {
-        var camera = Camera.MainOf(world);
+        var registry = ReferenceEquals(world, _world) ? _registry : RenderRegistry.Of(world);
+        var camera = registry.MainCamera;
         if (camera is null) return;
+        var view = ViewOf(camera);
 
-        _visible.Clear();
-        foreach (var r in RenderRegistry.Of(world).Renderers)
-            if (r.isActiveAndEnabled && r.PrepareDraw(camera)) _visible.Add(r);
-        // Creation order breaks ties, so the sort is total and the same every frame.
-        _visible.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
-            ? a.sortingOrder.CompareTo(b.sortingOrder)
-            : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
-
-        bool glowing = false;
-        foreach (var r in _visible)
+        // The registry holds exactly the enabled renderers on active objects, already in drawing order.
+        var renderers = registry.Renderers;
+        bool glowEnabled = camera.glowEnabled, glowing = false;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            bool wantGlow = camera.glowEnabled && r.glow;
+            var r = renderers[i];
+            if (!r.PrepareDraw(in view)) continue;
+            bool wantGlow = glowEnabled && r.glow;
             if (wantGlow != glowing)
             {
                 if (wantGlow) list.BeginGlow(camera.glowIntensity, camera.glowScattering);
                 else list.EndGlow();
                 glowing = wantGlow;
             }
-            r.Draw(list, camera);
+            r.Draw(list, in view);
         }
         if (glowing) list.EndGlow();
-        _visible.Clear();
+    }
+
+    private CameraView ViewOf(Camera camera)
+    {
+        var view = new CameraView(camera, _epoch);
+        if (_epoch != 0 && view.SeesAs(_lastView)) return _lastView;
+        // Epoch 0 is what a renderer that never drew holds, so it is never handed out.
+        if (++_epoch == 0) _epoch = 1;
+        _lastView = new CameraView(camera, _epoch);
+        return _lastView;
     }
 }
