@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tessera.Engine.Core;
 
 namespace Tessera.Engine.Drawing;
@@ -28,8 +29,8 @@ internal sealed class RenderRegistry
     /// <summary>The one world view of this world, installed while a camera is enabled.</summary>
     public WorldView View => _view!;
 
-    /// <summary>Every enabled renderer on an active object, in drawing order.</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    /// <summary>Every enabled renderer on an active object, in drawing order, for a walk that lists and unlists nothing.</summary>
+    public ReadOnlySpan<Renderer> RenderersInOrder => CollectionsMarshal.AsSpan(_renderers);
 
     public int CameraCount => _cameras.Count;
 

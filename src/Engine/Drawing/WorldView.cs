@@ -33,12 +33,11 @@ public sealed class WorldView : IDrawLayer
         if (camera is null) return;
         var view = ViewOf(camera);
 
-        // The registry holds exactly the enabled renderers on active objects, already in drawing order.
-        var renderers = registry.Renderers;
+        // The registry holds exactly the enabled renderers on active objects, already in drawing order; preparing
+        // and drawing them runs no component code, so nothing is listed or unlisted during the walk.
         bool glowEnabled = camera.glowEnabled, glowing = false;
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (var r in registry.RenderersInOrder)
         {
-            var r = renderers[i];
             if (!r.PrepareDraw(in view)) continue;
             bool wantGlow = glowEnabled && r.glow;
             if (wantGlow != glowing)
