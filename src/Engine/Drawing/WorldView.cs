@@ -28,7 +28,13 @@ public sealed class WorldView : IDrawLayer
 
     public void Draw(DrawList list, World world)
     {
-        var registry = ReferenceEquals(world, _world) ? _registry : RenderRegistry.Of(world);
+        // Sprites keep their pictures by this view's camera epochs: another world is drawn by its own view.
+        if (!ReferenceEquals(world, _world))
+        {
+            RenderRegistry.Of(world).View.Draw(list, world);
+            return;
+        }
+        var registry = _registry;
         var camera = registry.MainCamera;
         if (camera is null) return;
         var view = ViewOf(camera);

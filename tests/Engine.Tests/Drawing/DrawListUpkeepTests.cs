@@ -96,6 +96,7 @@ public class DrawListUpkeepTests
         { "an order changed back and forth", [s => { s.R("tileB").sortingOrder = 9; s.R("tileB").sortingOrder = -9; }, s => s.R("tileB").sortingOrder = 1] },
         { "a copy made and reordered, its original kept", [s => GameObject.Instantiate(s.O("tileB"), s.O("board").transform).GetComponent<SpriteRenderer>()!.sortingOrder = -2, s => s.R("tileB").sortingOrder = 7] },
         { "a copy of a hidden renderer shown", [s => GameObject.Instantiate(s.O("hiddenChild")).transform.position = new Vector3(0.5f, 0.5f, 0)] },
+        { "a new sprite made on screen", [s => s.World.Build(() => new GameObject("new").AddComponent<SpriteRenderer>().sprite = new Sprite(new Texture(50, 50, "new"), 100f))] },
         { "a sprite swapped", [s => s.R("tileA").sprite = new Sprite(new Texture(80, 20, "swapped"), 40f)] },
         { "a sprite removed, then put back", [s => s.R("tileA").sprite = null, s => s.R("tileA").sprite = new Sprite(new Texture(50, 50, "back again"), 100f)] },
         { "flipped on each axis", [s => s.R("tileB").flipX = true, s => s.R("tileB").flipY = true] },
@@ -106,6 +107,7 @@ public class DrawListUpkeepTests
         { "the camera moved onto the deck, then back", [s => s.Camera.transform.position = new Vector3(250, 250, -10), s => s.Camera.transform.position = new Vector3(0, 0, -10)] },
         { "the screen resized", [s => s.World.Screen.Resize(1600, 900), s => s.World.Screen.Resize(300, 900)] },
         { "the camera zoomed in", [s => s.Camera.orthographicSize = 1.2f] },
+        { "a second camera taking over, then the first back", [s => { DrawingWorld.AddCamera(s.World, new Vector3(250, 250, -10)); s.Camera.enabled = false; }, s => s.Camera.enabled = true] },
         { "the camera's glow turned on, a renderer's glow changed", [s => s.Camera.glowEnabled = true, s => s.R("top").glow = true, s => s.R("tileB").glow = false] },
         { "the particles played out", [s => { for (int i = 0; i < 80; i++) s.World.Step(0.02f); }] },
     };
