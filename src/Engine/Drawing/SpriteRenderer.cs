@@ -18,17 +18,27 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
-    // The screen picture, kept while nothing it is made of changes: the transform chain (by its version), the
-    // sprite, the flips and the camera (by its view's epoch). The tint is read every frame.
-    private Transform? _keptTransform;
-    private int _keptVersion;
-    private Sprite? _keptSprite;
-    private bool _keptFlipX, _keptFlipY;
-    private int _keptEpoch;
-    private bool _reaches;
-    private Rect _destination;
-    private float _rotation;
-    private Rect _source;
+    // Made on the first frame this renderer is looked at, so the many that are never shown (markers, templates)
+    // carry none. A copy made by cloning shares its original's until it makes its own.
+    private ScreenPicture? _picture;
+
+    /// <summary>
+    /// The screen picture, kept while nothing it is made of changes: the transform chain (by its version), the
+    /// sprite, the flips and the camera (by its view's epoch). The tint is read every frame.
+    /// </summary>
+    private sealed class ScreenPicture(SpriteRenderer owner)
+    {
+        public readonly SpriteRenderer Owner = owner;
+        public Transform? Transform;
+        public int Version;
+        public Sprite? Sprite;
+        public bool FlipX, FlipY;
+        public int Epoch;
+        public bool Reaches;
+        public Rect Destination;
+        public float Rotation;
+        public Rect Source;
+    }
 
     /// <summary>The axis-aligned box around the drawn sprite, in world units (minimum corner, y upward); empty without a sprite.</summary>
     public Rect bounds
@@ -47,44 +57,51 @@ public sealed class SpriteRenderer : Renderer
     {
         var s = sprite;
         if (s is null || color.a <= 0f) return false;
+        var picture = _picture;
+        if (picture is null || !ReferenceEquals(picture.Owner, this)) _picture = picture = new ScreenPicture(this);
         var t = transform;
         int version = t.version;
-        if (view.Epoch != _keptEpoch || version != _keptVersion || !ReferenceEquals(t, _keptTransform)
-            || !ReferenceEquals(s, _keptSprite) || flipX != _keptFlipX || flipY != _keptFlipY)
+        if (view.Epoch != picture.Epoch || version != picture.Version || !ReferenceEquals(t, picture.Transform)
+            || !ReferenceEquals(s, picture.Sprite) || flipX != picture.FlipX || flipY != picture.FlipY)
         {
-            Work(s, view);
-            _keptTransform = t;
-            _keptVersion = version;
-            _keptSprite = s;
-            _keptFlipX = flipX;
-            _keptFlipY = flipY;
-            _keptEpoch = view.Epoch;
+            Work(picture, s, view);
+            picture.Transform = t;
+            picture.Version = version;
+            picture.Sprite = s;
+            picture.FlipX = flipX;
+            picture.FlipY = flipY;
+            picture.Epoch = view.Epoch;
         }
-        return _reaches;
+        return picture.Reaches;
     }
 
-    internal override void Draw(DrawList list, in CameraView view) =>
-        list.Quad(_keptSprite!.texture, _source, _destination, color, _rotation);
+    internal override void Draw(DrawList list, in CameraView view)
+    {
+        var picture = _picture!;
+        list.Quad(picture.Sprite!.texture, picture.Source, picture.Destination, color, picture.Rotation);
+    }
 
     /// <summary>Works the screen picture out from the world transform.</summary>
-    private void Work(Sprite s, in CameraView view)
+    private void Work(ScreenPicture picture, Sprite s, in CameraView view)
     {
         var (center, half, radians) = WorldQuad(s, out var lossy);
         if (half.X <= 0f || half.Y <= 0f)
         {
-            _reaches = false;
+            picture.Reaches = false;
             return;
         }
         var screenCenter = view.WorldToScreen(center);
         var size = half * (2f * view.PixelsPerUnit);
-        _destination = Rect.FromCenter(screenCenter, size);
+        var destination = Rect.FromCenter(screenCenter, size);
         // World angles turn counter-clockwise with y up; on a y-down screen that reads as clockwise negative.
-        _rotation = -radians * 180f / MathF.PI;
-        _reaches = view.Reaches(_destination, _rotation);
+        float rotation = -radians * 180f / MathF.PI;
+        picture.Destination = destination;
+        picture.Rotation = rotation;
+        picture.Reaches = view.Reaches(destination, rotation);
 
         bool mirrorX = flipX ^ (lossy.X < 0f), mirrorY = flipY ^ (lossy.Y < 0f);
         var r = s.rect;
-        _source = new Rect(r.x, r.y, mirrorX ? -r.width : r.width, mirrorY ? -r.height : r.height);
+        picture.Source = new Rect(r.x, r.y, mirrorX ? -r.width : r.width, mirrorY ? -r.height : r.height);
     }
 
     /// <summary>The drawn rectangle in world units: centre, half size (unrotated) and world rotation in radians.</summary>
