@@ -32,13 +32,20 @@ public abstract class Renderer : Component
 
     internal void SetSortingOrderUnlisted(int value) => _sortingOrder = value;
 
+    // This renderer's own transform, taken as it is listed: drawing reads it without going through the object.
+    internal Transform ListedTransform = null!;
+
     /// <summary>Works out this frame's picture; false when nothing of it reaches the screen.</summary>
     internal abstract bool PrepareDraw(in CameraView view);
 
     /// <summary>Adds what <see cref="PrepareDraw"/> worked out to the list.</summary>
     internal abstract void Draw(DrawList list, in CameraView view);
 
-    internal override void EngineEnable() => RenderRegistry.Of(world).Add(this);
+    internal override void EngineEnable()
+    {
+        ListedTransform = transform;
+        RenderRegistry.Of(world).Add(this);
+    }
 
     internal override void EngineDisable() => RenderRegistry.Of(world).Remove(this);
 }

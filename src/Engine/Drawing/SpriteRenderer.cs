@@ -18,23 +18,24 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
-    // Made on the first frame this renderer is looked at, so the many that are never shown (markers, templates)
-    // carry none. A copy made by cloning shares its original's until it makes its own.
+    // What the kept screen picture was made from: while the transform chain (by its version), the sprite, the
+    // flips and the camera (by its view's epoch) stay the same, so does the picture. The tint is read every frame.
+    // A copy made by cloning carries its original's, which names the original's transform and so never matches.
+    private Transform? _keptTransform;
+    private Sprite? _keptSprite;
+    private int _keptVersion;
+    private int _keptEpoch;
+    private bool _keptFlipX, _keptFlipY;
+    private bool _reaches;
+
+    // Made the first time the sprite reaches the screen, so the many never shown (markers, the far-off decks)
+    // carry none. A copy made by cloning shares its original's until it works out its own.
     private ScreenPicture? _picture;
 
-    /// <summary>
-    /// The screen picture, kept while nothing it is made of changes: the transform chain (by its version), the
-    /// sprite, the flips and the camera (by its view's epoch). The tint is read every frame.
-    /// </summary>
+    /// <summary>Where the sprite lands on screen, as last worked out.</summary>
     private sealed class ScreenPicture(SpriteRenderer owner)
     {
         public readonly SpriteRenderer Owner = owner;
-        public Transform? Transform;
-        public int Version;
-        public Sprite? Sprite;
-        public bool FlipX, FlipY;
-        public int Epoch;
-        public bool Reaches;
         public Rect Destination;
         public float Rotation;
         public Rect Source;
@@ -57,51 +58,48 @@ public sealed class SpriteRenderer : Renderer
     {
         var s = sprite;
         if (s is null || color.a <= 0f) return false;
-        var picture = _picture;
-        if (picture is null || !ReferenceEquals(picture.Owner, this)) _picture = picture = new ScreenPicture(this);
-        var t = transform;
+        var t = ListedTransform;
         int version = t.version;
-        if (view.Epoch != picture.Epoch || version != picture.Version || !ReferenceEquals(t, picture.Transform)
-            || !ReferenceEquals(s, picture.Sprite) || flipX != picture.FlipX || flipY != picture.FlipY)
+        if (view.Epoch != _keptEpoch || version != _keptVersion || !ReferenceEquals(t, _keptTransform)
+            || !ReferenceEquals(s, _keptSprite) || flipX != _keptFlipX || flipY != _keptFlipY)
         {
-            Work(picture, s, view);
-            picture.Transform = t;
-            picture.Version = version;
-            picture.Sprite = s;
-            picture.FlipX = flipX;
-            picture.FlipY = flipY;
-            picture.Epoch = view.Epoch;
+            _reaches = Work(s, view);
+            _keptTransform = t;
+            _keptVersion = version;
+            _keptSprite = s;
+            _keptFlipX = flipX;
+            _keptFlipY = flipY;
+            _keptEpoch = view.Epoch;
         }
-        return picture.Reaches;
+        return _reaches;
     }
 
     internal override void Draw(DrawList list, in CameraView view)
     {
         var picture = _picture!;
-        list.Quad(picture.Sprite!.texture, picture.Source, picture.Destination, color, picture.Rotation);
+        list.Quad(_keptSprite!.texture, picture.Source, picture.Destination, color, picture.Rotation);
     }
 
-    /// <summary>Works the screen picture out from the world transform.</summary>
-    private void Work(ScreenPicture picture, Sprite s, in CameraView view)
+    /// <summary>Works the screen picture out from the world transform; false when it does not reach the screen.</summary>
+    private bool Work(Sprite s, in CameraView view)
     {
         var (center, half, radians) = WorldQuad(s, out var lossy);
-        if (half.X <= 0f || half.Y <= 0f)
-        {
-            picture.Reaches = false;
-            return;
-        }
+        if (half.X <= 0f || half.Y <= 0f) return false;
         var screenCenter = view.WorldToScreen(center);
         var size = half * (2f * view.PixelsPerUnit);
         var destination = Rect.FromCenter(screenCenter, size);
         // World angles turn counter-clockwise with y up; on a y-down screen that reads as clockwise negative.
         float rotation = -radians * 180f / MathF.PI;
+        if (!view.Reaches(destination, rotation)) return false;
+
+        var picture = _picture;
+        if (picture is null || !ReferenceEquals(picture.Owner, this)) _picture = picture = new ScreenPicture(this);
         picture.Destination = destination;
         picture.Rotation = rotation;
-        picture.Reaches = view.Reaches(destination, rotation);
-
         bool mirrorX = flipX ^ (lossy.X < 0f), mirrorY = flipY ^ (lossy.Y < 0f);
         var r = s.rect;
         picture.Source = new Rect(r.x, r.y, mirrorX ? -r.width : r.width, mirrorY ? -r.height : r.height);
+        return true;
     }
 
     /// <summary>The drawn rectangle in world units: centre, half size (unrotated) and world rotation in radians.</summary>
