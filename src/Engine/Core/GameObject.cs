@@ -8,6 +8,9 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+    private int _layer;
+    private List<IObjectWatcher>? _watchers;
 
     public GameObject(string name = "GameObject") : this(World.Current, name) { }
 
@@ -24,11 +27,45 @@ public sealed class GameObject
     public Transform transform { get; }
 
     /// <summary>Which trigger layer this object's boxes belong to (0–31).</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            TellWatchers(reparented: false);
+        }
+    }
 
     public string tag { get; set; } = "";
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
+
+    /// <summary>Active itself, not destroyed, and so is every ancestor.</summary>
+    // Kept up to date by SetActive, SetParent and destroy, each pushing the change down its subtree: drawing,
+    // updates and triggers ask it of every object every frame.
+    public bool activeInHierarchy => _activeInHierarchy;
+
+    private void RefreshActivity()
+    {
+        bool now = _activeSelf && !IsDestroyed && (transform.parent?.gameObject._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        // A child depends on nothing above but this flag: below an unchanged one, nothing changes.
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActivity();
+    }
+
+    internal void Watch(IObjectWatcher watcher) => (_watchers ??= new List<IObjectWatcher>()).Add(watcher);
+
+    internal void Unwatch(IObjectWatcher watcher) => _watchers?.Remove(watcher);
+
+    internal void TellWatchers(bool reparented)
+    {
+        var watchers = _watchers;
+        if (watchers is null) return;
+        for (int i = 0; i < watchers.Count; i++) watchers[i].ObjectChanged(reparented);
+    }
 
     /// <summary>True once destroyed (at the end of the frame in which it was asked for).</summary>
     public bool IsDestroyed { get; private set; }
@@ -118,13 +155,19 @@ public sealed class GameObject
         OnHierarchyActivityMaybeChanged(was);
     }
 
+    /// <summary>After a change of the own flag or of the parent: brings the subtree's flags up to date, then tells.</summary>
     internal void OnHierarchyActivityMaybeChanged(bool wasActive)
     {
+        RefreshActivity();
         bool now = activeInHierarchy;
         if (now != wasActive) world.Lifecycle.ActivityChanged(this, now);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        RefreshActivity();
+    }
 
     /// <summary>Destroys the object and its children at the end of the current frame.</summary>
     public static void Destroy(GameObject? target)

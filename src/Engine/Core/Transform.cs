@@ -4,7 +4,8 @@ namespace Tessera.Engine.Core;
 
 /// <summary>
 /// Position, rotation about z (degrees) and scale of an object, relative to its parent, with ordered children.
-/// The world values are composed on demand through the parent chain; z is carried but never rotated.
+/// The world values are composed through the parent chain and kept until this transform or an ancestor changes;
+/// z is carried but never rotated.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,14 @@ public sealed class Transform
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+
+    // The world values, valid until a change of this transform or an ancestor pushes down and clears the flag.
+    private bool _worldValid;
+    private Matrix3x2 _localToWorld;
+    private float _worldRotation;
+    private float _worldZ;
+    private float _worldScaleZ;
+    private Vector2 _worldSigns;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -21,13 +30,51 @@ public sealed class Transform
     public IReadOnlyList<Transform> children => _children;
 
     /// <summary>Changes whenever this transform or one of its ancestors changes: lets callers skip unchanged work.</summary>
-    // Each change takes a fresh, ever larger stamp from the world, and a chain answers its largest. A sum of
-    // per-transform counters could come back to an earlier value after a move to a less-changed parent.
-    public int version => unchecked((int)ChainStamp);
-    private long ChainStamp => parent is null ? _stamp : Math.Max(_stamp, parent.ChainStamp);
+    // A change takes a fresh, ever larger stamp from the world and hands it down to the whole subtree at once, so
+    // a read is one field and a value never comes back (a sum of per-transform counters could, after a move to a
+    // less-changed parent).
+    public int version => unchecked((int)_stamp);
     private long _stamp;
 
-    private void Touch() => _stamp = gameObject.world.NextTransformStamp();
+    private void Touch(bool reparented = false) => PushDown(gameObject.world.NextTransformStamp(), reparented);
+
+    private void PushDown(long stamp, bool reparented)
+    {
+        _stamp = stamp;
+        _worldValid = false;
+        gameObject.TellWatchers(reparented);
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].PushDown(stamp, reparented);
+    }
+
+    private void EnsureWorld()
+    {
+        if (_worldValid) return;
+        // Composed in the same order as a walk up the chain would, so the values are bit for bit the same.
+        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                    * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        var signs = new Vector2(MathF.Sign(_localScale.X) < 0 ? -1 : 1, MathF.Sign(_localScale.Y) < 0 ? -1 : 1);
+        if (parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation + 0f;
+            _worldZ = _localPosition.Z;
+            _worldScaleZ = _localScale.Z;
+            _worldSigns = signs;
+        }
+        else
+        {
+            var p = parent;
+            p.EnsureWorld();
+            _localToWorld = local * p._localToWorld;
+            _worldRotation = _localRotation + p._worldRotation;
+            _worldZ = p._worldZ + _localPosition.Z;
+            _worldScaleZ = _localScale.Z * p._worldScaleZ;
+            _worldSigns = signs * p._worldSigns;
+        }
+        _worldValid = true;
+    }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public float localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
@@ -58,10 +105,8 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-            return parent is null ? local : local * parent.localToWorldMatrix;
+            EnsureWorld();
+            return _localToWorld;
         }
     }
 
@@ -70,8 +115,9 @@ public sealed class Transform
         get
         {
             if (parent is null) return _localPosition;
-            var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), parent.localToWorldMatrix);
-            return new Vector3(p, parent.position.Z + _localPosition.Z);
+            var p = parent;
+            p.EnsureWorld();
+            return new Vector3(Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), p._localToWorld), p._worldZ + _localPosition.Z);
         }
         set
         {
@@ -85,7 +131,11 @@ public sealed class Transform
     /// <summary>World rotation about z in degrees (the sum along the chain; scales are taken as positive).</summary>
     public float rotation
     {
-        get => _localRotation + (parent?.rotation ?? 0f);
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
         set => localRotation = value - (parent?.rotation ?? 0f);
     }
 
@@ -98,19 +148,13 @@ public sealed class Transform
         get
         {
             if (parent is null) return _localScale;
-            var m = localToWorldMatrix;
-            var signs = Signs();
+            EnsureWorld();
+            var m = _localToWorld;
             return new Vector3(
-                signs.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12),
-                signs.Y * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22),
-                _localScale.Z * parent.lossyScale.Z);
+                _worldSigns.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12),
+                _worldSigns.Y * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22),
+                _worldScaleZ);
         }
-    }
-
-    private Vector2 Signs()
-    {
-        var own = new Vector2(MathF.Sign(_localScale.X) < 0 ? -1 : 1, MathF.Sign(_localScale.Y) < 0 ? -1 : 1);
-        return parent is null ? own : own * parent.Signs();
     }
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, localToWorldMatrix);
@@ -147,7 +191,7 @@ public sealed class Transform
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        Touch();
+        Touch(reparented: true);
         gameObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

@@ -56,7 +56,9 @@ public sealed class BoxTrigger2D : Component
 
     private void MarkChanged()
     {
-        if (Proxy is { } p && p.Trigger == this) p.Dirty = true;
+        if (Proxy is not { } p || p.Trigger != this) return;
+        p.Dirty = true;
+        world.Physics.Queue(p);
     }
 
     internal override void EngineEnable() => world.Physics.Register(this);

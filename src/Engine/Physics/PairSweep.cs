@@ -36,18 +36,28 @@ internal sealed class PairSweep
         return w > slack && h > slack;
     }
 
-    /// <summary>Restores the order by left edge; nearly sorted lists (few boxes moved) take one pass.</summary>
-    public static void Sort(List<TriggerProxy> list, int movedCount)
+    /// <summary>
+    /// Restores the order by left edge and answers the widest box. A list that is still nearly in order (a few
+    /// boxes moved, or a whole stack moved together) takes one pass; only a shuffled one is sorted from scratch.
+    /// </summary>
+    public static float Sort(List<TriggerProxy> list, int movedCount)
     {
-        if (movedCount > 48) { list.Sort(ByMinX); return; }
-        for (int i = 1; i < list.Count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        // Past this many shifts the list is far from sorted: a full sort is cheaper than going on.
+        long budget = 8L * span.Length + 64L * movedCount;
+        for (int i = 1; i < span.Length && budget >= 0; i++)
         {
-            var p = list[i];
-            if (!After(list[i - 1], p)) continue;
+            var p = span[i];
+            if (!After(span[i - 1], p)) continue;
             int j = i - 1;
-            while (j >= 0 && After(list[j], p)) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = p;
+            while (j >= 0 && After(span[j], p)) { span[j + 1] = span[j]; j--; budget--; }
+            span[j + 1] = p;
         }
+        if (budget < 0) list.Sort(ByMinX);
+
+        float widest = 0f;
+        foreach (var p in span) widest = MathF.Max(widest, p.Bounds.width);
+        return widest;
 
         static bool After(TriggerProxy q, TriggerProxy p) =>
             q.Bounds.x > p.Bounds.x || (q.Bounds.x == p.Bounds.x && q.Order > p.Order);

@@ -3,11 +3,17 @@ using Tessera.Engine.Mathematics;
 
 namespace Tessera.Engine.Physics;
 
-/// <summary>The trigger world's record of one box: its last world box, layer, body and current partners.</summary>
-internal sealed class TriggerProxy
+/// <summary>
+/// The trigger world's record of one box: its last world box, layer, body and current partners. While the box
+/// takes part it watches its object, so a change of the transform chain or the layer queues it for the next step.
+/// </summary>
+internal sealed class TriggerProxy : IObjectWatcher
 {
-    public TriggerProxy(BoxTrigger2D trigger)
+    private readonly TriggerWorld _owner;
+
+    public TriggerProxy(BoxTrigger2D trigger, TriggerWorld owner)
     {
+        _owner = owner;
         Trigger = trigger;
         GameObject = trigger.gameObject;
         Transform = trigger.transform;
@@ -16,7 +22,7 @@ internal sealed class TriggerProxy
 
     public readonly BoxTrigger2D Trigger;
 
-    // Held directly: the change check reads them for every box at every step.
+    // Held directly: every refresh reads them.
     public readonly GameObject GameObject;
     public readonly Transform Transform;
 
@@ -45,7 +51,17 @@ internal sealed class TriggerProxy
     /// <summary>Changed since the last step: its pairs are found again.</summary>
     public bool Moved;
 
+    /// <summary>In the trigger world's list of records to bring up to date at the next step or query.</summary>
+    public bool Queued;
+
     public readonly List<TriggerProxy> Partners = new();
+
+    public void ObjectChanged(bool reparented)
+    {
+        // A new parent may mean a new body.
+        if (reparented) BodyDirty = true;
+        _owner.Queue(this);
+    }
 
     public void RemovePartner(TriggerProxy other)
     {

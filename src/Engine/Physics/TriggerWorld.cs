@@ -21,7 +21,9 @@ namespace Tessera.Engine.Physics;
 /// asked for (it goes at the end of the frame) still takes part until then.</para>
 /// <para>Cost. Boxes are kept in one list per layer, sorted by left edge, and each pair of meeting layers is swept
 /// on its own, so layers that do not meet are never compared. Boxes whose world box, layer and body did not
-/// change since the last step keep their pairs and are compared only with boxes that changed.</para>
+/// change since the last step keep their pairs and are compared only with boxes that changed. A box hears of
+/// its own changes (its transform chain and layer tell it, as do its size, its body and the layer matrix) and
+/// queues itself, so a step looks only at the queued boxes, never at the ones at rest.</para>
 /// </remarks>
 public sealed class TriggerWorld
 {
@@ -36,11 +38,14 @@ public sealed class TriggerWorld
     private readonly List<TriggerProxy> _pendingAdds = new();
     private readonly List<TriggerProxy> _relocated = new();
     private readonly List<TriggerProxy> _moved = new();
+    private readonly List<TriggerProxy> _queued = new();
     private readonly HashSet<long> _previousPairs = new();
-    private readonly List<Entered> _entered = new();
+    private List<Entered> _entered = new();
+    private List<Entered> _dispatching = new();
     private readonly PairSweep _sweep = new();
     private readonly Action<TriggerProxy, TriggerProxy> _emit;
-    private bool _needsCompact;
+    // Layers whose lists hold records of triggers that stopped taking part.
+    private uint _compactLayers;
     private bool _stepping;
     private int _pairCount;
 
@@ -84,8 +89,8 @@ public sealed class TriggerWorld
         if (meet) { _meets[a] |= 1u << b; _meets[b] |= 1u << a; }
         else { _meets[a] &= ~(1u << b); _meets[b] &= ~(1u << a); }
         // Their pairs are found again at the next step: pairs no longer allowed are dropped, new ones enter.
-        foreach (var p in _layers[a]) p.Dirty = true;
-        foreach (var p in _layers[b]) p.Dirty = true;
+        foreach (var p in _layers[a]) { p.Dirty = true; Queue(p); }
+        foreach (var p in _layers[b]) { p.Dirty = true; Queue(p); }
     }
 
     public bool LayersMeet(int a, int b)
@@ -114,13 +119,15 @@ public sealed class TriggerWorld
         var p = trigger.Proxy;
         if (p is null || p.Trigger != trigger)
         {
-            p = new TriggerProxy(trigger);
+            p = new TriggerProxy(trigger, this);
             trigger.Proxy = p;
         }
         if (p.Registered) return;
         p.Registered = true;
         p.Dirty = true;
         p.BodyDirty = true;
+        p.GameObject.Watch(p);
+        Queue(p);
         TriggerCount++;
         if (p.ListLayer < 0 && !p.PendingAdd)
         {
@@ -135,11 +142,20 @@ public sealed class TriggerWorld
         if (p is null || p.Trigger != trigger || !p.Registered) return;
         p.Registered = false;
         p.Epoch++;
+        p.GameObject.Unwatch(p);
         TriggerCount--;
         foreach (var q in p.Partners) q.RemovePartner(p);
         _pairCount -= p.Partners.Count;
         p.Partners.Clear();
-        _needsCompact = true;
+        if (p.ListLayer >= 0) _compactLayers |= 1u << p.ListLayer;
+    }
+
+    /// <summary>Puts a record in the list the next step or query brings up to date.</summary>
+    internal void Queue(TriggerProxy p)
+    {
+        if (p.Queued) return;
+        p.Queued = true;
+        _queued.Add(p);
     }
 
     /// <summary>A body appeared or went: the triggers below it find their body again at the next step.</summary>
@@ -147,11 +163,17 @@ public sealed class TriggerWorld
     {
         Mark(body.gameObject);
 
-        static void Mark(GameObject go)
+        void Mark(GameObject go)
         {
-            foreach (var c in go.components)
-                if (c is BoxTrigger2D { Proxy: { } p } t && p.Trigger == t) p.BodyDirty = true;
-            foreach (var child in go.transform.children) Mark(child.gameObject);
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is BoxTrigger2D { Proxy: { } p } t && p.Trigger == t)
+                {
+                    p.BodyDirty = true;
+                    Queue(p);
+                }
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) Mark(children[i].gameObject);
         }
     }
 
@@ -227,19 +249,18 @@ public sealed class TriggerWorld
         }
     }
 
-    /// <summary>Brings every box's record up to its transform, layer and body; marks what changed; re-sorts.</summary>
+    /// <summary>Brings the queued records up to their transform, layer and body; marks what changed; re-sorts.</summary>
     private void Sync()
     {
-        if (_needsCompact)
+        for (int layer = 0; _compactLayers != 0; layer++, _compactLayers >>= 1)
         {
-            foreach (var list in _layers)
-                list.RemoveAll(static p =>
-                {
-                    if (p.Registered) return false;
-                    p.ListLayer = -1;
-                    return true;
-                });
-            _needsCompact = false;
+            if ((_compactLayers & 1) == 0) continue;
+            _layers[layer].RemoveAll(static p =>
+            {
+                if (p.Registered) return false;
+                p.ListLayer = -1;
+                return true;
+            });
         }
 
         foreach (var p in _pendingAdds)
@@ -253,29 +274,29 @@ public sealed class TriggerWorld
         }
         _pendingAdds.Clear();
 
-        for (int layer = 0; layer < LayerCount; layer++)
+        uint relocating = 0;
+        // No callback runs here, so nothing is queued while the list is walked.
+        foreach (var p in CollectionsMarshal.AsSpan(_queued))
         {
-            var list = _layers[layer];
-            float widest = 0f;
-            bool relocating = false;
-            foreach (var p in CollectionsMarshal.AsSpan(list))
+            p.Queued = false;
+            if (!p.Registered || p.ListLayer < 0) continue; // registering again queues it again
+            int layer = p.ListLayer;
+            if (Refresh(p)) _movedInLayer[layer]++;
+            if (p.Layer != layer) relocating |= 1u << layer;
+            // An upper bound: the exact widest is taken again whenever the layer is sorted.
+            else _widestInLayer[layer] = MathF.Max(_widestInLayer[layer], p.Bounds.width);
+        }
+        _queued.Clear();
+
+        for (int layer = 0; relocating != 0; layer++, relocating >>= 1)
+        {
+            if ((relocating & 1) == 0) continue;
+            _layers[layer].RemoveAll(p =>
             {
-                // The common case, checked inline: nothing about this box changed.
-                if ((p.Dirty || p.BodyDirty || p.Transform.version != p.SeenVersion || LayerOf(p.GameObject) != p.Layer)
-                    && Refresh(p)) _movedInLayer[layer]++;
-                if (p.Layer != layer) { relocating = true; continue; }
-                widest = MathF.Max(widest, p.Bounds.width);
-            }
-            if (relocating)
-            {
-                list.RemoveAll(p =>
-                {
-                    if (p.Layer == p.ListLayer) return false;
-                    _relocated.Add(p);
-                    return true;
-                });
-            }
-            _widestInLayer[layer] = widest;
+                if (p.Layer == p.ListLayer) return false;
+                _relocated.Add(p);
+                return true;
+            });
         }
 
         foreach (var p in _relocated)
@@ -283,14 +304,13 @@ public sealed class TriggerWorld
             p.ListLayer = p.Layer;
             _layers[p.Layer].Add(p);
             _movedInLayer[p.Layer]++;
-            _widestInLayer[p.Layer] = MathF.Max(_widestInLayer[p.Layer], p.Bounds.width);
         }
         _relocated.Clear();
 
         for (int layer = 0; layer < LayerCount; layer++)
         {
             if (_movedInLayer[layer] == 0) continue;
-            PairSweep.Sort(_layers[layer], _movedInLayer[layer]);
+            _widestInLayer[layer] = PairSweep.Sort(_layers[layer], _movedInLayer[layer]);
             _movedInLayer[layer] = 0;
         }
     }
@@ -304,9 +324,9 @@ public sealed class TriggerWorld
         bool transformChanged = version != p.SeenVersion;
         bool changed = p.Dirty || layer != p.Layer;
         p.Layer = layer;
-        if (transformChanged || p.BodyDirty)
+        if (p.BodyDirty)
         {
-            // A changed transform may also be a new parent, hence a new body.
+            // Set by a new parent (of the box or an ancestor) and by bodies that come or go.
             var body = ResolveBody(t);
             changed |= !ReferenceEquals(body, p.Body);
             p.Body = body;
@@ -333,8 +353,11 @@ public sealed class TriggerWorld
     private static Component ResolveBody(BoxTrigger2D t)
     {
         for (var tr = t.transform; tr is not null; tr = tr.parent)
-            foreach (var c in tr.gameObject.components)
-                if (c is TriggerBody { IsDestroyed: false, enabled: true }) return c;
+        {
+            var components = tr.gameObject.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is TriggerBody { IsDestroyed: false, enabled: true } body) return body;
+        }
         return t;
     }
 
@@ -411,9 +434,17 @@ public sealed class TriggerWorld
     {
         if (_entered.Count == 0) return;
         // Callbacks may register, unregister or move triggers; they change the records, never this snapshot.
-        var entered = _entered.ToArray();
-        _entered.Clear();
-        foreach (var e in entered)
+        // No step runs inside a step, so the list being told is never filled meanwhile.
+        var entered = _entered;
+        _entered = _dispatching;
+        _dispatching = entered;
+        try { DispatchAll(entered); }
+        finally { entered.Clear(); }
+    }
+
+    private void DispatchAll(List<Entered> entered)
+    {
+        foreach (var e in CollectionsMarshal.AsSpan(entered))
         {
             if (!Live(e)) continue;
             Tell(e.A.Trigger, e.B.Trigger);
