@@ -6,11 +6,10 @@ using Tessera.Engine.Physics;
 namespace Tessera.Bench;
 
 /// <summary>
-/// One frame holding exactly one physics step, for a scattered field of boxes and for the worst case of a full
-/// board, a far-away deck and a pile of candidates stacked on one cell. "NothingMoved" is the frame without
-/// trigger work worth the name; "EverythingRetested" touches every transform, which is what a trigger world
-/// without sleeping pays every step. "FrameWithoutTriggers" is the same object tree with an empty component in
-/// place of each box: the frame's own cost, to subtract from the others.
+/// One physics step alone (no Update, no drawing), for a scattered field of boxes and for the worst case of a
+/// full board, a far-away deck and a pile of candidates stacked on one cell. "NothingMoved" is the steady step,
+/// every box at rest; "EverythingRetested" touches every transform, which is what a trigger world without
+/// sleeping pays every step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -20,7 +19,6 @@ public class PhysicsStepBenchmark
     private World _scattered = null!;
     private BoxTrigger2D _scatteredMover = null!;
     private World _worst = null!;
-    private World _bare = null!;
     private BoxTrigger2D _worstMover = null!;
     private readonly List<Transform> _scatteredTransforms = new();
     private readonly List<Transform> _worstTransforms = new();
@@ -30,8 +28,7 @@ public class PhysicsStepBenchmark
     public void Setup()
     {
         BuildScattered();
-        _worst = BuildWorstCase(withTriggers: true);
-        _bare = BuildWorstCase(withTriggers: false);
+        _worst = BuildWorstCase();
     }
 
     // 5,000 boxes over a wide field; with these sizes a few hundred pairs overlap.
@@ -54,7 +51,7 @@ public class PhysicsStepBenchmark
 
     // A 10x10 board of 12-sensor tiles (1,200 boxes), a deck of 225 tiles far away (2,700 boxes) and 216
     // candidate tiles stacked on the board's first cell (2,592 boxes). Candidates meet the board only.
-    private World BuildWorstCase(bool withTriggers)
+    private World BuildWorstCase()
     {
         var world = new World(new WorldOptions { Seed = 3 });
         var physics = world.Physics;
@@ -65,13 +62,12 @@ public class PhysicsStepBenchmark
         }
         for (int x = 0; x < 10; x++)
             for (int y = 0; y < 10; y++)
-                Tile(world, new Vector3(x, y, 0f), BoardLayer, withTriggers);
+                Tile(world, new Vector3(x, y, 0f), BoardLayer);
         for (int i = 0; i < 225; i++)
-            Tile(world, new Vector3(1000f + i % 15, 1000f + i / 15, 0f), DeckLayer, withTriggers);
+            Tile(world, new Vector3(1000f + i % 15, 1000f + i / 15, 0f), DeckLayer);
         for (int i = 0; i < 216; i++)
         {
-            var last = Tile(world, Vector3.Zero, CandidateLayer, withTriggers);
-            if (last is not null) _worstMover = last;
+            _worstMover = Tile(world, Vector3.Zero, CandidateLayer);
         }
         world.Step(Clock.FixedDeltaTime);
         Console.Error.WriteLine($"worst case: {physics.TriggerCount} boxes, {physics.PairCount} pairs");
@@ -79,13 +75,13 @@ public class PhysicsStepBenchmark
     }
 
     // Twelve sensors inside a unit tile, three along each side; neighbouring tiles' sensors only touch.
-    private BoxTrigger2D? Tile(World world, Vector3 at, int layer, bool withTriggers)
+    private BoxTrigger2D Tile(World world, Vector3 at, int layer)
     {
         var tile = new GameObject(world, "tile") { layer = layer };
         tile.transform.localPosition = at;
         tile.AddComponent<TriggerBody>();
-        if (withTriggers) _worstTransforms.Add(tile.transform);
-        BoxTrigger2D? last = null;
+        _worstTransforms.Add(tile.transform);
+        BoxTrigger2D last = null!;
         for (int side = 0; side < 4; side++)
             for (int k = -1; k <= 1; k++)
             {
@@ -93,15 +89,12 @@ public class PhysicsStepBenchmark
                 sensor.transform.SetParent(tile.transform, worldPositionStays: false);
                 sensor.transform.localRotation = 90f * side;
                 sensor.transform.localPosition = Vector3.Transform(new Vector3(k / 3f, 0.45f, 0f), Matrix4x4.CreateRotationZ(MathF.PI / 2f * side));
-                if (!withTriggers) { sensor.AddComponent<Inert>(); continue; }
                 last = sensor.AddComponent<BoxTrigger2D>();
                 last.size = new Vector2(0.3f, 0.1f);
                 _worstTransforms.Add(sensor.transform);
             }
         return last;
     }
-
-    private sealed class Inert : Component { }
 
     private void Nudge(BoxTrigger2D box)
     {
@@ -115,45 +108,44 @@ public class PhysicsStepBenchmark
         foreach (var t in transforms) t.localPosition = t.localPosition;
     }
 
+    // The step alone: the worlds hold no component with Update, and none of their callbacks reads the current world.
+    private static int PhysicsStep(World world)
+    {
+        world.Physics.Step();
+        return world.Physics.PairCount;
+    }
+
+    [Benchmark]
+    public int ScatteredNothingMoved() => PhysicsStep(_scattered);
+
     [Benchmark]
     public int ScatteredOneBoxMoved()
     {
         Nudge(_scatteredMover);
-        _scattered.Step(Clock.FixedDeltaTime);
-        return _scattered.Physics.PairCount;
+        return PhysicsStep(_scattered);
     }
 
     [Benchmark]
     public int ScatteredEverythingRetested()
     {
         TouchAll(_scatteredTransforms);
-        _scattered.Step(Clock.FixedDeltaTime);
-        return _scattered.Physics.PairCount;
+        return PhysicsStep(_scattered);
     }
 
     [Benchmark]
-    public void WorstCaseFrameWithoutTriggers() => _bare.Step(Clock.FixedDeltaTime);
-
-    [Benchmark]
-    public int WorstCaseNothingMoved()
-    {
-        _worst.Step(Clock.FixedDeltaTime);
-        return _worst.Physics.PairCount;
-    }
+    public int WorstCaseNothingMoved() => PhysicsStep(_worst);
 
     [Benchmark]
     public int WorstCaseOneBoxMoved()
     {
         Nudge(_worstMover);
-        _worst.Step(Clock.FixedDeltaTime);
-        return _worst.Physics.PairCount;
+        return PhysicsStep(_worst);
     }
 
     [Benchmark]
     public int WorstCaseEverythingRetested()
     {
         TouchAll(_worstTransforms);
-        _worst.Step(Clock.FixedDeltaTime);
-        return _worst.Physics.PairCount;
+        return PhysicsStep(_worst);
     }
 }

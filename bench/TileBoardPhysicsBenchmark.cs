@@ -1,25 +1,25 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessera.Engine.Core;
-using Tessera.Engine.Storage;
-using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
-using Tessera.Game.Scenes;
 
 namespace Tessera.Bench;
 
 /// <summary>
-/// A frame holding one physics step in the heaviest state the game reaches: the largest level's board full of
-/// tiles but for the cells the clone deck probes, the main deck present, and all 216 clone-deck tiles on one
-/// cell. Measured at rest, and right after the clone deck moved to another cell.
+/// One physics step, alone (no Update, no drawing), in the heaviest state the game reaches: the largest level's
+/// board full of tiles but for the two cells the clone deck probes, the main deck present, and the clone deck
+/// put away as a biased search leaves it. "Laid" is the step of a search: every one of the 216 clones activated,
+/// fitted and laid on an empty cell; "Turned" is the step of a retry, the laid clones turned a quarter on their
+/// cell; "Moved" moves the laid clones between the two empty cells.
 /// </summary>
 [MemoryDiagnoser]
 public class TileBoardPhysicsBenchmark
 {
     private World _world = null!;
-    private GameObject _cloneDeck = null!;
-    private Vector3 _cellA, _cellB;
+    private AvailableTilesMgr _dealer = null!;
+    private Transform _bundle = null!;
+    private Vector3 _cellA, _cellB, _home;
     private bool _onA;
 
     [GlobalSetup]
@@ -34,28 +34,89 @@ public class TileBoardPhysicsBenchmark
         var probeB = cells[rows - 2, columns - 2];
         BenchWorld.FillBoard(_world, probeA, probeB);
 
-        // The clones are fitted to the cells when the clone deck is prepared; the deck itself stays unscaled.
-        _cloneDeck = _world.Instances.Get<GameMgr>()!.BiasedTileDeckClone!;
+        _dealer = _world.Instances.Get<AvailableTilesMgr>()!;
+        _bundle = _dealer.TilesBundleForFindingBiasedTiles!.transform;
         _cellA = probeA.GetWorldPosition();
         _cellB = probeB.GetWorldPosition();
-        _cloneDeck.transform.position = _cellA;
-        _onA = true;
+        _home = _bundle.position;
+        PutAway();
         _world.Step(Clock.FixedDeltaTime);
+        Console.Error.WriteLine($"tile board: {_world.Physics.TriggerCount} boxes taking part, {_world.Physics.PairCount} pairs at rest");
+    }
+
+    // As a biased search lays its candidates: each clone fitted to the cells and activated, the deck on the cell.
+    private void Lay(Vector3 cell)
+    {
+        var scale = TilePlacementMgr.Required.GetTileScaleValueForBaord();
+        foreach (var clone in _dealer.AllUnusedTilesForFindingBiasedTiles)
+        {
+            clone.transform.localScale = scale;
+            clone.gameObject.SetActive(true);
+        }
+        _bundle.position = cell;
+        _bundle.localRotation = 0f;
+    }
+
+    // As a search ends: every clone's contacts forgotten and the clone put away, the deck back home.
+    private void PutAway()
+    {
+        foreach (var child in _bundle.children)
+        {
+            child.gameObject.GetComponent<ArtTile>()?.ResetTriggers();
+            child.gameObject.SetActive(false);
+        }
+        _bundle.position = _home;
+        _bundle.localRotation = 0f;
+    }
+
+    private int PhysicsStep()
+    {
+        _world.Physics.Step();
+        return _world.Physics.PairCount;
     }
 
     [Benchmark]
-    public int StepAtRest()
+    public int StepAtRest() => PhysicsStep();
+
+    // One step per laying: the laying and the putting away are outside the measured call.
+    [IterationSetup(Target = nameof(StepAfterCloneDeckLaid))]
+    public void LayOnCell()
     {
-        _world.Step(Clock.FixedDeltaTime);
-        return _world.Physics.PairCount;
+        _world.MakeCurrent();
+        Lay(_cellA);
+    }
+
+    [IterationCleanup(Target = nameof(StepAfterCloneDeckLaid))]
+    public void PutAwayAfterStep()
+    {
+        PutAway();
+        PhysicsStep();
+    }
+
+    [Benchmark]
+    public int StepAfterCloneDeckLaid() => PhysicsStep();
+
+    [GlobalSetup(Targets = [nameof(StepAfterCloneDeckTurned), nameof(StepAfterCloneDeckMoved)])]
+    public void SetupLaid()
+    {
+        Setup();
+        Lay(_cellA);
+        _onA = true;
+        PhysicsStep();
+    }
+
+    [Benchmark]
+    public int StepAfterCloneDeckTurned()
+    {
+        _bundle.localRotation += 90f;
+        return PhysicsStep();
     }
 
     [Benchmark]
     public int StepAfterCloneDeckMoved()
     {
         _onA = !_onA;
-        _cloneDeck.transform.position = _onA ? _cellA : _cellB;
-        _world.Step(Clock.FixedDeltaTime);
-        return _world.Physics.PairCount;
+        _bundle.position = _onA ? _cellA : _cellB;
+        return PhysicsStep();
     }
 }

@@ -156,4 +156,80 @@ public sealed class TransformTests
         _ = item.transform.position;
         Assert.Equal(before, item.transform.version);
     }
+
+    [Fact]
+    public void EveryChangeReachesTheWholeSubtreeAndNothingElse()
+    {
+        // A tree five levels deep; each change, at any level, must give the changed transform and everything
+        // below it a version never seen before, leave the rest alone, and move the world values below it.
+        var rng = new Random(99);
+        var nodes = new List<GameObject> { Node("n0", null, Vector3.Zero) };
+        for (int i = 1; i < 40; i++)
+            nodes.Add(Node($"n{i}", nodes[rng.Next(i / 2, i)].transform, new Vector3(rng.Next(-3, 4), rng.Next(-3, 4), 1),
+                rotation: 90 * rng.Next(4), scale: new Vector3(1 + rng.Next(3), 1 + rng.Next(3), 1)));
+        nodes.Add(Node("apart", null, Vector3.Zero));
+        var seen = new HashSet<int>(nodes.Select(n => n.transform.version));
+
+        for (int op = 0; op < 300; op++)
+        {
+            // World values read before the change fill the caches the change must clear.
+            foreach (var n in nodes) _ = (n.transform.position, n.transform.rotation, n.transform.lossyScale);
+            var before = nodes.ToDictionary(n => n, n => n.transform.version);
+            var changed = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: changed.transform.localPosition += new Vector3(rng.Next(-2, 3), 1, 0.5f); break;
+                case 1: changed.transform.localRotation += 90; break;
+                case 2: changed.transform.localScale = new Vector3(rng.Next(1, 4), rng.Next(1, 4), rng.Next(1, 3)); break;
+                case 3:
+                    var target = nodes[rng.Next(nodes.Count)].transform;
+                    if (target.IsChildOf(changed.transform) || target == changed.transform.parent) continue;
+                    changed.transform.SetParent(target, worldPositionStays: rng.Next(2) == 0);
+                    break;
+                case 4:
+                    if (changed.transform.parent is null) continue;
+                    changed = changed.transform.parent.gameObject; // a sibling move counts as the parent's change
+                    changed.transform.GetChild(0).SetAsLastSibling();
+                    break;
+                case 5:
+                    if (changed.transform.parent is null) continue;
+                    changed.transform.SetParent(null);
+                    break;
+            }
+
+            foreach (var n in nodes)
+            {
+                var t = n.transform;
+                if (t.IsChildOf(changed.transform)) Assert.False(seen.Contains(t.version), $"op {op}: {n} answered an old version");
+                else Assert.Equal(before[n], t.version);
+                var (position, rotation, scale) = Fresh(t);
+                Assert.Equal(position, t.position);
+                Assert.Equal(rotation, t.rotation);
+                Assert.Equal(scale, t.lossyScale);
+                Assert.Equal(FreshMatrix(t), t.localToWorldMatrix);
+            }
+            seen.UnionWith(nodes.Select(n => n.transform.version));
+        }
+    }
+
+    // The world values composed from the local ones up the chain, with no cached value on the way.
+    private static Matrix3x2 FreshMatrix(Transform t) =>
+        Matrix3x2.CreateScale(t.localScale.X, t.localScale.Y)
+        * Matrix3x2.CreateRotation(t.localRotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(t.localPosition.X, t.localPosition.Y)
+        * (t.parent is null ? Matrix3x2.Identity : FreshMatrix(t.parent));
+
+    private static (Vector3 Position, float Rotation, Vector3 Scale) Fresh(Transform t)
+    {
+        if (t.parent is null) return (t.localPosition, t.localRotation + 0f, t.localScale);
+        var (parentPosition, parentRotation, parentScale) = Fresh(t.parent);
+        var m = FreshMatrix(t);
+        var signs = Vector2.One;
+        for (var a = t; a is not null; a = a.parent)
+            signs *= new Vector2(a.localScale.X < 0 ? -1 : 1, a.localScale.Y < 0 ? -1 : 1);
+        var xy = Vector2.Transform(new Vector2(t.localPosition.X, t.localPosition.Y), FreshMatrix(t.parent));
+        return (new Vector3(xy, parentPosition.Z + t.localPosition.Z), t.localRotation + parentRotation,
+            new Vector3(signs.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), signs.Y * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22),
+                t.localScale.Z * parentScale.Z));
+    }
 }
