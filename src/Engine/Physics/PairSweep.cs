@@ -100,23 +100,79 @@ internal sealed class PairSweep
 
     /// <summary>
     /// Pairs of a few moved boxes, each looked up in the window of a sorted list whose left edges can reach it:
-    /// cheaper than a sweep over the whole list when only a handful of its boxes moved.
+    /// cheaper than a sweep over the whole list when only a handful of its boxes moved. Movers with the very same
+    /// box (a stack of copies moved together) share one look-up: the boxes it found are kept for the next.
     /// </summary>
     public void Lookup(List<TriggerProxy> movers, List<TriggerProxy> list, float widest, MovedPartners movedPartners, Action<TriggerProxy, TriggerProxy> emit)
     {
+        NewCacheRound();
         foreach (var m in movers)
         {
-            float right = m.Bounds.xMax;
-            for (int i = FirstLeftAtLeast(list, m.Bounds.xMin - widest); i < list.Count; i++)
+            ref var slot = ref _cache[SlotOf(m.Bounds)];
+            if (slot.Round != _round || slot.Bounds != m.Bounds)
             {
-                var q = list[i];
-                if (q.Bounds.xMin >= right) break;
-                if (q == m) continue;
-                if (q.Moved && (movedPartners == MovedPartners.None || (movedPartners == MovedPartners.LaterCreated && q.Order < m.Order))) continue;
-                Tests++;
-                if (!ReferenceEquals(q.Body, m.Body) && Overlap(m.Bounds, q.Bounds)) emit(m, q);
+                slot = new CachedLookup(m.Bounds, _round, _found.Count, 0);
+                float right = m.Bounds.xMax;
+                for (int i = FirstLeftAtLeast(list, m.Bounds.xMin - widest); i < list.Count; i++)
+                {
+                    var q = list[i];
+                    if (q.Bounds.xMin >= right) break;
+                    if (q != m && !Skipped(q, m, movedPartners)) Tests++;
+                    if (Overlap(m.Bounds, q.Bounds)) { _found.Add(q); slot.Count++; }
+                }
+            }
+            for (int k = slot.Start, end = slot.Start + slot.Count; k < end; k++)
+            {
+                var q = _found[k];
+                if (q == m || Skipped(q, m, movedPartners)) continue;
+                if (!ReferenceEquals(q.Body, m.Body)) emit(m, q);
             }
         }
+    }
+
+    private static bool Skipped(TriggerProxy q, TriggerProxy m, MovedPartners movedPartners) =>
+        q.Moved && (movedPartners == MovedPartners.None || (movedPartners == MovedPartners.LaterCreated && q.Order < m.Order));
+
+    /// <summary>
+    /// About how many different boxes the movers hold (never fewer than there are): what a look-up of each
+    /// costs, since movers with the same box share one.
+    /// </summary>
+    public int CountDistinct(List<TriggerProxy> movers)
+    {
+        NewCacheRound();
+        int distinct = 0;
+        foreach (var m in movers)
+        {
+            ref var slot = ref _cache[SlotOf(m.Bounds)];
+            if (slot.Round == _round && slot.Bounds == m.Bounds) continue;
+            slot = new CachedLookup(m.Bounds, _round, 0, 0);
+            distinct++;
+        }
+        return distinct;
+    }
+
+    // A small table of the latest look-ups by box; a clash only costs a look-up again.
+    private readonly CachedLookup[] _cache = new CachedLookup[256];
+    private readonly List<TriggerProxy> _found = new();
+    private int _round;
+
+    private record struct CachedLookup(Rect Bounds, int Round, int Start, int Count);
+
+    private void NewCacheRound()
+    {
+        _found.Clear();
+        if (++_round != 0) return;
+        Array.Clear(_cache); // the round counter wrapped: old slots must not pass for this round's
+        _round = 1;
+    }
+
+    private int SlotOf(in Rect r)
+    {
+        uint h = (uint)BitConverter.SingleToInt32Bits(r.x) * 0x9E3779B1u;
+        h = (h ^ (uint)BitConverter.SingleToInt32Bits(r.y)) * 0x85EBCA77u;
+        h = (h ^ (uint)BitConverter.SingleToInt32Bits(r.width)) * 0xC2B2AE3Du;
+        h ^= (uint)BitConverter.SingleToInt32Bits(r.height);
+        return (int)((h ^ (h >> 15)) & (uint)(_cache.Length - 1));
     }
 
     /// <summary>Index of the first box in a list sorted by left edge whose left edge is at least <paramref name="x"/>.</summary>

@@ -54,7 +54,10 @@ internal sealed class TriggerProxy : IObjectWatcher
     /// <summary>In the trigger world's list of records to bring up to date at the next step or query.</summary>
     public bool Queued;
 
-    public readonly List<TriggerProxy> Partners = new();
+    public List<TriggerProxy> Partners = new();
+
+    /// <summary>While a step finds its pairs again after a move: the partners it had before.</summary>
+    public List<TriggerProxy> PreviousPartners = new();
 
     public void ObjectChanged(bool reparented)
     {

@@ -33,13 +33,13 @@ public sealed class TriggerWorld
     private readonly List<TriggerProxy>[] _layers = new List<TriggerProxy>[LayerCount];
     private readonly int[] _movedInLayer = new int[LayerCount];
     private readonly List<TriggerProxy>[] _movedBy = new List<TriggerProxy>[LayerCount];
+    private readonly int[] _distinctMovers = new int[LayerCount];
     private readonly float[] _widestInLayer = new float[LayerCount];
     private readonly uint[] _meets = new uint[LayerCount];
     private readonly List<TriggerProxy> _pendingAdds = new();
     private readonly List<TriggerProxy> _relocated = new();
     private readonly List<TriggerProxy> _moved = new();
     private readonly List<TriggerProxy> _queued = new();
-    private readonly HashSet<long> _previousPairs = new();
     private List<Entered> _entered = new();
     private List<Entered> _dispatching = new();
     private readonly PairSweep _sweep = new();
@@ -49,7 +49,16 @@ public sealed class TriggerWorld
     private bool _stepping;
     private int _pairCount;
 
-    private readonly record struct Entered(TriggerProxy A, int EpochA, TriggerProxy B, int EpochB);
+    private readonly record struct Entered(TriggerProxy A, int EpochA, TriggerProxy B, int EpochB)
+    {
+        // Creation orders are unique, so this orders pairs totally: by the earlier trigger, then the other.
+        public long Key => ((long)A.Order << 32) | (uint)B.Order;
+    }
+
+    private readonly struct ByCreationOrder : IComparer<Entered>
+    {
+        public int Compare(Entered x, Entered y) => x.Key.CompareTo(y.Key);
+    }
 
     internal TriggerWorld(World world)
     {
@@ -366,19 +375,22 @@ public sealed class TriggerWorld
         _sweep.Tests = 0;
         if (_moved.Count == 0) return;
 
-        // A moved box gives up its pairs; the sweep finds the ones that still hold, and those are not new.
+        // A moved box gives up its pairs, kept aside as its previous partners; the sweep finds the ones that
+        // still hold, and those are not new.
         foreach (var p in _moved)
         {
             foreach (var q in p.Partners)
             {
-                if (_previousPairs.Add(Key(p, q))) _pairCount--;
-                if (!q.Moved) q.RemovePartner(p);
+                if (!q.Moved) { q.RemovePartner(p); _pairCount--; }
+                else if (p.Order < q.Order) _pairCount--; // both moved: counted once
             }
-            p.Partners.Clear();
+            (p.Partners, p.PreviousPartners) = (p.PreviousPartners, p.Partners);
         }
 
         foreach (var p in _moved)
             if (p.Registered) _movedBy[p.ListLayer].Add(p);
+        for (int layer = 0; layer < LayerCount; layer++)
+            _distinctMovers[layer] = _movedBy[layer].Count == 0 ? 0 : _sweep.CountDistinct(_movedBy[layer]);
 
         for (int a = 0; a < LayerCount; a++)
         {
@@ -386,10 +398,11 @@ public sealed class TriggerWorld
             for (int b = a; b < LayerCount; b++)
             {
                 if (_layers[b].Count == 0 || (_meets[a] & (1u << b)) == 0) continue;
-                int movers = _movedBy[a].Count + (a == b ? 0 : _movedBy[b].Count);
-                if (movers == 0) continue;
+                if (_movedBy[a].Count + (a == b ? 0 : _movedBy[b].Count) == 0) continue;
                 int boxes = _layers[a].Count + (a == b ? 0 : _layers[b].Count);
-                // A sweep walks every box of both layers; a handful of movers is cheaper looked up one by one.
+                // A sweep walks every box of both layers; a handful of movers is cheaper looked up one by one,
+                // and movers stacked on the very same box are looked up once.
+                long movers = _distinctMovers[a] + (a == b ? 0 : _distinctMovers[b]);
                 bool lookUp = movers * LookupsPerSweep < boxes;
                 if (a == b)
                 {
@@ -406,12 +419,15 @@ public sealed class TriggerWorld
         }
         foreach (var list in _movedBy) list.Clear();
 
-        foreach (var p in _moved) p.Moved = false;
+        foreach (var p in _moved)
+        {
+            p.Moved = false;
+            p.PreviousPartners.Clear();
+        }
         _moved.Clear();
-        _previousPairs.Clear();
 
         // The callback order: see the remarks on this class.
-        _entered.Sort(static (x, y) => x.A.Order != y.A.Order ? x.A.Order.CompareTo(y.A.Order) : x.B.Order.CompareTo(y.B.Order));
+        CollectionsMarshal.AsSpan(_entered).Sort(default(ByCreationOrder));
     }
 
     private void Emit(TriggerProxy p, TriggerProxy q)
@@ -419,15 +435,11 @@ public sealed class TriggerWorld
         p.Partners.Add(q);
         q.Partners.Add(p);
         _pairCount++;
-        if (_previousPairs.Contains(Key(p, q))) return;
+        // Pairs that held before the move are not new; at least one of the two moved, and a moved box keeps
+        // its previous partners until the end of the search.
+        if ((p.Moved && p.PreviousPartners.Contains(q)) || (q.Moved && q.PreviousPartners.Contains(p))) return;
         var (a, b) = p.Order < q.Order ? (p, q) : (q, p);
         _entered.Add(new Entered(a, a.Epoch, b, b.Epoch));
-    }
-
-    private static long Key(TriggerProxy p, TriggerProxy q)
-    {
-        var (lo, hi) = p.Order < q.Order ? (p.Order, q.Order) : (q.Order, p.Order);
-        return ((long)lo << 32) | (uint)hi;
     }
 
     private void Dispatch()
