@@ -9,9 +9,9 @@ namespace Tessera.Bench;
 /// <summary>
 /// One physics step, alone (no Update, no drawing), in the heaviest state the game reaches: the largest level's
 /// board full of tiles but for the two cells the clone deck probes, the main deck present, and the clone deck
-/// put away as a biased search leaves it. "Laid" is the step of a search: every one of the 216 clones activated,
-/// fitted and laid on an empty cell; "Turned" is the step of a retry, the laid clones turned a quarter on their
-/// cell; "Moved" moves the laid clones between the two empty cells.
+/// put away as a biased search leaves it. "Laid" is the step of a search: the clones of the colour the probe
+/// finds at an empty cell activated, fitted and laid on it; "Turned" is the step of a retry, those clones turned
+/// a quarter on their cell; "Moved" is the stress case, all 216 clones laid and moved between the two empty cells.
 /// </summary>
 [MemoryDiagnoser]
 public class TileBoardPhysicsBenchmark
@@ -20,6 +20,7 @@ public class TileBoardPhysicsBenchmark
     private AvailableTilesMgr _dealer = null!;
     private Transform _bundle = null!;
     private Vector3 _cellA, _cellB, _home;
+    private List<ArtTile> _candidates = null!;
     private bool _onA;
 
     [GlobalSetup]
@@ -41,14 +42,28 @@ public class TileBoardPhysicsBenchmark
         _home = _bundle.position;
         PutAway();
         _world.Step(Clock.FixedDeltaTime);
+
+        // The search's own first step: the probe on the cell names the colour whose clones are laid.
+        var probeObject = _world.Instances.Get<GameMgr>()!.NeighbouringColorsChecker!;
+        var probe = probeObject.GetComponent<NeighboursColorChecker>()!;
+        probeObject.transform.position = _cellA;
+        probe.ResetAll();
+        _world.Step(Clock.FixedDeltaTime);
+        probeObject.transform.position = GameMgr.ProbeParkingPosition;
+        var wanted = probe.GetThePlaceableColor() ?? throw new InvalidOperationException("The probe met no colour.");
+        _candidates = _dealer.AllUnusedTilesForFindingBiasedTiles
+            .Where(c => ColorEquality.AreEqual(c.TileInfo.Background.Color, wanted) || ColorEquality.AreEqual(c.TileInfo.Foreground.Color, wanted))
+            .ToList();
+        _world.Step(Clock.FixedDeltaTime);
+        Console.Error.WriteLine($"tile board: {_candidates.Count} of {_dealer.AllUnusedTilesForFindingBiasedTiles.Count} clones are the probe's colour");
         Console.Error.WriteLine($"tile board: {_world.Physics.TriggerCount} boxes taking part, {_world.Physics.PairCount} pairs at rest");
     }
 
     // As a biased search lays its candidates: each clone fitted to the cells and activated, the deck on the cell.
-    private void Lay(Vector3 cell)
+    private void Lay(Vector3 cell, List<ArtTile> clones)
     {
         var scale = TilePlacementMgr.Required.GetTileScaleValueForBaord();
-        foreach (var clone in _dealer.AllUnusedTilesForFindingBiasedTiles)
+        foreach (var clone in clones)
         {
             clone.transform.localScale = scale;
             clone.gameObject.SetActive(true);
@@ -83,7 +98,7 @@ public class TileBoardPhysicsBenchmark
     public void LayOnCell()
     {
         _world.MakeCurrent();
-        Lay(_cellA);
+        Lay(_cellA, _candidates);
     }
 
     [IterationCleanup(Target = nameof(StepAfterCloneDeckLaid))]
@@ -96,11 +111,19 @@ public class TileBoardPhysicsBenchmark
     [Benchmark]
     public int StepAfterCloneDeckLaid() => PhysicsStep();
 
-    [GlobalSetup(Targets = [nameof(StepAfterCloneDeckTurned), nameof(StepAfterCloneDeckMoved)])]
+    [GlobalSetup(Target = nameof(StepAfterCloneDeckTurned))]
     public void SetupLaid()
     {
         Setup();
-        Lay(_cellA);
+        Lay(_cellA, _candidates);
+        PhysicsStep();
+    }
+
+    [GlobalSetup(Target = nameof(StepAfterCloneDeckMoved))]
+    public void SetupAllLaid()
+    {
+        Setup();
+        Lay(_cellA, _dealer.AllUnusedTilesForFindingBiasedTiles);
         _onA = true;
         PhysicsStep();
     }

@@ -10,7 +10,6 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _layer;
-    private List<IObjectWatcher>? _watchers;
 
     public GameObject(string name = "GameObject") : this(World.Current, name) { }
 
@@ -34,7 +33,7 @@ public sealed class GameObject
         {
             if (_layer == value) return;
             _layer = value;
-            TellWatchers(reparented: false);
+            transform.TellWatchers(reparented: false);
         }
     }
 
@@ -56,16 +55,6 @@ public sealed class GameObject
         for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActivity();
     }
 
-    internal void Watch(IObjectWatcher watcher) => (_watchers ??= new List<IObjectWatcher>()).Add(watcher);
-
-    internal void Unwatch(IObjectWatcher watcher) => _watchers?.Remove(watcher);
-
-    internal void TellWatchers(bool reparented)
-    {
-        var watchers = _watchers;
-        if (watchers is null) return;
-        for (int i = 0; i < watchers.Count; i++) watchers[i].ObjectChanged(reparented);
-    }
 
     /// <summary>True once destroyed (at the end of the frame in which it was asked for).</summary>
     public bool IsDestroyed { get; private set; }

@@ -36,13 +36,27 @@ public sealed class Transform
     public int version => unchecked((int)_stamp);
     private long _stamp;
 
+    // Held here rather than on the object: the change walks visit transforms, one object fewer to touch per node.
+    private List<IObjectWatcher>? _watchers;
+
+    internal void Watch(IObjectWatcher watcher) => (_watchers ??= new List<IObjectWatcher>()).Add(watcher);
+
+    internal void Unwatch(IObjectWatcher watcher) => _watchers?.Remove(watcher);
+
+    internal void TellWatchers(bool reparented)
+    {
+        var watchers = _watchers;
+        if (watchers is null) return;
+        for (int i = 0; i < watchers.Count; i++) watchers[i].ObjectChanged(reparented);
+    }
+
     private void Touch(bool reparented = false) => PushDown(gameObject.world.NextTransformStamp(), reparented);
 
     private void PushDown(long stamp, bool reparented)
     {
         _stamp = stamp;
         _worldValid = false;
-        gameObject.TellWatchers(reparented);
+        if (_watchers is not null) TellWatchers(reparented);
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].PushDown(stamp, reparented);
     }

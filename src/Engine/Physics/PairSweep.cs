@@ -13,11 +13,14 @@ internal sealed class PairSweep
     /// <summary>Box-against-box tests since the counter was last cleared.</summary>
     public int Tests;
 
-    private static readonly Comparison<TriggerProxy> ByMinX = (p, q) =>
+    private readonly struct ByMinX : IComparer<TriggerProxy>
     {
-        int c = p.Bounds.xMin.CompareTo(q.Bounds.xMin);
-        return c != 0 ? c : p.Order.CompareTo(q.Order);
-    };
+        public int Compare(TriggerProxy? p, TriggerProxy? q)
+        {
+            int c = p!.Bounds.xMin.CompareTo(q!.Bounds.xMin);
+            return c != 0 ? c : p.Order.CompareTo(q.Order);
+        }
+    }
 
     /// <summary>
     /// True when two boxes share interior on both axes by more than a rounding allowance: boxes that touch
@@ -40,11 +43,12 @@ internal sealed class PairSweep
     /// Restores the order by left edge and answers the widest box. A list that is still nearly in order (a few
     /// boxes moved, or a whole stack moved together) takes one pass; only a shuffled one is sorted from scratch.
     /// </summary>
-    public static float Sort(List<TriggerProxy> list, int movedCount)
+    public static float Sort(List<TriggerProxy> list)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        // Past this many shifts the list is far from sorted: a full sort is cheaper than going on.
-        long budget = 8L * span.Length + 64L * movedCount;
+        // Past this many shifts the list is far from sorted (one box moving across it all costs one length):
+        // a full sort is cheaper than going on.
+        long budget = 2L * span.Length + 64;
         for (int i = 1; i < span.Length && budget >= 0; i++)
         {
             var p = span[i];
@@ -53,7 +57,7 @@ internal sealed class PairSweep
             while (j >= 0 && After(span[j], p)) { span[j + 1] = span[j]; j--; budget--; }
             span[j + 1] = p;
         }
-        if (budget < 0) list.Sort(ByMinX);
+        if (budget < 0) span.Sort(default(ByMinX));
 
         float widest = 0f;
         foreach (var p in span) widest = MathF.Max(widest, p.Bounds.width);

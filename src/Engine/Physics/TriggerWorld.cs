@@ -49,11 +49,8 @@ public sealed class TriggerWorld
     private bool _stepping;
     private int _pairCount;
 
-    private readonly record struct Entered(TriggerProxy A, int EpochA, TriggerProxy B, int EpochB)
-    {
-        // Creation orders are unique, so this orders pairs totally: by the earlier trigger, then the other.
-        public long Key => ((long)A.Order << 32) | (uint)B.Order;
-    }
+    // Key: creation orders are unique, so it orders pairs totally, by the earlier trigger, then the other.
+    private readonly record struct Entered(TriggerProxy A, int EpochA, TriggerProxy B, int EpochB, long Key);
 
     private readonly struct ByCreationOrder : IComparer<Entered>
     {
@@ -135,7 +132,7 @@ public sealed class TriggerWorld
         p.Registered = true;
         p.Dirty = true;
         p.BodyDirty = true;
-        p.GameObject.Watch(p);
+        p.Transform.Watch(p);
         Queue(p);
         TriggerCount++;
         if (p.ListLayer < 0 && !p.PendingAdd)
@@ -151,7 +148,7 @@ public sealed class TriggerWorld
         if (p is null || p.Trigger != trigger || !p.Registered) return;
         p.Registered = false;
         p.Epoch++;
-        p.GameObject.Unwatch(p);
+        p.Transform.Unwatch(p);
         TriggerCount--;
         foreach (var q in p.Partners) q.RemovePartner(p);
         _pairCount -= p.Partners.Count;
@@ -319,7 +316,7 @@ public sealed class TriggerWorld
         for (int layer = 0; layer < LayerCount; layer++)
         {
             if (_movedInLayer[layer] == 0) continue;
-            _widestInLayer[layer] = PairSweep.Sort(_layers[layer], _movedInLayer[layer]);
+            _widestInLayer[layer] = PairSweep.Sort(_layers[layer]);
             _movedInLayer[layer] = 0;
         }
     }
@@ -439,7 +436,7 @@ public sealed class TriggerWorld
         // its previous partners until the end of the search.
         if ((p.Moved && p.PreviousPartners.Contains(q)) || (q.Moved && q.PreviousPartners.Contains(p))) return;
         var (a, b) = p.Order < q.Order ? (p, q) : (q, p);
-        _entered.Add(new Entered(a, a.Epoch, b, b.Epoch));
+        _entered.Add(new Entered(a, a.Epoch, b, b.Epoch, ((long)a.Order << 32) | (uint)b.Order));
     }
 
     private void Dispatch()
