@@ -13,14 +13,19 @@ internal sealed class PairSweep
     /// <summary>Box-against-box tests since the counter was last cleared.</summary>
     public int Tests;
 
-    private readonly struct ByMinX : IComparer<TriggerProxy>
+    // A full sort compares copies of the keys, not the records: no pointer to follow per comparison.
+    private readonly record struct SortKey(float Left, int Order, TriggerProxy Proxy);
+
+    private readonly struct ByLeft : IComparer<SortKey>
     {
-        public int Compare(TriggerProxy? p, TriggerProxy? q)
+        public int Compare(SortKey p, SortKey q)
         {
-            int c = p!.Bounds.xMin.CompareTo(q!.Bounds.xMin);
+            int c = p.Left.CompareTo(q.Left);
             return c != 0 ? c : p.Order.CompareTo(q.Order);
         }
     }
+
+    private SortKey[] _keys = [];
 
     /// <summary>
     /// True when two boxes share interior on both axes by more than a rounding allowance: boxes that touch
@@ -43,7 +48,7 @@ internal sealed class PairSweep
     /// Restores the order by left edge and answers the widest box. A list that is still nearly in order (a few
     /// boxes moved, or a whole stack moved together) takes one pass; only a shuffled one is sorted from scratch.
     /// </summary>
-    public static float Sort(List<TriggerProxy> list)
+    public float Sort(List<TriggerProxy> list)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         // Past this many shifts the list is far from sorted (one box moving across it all costs one length):
@@ -57,7 +62,15 @@ internal sealed class PairSweep
             while (j >= 0 && After(span[j], p)) { span[j + 1] = span[j]; j--; budget--; }
             span[j + 1] = p;
         }
-        if (budget < 0) span.Sort(default(ByMinX));
+        if (budget < 0)
+        {
+            if (_keys.Length < span.Length) _keys = new SortKey[Math.Max(span.Length, 2 * _keys.Length)];
+            var keys = _keys.AsSpan(0, span.Length);
+            for (int i = 0; i < span.Length; i++) keys[i] = new SortKey(span[i].Bounds.xMin, span[i].Order, span[i]);
+            keys.Sort(default(ByLeft));
+            for (int i = 0; i < span.Length; i++) span[i] = keys[i].Proxy;
+            keys.Clear(); // holds no record past the sort
+        }
 
         float widest = 0f;
         foreach (var p in span) widest = MathF.Max(widest, p.Bounds.width);

@@ -316,7 +316,7 @@ public sealed class TriggerWorld
         for (int layer = 0; layer < LayerCount; layer++)
         {
             if (_movedInLayer[layer] == 0) continue;
-            _widestInLayer[layer] = PairSweep.Sort(_layers[layer]);
+            _widestInLayer[layer] = _sweep.Sort(_layers[layer]);
             _movedInLayer[layer] = 0;
         }
     }
