@@ -16,14 +16,12 @@ internal sealed class PairSweep
     // A full sort compares copies of the keys, not the records: no pointer to follow per comparison.
     private readonly record struct SortKey(float Left, int Order, TriggerProxy Proxy);
 
-    private readonly struct ByLeft : IComparer<SortKey>
+    // A cached lambda: a struct comparer would be boxed, and wrapped in a delegate, at every sort.
+    private static readonly Comparison<SortKey> ByLeft = static (p, q) =>
     {
-        public int Compare(SortKey p, SortKey q)
-        {
-            int c = p.Left.CompareTo(q.Left);
-            return c != 0 ? c : p.Order.CompareTo(q.Order);
-        }
-    }
+        int c = p.Left.CompareTo(q.Left);
+        return c != 0 ? c : p.Order.CompareTo(q.Order);
+    };
 
     private SortKey[] _keys = [];
 
@@ -67,7 +65,7 @@ internal sealed class PairSweep
             if (_keys.Length < span.Length) _keys = new SortKey[Math.Max(span.Length, 2 * _keys.Length)];
             var keys = _keys.AsSpan(0, span.Length);
             for (int i = 0; i < span.Length; i++) keys[i] = new SortKey(span[i].Bounds.xMin, span[i].Order, span[i]);
-            keys.Sort(default(ByLeft));
+            keys.Sort(ByLeft);
             for (int i = 0; i < span.Length; i++) span[i] = keys[i].Proxy;
             keys.Clear(); // holds no record past the sort
         }

@@ -52,11 +52,6 @@ public sealed class TriggerWorld
     // Key: creation orders are unique, so it orders pairs totally, by the earlier trigger, then the other.
     private readonly record struct Entered(TriggerProxy A, int EpochA, TriggerProxy B, int EpochB, long Key);
 
-    private readonly struct ByCreationOrder : IComparer<Entered>
-    {
-        public int Compare(Entered x, Entered y) => x.Key.CompareTo(y.Key);
-    }
-
     internal TriggerWorld(World world)
     {
         _world = world;
@@ -424,7 +419,8 @@ public sealed class TriggerWorld
         _moved.Clear();
 
         // The callback order: see the remarks on this class.
-        CollectionsMarshal.AsSpan(_entered).Sort(default(ByCreationOrder));
+        // A cached lambda: a struct comparer would be boxed, and wrapped in a delegate, at every sort.
+        CollectionsMarshal.AsSpan(_entered).Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
     private void Emit(TriggerProxy p, TriggerProxy q)
