@@ -11,8 +11,8 @@ namespace Tessera.Bench;
 /// board full of tiles but for the two cells the clone deck probes, the main deck present, and the clone deck
 /// put away as a biased search leaves it. "Laid" is the step of a search: the clones of the colour the probe
 /// finds at an empty cell activated, fitted and laid on it; "Turned" is the step of a retry, those clones turned
-/// a quarter on their cell; "Moved" is the stress case, every unused clone (over 200) laid and moved between the two
-/// empty cells.
+/// a quarter on their cell; "Moved" is the stress case, every unused clone (over 200) laid and moved between
+/// the two empty cells.
 /// </summary>
 [MemoryDiagnoser]
 public class TileBoardPhysicsBenchmark
