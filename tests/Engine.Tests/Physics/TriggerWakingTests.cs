@@ -116,17 +116,71 @@ public class TriggerWakingTests
     }
 
     [Fact]
-    public void TheWidestBoxShrinkingLeavesQueriesExact()
+    public void TheWidestBoxGrowingOrShrinkingLeavesLookUpsAndQueriesExact()
     {
         var s = new TriggerScene();
+        // Enough boxes at rest that a single mover is looked up, through the window the widest box opens.
+        for (int i = 0; i < 100; i++) s.Box($"far{i}", 1000f + i, 0f, 0.5f, 0.5f);
         var wide = s.Box("wide", 0f, 0f, 40f, 1f);
         var small = s.Box("small", 10f, 0f, 0.5f, 0.5f);
-        s.Step();
-        wide.size = new Vector2(1f, 1f); // the layer's widest shrinks; the far box must not be reported
-        s.Step();
+        Assert.Equal(["wide<small", "small<wide"], s.Step());
+
+        wide.size = new Vector2(1f, 1f); // the widest shrinks: the far box must not be reported
+        Assert.Empty(s.Step());
         Assert.False(s.Physics.AreOverlapping(wide, small));
         Assert.Equal([small], s.Physics.OverlapBox(Rect.FromCenter(new Vector2(10f, 0f), new Vector2(1f, 1f))));
         Assert.Empty(s.Physics.OverlapBox(Rect.FromCenter(new Vector2(5f, 0f), new Vector2(1f, 1f))));
+
+        small.size = new Vector2(30f, 0.5f); // now wider than any before, reaching back over the other
+        Assert.Equal(["wide<small", "small<wide"], s.Step());
+        Assert.Equal([wide, small], s.Physics.OverlapBox(Rect.FromCenter(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f))));
+
+        TriggerScene.MoveTo(wide, 20f, 0f); // looked up far right of the long box's left edge: still on it
+        Assert.Empty(s.Step());
+        Assert.True(s.Physics.AreOverlapping(wide, small));
+    }
+
+    [Theory]
+    [InlineData(false)] // the stack meets only the row, as the clone deck meets only the board
+    [InlineData(true)]  // the stack meets itself too: copies on the very same box pair with each other
+    public void AStackOfCopiesMovedTogetherPairsAsEachCopyWouldAlone(bool stackMeetsItself)
+    {
+        var s = new TriggerScene();
+        s.Physics.SetLayersMeet(5, 5, stackMeetsItself);
+        // A row at rest, and a stack of copies of one two-sensor tile far from it; each copy is a body.
+        var row = Enumerable.Range(0, 40).Select(i => s.Box($"row{i}", i, 0f, 0.9f, 0.9f)).ToList();
+        // Resting boxes of the stack's own layer, so that its movers are looked up there too.
+        row.AddRange(Enumerable.Range(0, 40).Select(i => s.Box($"rest{i}", i, 50f, 0.9f, 0.9f, layer: 5)));
+        var bundle = s.Object("bundle", -100f, 0f);
+        var sensors = new List<BoxTrigger2D>();
+        for (int i = 0; i < 30; i++)
+        {
+            var copy = s.Object($"copy{i}", parent: bundle.transform);
+            copy.AddComponent<TriggerBody>();
+            sensors.Add(s.Box($"west{i}", -0.3f, 0f, 0.3f, 0.3f, layer: 5, parent: copy.transform));
+            sensors.Add(s.Box($"east{i}", 0.3f, 0f, 0.3f, 0.3f, layer: 5, parent: copy.transform));
+        }
+        var all = row.Concat(sensors).ToList();
+        s.Step();
+
+        foreach (var x in new[] { 10f, 10.5f, 20f, -100f, 30f })
+        {
+            var before = s.Physics.CurrentPairs.Select(p => (p.first, p.second)).ToHashSet();
+            bundle.transform.localPosition = new Vector3(x, 0f, 0f);
+            var heard = s.Step();
+
+            var expected = new List<(BoxTrigger2D, BoxTrigger2D)>();
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                {
+                    var (a, b) = (all[i], all[j]);
+                    bool sameBody = a.transform.parent is { } pa && pa == b.transform.parent;
+                    if (!sameBody && s.Physics.LayersMeet(a.gameObject.layer, b.gameObject.layer) && a.bounds.Overlaps(b.bounds))
+                        expected.Add((a, b));
+                }
+            Assert.Equal(expected, s.Physics.CurrentPairs.Select(p => (p.first, p.second)));
+            Assert.Equal(expected.Where(p => !before.Contains(p)).SelectMany(p => new[] { $"{p.Item1.name}<{p.Item2.name}", $"{p.Item2.name}<{p.Item1.name}" }), heard);
+        }
     }
 
     [Fact]
