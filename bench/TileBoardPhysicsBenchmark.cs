@@ -94,6 +94,20 @@ public class TileBoardPhysicsBenchmark
     [Benchmark]
     public int StepAtRest() => PhysicsStep();
 
+    // One step per iteration leaves too few calls for the runtime to compile the step's code fully before it is
+    // measured: a game lays the clone deck hundreds of times, so these layings come first.
+    [GlobalSetup(Target = nameof(StepAfterCloneDeckLaid))]
+    public void SetupLaidOften()
+    {
+        Setup();
+        for (int i = 0; i < 300; i++)
+        {
+            LayOnCell();
+            PhysicsStep();
+            PutAwayAfterStep();
+        }
+    }
+
     // One step per laying: the laying and the putting away are outside the measured call.
     [IterationSetup(Target = nameof(StepAfterCloneDeckLaid))]
     public void LayOnCell()

@@ -104,9 +104,11 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        // Indexed: the children are exposed as an interface, whose enumerator would be allocated per object.
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -122,7 +124,8 @@ public sealed class GameObject
         {
             if (!inactive && !go.activeInHierarchy) return;
             into.AddRange(go.GetComponents<T>());
-            foreach (var child in go.transform.children) Collect(child.gameObject, into, inactive);
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, into, inactive);
         }
     }
 
