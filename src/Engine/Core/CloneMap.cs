@@ -3,7 +3,11 @@ namespace Tessera.Engine.Core;
 /// <summary>From each object, transform and component of a cloned tree to its copy.</summary>
 public sealed class CloneMap
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _map;
+
+    public CloneMap() : this(0) { }
+
+    internal CloneMap(int capacity) => _map = new Dictionary<object, object>(capacity, ReferenceEqualityComparer.Instance);
 
     internal void Add(object original, object copy) => _map[original] = copy;
 

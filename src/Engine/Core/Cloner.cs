@@ -23,8 +23,12 @@ internal static class Cloner
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"'{original.name}' is destroyed and cannot be copied.");
         var world = original.world;
-        map = new CloneMap();
-        var copies = new List<Component>();
+        // Sized up front: a tile is some thirty objects and components, a deck thousands, and growing the map
+        // step by step would copy it over and over.
+        int components = 0;
+        int objects = CountTree(original, ref components);
+        map = new CloneMap(2 * objects + components);
+        var copies = new List<Component>(components);
         using var _ = world.Enter();
         world.Lifecycle.BeginBuild();
         try
@@ -73,6 +77,15 @@ internal static class Cloner
         for (int i = 0; i < children.Count; i++)
             CopyTree(children[i].gameObject, map, copies, world).transform.SetParent(copy.transform, worldPositionStays: false);
         return copy;
+    }
+
+    private static int CountTree(GameObject source, ref int components)
+    {
+        components += source.components.Count;
+        int objects = 1;
+        var children = source.transform.children;
+        for (int i = 0; i < children.Count; i++) objects += CountTree(children[i].gameObject, ref components);
+        return objects;
     }
 
     private static void RepointReferences(Component copy, CloneMap map)

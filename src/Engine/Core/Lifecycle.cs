@@ -10,8 +10,10 @@ internal sealed class Lifecycle
 {
     private readonly World _world;
     private List<Component> _heldBack = new();
-    private readonly List<GameObject> _objectsToDestroy = new();
-    private readonly List<Component> _componentsToDestroy = new();
+    private List<GameObject> _objectsToDestroy = new();
+    private List<Component> _componentsToDestroy = new();
+    private List<GameObject>? _spareObjectsToDestroy;
+    private List<Component>? _spareComponentsToDestroy;
     private int _buildDepth;
 
     public Lifecycle(World world) => _world = world;
@@ -85,7 +87,9 @@ internal sealed class Lifecycle
             // A child that is itself inactive stays untouched either way. The object whose activity changed is
             // walked regardless: after SetActive(false) its own flag is already off.
             if (!isTop && !node.activeSelf) return;
-            foreach (var c in node.components.ToArray())
+            // Copies of the lists: a message may add, remove or re-parent while they are walked.
+            var components = RentComponents(node.components);
+            foreach (var c in components)
             {
                 if (c.IsDestroyed) continue;
                 if (active)
@@ -97,9 +101,43 @@ internal sealed class Lifecycle
                 }
                 else if (c.EnableCalled) Disable(c);
             }
+            Return(components);
             if (!active) _world.Routines.StopAllOwnedBy(node);
-            foreach (var child in node.transform.children.ToArray()) Walk(child.gameObject, active, isTop: false);
+            var children = RentChildren(node.transform.children);
+            foreach (var child in children) Walk(child.gameObject, active, isTop: false);
+            Return(children);
         }
+    }
+
+    // Walks nest (a message can activate or destroy other objects), so each level takes a list of its own;
+    // kept lists are reused, which spares a copy per object walked.
+    private readonly Stack<List<Component>> _componentLists = new();
+    private readonly Stack<List<Transform>> _childLists = new();
+
+    private List<Component> RentComponents(IReadOnlyList<Component> source)
+    {
+        var list = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        for (int i = 0; i < source.Count; i++) list.Add(source[i]);
+        return list;
+    }
+
+    private List<Transform> RentChildren(IReadOnlyList<Transform> source)
+    {
+        var list = _childLists.Count > 0 ? _childLists.Pop() : new List<Transform>();
+        for (int i = 0; i < source.Count; i++) list.Add(source[i]);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
+
+    private void Return(List<Transform> list)
+    {
+        list.Clear();
+        _childLists.Push(list);
     }
 
     public void RequestDestroy(GameObject go)
@@ -116,12 +154,20 @@ internal sealed class Lifecycle
     {
         while (_objectsToDestroy.Count > 0 || _componentsToDestroy.Count > 0)
         {
-            var comps = _componentsToDestroy.ToArray();
-            _componentsToDestroy.Clear();
+            // What OnDestroy asks to destroy lands in the pending lists again and is taken by the next round.
+            var comps = _componentsToDestroy;
+            _componentsToDestroy = _spareComponentsToDestroy ?? new List<Component>();
+            _spareComponentsToDestroy = null;
             foreach (var c in comps) DestroyComponent(c);
-            var objects = _objectsToDestroy.ToArray();
-            _objectsToDestroy.Clear();
+            comps.Clear();
+            _spareComponentsToDestroy = comps;
+
+            var objects = _objectsToDestroy;
+            _objectsToDestroy = _spareObjectsToDestroy ?? new List<GameObject>();
+            _spareObjectsToDestroy = null;
             foreach (var go in objects) DestroyNow(go);
+            objects.Clear();
+            _spareObjectsToDestroy = objects;
         }
     }
 
@@ -139,8 +185,12 @@ internal sealed class Lifecycle
 
     private void TearDown(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray()) TearDown(child.gameObject);
-        foreach (var c in go.components.ToArray()) DestroyComponent(c, detach: false);
+        var children = RentChildren(go.transform.children);
+        foreach (var child in children) TearDown(child.gameObject);
+        Return(children);
+        var components = RentComponents(go.components);
+        foreach (var c in components) DestroyComponent(c, detach: false);
+        Return(components);
         _world.Routines.StopAllOwnedBy(go);
         go.MarkDestroyed();
     }
@@ -157,10 +207,11 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Frame step 3, first half: Start for every live, enabled component that has not started.</summary>
-    public void RunStarts(IReadOnlyList<Component> snapshot)
+    public void RunStarts(List<Component> ticking, int count)
     {
-        foreach (var c in snapshot)
+        for (int i = 0; i < count; i++)
         {
+            var c = ticking[i];
             if (c.Started || !c.Awoken || !c.isActiveAndEnabled) continue;
             c.Started = true;
             Call(c, static x => x.Start(), "Start");

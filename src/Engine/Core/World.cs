@@ -30,6 +30,7 @@ public sealed class World
     private readonly WorldSynchronizationContext _syncContext;
     private int _registrations;
     private int _destroyedSinceCompact;
+    private int _walkingTicking;
     private double _physicsAccumulator;
     private long _transformStamp;
 
@@ -204,17 +205,30 @@ public sealed class World
         Ui.ProcessInput();
 
         Phase = FramePhase.Update;
-        var snapshot = _ticking.ToArray();
-        Lifecycle.RunStarts(snapshot);
-        foreach (var c in snapshot)
-            if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.Update(), "Update");
+        // The ticking list only grows until the clean-up compacts it, so the components listed now are its first
+        // `ticking` entries for the whole frame: those made during Start, Update or LateUpdate start next frame.
+        int ticking = _ticking.Count;
+        _walkingTicking++;
+        try
+        {
+            Lifecycle.RunStarts(_ticking, ticking);
+            for (int i = 0; i < ticking; i++)
+            {
+                var c = _ticking[i];
+                if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.Update(), "Update");
+            }
 
-        Phase = FramePhase.Routines;
-        Routines.ResumeFrameAndTimed();
+            Phase = FramePhase.Routines;
+            Routines.ResumeFrameAndTimed();
 
-        Phase = FramePhase.LateUpdate;
-        foreach (var c in snapshot)
-            if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.LateUpdate(), "LateUpdate");
+            Phase = FramePhase.LateUpdate;
+            for (int i = 0; i < ticking; i++)
+            {
+                var c = _ticking[i];
+                if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.LateUpdate(), "LateUpdate");
+            }
+        }
+        finally { _walkingTicking--; }
 
         Phase = FramePhase.Layout;
         Ui.Layout();
@@ -235,6 +249,8 @@ public sealed class World
 
     private void CompactIfNeeded()
     {
+        // A frame stepped from inside another frame's Update must not shift the outer frame's walk.
+        if (_walkingTicking > 0) return;
         if (_destroyedSinceCompact < 256 && _destroyedSinceCompact * 4 < _components.Count) return;
         _components.RemoveAll(c => c.IsDestroyed);
         _ticking.RemoveAll(c => c.IsDestroyed);

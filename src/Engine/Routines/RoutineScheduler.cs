@@ -14,10 +14,10 @@ public sealed class RoutineScheduler
     private const double TimeTolerance = 1e-5;
 
     private readonly World _world;
-    private List<(Routine Routine, long Frame)> _nextFrame = new();
-    private List<(Routine Routine, long Frame)> _endOfFrame = new();
-    private List<(Routine Routine, long Step)> _physics = new();
-    private List<(Routine Routine, double Due)> _timed = new();
+    private readonly List<(Routine Routine, long Frame)> _nextFrame = new();
+    private readonly List<(Routine Routine, long Frame)> _endOfFrame = new();
+    private readonly List<(Routine Routine, long Step)> _physics = new();
+    private readonly List<(Routine Routine, double Due)> _timed = new();
     private readonly List<DelayedCall> _invokes = new();
     private readonly HashSet<Routine> _live = new();
 
@@ -138,8 +138,7 @@ public sealed class RoutineScheduler
     /// <summary>Frame step 1: after each physics step.</summary>
     internal void ResumeAfterPhysicsStep()
     {
-        long step = _world.Time.physicsStepCount;
-        Resume(ref _physics, entry => entry.Mark < step);
+        Resume(_physics, _world.Time.physicsStepCount, static (mark, step) => mark < step);
     }
 
     /// <summary>Frame step 4: routines waiting for a frame or for seconds, then delayed calls.</summary>
@@ -147,42 +146,70 @@ public sealed class RoutineScheduler
     {
         long frame = _world.Time.frameCount;
         double now = _world.Time.timeAsDouble;
-        Resume(ref _nextFrame, entry => entry.Mark < frame);
-        Resume(ref _timed, entry => entry.Mark <= now + TimeTolerance);
+        Resume(_nextFrame, frame, static (mark, frame) => mark < frame);
+        Resume(_timed, now + TimeTolerance, static (due, limit) => due <= limit);
 
         if (_invokes.Count == 0) return;
-        foreach (var call in _invokes.Where(c => c.Due <= now + TimeTolerance).ToArray())
+        var dueCalls = RentCalls();
+        foreach (var call in _invokes)
+            if (call.Due <= now + TimeTolerance) dueCalls.Add(call);
+        foreach (var call in dueCalls)
         {
             _invokes.Remove(call);
             if (call.Cancelled || !OwnerAlive(call.Owner)) continue;
             try { call.Action(); }
             catch (Exception ex) { _world.Log.Error($"Delayed call failed: {ex}"); }
         }
+        Return(dueCalls);
     }
 
     /// <summary>Frame step 8.</summary>
     internal void ResumeEndOfFrame()
     {
-        long frame = _world.Time.frameCount;
-        Resume(ref _endOfFrame, entry => entry.Mark < frame);
+        Resume(_endOfFrame, _world.Time.frameCount, static (mark, frame) => mark < frame);
     }
 
-    private void Resume<T>(ref List<(Routine Routine, T Mark)> waiting, Func<(Routine Routine, T Mark), bool> due)
+    private void Resume<T>(List<(Routine Routine, T Mark)> waiting, T limit, Func<T, T, bool> due)
     {
         if (waiting.Count == 0) return;
-        var ready = new List<Routine>();
-        var keep = new List<(Routine, T)>(waiting.Count);
-        foreach (var entry in waiting)
+        // The waiters that stay are packed to the front in order, before any routine runs: what the ready ones
+        // yield is appended behind them, to wait for the next such point.
+        var ready = RentRoutines();
+        int kept = 0;
+        for (int i = 0; i < waiting.Count; i++)
         {
+            var entry = waiting[i];
             if (entry.Routine.IsDone) continue;
-            if (due(entry)) ready.Add(entry.Routine); else keep.Add(entry);
+            if (due(entry.Mark, limit)) ready.Add(entry.Routine); else waiting[kept++] = entry;
         }
-        waiting = keep;
+        waiting.RemoveRange(kept, waiting.Count - kept);
         foreach (var routine in ready)
         {
             if (!OwnerAlive(routine)) { Finish(routine); continue; }
             Advance(routine);
         }
+        Return(ready);
+    }
+
+    // Resuming and stopping nest (a routine's step can stop or start others), so each takes a list of its own;
+    // kept lists are reused, which spares two lists a frame for every kind of wait.
+    private readonly Stack<List<Routine>> _routineLists = new();
+    private readonly Stack<List<DelayedCall>> _callLists = new();
+
+    private List<Routine> RentRoutines() => _routineLists.Count > 0 ? _routineLists.Pop() : new List<Routine>();
+
+    private void Return(List<Routine> list)
+    {
+        list.Clear();
+        _routineLists.Push(list);
+    }
+
+    private List<DelayedCall> RentCalls() => _callLists.Count > 0 ? _callLists.Pop() : new List<DelayedCall>();
+
+    private void Return(List<DelayedCall> list)
+    {
+        list.Clear();
+        _callLists.Push(list);
     }
 
     public void Invoke(object? owner, Action action, float seconds) =>
@@ -194,28 +221,38 @@ public sealed class RoutineScheduler
         _invokes.RemoveAll(c => c.Cancelled);
     }
 
-    internal bool HasInvokesOwnedBy(object owner) => _invokes.Any(c => !c.Cancelled && ReferenceEquals(c.Owner, owner));
+    internal bool HasInvokesOwnedBy(object owner)
+    {
+        foreach (var call in _invokes)
+            if (!call.Cancelled && ReferenceEquals(call.Owner, owner)) return true;
+        return false;
+    }
 
     /// <summary>Stops routines owned by a component, or by any component of an object.</summary>
-    internal void StopAllOwnedBy(object owner) => StopWhere(r => Owns(owner, r.Owner));
+    internal void StopAllOwnedBy(object owner) => StopWhere(owner, static (owner, r) => Owns(owner, r.Owner));
 
     /// <summary>Stops the routines of every component in an object's tree, before the tree is torn down.</summary>
     internal void StopAllInTree(GameObject root) =>
-        StopWhere(r => r.Owner switch
+        StopWhere(root, static (root, r) => r.Owner switch
         {
-            Component c => c.transform.IsChildOf(root.transform),
-            GameObject go => go.transform.IsChildOf(root.transform),
+            Component c => c.transform.IsChildOf(((GameObject)root).transform),
+            GameObject go => go.transform.IsChildOf(((GameObject)root).transform),
             _ => false,
         });
 
-    private void StopWhere(Func<Routine, bool> stops)
+    private void StopWhere(object owner, Func<object, Routine, bool> stops)
     {
         if (_live.Count == 0) return;
-        var stopping = _live.Where(stops).ToArray();
+        // Objects and components are torn down one by one, each asking here: most own no routine at all.
+        List<Routine>? stopping = null;
+        foreach (var routine in _live)
+            if (stops(owner, routine)) (stopping ??= RentRoutines()).Add(routine);
+        if (stopping is null) return;
         // Mark them all before waking any waiter: a dying owner's routine that waits for another of its own
         // must not resume and run the dying component's code.
         foreach (var routine in stopping) if (!routine.IsDone) MarkDone(routine);
         foreach (var routine in stopping) ReleaseWaiters(routine);
+        Return(stopping);
     }
 
     /// <summary>Routines started and not yet finished.</summary>

@@ -65,10 +65,11 @@ public sealed class ArtTile : Component
 
     public void UpdateDirectionallySortedLists()
     {
-        _curNorthTileEdgeColorMatchCheckers = new();
-        _curEastTileEdgeColorMatchCheckers = new();
-        _curSouthTileEdgeColorMatchCheckers = new();
-        _curWestTileEdgeColorMatchCheckers = new();
+        // Refilled in place: the clone deck judges its two hundred tiles after every biased step.
+        _curNorthTileEdgeColorMatchCheckers.Clear();
+        _curEastTileEdgeColorMatchCheckers.Clear();
+        _curSouthTileEdgeColorMatchCheckers.Clear();
+        _curWestTileEdgeColorMatchCheckers.Clear();
         foreach (var sensor in __myTileEdgeColorMatchCheckers)
         {
             var list = sensor.CurDirOrientation switch
@@ -97,7 +98,31 @@ public sealed class ArtTile : Component
     /// search asks this for every hand tile, turn and open cell, and leaves the tile's placement lists alone.
     /// </remarks>
     public bool WouldBePlaceable(Func<TileEdgeColorMatchChecker, bool> isLegal) =>
-        __myTileEdgeColorMatchCheckers.GroupBy(s => s.CurDirOrientation).All(side => side.Any(isLegal));
+        WouldBePlaceable(isLegal, static (isLegal, sensor, _) => isLegal(sensor));
+
+    /// <summary>The same rule, legality given with the sensor's index among the tile's sensors and a state.</summary>
+    /// <remarks>Sides are taken in the order their first sensor comes, each until a legal sensor is found.</remarks>
+    public bool WouldBePlaceable<TState>(TState state, Func<TState, TileEdgeColorMatchChecker, int, bool> isLegal)
+    {
+        var sensors = __myTileEdgeColorMatchCheckers;
+        for (int first = 0; first < sensors.Length; first++)
+        {
+            var side = sensors[first].CurDirOrientation;
+            if (SideComesEarlier(sensors, first, side)) continue;
+            bool passes = false;
+            for (int i = first; i < sensors.Length && !passes; i++)
+                passes = sensors[i].CurDirOrientation == side && isLegal(state, sensors[i], i);
+            if (!passes) return false;
+        }
+        return true;
+    }
+
+    private static bool SideComesEarlier(TileEdgeColorMatchChecker[] sensors, int index, TileEdgeColorMatchChecker.Directions side)
+    {
+        for (int i = 0; i < index; i++)
+            if (sensors[i].CurDirOrientation == side) return true;
+        return false;
+    }
 
     private static bool SidePasses(List<TileEdgeColorMatchChecker> sensors, Func<TileEdgeColorMatchChecker, bool> isLegal) =>
         sensors.Count == 0 || sensors.Any(isLegal);

@@ -23,16 +23,25 @@ public static class PlacementFinder
     {
         var cells = OpenCells(board).ToList();
         if (cells.Count == 0) return false;
-        var laid = cells.ToDictionary(c => c, LaidContacts);
+        // The laid sensors around every open cell, one run of the list per cell: read once, judged many times.
+        var laid = new List<(Rect Box, TileEdgeColorMatchChecker Sensor)>();
+        var runs = new (int Start, int Count)[cells.Count];
+        for (int i = 0; i < cells.Count; i++)
+        {
+            int start = laid.Count;
+            AddLaidContacts(cells[i], laid);
+            runs[i] = (start, laid.Count - start);
+        }
+        var origin = cells[0].GetWorldPosition();
         foreach (var tile in tiles)
         for (int turns = 0; turns < 4; turns++)
         {
-            var sensors = SensorsAt(tile, turns, fittedScale, cells[0].GetWorldPosition());
-            foreach (var cell in cells)
+            var sensors = SensorsAt(tile, turns, fittedScale, origin);
+            for (int i = 0; i < cells.Count; i++)
             {
                 // Cells are all one size, so the sensors at another cell are those at the first, moved.
-                var shift = ToVector2(cell.GetWorldPosition() - cells[0].GetWorldPosition());
-                if (tile.WouldBePlaceable(sensor => IsLegal(sensor, Moved(sensors[sensor], shift), laid[cell]))) return true;
+                var at = new Judged(sensors, ToVector2(cells[i].GetWorldPosition() - origin), laid, runs[i].Start, runs[i].Count);
+                if (tile.WouldBePlaceable(at, static (at, sensor, index) => at.IsLegal(sensor, index))) return true;
             }
         }
         return false;
@@ -42,25 +51,34 @@ public static class PlacementFinder
     public static bool Fits(ArtTile tile, GameBoardTile cell, int quarterTurns, Vector3 fittedScale)
     {
         var sensors = SensorsAt(tile, quarterTurns, fittedScale, cell.GetWorldPosition());
-        var laid = LaidContacts(cell);
-        return tile.WouldBePlaceable(sensor => IsLegal(sensor, sensors[sensor], laid));
+        var laid = new List<(Rect Box, TileEdgeColorMatchChecker Sensor)>();
+        AddLaidContacts(cell, laid);
+        var at = new Judged(sensors, Vector2.Zero, laid, 0, laid.Count);
+        return tile.WouldBePlaceable(at, static (at, sensor, index) => at.IsLegal(sensor, index));
     }
 
-    // The contact rule run over every contact at once: no contact leaves a sensor legal, one accepted contact makes it so.
-    private static bool IsLegal(TileEdgeColorMatchChecker sensor, Rect box, List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid)
+    /// <summary>A tile's sensor boxes moved onto one cell, and the laid sensors around that cell.</summary>
+    private readonly struct Judged(Rect?[] sensors, Vector2 shift, List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid, int start, int count)
     {
-        bool touched = false;
-        foreach (var (other, contact) in laid)
+        // The contact rule run over every contact at once: no contact leaves a sensor legal, one accepted contact makes it so.
+        public bool IsLegal(TileEdgeColorMatchChecker sensor, int index)
         {
-            if (!other.Overlaps(box)) continue;
-            if (sensor.Accepts(contact)) return true;
-            touched = true;
+            var box = Moved(sensors[index] ?? throw new KeyNotFoundException($"The sensor '{sensor.name}' has no box."), shift);
+            bool touched = false;
+            for (int i = start; i < start + count; i++)
+            {
+                var (other, contact) = laid[i];
+                if (!other.Overlaps(box)) continue;
+                if (sensor.Accepts(contact)) return true;
+                touched = true;
+            }
+            return !touched;
         }
-        return !touched;
     }
 
     // The tile is moved there for the reading and put back at once: no physics step sees it away from its place.
-    private static Dictionary<TileEdgeColorMatchChecker, Rect> SensorsAt(ArtTile tile, int quarterTurns, Vector3 scale, Vector3 at)
+    // One box per sensor, in the tile's sensor order; none where a sensor has no trigger.
+    private static Rect?[] SensorsAt(ArtTile tile, int quarterTurns, Vector3 scale, Vector3 at)
     {
         var t = tile.transform;
         var (position, rotation, localScale) = (t.position, t.localRotation, t.localScale);
@@ -69,9 +87,10 @@ public static class PlacementFinder
             t.position = at;
             t.localRotation = -90f * quarterTurns;
             t.localScale = scale;
-            var boxes = new Dictionary<TileEdgeColorMatchChecker, Rect>();
-            foreach (var sensor in tile.__myTileEdgeColorMatchCheckers)
-                if (sensor.GetComponent<BoxTrigger2D>() is { } box) boxes[sensor] = box.bounds;
+            var sensors = tile.__myTileEdgeColorMatchCheckers;
+            var boxes = new Rect?[sensors.Length];
+            for (int i = 0; i < sensors.Length; i++)
+                if (sensors[i].GetComponent<BoxTrigger2D>() is { } box) boxes[i] = box.bounds;
             return boxes;
         }
         finally
@@ -82,16 +101,14 @@ public static class PlacementFinder
         }
     }
 
-    private static List<(Rect, TileEdgeColorMatchChecker)> LaidContacts(GameBoardTile cell)
+    private static void AddLaidContacts(GameBoardTile cell, List<(Rect, TileEdgeColorMatchChecker)> contacts)
     {
-        var contacts = new List<(Rect, TileEdgeColorMatchChecker)>();
         foreach (var neighbour in cell.NeighboringBoardTiles)
         {
             if (!neighbour.isATilePlacedAtThisPosition || neighbour.TileOnThisBoardTile is not { } laid) continue;
             foreach (var sensor in laid.__myTileEdgeColorMatchCheckers)
                 if (sensor.GetComponent<BoxTrigger2D>() is { isActiveAndEnabled: true } box) contacts.Add((box.bounds, sensor));
         }
-        return contacts;
     }
 
     private static Rect Moved(Rect box, Vector2 by) => box with { x = box.x + by.X, y = box.y + by.Y };

@@ -107,7 +107,10 @@ public sealed class AvailableTile : Component
             var r = sprite.rect;
             int x0 = (int)r.x, y0 = (int)r.y, w = (int)r.width, h = (int)r.height;
             int outW = quarterTurns % 2 == 0 ? w : h, outH = quarterTurns % 2 == 0 ? h : w;
-            var pixels = new byte[outW * outH * 4];
+            // Painted straight into the new texture, a pixel (four bytes) at a time.
+            var texture = new Texture(outW, outH, source.name + " turned " + quarterTurns * 90);
+            var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(source.pixels);
+            var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(texture.pixels.AsSpan());
             for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -118,9 +121,8 @@ public sealed class AvailableTile : Component
                     2 => (w - 1 - x, h - 1 - y),
                     _ => (y, w - 1 - x),
                 };
-                Buffer.BlockCopy(source.pixels, ((y0 + y) * source.width + x0 + x) * 4, pixels, (ty * outW + tx) * 4, 4);
+                to[ty * outW + tx] = from[(y0 + y) * source.width + x0 + x];
             }
-            var texture = new Texture(outW, outH, pixels, source.name + " turned " + quarterTurns * 90);
             return new Sprite(texture, sprite.pixelsPerUnit, sprite.pivot, name: sprite.name + " turned");
         }
     }
