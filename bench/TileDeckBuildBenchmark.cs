@@ -1,15 +1,15 @@
 using BenchmarkDotNet.Attributes;
 using Tessera.Engine.Core;
 using Tessera.Engine.Storage;
-using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Scenes;
 
 namespace Tessera.Bench;
 
 /// <summary>
-/// What the game scene spends on its decks: the 224-tile deck and the 216-tile clone deck, built from the
-/// templates in a running game (and destroyed again, which is part of each measurement).
+/// What each game scene spends on its decks: the 224-tile deck and the 216-tile clone deck built from the
+/// templates as the scene builder builds them, then destroyed and the frame stepped (one physics step, then the
+/// clean-up that applies the destroys), so every measurement starts from the same world.
 /// </summary>
 [MemoryDiagnoser]
 public class TileDeckBuildBenchmark
@@ -20,23 +20,37 @@ public class TileDeckBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // Only what the decks are made from: the running game would have its own decks lying where these are built.
         _world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         _world.MakeCurrent();
-        TesseraGame.Boot(_world);
-        for (int i = 0; i < 30; i++) _world.Step(1f / 60f);
-        _generator = new GameObject(_world, "bench generator").AddComponent<TileGenerator>();
-        _generator.Config = _world.Instances.Get<ConfigMgr>();
+        _world.Build(() =>
+        {
+            var config = new GameObject(_world, "ConfigMgr").AddComponent<ConfigMgr>();
+            GameData.Apply(config);
+            BuildTemplates(config);
+            _generator = new GameObject(_world, "TileGenerator").AddComponent<TileGenerator>();
+            _generator.Config = config;
+        });
+        _world.Step(Clock.FixedDeltaTime);
     }
+
+    private void BuildTemplates(ConfigMgr config) =>
+        GameScene.BuildTileTemplates(_world, config, new GameObject(_world, "Templates").transform);
 
     [Benchmark]
     public int BuildDeckAndCloneDeck()
     {
         _world.MakeCurrent();
-        var deck = _generator.GetTileDeck(fromPrefabs: true);
-        var clones = _generator.BuildBiasedTileDeckClone("bench clone deck", GameScene.CloneDeckPosition);
-        int count = deck.Count + clones.transform.childCount;
-        GameObject.DestroyImmediate(clones);
-        GameObject.DestroyImmediate(_generator.ParentForAllTiles);
+        GameObject clones = null!;
+        _world.Build(() =>
+        {
+            _generator.GetTileDeck(fromPrefabs: true);
+            clones = _generator.BuildBiasedTileDeckClone("bench clone deck", GameScene.CloneDeckPosition);
+        });
+        int count = _generator.TileDeck.Count + clones.transform.childCount;
+        GameObject.Destroy(clones);
+        GameObject.Destroy(_generator.ParentForAllTiles!);
+        _world.Step(Clock.FixedDeltaTime);
         return count;
     }
 }

@@ -17,6 +17,19 @@ public static class GameScene
     /// <summary>Where the clone deck of the biased dealing waits: far from the board, the deck and the probe.</summary>
     public static readonly System.Numerics.Vector3 CloneDeckPosition = new(-250f, -250f, 250f);
 
+    /// <summary>What the decks are made from: the physics layers, one template per element under a parent, the artwork.</summary>
+    public static void BuildTileTemplates(World world, ConfigMgr config, Transform parent)
+    {
+        TilePhysicsLayers.Configure(world);
+        config.TileTypePrefabs = TileTemplates.BuildAll(world, parent);
+        config.AirBackgroundSprite = config.EarthBackgroundSprite = TileArtwork.Background(world);
+        config.FireBackgroundSprite = config.WaterBackgroundSprite = TileArtwork.Background(world);
+        config.AirForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Air);
+        config.EarthForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Earth);
+        config.FireForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Fire);
+        config.WaterForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Water);
+    }
+
     public static void Build(World world)
     {
         var layout = GameSceneLayout.Build(world);
@@ -31,15 +44,8 @@ public static class GameScene
         share.AndriodPlayStore_AppUrl = config.AndriodPlayStore_AppUrl;
         share.IOS_AppUrl = config.IOS_AppUrl;
 
-        TilePhysicsLayers.Configure(world);
         var templates = new GameObject(world, "Templates");
-        config.TileTypePrefabs = TileTemplates.BuildAll(world, templates.transform);
-        config.AirBackgroundSprite = config.EarthBackgroundSprite = TileArtwork.Background(world);
-        config.FireBackgroundSprite = config.WaterBackgroundSprite = TileArtwork.Background(world);
-        config.AirForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Air);
-        config.EarthForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Earth);
-        config.FireForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Fire);
-        config.WaterForegroundSprite = TileArtwork.Foreground(world, TileData.TileTypes.Water);
+        BuildTileTemplates(world, config, templates.transform);
 
         // The deck is generated with the scene: the same tiles, order, ids and colours every time.
         var generator = new GameObject(world, "TileGenerator").AddComponent<TileGenerator>();

@@ -42,17 +42,40 @@ public sealed class MovePlanner
         _soleFits = new();
         foreach (var cell in board.GameBoardTilesMatrix)
         {
-            if (_laid.ContainsKey((cell.Row, cell.Column)) || !cell.NeighboringBoardTiles.Any(n => _laid.ContainsKey((n.Row, n.Column)))) continue;
+            if (_laid.ContainsKey((cell.Row, cell.Column)) || !HasLaidNeighbour(cell)) continue;
             ArtTile? sole = null;
             bool many = false;
             foreach (var tile in _supply)
             {
-                if (!Enumerable.Range(0, 4).Any(turns => Fits(_signatures.Of(tile, turns), cell, null))) continue;
+                if (!FitsAtSomeTurn(tile, cell)) continue;
                 if (sole is not null) { many = true; break; }
                 sole = tile;
             }
             if (sole is not null && !many) _soleFits[cell] = sole;
         }
+    }
+
+    // Loops rather than LINQ: the benchmarks play whole games with this, and closures per cell and tile add up.
+    private bool HasLaidNeighbour(GameBoardTile cell)
+    {
+        foreach (var n in cell.NeighboringBoardTiles)
+            if (_laid.ContainsKey((n.Row, n.Column))) return true;
+        return false;
+    }
+
+    private bool FitsAtSomeTurn(ArtTile tile, GameBoardTile cell)
+    {
+        for (int turns = 0; turns < 4; turns++)
+            if (Fits(_signatures.Of(tile, turns), cell, null)) return true;
+        return false;
+    }
+
+    private int CellsOnlyThisTileFills(ArtTile tile, GameBoardTile except)
+    {
+        int count = 0;
+        foreach (var (cell, sole) in _soleFits)
+            if (ReferenceEquals(sole, tile) && !ReferenceEquals(cell, except) && !except.NeighboringBoardTiles.Contains(cell)) count++;
+        return count;
     }
 
     /// <summary>Ways (tile and turn, up to a cap) the dealable tiles fill this empty cell.</summary>
@@ -85,7 +108,7 @@ public sealed class MovePlanner
                 var sides = _signatures.Of(tile, turns);
                 if (!Fits(sides, cell, null)) continue;
                 // Laying the only tile another cell could take leaves that cell to a wild tile.
-                int holes = _soleFits.Count(f => ReferenceEquals(f.Value, tile) && !ReferenceEquals(f.Key, cell) && !cell.NeighboringBoardTiles.Contains(f.Key));
+                int holes = CellsOnlyThisTileFills(tile, cell);
                 int least = Plenty;
                 foreach (var next in cell.NeighboringBoardTiles)
                 {
