@@ -18,6 +18,7 @@ public static class TesseraGame
     public static void Boot(World world)
     {
         using var _ = world.Enter();
+        PrepareAhead();
         var services = world.Services;
         if (services.TryGet<IOnlineServicesCore>() is null) services.Set<IOnlineServicesCore>(new OfflineServicesCore());
         if (services.TryGet<IAnalyticsService>() is null && services.TryGet<ISystemActions>() is { } system)
@@ -26,6 +27,21 @@ public static class TesseraGame
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         world.Scenes.LoadNow(FirstScene.Name);
+    }
+
+    private static int _preparing;
+
+    /// <summary>
+    /// Starts, on worker threads and once per process, what every game scene needs and no world owns: the sounds,
+    /// the configuration and the tile pictures. The first scene and the first frame run meanwhile; whatever is not
+    /// ready when the game scene asks for it is waited for, so nothing differs but the time it takes.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (Interlocked.Exchange(ref _preparing, 1) == 1) return;
+        Audio.GameSounds.SynthesizeAhead();
+        GameData.ReadAhead();
+        Core.TileArtwork.PaintAhead();
     }
 
     /// <summary>What the game does as the application quits: the session report, then everything saved.</summary>

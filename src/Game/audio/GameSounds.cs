@@ -30,8 +30,11 @@ public sealed class GameSounds
     /// <summary>A fresh set; games use <see cref="Shared"/>, this is for measuring what making one costs.</summary>
     public static GameSounds Synthesize() => new();
 
-    /// <summary>The process-wide set, made on first use.</summary>
+    /// <summary>The process-wide set, made on first use (waiting for <see cref="SynthesizeAhead"/> if it is under way).</summary>
     public static GameSounds Shared => SharedSet.Value;
+
+    /// <summary>Makes the shared set on a worker thread, so it is ready by the time the first game scene asks.</summary>
+    public static void SynthesizeAhead() => Task.Run(() => _ = SharedSet.Value);
 
     public AudioClip SuccessfullPlacement { get; }
     public AudioClip ShapeMatch { get; }

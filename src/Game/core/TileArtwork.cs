@@ -42,13 +42,34 @@ public static class TileArtwork
         var key = Plain(element);
         if (!cache.Foregrounds.TryGetValue(key, out var sprite))
         {
-            var texture = new Texture(Size, Size, key + " foreground");
-            TexturePainter.Clear(texture, Color.Clear);
-            Paint(texture, key);
+            // Each world has textures of its own, copied from the pictures painted once per process.
+            var painted = PaintedForegrounds[(int)key].Value;
+            var texture = new Texture(Size, Size, painted.pixels, key + " foreground");
+            for (int i = 0; i < painted.version; i++) texture.MarkChanged();
             cache.Foregrounds[key] = sprite = new Sprite(texture, PixelsPerUnit, name: key + " Foreground");
         }
         return sprite;
     }
+
+    // Indexed by the plain elements' values; painting all four takes tens of milliseconds, once per process.
+    private static readonly Lazy<Texture>[] PaintedForegrounds = Enum.GetValues<TileData.TileTypes>()
+        .Select(type => new Lazy<Texture>(() => PaintForeground(type), LazyThreadSafetyMode.ExecutionAndPublication))
+        .ToArray();
+
+    private static Texture PaintForeground(TileData.TileTypes element)
+    {
+        var texture = new Texture(Size, Size, element + " foreground");
+        TexturePainter.Clear(texture, Color.Clear);
+        Paint(texture, element);
+        return texture;
+    }
+
+    /// <summary>Paints the foreground pictures on a worker thread, so they are ready when the first game scene asks.</summary>
+    public static void PaintAhead() => Task.Run(() =>
+    {
+        foreach (var type in new[] { TileData.TileTypes.Air, TileData.TileTypes.Earth, TileData.TileTypes.Fire, TileData.TileTypes.Water })
+            _ = PaintedForegrounds[(int)type].Value;
+    });
 
     /// <summary>The element a type draws as: the wild kinds look like their plain element.</summary>
     public static TileData.TileTypes Plain(TileData.TileTypes type) => type switch

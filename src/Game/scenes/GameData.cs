@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
 
@@ -10,9 +11,13 @@ namespace Tessera.Game.Scenes;
 /// The game data shipped in the assembly (data/*.json): palettes, addresses, texts, advertising numbers and
 /// the levels, read into the values the scenes set on their controllers.
 /// </summary>
-public static class GameData
+public static partial class GameData
 {
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
+    // Readers made at build time: reading by reflection costs tens of milliseconds the first time, at every start.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [JsonSerializable(typeof(LevelsFile))]
+    [JsonSerializable(typeof(ConfigFile))]
+    private sealed partial class DataJson : JsonSerializerContext;
 
     private sealed record ColorEntry(string Name, string Hex);
     private sealed record PaletteEntry(string Name, int Id, float Price, List<ColorEntry> Colors);
@@ -32,8 +37,11 @@ public static class GameData
         int RewardsVideoButtonVisibilityTime,
         int RateMeFrequency);
 
-    private static readonly Lazy<ConfigFile> Config = new(() => Read<ConfigFile>("config.json"));
-    private static readonly Lazy<LevelsFile> Levels = new(() => Read<LevelsFile>("levels.json"));
+    private static readonly Lazy<ConfigFile> Config = new(() => Read("config.json", DataJson.Default.ConfigFile));
+    private static readonly Lazy<LevelsFile> Levels = new(() => Read("levels.json", DataJson.Default.LevelsFile));
+
+    /// <summary>Reads the configuration on a worker thread, so it is ready by the time the first game scene asks.</summary>
+    public static void ReadAhead() => Task.Run(() => _ = Config.Value);
 
     /// <summary>A fresh copy of the default palette, in deck-generation order.</summary>
     public static List<ColorAndName> DefaultPalette() => ToPalette(Config.Value.DefaultPalette);
@@ -86,11 +94,11 @@ public static class GameData
             return new ColorAndName(color, Enum.Parse<ConfigMgr.ColorNames>(e.Name));
         }).ToList();
 
-    private static T Read<T>(string file)
+    private static T Read<T>(string file, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
     {
         var name = "Tessera.Game.data." + file;
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
                            ?? throw new InvalidDataException($"Game data '{file}' is missing from the build.");
-        return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidDataException($"Game data '{file}' is empty.");
+        return JsonSerializer.Deserialize(stream, type) ?? throw new InvalidDataException($"Game data '{file}' is empty.");
     }
 }
