@@ -35,6 +35,34 @@ public class SoundTests
         Assert.Equal(new[] { sound.SwapClickAudioClip }, PlayedClips(host));
     }
 
+    [Fact]
+    public void TheSoundsMadeAheadAtBootAreWhatASynthesisMakesAndArePlayedWhole()
+    {
+        using var host = GameHost.BootToGame();
+        var player = new Player(host);
+        var sound = host.Get<SoundMgr>();
+        var fresh = GameSounds.Synthesize();
+
+        AudioClip?[] used =
+        [
+            sound.SuccessfullPlacementAudioClip, sound.ShapeMatchAudioClip, sound.UnsuccessfullPlacementAudioClip,
+            sound.GameOverAudioClip, sound.SwapClickAudioClip, sound.UndoClickAudioClip, sound.CoinCreditAudioClip,
+            sound.CoinDebitAudioClip, sound.BackgoundMusicLoopClip,
+        ];
+        Assert.Equal(fresh.All.Count, used.Length);
+        for (int i = 0; i < used.Length; i++)
+        {
+            Assert.Equal(fresh.All[i].name, used[i]!.name);
+            Assert.Equal(fresh.All[i].sampleRate, used[i]!.sampleRate);
+            Assert.True(fresh.All[i].samples.AsSpan().SequenceEqual(used[i]!.samples), $"{used[i]!.name} differs from a synthesis");
+        }
+
+        host.World.Audio.Take();
+        player.Swap();
+        var played = Assert.Single(PlayedClips(host));
+        Assert.True(fresh.SwapClick.samples.AsSpan().SequenceEqual(played!.samples));
+    }
+
     [Theory]
     [InlineData("False", null, false, true)]
     [InlineData("false", "false", true, true)]
