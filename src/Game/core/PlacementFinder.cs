@@ -24,7 +24,20 @@ public static class PlacementFinder
         var cells = OpenCells(board).ToList();
         if (cells.Count == 0) return false;
         // The laid sensors around every open cell, one run of the list per cell: read once, judged many times.
-        var laid = new List<(Rect Box, TileEdgeColorMatchChecker Sensor)>();
+        // The list is kept, empty, for the next look (the banner looks after every move); taken while in use.
+        var laid = _spareContacts ?? new List<(Rect Box, TileEdgeColorMatchChecker Sensor)>();
+        _spareContacts = null;
+        try { return AnyFits(tiles, cells, fittedScale, laid); }
+        finally
+        {
+            laid.Clear();
+            _spareContacts = laid;
+        }
+    }
+
+    private static bool AnyFits(IEnumerable<ArtTile> tiles, List<GameBoardTile> cells, Vector3 fittedScale,
+        List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid)
+    {
         var runs = new (int Start, int Count)[cells.Count];
         for (int i = 0; i < cells.Count; i++)
         {
@@ -46,6 +59,8 @@ public static class PlacementFinder
         }
         return false;
     }
+
+    [ThreadStatic] private static List<(Rect Box, TileEdgeColorMatchChecker Sensor)>? _spareContacts;
 
     /// <summary>Whether the tile fits this empty cell turned this many quarter turns clockwise.</summary>
     public static bool Fits(ArtTile tile, GameBoardTile cell, int quarterTurns, Vector3 fittedScale)
