@@ -7,7 +7,17 @@ public sealed class CloneMap
 
     public CloneMap() : this(0) { }
 
-    internal CloneMap(int capacity) => _map = new Dictionary<object, object>(capacity, ReferenceEqualityComparer.Instance);
+    internal CloneMap(int capacity) => _map = new Dictionary<object, object>(capacity, IdentityComparer.Instance);
+
+    // Identity, as ReferenceEqualityComparer; a component hashes by its creation number instead, since the first
+    // identity hash of an object is slow to make and a deck copy hashes thousands of fresh components.
+    private sealed class IdentityComparer : IEqualityComparer<object>
+    {
+        public static readonly IdentityComparer Instance = new();
+        public new bool Equals(object? x, object? y) => ReferenceEquals(x, y);
+        public int GetHashCode(object obj) =>
+            obj is Component c ? c.RegistrationOrder : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(obj);
+    }
 
     internal void Add(object original, object copy) => _map[original] = copy;
 
