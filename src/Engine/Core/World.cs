@@ -129,7 +129,12 @@ public sealed class World
     public IReadOnlyList<GameObject> Roots => _roots;
 
     internal void AddRoot(GameObject go) { if (!go.IsDestroyed) _roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        // An object is listed once at most; searched from the end, where one just made and now parented lies.
+        int index = _roots.LastIndexOf(go);
+        if (index >= 0) _roots.RemoveAt(index);
+    }
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
     internal void MoveRootToEnd(GameObject go) { if (_roots.Remove(go)) _roots.Add(go); }
     internal void MoveRoot(GameObject go, int index) { if (_roots.Remove(go)) _roots.Insert(Math.Clamp(index, 0, _roots.Count), go); }
