@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
 
@@ -11,14 +10,8 @@ namespace Tessera.Game.Scenes;
 /// The game data shipped in the assembly (data/*.json): palettes, addresses, texts, advertising numbers and
 /// the levels, read into the values the scenes set on their controllers.
 /// </summary>
-public static partial class GameData
+public static class GameData
 {
-    // Readers made at build time: reading by reflection costs tens of milliseconds the first time, at every start.
-    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
-    [JsonSerializable(typeof(LevelsFile))]
-    [JsonSerializable(typeof(ConfigFile))]
-    private sealed partial class DataJson : JsonSerializerContext;
-
     private sealed record ColorEntry(string Name, string Hex);
     private sealed record PaletteEntry(string Name, int Id, float Price, List<ColorEntry> Colors);
     private sealed record LevelEntry(string GameType, float Rows, float Columns, bool BiasedTiles, string Text);
@@ -37,8 +30,8 @@ public static partial class GameData
         int RewardsVideoButtonVisibilityTime,
         int RateMeFrequency);
 
-    private static readonly Lazy<ConfigFile> Config = new(() => Read("config.json", DataJson.Default.ConfigFile));
-    private static readonly Lazy<LevelsFile> Levels = new(() => Read("levels.json", DataJson.Default.LevelsFile));
+    private static readonly Lazy<ConfigFile> Config = new(() => Read("config.json", ToConfig));
+    private static readonly Lazy<LevelsFile> Levels = new(() => Read("levels.json", ToLevels));
 
     /// <summary>Reads the configuration on a worker thread, so it is ready by the time the first game scene asks.</summary>
     public static void ReadAhead() => Task.Run(() => _ = Config.Value);
@@ -94,11 +87,45 @@ public static partial class GameData
             return new ColorAndName(color, Enum.Parse<ConfigMgr.ColorNames>(e.Name));
         }).ToList();
 
-    private static T Read<T>(string file, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type)
+    // Read from the parsed document rather than by the serializer: setting the serializer up for these types costs
+    // tens of milliseconds at every start, the document (which the preferences use too) a fraction of that.
+    // Names match regardless of case; a value that is absent reads as the type's default.
+    private static T Read<T>(string file, Func<JsonElement, T> read)
     {
         var name = "Tessera.Game.data." + file;
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
                            ?? throw new InvalidDataException($"Game data '{file}' is missing from the build.");
-        return JsonSerializer.Deserialize(stream, type) ?? throw new InvalidDataException($"Game data '{file}' is empty.");
+        using var document = JsonDocument.Parse(stream);
+        if (document.RootElement.ValueKind == JsonValueKind.Null) throw new InvalidDataException($"Game data '{file}' is empty.");
+        return read(document.RootElement);
     }
+
+    private static LevelsFile ToLevels(JsonElement e) =>
+        new(Int(e, "DefaultLevel"), List(e, "Levels", l => new LevelEntry(
+            Text(l, "GameType")!, Float(l, "Rows"), Float(l, "Columns"), Bool(l, "BiasedTiles"), Text(l, "Text")!))!);
+
+    private static ConfigFile ToConfig(JsonElement e) => new(
+        List(e, "DefaultPalette", ToColor)!,
+        List(e, "PremadePalettes", p => new PaletteEntry(Text(p, "Name")!, Int(p, "Id"), Float(p, "Price"), List(p, "Colors", ToColor)!))!,
+        Text(e, "AndroidAppId")!, Text(e, "ShareText")!, Text(e, "AndroidStoreUrl")!, Text(e, "IosStoreUrl")!,
+        Text(e, "PrivacyPolicyUrl")!, Int(e, "GameOversUntilInterstitialAd"), Int(e, "GameOversUntilRewardsVideo"),
+        Int(e, "RewardsVideoButtonVisibilityTime"), Int(e, "RateMeFrequency"));
+
+    private static ColorEntry ToColor(JsonElement c) => new(Text(c, "Name")!, Text(c, "Hex")!);
+
+    private static JsonElement? Field(JsonElement e, string name)
+    {
+        JsonElement? found = null;
+        foreach (var property in e.EnumerateObject())
+            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase)) found = property.Value;
+        return found is { ValueKind: JsonValueKind.Null } ? null : found;
+    }
+
+    private static string? Text(JsonElement e, string name) => Field(e, name)?.GetString();
+    private static int Int(JsonElement e, string name) => Field(e, name)?.GetInt32() ?? 0;
+    private static float Float(JsonElement e, string name) => Field(e, name)?.GetSingle() ?? 0f;
+    private static bool Bool(JsonElement e, string name) => Field(e, name)?.GetBoolean() ?? false;
+
+    private static List<T>? List<T>(JsonElement e, string name, Func<JsonElement, T> item) =>
+        Field(e, name)?.EnumerateArray().Select(item).ToList();
 }
