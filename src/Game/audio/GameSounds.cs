@@ -12,9 +12,22 @@ public sealed class GameSounds
 {
     public const int EffectSampleRate = 44100;
 
-    private static readonly Lazy<GameSounds> SharedSet = new(Synthesize, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds(musicBeside: true), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private GameSounds()
+    private GameSounds(bool musicBeside)
+    {
+        // The music is most of the work: the shared set makes it on another thread while the effects are made.
+        float[] music = [];
+        if (musicBeside) Parallel.Invoke(MakeEffects, () => music = MusicLoop.Render(MusicLoop.SampleRate));
+        else
+        {
+            MakeEffects();
+            music = MusicLoop.Render(MusicLoop.SampleRate);
+        }
+        BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", music, MusicLoop.SampleRate);
+    }
+
+    private void MakeEffects()
     {
         SuccessfullPlacement = Effect("Placement", MakePlacement);
         ShapeMatch = Effect("ShapeMatch", MakeShapeMatch);
@@ -24,11 +37,10 @@ public sealed class GameSounds
         UndoClick = Effect("UndoClick", MakeUndoClick);
         CoinCredit = Effect("CoinCredit", MakeCoinCredit);
         CoinDebit = Effect("CoinDebit", MakeCoinDebit);
-        BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", MusicLoop.Render(MusicLoop.SampleRate), MusicLoop.SampleRate);
     }
 
     /// <summary>A fresh set; games use <see cref="Shared"/>, this is for measuring what making one costs.</summary>
-    public static GameSounds Synthesize() => new();
+    public static GameSounds Synthesize() => new(musicBeside: false);
 
     /// <summary>The process-wide set, made on first use (waiting for <see cref="SynthesizeAhead"/> if it is under way).</summary>
     public static GameSounds Shared => SharedSet.Value;
@@ -36,14 +48,14 @@ public sealed class GameSounds
     /// <summary>Makes the shared set on a worker thread, so it is ready by the time the first game scene asks.</summary>
     public static void SynthesizeAhead() => Task.Run(() => _ = SharedSet.Value);
 
-    public AudioClip SuccessfullPlacement { get; }
-    public AudioClip ShapeMatch { get; }
-    public AudioClip UnsuccessfullPlacement { get; }
-    public AudioClip GameOver { get; }
-    public AudioClip SwapClick { get; }
-    public AudioClip UndoClick { get; }
-    public AudioClip CoinCredit { get; }
-    public AudioClip CoinDebit { get; }
+    public AudioClip SuccessfullPlacement { get; private set; } = null!;
+    public AudioClip ShapeMatch { get; private set; } = null!;
+    public AudioClip UnsuccessfullPlacement { get; private set; } = null!;
+    public AudioClip GameOver { get; private set; } = null!;
+    public AudioClip SwapClick { get; private set; } = null!;
+    public AudioClip UndoClick { get; private set; } = null!;
+    public AudioClip CoinCredit { get; private set; } = null!;
+    public AudioClip CoinDebit { get; private set; } = null!;
     public AudioClip BackgroundMusicLoop { get; }
 
     /// <summary>Every clip, the music last.</summary>
