@@ -142,6 +142,9 @@ public sealed class World
     /// <summary>A number larger than any handed out before in this world: transforms stamp their changes with it.</summary>
     internal long NextTransformStamp() => ++_transformStamp;
 
+    /// <summary>The latest transform stamp handed out: unchanged means no transform anywhere changed.</summary>
+    internal long TransformStamp => _transformStamp;
+
     internal void RegisterComponent(Component c)
     {
         c.RegistrationOrder = _registrations++;

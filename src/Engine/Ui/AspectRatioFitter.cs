@@ -11,10 +11,11 @@ public sealed class AspectRatioFitter : UiBehaviour
 
     private float _aspectRatio = 1f;
 
-    public AspectMode aspectMode { get; set; } = AspectMode.None;
+    private AspectMode _aspectMode = AspectMode.None;
+    public AspectMode aspectMode { get => _aspectMode; set => SetLayoutProperty(ref _aspectMode, value); }
 
     /// <summary>Width divided by height (kept above zero).</summary>
-    public float aspectRatio { get => _aspectRatio; set => _aspectRatio = MathF.Max(0.001f, value); }
+    public float aspectRatio { get => _aspectRatio; set => SetLayoutProperty(ref _aspectRatio, MathF.Max(0.001f, value)); }
 
     internal void Fit(RectTransform node, Rect parent)
     {

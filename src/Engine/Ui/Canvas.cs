@@ -22,7 +22,7 @@ public sealed class Canvas : UiBehaviour, IDrawLayer
         get => gameObject.GetComponent<CanvasScaler>() is { enabled: true } scaler
             ? scaler.ComputeScaleFactor(world.Screen.width, world.Screen.height)
             : _scaleFactor;
-        set => _scaleFactor = MathF.Max(0.0001f, value);
+        set => SetLayoutProperty(ref _scaleFactor, MathF.Max(0.0001f, value));
     }
 
     int IDrawLayer.SortOrder => sortingOrder;
@@ -32,13 +32,18 @@ public sealed class Canvas : UiBehaviour, IDrawLayer
 
     internal override void EngineEnable()
     {
+        base.EngineEnable();
         world.AddDrawLayer(this);
         world.Ui.Register(this);
     }
 
     internal override void EngineDisable()
     {
+        base.EngineDisable();
         world.RemoveDrawLayer(this);
         world.Ui.Unregister(this);
     }
+
+    // Even a disabled canvas makes its object a root of layout, so its going away moves things.
+    protected internal override void OnDestroy() => NoteLayoutChange(this);
 }

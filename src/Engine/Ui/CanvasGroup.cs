@@ -9,9 +9,12 @@ public sealed class CanvasGroup : UiBehaviour
     private float _alpha = 1f;
 
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
+    private bool _interactable = true;
+    public bool interactable { get => _interactable; set => SetLayoutProperty(ref _interactable, value); }
+    private bool _blocksRaycasts = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set => SetLayoutProperty(ref _blocksRaycasts, value); }
 
+    private bool _ignoreParentGroups;
     /// <summary>When set, groups above this one do not apply to its subtree.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set => SetLayoutProperty(ref _ignoreParentGroups, value); }
 }

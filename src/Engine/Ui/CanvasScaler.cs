@@ -9,18 +9,21 @@ public sealed class CanvasScaler : UiBehaviour
     /// <summary>A fixed factor, or one that follows the screen size.</summary>
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public ScaleMode uiScaleMode { get => _uiScaleMode; set => SetLayoutProperty(ref _uiScaleMode, value); }
 
+    private float _scaleFactor = 1f;
     /// <summary>The factor in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor { get => _scaleFactor; set => SetLayoutProperty(ref _scaleFactor, value); }
 
+    private System.Numerics.Vector2 _referenceResolution = new(800f, 600f);
     /// <summary>The screen size the layout was designed for, in canvas units.</summary>
-    public System.Numerics.Vector2 referenceResolution { get; set; } = new(800f, 600f);
+    public System.Numerics.Vector2 referenceResolution { get => _referenceResolution; set => SetLayoutProperty(ref _referenceResolution, value); }
 
     private float _match;
 
     /// <summary>0 follows the width, 1 the height.</summary>
-    public float matchWidthOrHeight { get => _match; set => _match = Math.Clamp(value, 0f, 1f); }
+    public float matchWidthOrHeight { get => _match; set => SetLayoutProperty(ref _match, Math.Clamp(value, 0f, 1f)); }
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {

@@ -8,8 +8,10 @@ public sealed class ContentSizeFitter : UiBehaviour
     /// <summary>Whether an axis is left alone or sized to the group's preferred size.</summary>
     public enum FitMode { Unconstrained, PreferredSize }
 
-    public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;
-    public FitMode verticalFit { get; set; } = FitMode.Unconstrained;
+    private FitMode _horizontalFit = FitMode.Unconstrained;
+    public FitMode horizontalFit { get => _horizontalFit; set => SetLayoutProperty(ref _horizontalFit, value); }
+    private FitMode _verticalFit = FitMode.Unconstrained;
+    public FitMode verticalFit { get => _verticalFit; set => SetLayoutProperty(ref _verticalFit, value); }
 
     internal void Fit(RectTransform node, Rect parent)
     {

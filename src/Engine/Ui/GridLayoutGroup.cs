@@ -17,16 +17,21 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>How the grid decides how many columns or rows it has.</summary>
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
-    public Vector2 cellSize { get; set; } = new(100f, 100f);
-    public Vector2 spacing { get; set; }
-    public Corner startCorner { get; set; } = Corner.UpperLeft;
-    public Axis startAxis { get; set; } = Axis.Horizontal;
-    public Constraint constraint { get; set; } = Constraint.Flexible;
+    private Vector2 _cellSize = new(100f, 100f);
+    public Vector2 cellSize { get => _cellSize; set => SetLayoutProperty(ref _cellSize, value); }
+    private Vector2 _spacing;
+    public Vector2 spacing { get => _spacing; set => SetLayoutProperty(ref _spacing, value); }
+    private Corner _startCorner = Corner.UpperLeft;
+    public Corner startCorner { get => _startCorner; set => SetLayoutProperty(ref _startCorner, value); }
+    private Axis _startAxis = Axis.Horizontal;
+    public Axis startAxis { get => _startAxis; set => SetLayoutProperty(ref _startAxis, value); }
+    private Constraint _constraint = Constraint.Flexible;
+    public Constraint constraint { get => _constraint; set => SetLayoutProperty(ref _constraint, value); }
 
     private int _constraintCount = 2;
 
     /// <summary>The fixed number of columns or rows (at least 1).</summary>
-    public int constraintCount { get => _constraintCount; set => _constraintCount = Math.Max(1, value); }
+    public int constraintCount { get => _constraintCount; set => SetLayoutProperty(ref _constraintCount, Math.Max(1, value)); }
 
     internal override void Arrange(Vector2 size)
     {

@@ -11,14 +11,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private readonly List<(float Min, float Preferred, float Flexible)> _sizes = new();
 
-    public float spacing { get; set; }
-    public bool childControlWidth { get; set; }
-    public bool childControlHeight { get; set; }
-    public bool childForceExpandWidth { get; set; }
-    public bool childForceExpandHeight { get; set; }
+    private float _spacing;
+    public float spacing { get => _spacing; set => SetLayoutProperty(ref _spacing, value); }
+    private bool _childControlWidth;
+    public bool childControlWidth { get => _childControlWidth; set => SetLayoutProperty(ref _childControlWidth, value); }
+    private bool _childControlHeight;
+    public bool childControlHeight { get => _childControlHeight; set => SetLayoutProperty(ref _childControlHeight, value); }
+    private bool _childForceExpandWidth;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set => SetLayoutProperty(ref _childForceExpandWidth, value); }
+    private bool _childForceExpandHeight;
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set => SetLayoutProperty(ref _childForceExpandHeight, value); }
 
+    private bool _reverseArrangement;
     /// <summary>Lays the children out from the end instead of the start.</summary>
-    public bool reverseArrangement { get; set; }
+    public bool reverseArrangement { get => _reverseArrangement; set => SetLayoutProperty(ref _reverseArrangement, value); }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }

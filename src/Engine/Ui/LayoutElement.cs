@@ -6,11 +6,18 @@ namespace Tessera.Engine.Ui;
 /// </summary>
 public sealed class LayoutElement : UiBehaviour
 {
-    public bool ignoreLayout { get; set; }
-    public float minWidth { get; set; } = -1f;
-    public float minHeight { get; set; } = -1f;
-    public float preferredWidth { get; set; } = -1f;
-    public float preferredHeight { get; set; } = -1f;
-    public float flexibleWidth { get; set; } = -1f;
-    public float flexibleHeight { get; set; } = -1f;
+    private bool _ignoreLayout;
+    public bool ignoreLayout { get => _ignoreLayout; set => SetLayoutProperty(ref _ignoreLayout, value); }
+    private float _minWidth = -1f;
+    public float minWidth { get => _minWidth; set => SetLayoutProperty(ref _minWidth, value); }
+    private float _minHeight = -1f;
+    public float minHeight { get => _minHeight; set => SetLayoutProperty(ref _minHeight, value); }
+    private float _preferredWidth = -1f;
+    public float preferredWidth { get => _preferredWidth; set => SetLayoutProperty(ref _preferredWidth, value); }
+    private float _preferredHeight = -1f;
+    public float preferredHeight { get => _preferredHeight; set => SetLayoutProperty(ref _preferredHeight, value); }
+    private float _flexibleWidth = -1f;
+    public float flexibleWidth { get => _flexibleWidth; set => SetLayoutProperty(ref _flexibleWidth, value); }
+    private float _flexibleHeight = -1f;
+    public float flexibleHeight { get => _flexibleHeight; set => SetLayoutProperty(ref _flexibleHeight, value); }
 }

@@ -13,10 +13,23 @@ public abstract class LayoutGroup : UiBehaviour
 {
     private readonly List<RectTransform> _children = new();
 
-    public RectOffset padding { get; set; } = new();
+    private RectOffset _padding = new();
 
+    public RectOffset padding
+    {
+        get => _padding;
+        set
+        {
+            if (ReferenceEquals(_padding, value)) return;
+            _padding = value ?? new RectOffset();
+            _padding.Changes = world.Ui.Changes;
+            NoteLayoutChange(this);
+        }
+    }
+
+    private TextAlign _childAlignment = TextAlign.UpperLeft;
     /// <summary>Where the children sit when they do not fill the group.</summary>
-    public TextAlign childAlignment { get; set; } = TextAlign.UpperLeft;
+    public TextAlign childAlignment { get => _childAlignment; set => SetLayoutProperty(ref _childAlignment, value); }
 
     /// <summary>Places the children inside a rectangle of <paramref name="size"/> canvas units.</summary>
     internal abstract void Arrange(Vector2 size);
@@ -68,5 +81,12 @@ public abstract class LayoutGroup : UiBehaviour
     protected static Vector2 Compose(int axis, float along, float across) =>
         axis == 0 ? new Vector2(along, across) : new Vector2(across, along);
 
-    protected internal override void OnCloned(CloneMap map) => padding = padding.Clone();
+    protected internal override void OnCloned(CloneMap map) => _padding = _padding.Clone();
+
+    // The insets are a mutable object of their own: they report their changes through the group's world.
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        _padding.Changes = world.Ui.Changes;
+    }
 }

@@ -13,14 +13,26 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int left { get; set; }
-    public int right { get; set; }
-    public int top { get; set; }
-    public int bottom { get; set; }
+    private int _left, _right, _top, _bottom;
+
+    public int left { get => _left; set => Set(ref _left, value); }
+    public int right { get => _right; set => Set(ref _right, value); }
+    public int top { get => _top; set => Set(ref _top, value); }
+    public int bottom { get => _bottom; set => Set(ref _bottom, value); }
+
+    /// <summary>The world whose layouts read these insets (the last group they were given to).</summary>
+    internal UiChangeTracker? Changes { get; set; }
     public int horizontal => left + right;
     public int vertical => top + bottom;
 
     public RectOffset Clone() => new(left, right, top, bottom);
+
+    private void Set(ref int field, int value)
+    {
+        if (field == value) return;
+        field = value;
+        Changes?.Note();
+    }
 
     public override string ToString() => $"(left {left}, right {right}, top {top}, bottom {bottom})";
 }

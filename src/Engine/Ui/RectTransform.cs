@@ -25,17 +25,23 @@ public sealed class RectTransform : Component
     internal float ComputedCanvasScale = 1f;
     internal Rect ComputedScreenRect;
 
-    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
+    // The change epoch the results above are exact for, the one this element last placed its children in,
+    // and, on a canvas root, the one its whole tree was last laid out in without changing anything (-1: none).
+    internal long RectEpoch = -1;
+    internal long ArrangedEpoch = -1;
+    internal long TreeEpoch = -1;
+
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
 
     /// <summary>The pivot's offset from the anchors' reference point, in canvas units (y downward).</summary>
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
 
     /// <summary>The element's size minus the anchors' span in the parent, in canvas units.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
     /// <summary>The point the element is placed and scaled by, as a fraction of its size from its top left.</summary>
-    public Vector2 pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
 
     /// <summary>The top-left corner relative to the anchor rectangle's top left.</summary>
     public Vector2 offsetMin
@@ -44,8 +50,8 @@ public sealed class RectTransform : Component
         set
         {
             var max = offsetMax;
-            _sizeDelta = max - value;
-            _anchoredPosition = value + _sizeDelta * _pivot;
+            sizeDelta = max - value;
+            anchoredPosition = value + _sizeDelta * _pivot;
         }
     }
 
@@ -56,8 +62,8 @@ public sealed class RectTransform : Component
         set
         {
             var min = offsetMin;
-            _sizeDelta = value - min;
-            _anchoredPosition = min + _sizeDelta * _pivot;
+            sizeDelta = value - min;
+            anchoredPosition = min + _sizeDelta * _pivot;
         }
     }
 
@@ -66,7 +72,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            UiLayout.ComputePath(this);
+            UiLayout.Ensure(this);
             return ComputedRect;
         }
     }
@@ -76,7 +82,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            UiLayout.ComputePath(this);
+            UiLayout.Ensure(this);
             return ComputedScreenRect;
         }
     }
@@ -91,10 +97,10 @@ public sealed class RectTransform : Component
     /// <summary>Fills the parent: anchors at its corners, no offsets.</summary>
     public void Stretch()
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
-        _anchoredPosition = Vector2.Zero;
-        _sizeDelta = Vector2.Zero;
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = Vector2.Zero;
     }
 
     /// <summary>Fills the parent less a margin on every side, in canvas units.</summary>
@@ -109,7 +115,7 @@ public sealed class RectTransform : Component
     public void SetSize(Vector2 size)
     {
         var parentSize = ParentLayoutRect().size;
-        _sizeDelta = size - (_anchorMax - _anchorMin) * parentSize;
+        sizeDelta = size - (_anchorMax - _anchorMin) * parentSize;
     }
 
     public void SetSize(float width, float height) => SetSize(new Vector2(width, height));
@@ -117,22 +123,24 @@ public sealed class RectTransform : Component
     /// <summary>Puts anchors and pivot on one point of the parent and places the element there.</summary>
     public void Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
-        _anchorMin = _anchorMax = _pivot = anchor;
-        _anchoredPosition = position;
-        _sizeDelta = size;
+        anchorMin = anchor;
+        anchorMax = anchor;
+        pivot = anchor;
+        anchoredPosition = position;
+        sizeDelta = size;
     }
 
     /// <summary>A screen point in this element's canvas-unit frame (the frame <see cref="rect"/> is in).</summary>
     public Vector2 ScreenToLocal(Vector2 screenPoint)
     {
-        UiLayout.ComputePath(this);
+        UiLayout.Ensure(this);
         return ComputedMap.Inverse(screenPoint / ComputedCanvasScale);
     }
 
     /// <summary>A point of this element's canvas-unit frame on screen.</summary>
     public Vector2 LocalToScreen(Vector2 localPoint)
     {
-        UiLayout.ComputePath(this);
+        UiLayout.Ensure(this);
         return ComputedMap.Apply(localPoint) * ComputedCanvasScale;
     }
 
@@ -168,6 +176,23 @@ public sealed class RectTransform : Component
         var r = map.Apply(rect);
         ComputedScreenRect = new Rect(r.x * canvasScale, r.y * canvasScale, r.width * canvasScale, r.height * canvasScale);
     }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        UiBehaviour.NoteLayoutChange(this);
+    }
+
+    internal override void EngineEnable() => UiBehaviour.NoteLayoutChange(this);
+
+    internal override void EngineDisable() => UiBehaviour.NoteLayoutChange(this);
+
+    // A disabled element going away still leaves its parent's layout.
+    protected internal override void OnDestroy() => UiBehaviour.NoteLayoutChange(this);
+
+    // The copy is somewhere else: nothing computed for the original holds for it.
+    protected internal override void OnCloned(CloneMap map) => RectEpoch = ArrangedEpoch = TreeEpoch = -1;
 
     private Vector2 LocalScale2D()
     {

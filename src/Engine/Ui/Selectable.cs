@@ -21,6 +21,8 @@ public abstract class Selectable : UiBehaviour,
     private ColorBlock _colors = ColorBlock.defaultColorBlock;
     private Graphic? _targetGraphic;
     private SelectionState _shown = (SelectionState)(-1);
+    private long _groupsEpoch = -1;
+    private bool _groupsAllow;
 
     public bool interactable
     {
@@ -69,11 +71,27 @@ public abstract class Selectable : UiBehaviour,
     public bool IsInteractable()
     {
         if (!_interactable) return false;
+        var changes = world.Ui.Changes;
+        if (!changes.Trusts(gameObject)) return GroupsAllow();
+        // The groups above change only with a change the interface counts (a group's flags, one enabled or
+        // removed, a new parent): their answer holds until then.
+        long epoch = changes.Current;
+        if (_groupsEpoch != epoch)
+        {
+            _groupsAllow = GroupsAllow();
+            _groupsEpoch = epoch;
+        }
+        return _groupsAllow;
+    }
+
+    private bool GroupsAllow()
+    {
         for (var t = transform; t is not null; t = t.parent)
         {
-            foreach (var c in t.gameObject.components)
+            var components = t.gameObject.components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup { enabled: true } group) continue;
+                if (components[i] is not CanvasGroup { enabled: true } group) continue;
                 if (!group.interactable) return false;
                 if (group.ignoreParentGroups) return true;
             }
@@ -131,6 +149,7 @@ public abstract class Selectable : UiBehaviour,
         isPointerInside = false;
         isPointerDown = false;
         _shown = (SelectionState)(-1);
+        _groupsEpoch = -1;
     }
 
     protected internal override void Update()

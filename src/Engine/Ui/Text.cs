@@ -5,8 +5,10 @@ namespace Tessera.Engine.Ui;
 /// <summary>A label drawn inside the element's rectangle; its font size is in canvas units and scales with the canvas.</summary>
 public sealed class Text : Graphic
 {
-    public string text { get; set; } = "";
-    public float fontSize { get; set; } = 14f;
+    private string _text = "";
+    public string text { get => _text; set => SetLayoutProperty(ref _text, value); }
+    private float _fontSize = 14f;
+    public float fontSize { get => _fontSize; set => SetLayoutProperty(ref _fontSize, value); }
     public TextAlign alignment { get; set; } = TextAlign.UpperLeft;
 
     /// <summary>Breaks lines at the rectangle's width instead of running past it.</summary>

@@ -27,4 +27,21 @@ public abstract class UiBehaviour : Component
 
     /// <summary>Emits this component's draw commands; called in painter's order with the layout pass's rects.</summary>
     internal virtual void Paint(DrawList list, float alpha) { }
+
+    // Whether a component takes part in layout (groups, fitters, texts, canvas groups) can change what is laid
+    // out or what may be pressed.
+    internal override void EngineEnable() => NoteLayoutChange(this);
+
+    internal override void EngineDisable() => NoteLayoutChange(this);
+
+    /// <summary>Tells the world's interface that something layout or interactability reads has changed.</summary>
+    internal static void NoteLayoutChange(Component component) => component.world.Ui.Changes.Note();
+
+    /// <summary>Sets a property layout reads, reporting a real change.</summary>
+    protected void SetLayoutProperty<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        NoteLayoutChange(this);
+    }
 }

@@ -5,18 +5,53 @@ namespace Tessera.Engine.Ui;
 /// <summary>
 /// Computes element rectangles: the whole tree of a canvas top-down (the layout pass), or just the path from
 /// the canvas to one element (a read before the pass ran). Layout groups place their children and fitters
-/// size their element before that element is placed, so both ways give the same answer.
+/// size their element before that element is placed, so both ways give the same answer. Results are stamped
+/// with the interface's change epoch; while nothing has changed, a stamped result is the answer and is not
+/// computed again (see <see cref="UiChangeTracker"/>).
 /// </summary>
 internal static class UiLayout
 {
-    public static void LayoutCanvas(Canvas canvas)
+    /// <summary>Lays a canvas's tree out, stamping what it computes with <paramref name="epoch"/> (-1: no stamps).</summary>
+    public static void LayoutCanvas(Canvas canvas, long epoch)
     {
         var root = canvas.rectTransform;
         ComputeRoot(root);
-        LayoutChildren(root);
+        root.RectEpoch = epoch;
+        LayoutChildren(root, epoch);
     }
 
-    public static void ComputePath(RectTransform node)
+    /// <summary>Makes an element's computed results current, re-using what is still exact.</summary>
+    public static void Ensure(RectTransform node)
+    {
+        var changes = node.world.Ui.Changes;
+        if (!changes.Trusts(node.gameObject))
+        {
+            ComputePath(node);
+            return;
+        }
+        EnsureStamped(node, changes.Current);
+    }
+
+    private static void EnsureStamped(RectTransform node, long epoch)
+    {
+        if (node.RectEpoch == epoch) return;
+        var parent = node.parentRect;
+        if (parent is null) ComputeRoot(node);
+        else
+        {
+            EnsureStamped(parent, epoch);
+            if (parent.ArrangedEpoch != epoch)
+            {
+                DriveChildren(parent);
+                parent.ArrangedEpoch = epoch;
+            }
+            Place(node, parent);
+        }
+        node.RectEpoch = epoch;
+    }
+
+    /// <summary>The path from the root to <paramref name="node"/>, all computed afresh.</summary>
+    private static void ComputePath(RectTransform node)
     {
         var parent = node.parentRect;
         if (parent is null)
@@ -50,9 +85,10 @@ internal static class UiLayout
         }
     }
 
-    private static void LayoutChildren(RectTransform node)
+    private static void LayoutChildren(RectTransform node, long epoch)
     {
         DriveChildren(node);
+        node.ArrangedEpoch = epoch;
         var children = node.transform.children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -62,7 +98,8 @@ internal static class UiLayout
             var rt = go.GetComponent<RectTransform>();
             if (rt is null) continue;
             Place(rt, node);
-            LayoutChildren(rt);
+            rt.RectEpoch = epoch;
+            LayoutChildren(rt, epoch);
         }
     }
 

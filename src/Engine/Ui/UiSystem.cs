@@ -22,11 +22,19 @@ public sealed class UiSystem
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _newHovered = new();
     private readonly List<Graphic> _hits = new();
+    private readonly List<Canvas> _laying = new();
     private PointerEventData? _pointer;
     private bool _pressed;
     private ITextMeasurer _textMeasurer = EstimatedTextMeasurer.Instance;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Changes = new UiChangeTracker(world);
+    }
+
+    /// <summary>Whether computed rectangles and interactability may be re-used.</summary>
+    internal UiChangeTracker Changes { get; }
 
     /// <summary>How far, in pixels, a press must move before it becomes a drag.</summary>
     public float dragThreshold { get; set; } = 10f;
@@ -35,7 +43,11 @@ public sealed class UiSystem
     public ITextMeasurer textMeasurer
     {
         get => _textMeasurer;
-        set => _textMeasurer = value ?? EstimatedTextMeasurer.Instance;
+        set
+        {
+            _textMeasurer = value ?? EstimatedTextMeasurer.Instance;
+            Changes.Note();
+        }
     }
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
@@ -63,8 +75,10 @@ public sealed class UiSystem
             var hit = Raycast(_pointer.position)?.gameObject;
             for (var t = hit?.transform; t is not null; t = t.parent)
             {
-                foreach (var c in t.gameObject.components)
+                var components = t.gameObject.components;
+                for (int i = 0; i < components.Count; i++)
                 {
+                    var c = components[i];
                     if (!c.isActiveAndEnabled) continue;
                     if (c is Selectable selectable)
                         return !selectable.IsInteractable() ? CursorShape.Arrow
@@ -88,10 +102,32 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>Frame step 6: every enabled canvas computes the rectangles of its active elements.</summary>
+    /// <summary>
+    /// Frame step 6: every enabled canvas computes the rectangles of its active elements. A canvas laid out
+    /// since the last change, by a pass that itself changed nothing, is already exact and is skipped.
+    /// </summary>
     internal void Layout()
     {
-        foreach (var canvas in _canvases.ToArray()) UiLayout.LayoutCanvas(canvas);
+        _laying.Clear();
+        _laying.AddRange(_canvases);
+        foreach (var canvas in _laying) LayOut(canvas);
+        _laying.Clear();
+    }
+
+    private void LayOut(Canvas canvas)
+    {
+        var root = canvas.rectTransform;
+        if (!Changes.TrustsPass)
+        {
+            UiLayout.LayoutCanvas(canvas, epoch: -1);
+            root.TreeEpoch = -1;
+            return;
+        }
+        long epoch = Changes.Current;
+        if (root.TreeEpoch == epoch) return;
+        UiLayout.LayoutCanvas(canvas, epoch);
+        // A pass that moved something (a group placing a new child, a fitter resizing) may not be final yet.
+        root.TreeEpoch = Changes.Current == epoch ? epoch : -1;
     }
 
     /// <summary>Lays every canvas out now, for code that needs the pass's results before step 6.</summary>
@@ -102,28 +138,32 @@ public sealed class UiSystem
     internal void DrawCanvas(Canvas canvas, DrawList list)
     {
         // Drawn outside the frame's own drawing step (a tool or a test), the last pass may be stale.
-        if (_world.Phase != FramePhase.Draw) UiLayout.LayoutCanvas(canvas);
-        DrawNode(canvas.rectTransform, list, 1f);
+        if (_world.Phase != FramePhase.Draw) LayOut(canvas);
+        var root = canvas.rectTransform;
+        DrawNode(root, list, 1f, root.gameObject.activeInHierarchy);
     }
 
-    private static void DrawNode(RectTransform node, DrawList list, float alpha)
+    // Below the root only active children are visited, so the whole tree shares the root's activity.
+    private static void DrawNode(RectTransform node, DrawList list, float alpha, bool active)
     {
         var go = node.gameObject;
         alpha = GroupAlpha(go, alpha);
-        foreach (var component in go.components)
-            if (component is UiBehaviour ui && ui.isActiveAndEnabled) ui.Paint(list, alpha);
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiBehaviour { enabled: true, IsDestroyed: false } ui && active) ui.Paint(list, alpha);
 
         bool clip = ClipsChildren(node);
         if (clip) list.PushClip(node.ComputedScreenRect);
         for (int i = 0; i < node.transform.childCount; i++)
-            if (ChildElement(node, i) is { } child) DrawNode(child, list, alpha);
+            if (ChildElement(node, i) is { } child) DrawNode(child, list, alpha, active);
         if (clip) list.PopClip();
     }
 
     private static float GroupAlpha(GameObject go, float alpha)
     {
-        foreach (var component in go.components)
-            if (component is CanvasGroup { enabled: true } group)
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { enabled: true } group)
                 alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
         return alpha;
     }
@@ -154,7 +194,7 @@ public sealed class UiSystem
         foreach (var canvas in CanvasesTopFirst())
         {
             _hits.Clear();
-            CollectHits(canvas.rectTransform, screenPoint, null, _hits);
+            CollectHits(canvas.rectTransform, screenPoint, null, _hits, canvas.gameObject.activeInHierarchy);
             for (int i = _hits.Count - 1; i >= 0; i--) result.Add(_hits[i]);
         }
         return result;
@@ -166,7 +206,7 @@ public sealed class UiSystem
         foreach (var canvas in CanvasesTopFirst())
         {
             _hits.Clear();
-            CollectHits(canvas.rectTransform, screenPoint, null, _hits);
+            CollectHits(canvas.rectTransform, screenPoint, null, _hits, canvas.gameObject.activeInHierarchy);
             if (_hits.Count > 0) return _hits[^1];
         }
         return null;
@@ -176,22 +216,28 @@ public sealed class UiSystem
     {
         _sorted.Clear();
         for (int i = _canvases.Count - 1; i >= 0; i--)
-            if (_canvases[i].isActiveAndEnabled) _sorted.Add(_canvases[i]);
-        // Stable: among equal orders the later-enabled canvas (drawn last) stays first.
-        var ordered = _sorted.OrderByDescending(c => c.sortingOrder).ToList();
-        _sorted.Clear();
-        _sorted.AddRange(ordered);
+        {
+            var canvas = _canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            // Stable insertion: among equal orders the later-enabled canvas (drawn last) stays first.
+            int at = _sorted.Count;
+            while (at > 0 && _sorted[at - 1].sortingOrder < canvas.sortingOrder) at--;
+            _sorted.Insert(at, canvas);
+        }
         return _sorted;
     }
 
     /// <summary>Collects hit graphics in painter's order, so the last one is the topmost.</summary>
-    private static void CollectHits(RectTransform node, Vector2 point, Rect? clip, List<Graphic> hits)
+    private static void CollectHits(RectTransform node, Vector2 point, Rect? clip, List<Graphic> hits, bool active)
     {
         var go = node.gameObject;
         if (BlocksNoRaycasts(go)) return;
         if (clip is null || clip.Value.Contains(point))
-            foreach (var component in go.components)
-                if (component is Graphic { raycastTarget: true } g && g.isActiveAndEnabled && g.HitTest(point)) hits.Add(g);
+        {
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { raycastTarget: true, enabled: true, IsDestroyed: false } g && active && g.HitTest(point)) hits.Add(g);
+        }
 
         if (ClipsChildren(node))
         {
@@ -199,13 +245,14 @@ public sealed class UiSystem
             clip = clip is null ? own : clip.Value.Intersect(own);
         }
         for (int i = 0; i < node.transform.childCount; i++)
-            if (ChildElement(node, i) is { } child) CollectHits(child, point, clip, hits);
+            if (ChildElement(node, i) is { } child) CollectHits(child, point, clip, hits, active);
     }
 
     private static bool BlocksNoRaycasts(GameObject go)
     {
-        foreach (var component in go.components)
-            if (component is CanvasGroup { enabled: true, blocksRaycasts: false }) return true;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { enabled: true, blocksRaycasts: false }) return true;
         return false;
     }
 
@@ -384,8 +431,9 @@ public sealed class UiSystem
     private static bool HasHandler<T>(GameObject go) where T : class
     {
         if (!go.activeInHierarchy) return false;
-        foreach (var c in go.components)
-            if (c is T && c.isActiveAndEnabled) return true;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].isActiveAndEnabled) return true;
         return false;
     }
 

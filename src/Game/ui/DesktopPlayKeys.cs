@@ -138,10 +138,14 @@ public sealed class DesktopPlayKeys : Component
             PreviewForeground.sprite = art.__foregroundSpriteRenderer?.sprite;
             PreviewForeground.color = art.TileInfo.Foreground.Color * PreviewTint;
         }
+        // Set only what differs: every transform change makes the interface lay out again.
         var t = HoverPreview.transform;
-        t.position = cell!.GetWorldPosition();
-        t.localRotation = selected!.transform.localRotation;
-        t.localScale = new Vector3(side / sprite.size.X, side / sprite.size.Y, 1f);
+        var position = cell!.GetWorldPosition();
+        if (t.position != position) t.position = position;
+        float rotation = selected!.transform.localRotation;
+        if (t.localRotation != rotation) t.localRotation = rotation;
+        var scale = new Vector3(side / sprite.size.X, side / sprite.size.Y, 1f);
+        if (t.localScale != scale) t.localScale = scale;
         if (!HoverPreview.activeSelf) HoverPreview.SetActive(true);
     }
 
