@@ -12,9 +12,10 @@ namespace Tessera.Engine.Ui;
 public sealed class Canvas : UiBehaviour, IDrawLayer
 {
     private float _scaleFactor = 1f;
+    private int _sortingOrder;
 
     /// <summary>Draw and hit order among canvases; negative ones are drawn under the world's sprites.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder { get => _sortingOrder; set => SetLayoutProperty(ref _sortingOrder, value); }
 
     /// <summary>Pixels per canvas unit: the scaler's when one is enabled on this object, else the value set here.</summary>
     public float scaleFactor

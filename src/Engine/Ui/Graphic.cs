@@ -15,11 +15,12 @@ public abstract class Graphic : UiBehaviour
     private Color _tintTo = Color.White;
     private float _fadeElapsed;
     private float _fadeDuration;
+    private bool _raycastTarget = true;
 
     public Color color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic (and so its object and the handlers above it).</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget { get => _raycastTarget; set => SetLayoutProperty(ref _raycastTarget, value); }
 
     /// <summary>The transition tint as it is now (mid-fade included).</summary>
     public Color tintColor => _tint;

@@ -26,8 +26,9 @@ public sealed class ScrollRect : UiBehaviour,
 
     public RectTransform? content { get; set; }
 
+    private RectTransform? _viewport;
     /// <summary>The clipping area the content moves in; the scroll rect's own rectangle when null.</summary>
-    public RectTransform? viewport { get; set; }
+    public RectTransform? viewport { get => _viewport; set => SetLayoutProperty(ref _viewport, value); }
 
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;

@@ -8,7 +8,8 @@ namespace Tessera.Engine.Ui;
 /// layout component's properties (their setters report a real change), an interface component enabled,
 /// disabled, added or removed, any transform change anywhere (position, scale, parent, sibling order, through
 /// the world's transform stamps) and a new screen size. The epoch moves on at the first question after any of
-/// them; a result stamped with the current epoch is still exact.
+/// them; a result stamped with the current epoch is still exact. Hit-testing and canvas order, which read the
+/// same things, follow it too.
 /// </summary>
 internal sealed class UiChangeTracker
 {
@@ -23,6 +24,11 @@ internal sealed class UiChangeTracker
 
     /// <summary>Something a layout reads has changed.</summary>
     public void Note() => _changes++;
+
+    /// <summary>How many times rectangles were computed: hit-testing reads the results as they stand.</summary>
+    public long Computations { get; private set; }
+
+    public void NoteComputation() => Computations++;
 
     /// <summary>The epoch results are stamped with; it moves on once anything has changed since it was last asked.</summary>
     public long Current

@@ -15,6 +15,7 @@ internal static class UiLayout
     public static void LayoutCanvas(Canvas canvas, long epoch)
     {
         var root = canvas.rectTransform;
+        root.world.Ui.Changes.NoteComputation();
         ComputeRoot(root);
         root.RectEpoch = epoch;
         LayoutChildren(root, epoch);
@@ -26,10 +27,14 @@ internal static class UiLayout
         var changes = node.world.Ui.Changes;
         if (!changes.Trusts(node.gameObject))
         {
+            changes.NoteComputation();
             ComputePath(node);
             return;
         }
-        EnsureStamped(node, changes.Current);
+        long epoch = changes.Current;
+        if (node.RectEpoch == epoch) return;
+        changes.NoteComputation();
+        EnsureStamped(node, epoch);
     }
 
     private static void EnsureStamped(RectTransform node, long epoch)

@@ -23,6 +23,10 @@ public sealed class UiSystem
     private readonly List<GameObject> _newHovered = new();
     private readonly List<Graphic> _hits = new();
     private readonly List<Canvas> _laying = new();
+    private long _raycastEpoch = -1;
+    private long _raycastComputations;
+    private Vector2 _raycastPoint;
+    private Graphic? _raycastHit;
     private PointerEventData? _pointer;
     private bool _pressed;
     private ITextMeasurer _textMeasurer = EstimatedTextMeasurer.Instance;
@@ -202,6 +206,20 @@ public sealed class UiSystem
 
     /// <summary>The topmost graphic under a screen point, or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
+    {
+        // The answer stands while nothing it reads changed: not the rectangles, the objects or the point.
+        if (!Changes.TrustsPass) return RaycastNow(screenPoint);
+        long epoch = Changes.Current;
+        if (epoch == _raycastEpoch && Changes.Computations == _raycastComputations && screenPoint == _raycastPoint)
+            return _raycastHit;
+        _raycastHit = RaycastNow(screenPoint);
+        _raycastEpoch = epoch;
+        _raycastComputations = Changes.Computations;
+        _raycastPoint = screenPoint;
+        return _raycastHit;
+    }
+
+    private Graphic? RaycastNow(Vector2 screenPoint)
     {
         foreach (var canvas in CanvasesTopFirst())
         {
