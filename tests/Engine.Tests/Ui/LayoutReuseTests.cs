@@ -188,4 +188,34 @@ public class LayoutReuseTests
         group.enabled = true;
         Assert.False(button.IsInteractable());
     }
+
+    [Fact]
+    public void TheHitUnderAStillPointFollowsEveryChangeItReads()
+    {
+        var ui = new UiFixture();
+        var top = ui.NewCanvas("top", 5);
+        var under = ui.ImageBox("under", ui.canvas, 0, 0, 200, 200);
+        var over = ui.ImageBox("over", ui.canvas, 0, 0, 100, 100);
+        var above = ui.ImageBox("above", top, 300, 0, 100, 100);
+        var point = new Vector2(50, 50);
+        ui.Step();
+        Assert.Same(over, ui.world.Ui.Raycast(point));
+
+        over.raycastTarget = false;
+        Assert.Same(under, ui.world.Ui.Raycast(point));
+        over.raycastTarget = true;
+        Assert.Same(over, ui.world.Ui.Raycast(point));
+
+        // Hit-testing reads the last layout: a move counts once it has been laid out.
+        above.rectTransform.anchoredPosition = Vector2.Zero;
+        Assert.Same(over, ui.world.Ui.Raycast(point));
+        ui.world.Ui.ForceLayout();
+        Assert.Same(above, ui.world.Ui.Raycast(point));
+        top.sortingOrder = -5;
+        Assert.Same(over, ui.world.Ui.Raycast(point));
+        over.enabled = false;
+        Assert.Same(under, ui.world.Ui.Raycast(point));
+        under.gameObject.SetActive(false);
+        Assert.Same(above, ui.world.Ui.Raycast(point));
+    }
 }
