@@ -31,6 +31,11 @@ public sealed class RectTransform : Component
     internal long ArrangedEpoch = -1;
     internal long TreeEpoch = -1;
 
+    // The active element children drawing and hit-testing walk, and whether this element clips them (UiElementTree).
+    internal List<RectTransform>? ElementChildren;
+    internal long ElementChildrenEpoch = -1;
+    internal bool ClipsElementChildren;
+
     public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
     public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
 
@@ -192,7 +197,11 @@ public sealed class RectTransform : Component
     protected internal override void OnDestroy() => UiBehaviour.NoteLayoutChange(this);
 
     // The copy is somewhere else: nothing computed for the original holds for it.
-    protected internal override void OnCloned(CloneMap map) => RectEpoch = ArrangedEpoch = TreeEpoch = -1;
+    protected internal override void OnCloned(CloneMap map)
+    {
+        RectEpoch = ArrangedEpoch = TreeEpoch = ElementChildrenEpoch = -1;
+        ElementChildren = null;
+    }
 
     private Vector2 LocalScale2D()
     {

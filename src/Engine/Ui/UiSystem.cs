@@ -144,11 +144,15 @@ public sealed class UiSystem
         // Drawn outside the frame's own drawing step (a tool or a test), the last pass may be stale.
         if (_world.Phase != FramePhase.Draw) LayOut(canvas);
         var root = canvas.rectTransform;
-        DrawNode(root, list, 1f, root.gameObject.activeInHierarchy);
+        bool active = root.gameObject.activeInHierarchy;
+        DrawNode(root, list, 1f, active, TreeEpoch(active));
     }
 
+    /// <summary>The epoch an active tree's element children may be kept for, or -1 to find them afresh.</summary>
+    private long TreeEpoch(bool active) => active && Changes.TrustsPass ? Changes.Current : -1;
+
     // Below the root only active children are visited, so the whole tree shares the root's activity.
-    private static void DrawNode(RectTransform node, DrawList list, float alpha, bool active)
+    private static void DrawNode(RectTransform node, DrawList list, float alpha, bool active, long epoch)
     {
         var go = node.gameObject;
         alpha = GroupAlpha(go, alpha);
@@ -156,10 +160,10 @@ public sealed class UiSystem
         for (int i = 0; i < components.Count; i++)
             if (components[i] is UiBehaviour { enabled: true, IsDestroyed: false } ui && active) ui.Paint(list, alpha);
 
-        bool clip = ClipsChildren(node);
+        var children = UiElementTree.Children(node, epoch);
+        bool clip = UiElementTree.Clips(node);
         if (clip) list.PushClip(node.ComputedScreenRect);
-        for (int i = 0; i < node.transform.childCount; i++)
-            if (ChildElement(node, i) is { } child) DrawNode(child, list, alpha, active);
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], list, alpha, active, epoch);
         if (clip) list.PopClip();
     }
 
@@ -172,23 +176,6 @@ public sealed class UiSystem
         return alpha;
     }
 
-    /// <summary>The child at <paramref name="index"/> when it is an active element of this canvas (nested canvases are their own layers).</summary>
-    private static RectTransform? ChildElement(RectTransform node, int index)
-    {
-        var go = node.transform.GetChild(index).gameObject;
-        if (!go.activeSelf || go.IsDestroyed || go.GetComponent<Canvas>() is not null) return null;
-        return go.GetComponent<RectTransform>();
-    }
-
-    /// <summary>Masks and scroll viewports clip their children (a viewport is its scroll rect's object or a direct child of it).</summary>
-    internal static bool ClipsChildren(RectTransform node)
-    {
-        var go = node.gameObject;
-        if (go.GetComponent<RectMask2D>() is { enabled: true }) return true;
-        if (go.GetComponent<ScrollRect>() is { enabled: true } own && (own.viewport ?? node) == node) return true;
-        return go.transform.parent?.gameObject.GetComponent<ScrollRect>() is { enabled: true } parent && parent.viewport == node;
-    }
-
     // ---------------------------------------------------------------- hit-testing
 
     /// <summary>Every graphic under a screen point, topmost first (uses the last layout pass).</summary>
@@ -198,7 +185,8 @@ public sealed class UiSystem
         foreach (var canvas in CanvasesTopFirst())
         {
             _hits.Clear();
-            CollectHits(canvas.rectTransform, screenPoint, null, _hits, canvas.gameObject.activeInHierarchy);
+            bool active = canvas.gameObject.activeInHierarchy;
+            CollectHits(canvas.rectTransform, screenPoint, null, _hits, active, TreeEpoch(active));
             for (int i = _hits.Count - 1; i >= 0; i--) result.Add(_hits[i]);
         }
         return result;
@@ -224,7 +212,8 @@ public sealed class UiSystem
         foreach (var canvas in CanvasesTopFirst())
         {
             _hits.Clear();
-            CollectHits(canvas.rectTransform, screenPoint, null, _hits, canvas.gameObject.activeInHierarchy);
+            bool active = canvas.gameObject.activeInHierarchy;
+            CollectHits(canvas.rectTransform, screenPoint, null, _hits, active, TreeEpoch(active));
             if (_hits.Count > 0) return _hits[^1];
         }
         return null;
@@ -246,7 +235,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Collects hit graphics in painter's order, so the last one is the topmost.</summary>
-    private static void CollectHits(RectTransform node, Vector2 point, Rect? clip, List<Graphic> hits, bool active)
+    private static void CollectHits(RectTransform node, Vector2 point, Rect? clip, List<Graphic> hits, bool active, long epoch)
     {
         var go = node.gameObject;
         if (BlocksNoRaycasts(go)) return;
@@ -257,13 +246,13 @@ public sealed class UiSystem
                 if (components[i] is Graphic { raycastTarget: true, enabled: true, IsDestroyed: false } g && active && g.HitTest(point)) hits.Add(g);
         }
 
-        if (ClipsChildren(node))
+        var children = UiElementTree.Children(node, epoch);
+        if (UiElementTree.Clips(node))
         {
             var own = node.ComputedScreenRect;
             clip = clip is null ? own : clip.Value.Intersect(own);
         }
-        for (int i = 0; i < node.transform.childCount; i++)
-            if (ChildElement(node, i) is { } child) CollectHits(child, point, clip, hits, active);
+        for (int i = 0; i < children.Count; i++) CollectHits(children[i], point, clip, hits, active, epoch);
     }
 
     private static bool BlocksNoRaycasts(GameObject go)
