@@ -218,4 +218,52 @@ public class LayoutReuseTests
         under.gameObject.SetActive(false);
         Assert.Same(above, ui.world.Ui.Raycast(point));
     }
+
+    /// <summary>Three coloured boxes in a panel, a fourth beside it.</summary>
+    private static (UiFixture Ui, RectTransform Panel, List<Image> Boxes, RectTransform Beside) Boxes()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Box("panel", ui.canvas, 10, 10, 100, 100);
+        var boxes = new List<Image>();
+        for (int i = 0; i < 3; i++)
+        {
+            var box = ui.ImageBox($"box{i}", panel, i * 40, i * 40, 60, 60);
+            box.color = new Color(i / 3f, 0, 0, 1);
+            boxes.Add(box);
+        }
+        var beside = ui.ImageBox("beside", ui.canvas, 200, 10, 50, 50).rectTransform;
+        return (ui, panel, boxes, beside);
+    }
+
+    private static readonly Dictionary<string, Action<UiFixture, RectTransform, List<Image>, RectTransform>> TreeChanges = new()
+    {
+        ["box hidden"] = (_, _, boxes, _) => boxes[1].gameObject.SetActive(false),
+        ["box moved last"] = (_, _, boxes, _) => boxes[0].transform.SetAsLastSibling(),
+        ["box moved out of the panel"] = (_, _, boxes, beside) => boxes[2].transform.SetParent(beside.transform, worldPositionStays: false),
+        ["new box"] = (ui, panel, _, _) => ui.ImageBox("new", panel, 5, 5, 10, 10),
+        ["box its own canvas"] = (_, _, boxes, _) => boxes[0].gameObject.AddComponent<Canvas>().sortingOrder = 3,
+        ["panel masks its boxes"] = (_, panel, _, _) => panel.gameObject.AddComponent<RectMask2D>(),
+        ["panel a scroll view"] = (_, panel, _, _) => panel.gameObject.AddComponent<ScrollRect>(),
+    };
+
+    public static TheoryData<string> TreeChangeNames => new(TreeChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(TreeChangeNames))]
+    public void ADrawListBuiltRightAfterATreeChangeSeesIt(string change)
+    {
+        var expected = Boxes();
+        TreeChanges[change](expected.Ui, expected.Panel, expected.Boxes, expected.Beside);
+        var fresh = expected.Ui.Draw().Commands.ToList();
+
+        var scene = Boxes();
+        var before = scene.Ui.Draw().Commands.ToList();
+        scene.Ui.Step();
+        Assert.Equal(before, scene.Ui.Draw().Commands.ToList());
+        scene.Ui.world.MakeCurrent();
+        TreeChanges[change](scene.Ui, scene.Panel, scene.Boxes, scene.Beside);
+        var after = scene.Ui.Draw().Commands.ToList();
+        Assert.Equal(fresh, after);
+        Assert.NotEqual(before, after);
+    }
 }
