@@ -14,6 +14,7 @@ public abstract class LayoutGroup : UiBehaviour
     private readonly List<RectTransform> _children = new();
 
     private RectOffset _padding = new();
+    private TextAlign _childAlignment = TextAlign.UpperLeft;
 
     public RectOffset padding
     {
@@ -27,7 +28,6 @@ public abstract class LayoutGroup : UiBehaviour
         }
     }
 
-    private TextAlign _childAlignment = TextAlign.UpperLeft;
     /// <summary>Where the children sit when they do not fill the group.</summary>
     public TextAlign childAlignment { get => _childAlignment; set => SetLayoutProperty(ref _childAlignment, value); }
 

@@ -22,6 +22,7 @@ public sealed class RectOffset
 
     /// <summary>The world whose layouts read these insets (the last group they were given to).</summary>
     internal UiChangeTracker? Changes { get; set; }
+
     public int horizontal => left + right;
     public int vertical => top + bottom;
 
