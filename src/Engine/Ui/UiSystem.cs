@@ -23,6 +23,7 @@ public sealed class UiSystem
     private readonly List<GameObject> _newHovered = new();
     private readonly List<Graphic> _hits = new();
     private readonly List<Canvas> _laying = new();
+    private readonly Stack<List<Component>> _snapshots = new();
     private long _raycastEpoch = -1;
     private long _raycastComputations;
     private Vector2 _raycastPoint;
@@ -333,17 +334,17 @@ public sealed class UiSystem
         if (!_pressed || data.pointerDrag is null) return;
         if (!data.dragging && (!data.useDragThreshold || Vector2.Distance(position, data.pressPosition) >= dragThreshold))
         {
-            Execute<IBeginDragHandler>(data.pointerDrag, h => h.OnBeginDrag(data));
+            Execute(data.pointerDrag, data, static (IBeginDragHandler h, PointerEventData d) => h.OnBeginDrag(d));
             data.dragging = true;
             // A drag taken by another object (a list under a button) cancels the press.
             if (data.pointerPress is { } press && press != data.pointerDrag)
             {
-                Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+                Execute(press, data, static (IPointerUpHandler h, PointerEventData d) => h.OnPointerUp(d));
                 data.eligibleForClick = false;
                 data.pointerPress = null;
             }
         }
-        if (data.dragging && data.pointerDrag is { } dragged) Execute<IDragHandler>(dragged, h => h.OnDrag(data));
+        if (data.dragging && data.pointerDrag is { } dragged) Execute(dragged, data, static (IDragHandler h, PointerEventData d) => h.OnDrag(d));
     }
 
     private void PointerPressed(Vector2 position)
@@ -363,11 +364,11 @@ public sealed class UiSystem
         SetSelectedGameObject(GetEventHandler<ISelectHandler>(hit));
 
         var down = GetEventHandler<IPointerDownHandler>(hit);
-        if (down is not null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+        if (down is not null) Execute(down, data, static (IPointerDownHandler h, PointerEventData d) => h.OnPointerDown(d));
         data.pointerPress = down ?? GetEventHandler<IPointerClickHandler>(hit);
 
         data.pointerDrag = GetEventHandler<IDragHandler>(hit);
-        if (data.pointerDrag is { } drag) Execute<IInitializePotentialDragHandler>(drag, h => h.OnInitializePotentialDrag(data));
+        if (data.pointerDrag is { } drag) Execute(drag, data, static (IInitializePotentialDragHandler h, PointerEventData d) => h.OnInitializePotentialDrag(d));
     }
 
     private void PointerReleased()
@@ -375,11 +376,11 @@ public sealed class UiSystem
         var data = Pointer();
         _pressed = false;
         var press = data.pointerPress;
-        if (press is not null) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (press is not null) Execute(press, data, static (IPointerUpHandler h, PointerEventData d) => h.OnPointerUp(d));
         var click = GetEventHandler<IPointerClickHandler>(data.pointerEnter);
         if (press is not null && press == click && data.eligibleForClick)
-            Execute<IPointerClickHandler>(click, h => h.OnPointerClick(data));
-        if (data.dragging && data.pointerDrag is { } dragged) Execute<IEndDragHandler>(dragged, h => h.OnEndDrag(data));
+            Execute(click, data, static (IPointerClickHandler h, PointerEventData d) => h.OnPointerClick(d));
+        if (data.dragging && data.pointerDrag is { } dragged) Execute(dragged, data, static (IEndDragHandler h, PointerEventData d) => h.OnEndDrag(d));
 
         data.pointerPress = null;
         data.rawPointerPress = null;
@@ -393,7 +394,7 @@ public sealed class UiSystem
         var data = Pointer();
         data.scrollDelta = wheel;
         var target = GetEventHandler<IScrollHandler>(data.pointerEnter);
-        if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(data));
+        if (target is not null) Execute(target, data, static (IScrollHandler h, PointerEventData d) => h.OnScroll(d));
         data.scrollDelta = Vector2.Zero;
     }
 
@@ -406,9 +407,9 @@ public sealed class UiSystem
 
         data.pointerEnter = hit;
         foreach (var old in _hovered)
-            if (!_newHovered.Contains(old) && old.IsAlive) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+            if (!_newHovered.Contains(old) && old.IsAlive) Execute(old, data, static (IPointerExitHandler h, PointerEventData d) => h.OnPointerExit(d));
         for (int i = _newHovered.Count - 1; i >= 0; i--)
-            if (!_hovered.Contains(_newHovered[i])) Execute<IPointerEnterHandler>(_newHovered[i], h => h.OnPointerEnter(data));
+            if (!_hovered.Contains(_newHovered[i])) Execute(_newHovered[i], data, static (IPointerEnterHandler h, PointerEventData d) => h.OnPointerEnter(d));
 
         _hovered.Clear();
         _hovered.AddRange(_newHovered);
@@ -421,10 +422,10 @@ public sealed class UiSystem
         var data = new BaseEventData(_world);
         var old = currentSelectedGameObject;
         currentSelectedGameObject = selected;
-        if (old is { IsAlive: true }) Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        if (old is { IsAlive: true }) Execute(old, data, static (IDeselectHandler h, BaseEventData d) => h.OnDeselect(d));
         // A deselect handler may itself have moved the focus; respect the latest choice.
         if (selected is not null && currentSelectedGameObject == selected)
-            Execute<ISelectHandler>(selected, h => h.OnSelect(data));
+            Execute(selected, data, static (ISelectHandler h, BaseEventData d) => h.OnSelect(d));
     }
 
     /// <summary>The nearest object, from <paramref name="start"/> upward, with an active handler of type <typeparamref name="T"/>.</summary>
@@ -445,15 +446,32 @@ public sealed class UiSystem
     }
 
     /// <summary>Sends an event to every active handler on one object; a handler that throws is logged and the rest still run.</summary>
-    public bool Execute<T>(GameObject target, Action<T> call) where T : class, IEventSystemHandler
+    public bool Execute<T>(GameObject target, Action<T> call) where T : class, IEventSystemHandler =>
+        Execute<T, Action<T>>(target, call, static (handler, c) => c(handler));
+
+    /// <summary>The same, passing <paramref name="data"/> along so that the event system's own calls capture nothing.</summary>
+    internal bool Execute<T, TData>(GameObject target, TData data, Action<T, TData> call) where T : class, IEventSystemHandler
     {
+        // The handlers run on a copy of the component list (one may add or remove components); copies are
+        // reused, one per depth of handlers sending events of their own.
+        var snapshot = _snapshots.Count > 0 ? _snapshots.Pop() : new List<Component>();
+        snapshot.AddRange(target.components);
         bool any = false;
-        foreach (var c in target.components.ToArray())
+        try
         {
-            if (c is not T handler || !c.isActiveAndEnabled) continue;
-            any = true;
-            try { call(handler); }
-            catch (Exception ex) { _world.Log.Error($"{typeof(T).Name} on '{target.name}' failed: {ex}"); }
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T handler || !c.isActiveAndEnabled) continue;
+                any = true;
+                try { call(handler, data); }
+                catch (Exception ex) { _world.Log.Error($"{typeof(T).Name} on '{target.name}' failed: {ex}"); }
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            _snapshots.Push(snapshot);
         }
         return any;
     }
