@@ -88,6 +88,12 @@ internal sealed class AudioPlayer : IDisposable
         _voices[command.SourceId] = voice;
     }
 
+    /// <summary>Feeds the streams and lets finished voices go, between frames that bring no requests.</summary>
+    public void Update()
+    {
+        if (IsReady && !_disposed) UpdateVoices();
+    }
+
     private void UpdateVoices()
     {
         List<int>? finished = null;

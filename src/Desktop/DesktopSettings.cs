@@ -13,6 +13,12 @@ internal static class DesktopSettings
     /// <summary>A frame longer than this (a stall, a debugger pause) is stepped as this long, so the game never leaps.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// While nothing on screen changes the world is stepped this often (seconds), input and damage to the
+    /// window are still looked for every sixtieth, and either steps it at once.
+    /// </summary>
+    public const double RestingStep = 0.05;
+
     public const string PreferencesFile = "preferences.json";
     public const string LogFile = "tessera.log";
 

@@ -17,6 +17,9 @@ public sealed class DesktopWindow : IDisposable
 
     private readonly InputPump _input = new();
     private readonly AudioPlayer _audio;
+    private readonly FrameClock _clock = new(DesktopSettings.TargetFps);
+    private ExposureWatch? _exposure;
+    private (bool Focused, bool Minimized, bool Hidden) _windowState;
     private bool _closed;
     private CursorShape _cursor = CursorShape.Arrow;
     private SettledPlacement? _placementToKeep;
@@ -28,6 +31,8 @@ public sealed class DesktopWindow : IDisposable
         _audio = new AudioPlayer(world.Log);
         world.Renderer = Renderer;
         world.Ui.textMeasurer = Renderer.TextMeasurer;
+        _exposure = ExposureWatch.Start();
+        _windowState = WindowState();
         SyncScreen();
     }
 
@@ -137,17 +142,58 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Runs one frame: input, the world's step (drawing included), then its sound requests.</summary>
-    public void RunFrame() => RunFrame(Math.Min(Raylib.GetFrameTime(), DesktopSettings.MaxFrameTime));
+    /// <summary>
+    /// Runs one frame as long as the time since the last: input, the world's step (drawing included), then its
+    /// sound requests. When the frame changed nothing on screen the game rests: it steps again after a calm
+    /// pause (<see cref="DesktopSettings.RestingStep"/>), or at once when input or damage to the window comes.
+    /// </summary>
+    public void RunFrame() => RunFrame(Math.Min(_clock.NextStep(), DesktopSettings.MaxFrameTime), calm: true);
 
-    /// <summary>Runs one frame of a chosen length (tests step a fixed time).</summary>
+    /// <summary>Runs one frame of a chosen length (tests step a fixed time); a frame that rests lasts one sixtieth.</summary>
     public void RunFrame(float deltaTime)
+    {
+        _clock.NextStep();
+        RunFrame(deltaTime, calm: false);
+    }
+
+    private void RunFrame(float deltaTime, bool calm)
     {
         ObjectDisposedException.ThrowIf(_closed, this);
         BeforeStep();
+        int presented = Renderer.PresentedFrames;
         World.Step(deltaTime);
         AfterStep(deltaTime);
+        if (Renderer.PresentedFrames == presented) Rest(calm);
+        _clock.FrameEnded();
     }
+
+    /// <summary>
+    /// What presenting would have done: wait out the frame, then poll input. Resting calmly, it goes on
+    /// waiting frame by frame, the music fed meanwhile, until something asks for a step.
+    /// </summary>
+    private void Rest(bool calm)
+    {
+        while (true)
+        {
+            _clock.WaitForFrameEnd();
+            Raylib.PollInputEvents();
+            if (!calm || _clock.SinceLastStep >= DesktopSettings.RestingStep || _input.HasNews() || NoticeDamage() || Raylib.WindowShouldClose()) return;
+            _audio.Update();
+        }
+    }
+
+    /// <summary>True (and the next frame drawn whatever it holds) when the window may have lost its picture.</summary>
+    private bool NoticeDamage()
+    {
+        var state = WindowState();
+        bool damaged = Raylib.IsWindowResized() | state != _windowState | (_exposure?.TakeDamage() ?? false);
+        _windowState = state;
+        if (damaged) Renderer.Invalidate();
+        return damaged;
+    }
+
+    private static (bool, bool, bool) WindowState() =>
+        (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsWindowHidden());
 
     /// <summary>Runs one frame and returns a picture of it, top row first; null when reading the screen failed.</summary>
     public EngineTexture? CaptureNow(float deltaTime = 0f)
@@ -187,6 +233,7 @@ public sealed class DesktopWindow : IDisposable
 
     private void BeforeStep()
     {
+        NoticeDamage();
         _input.Pump(World.Input);
         EnforceMinimumSize();
         SyncScreen();
@@ -211,6 +258,8 @@ public sealed class DesktopWindow : IDisposable
         World.Ui.textMeasurer = null!;
         Renderer.Dispose();
         _audio.Dispose();
+        _exposure?.Dispose();
+        _exposure = null;
         Raylib.CloseWindow();
         _open = null;
     }

@@ -13,7 +13,20 @@ internal sealed class InputPump
 {
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
+    private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+
     private Vector2? _lastPointer;
+
+    /// <summary>True when the last poll brought anything <see cref="Pump"/> would pass on (read before the next poll, which forgets it).</summary>
+    public bool HasNews()
+    {
+        if (_lastPointer != Raylib.GetMousePosition() || Raylib.GetMouseWheelMoveV() != Vector2.Zero) return true;
+        foreach (var button in Buttons)
+            if (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button)) return true;
+        foreach (var key in AllKeys)
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyReleased(key) || Raylib.IsKeyPressedRepeat(key)) return true;
+        return false;
+    }
 
     public void Pump(InputQueue input)
     {

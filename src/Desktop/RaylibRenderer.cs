@@ -9,7 +9,9 @@ namespace Tessera.Desktop;
 
 /// <summary>
 /// Draws the world's frame in the window: builds the draw list, executes it in painter's order with clips and
-/// glow, serves screen captures from the finished frame, then presents it.
+/// glow, serves screen captures from the finished frame, then presents it. A frame that would draw exactly
+/// what the screen shows is neither drawn nor presented, and the unchanged start of a frame is copied from a
+/// picture kept of it (<see cref="PrefixCache"/>).
 /// </summary>
 public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -23,6 +25,11 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly CommandPainter _glowPainter;
     private readonly GlowPass? _glow;
     private readonly DesktopScreenCapture? _capture;
+    private readonly DrawListSnapshot _presented = new();
+    private readonly PrefixCache _prefix = new();
+    private readonly Occlusion _occlusion = new();
+    private readonly List<DrawCommand> _visible = new();
+    private bool _damaged;
     private bool _captureNow;
     private EngineTexture? _captured;
     private bool _disposed;
@@ -50,22 +57,65 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     internal int UploadedTextures => _textures.Count;
 
+    /// <summary>Frames drawn and presented so far; a frame that rests presents nothing.</summary>
+    internal int PresentedFrames { get; private set; }
+
+    /// <summary>Draws and presents every frame, changed or not (the frame probe times drawing with it).</summary>
+    internal bool AlwaysRedraw { get; set; }
+
+    /// <summary>Whether the unchanged start of the frame is kept as a picture (tests compare frames drawn without it).</summary>
+    internal bool CachesPrefix { get; set; } = true;
+
+    /// <summary>How many times the kept picture of the frame's start was drawn again.</summary>
+    internal int PrefixRedraws => _prefix.Redraws;
+
+    /// <summary>The next frame is drawn and presented even if nothing in it changed: the window lost some of its picture.</summary>
+    internal void Invalidate() => _damaged = true;
+
     public void Render(World world)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         FrameDrawer.Build(world, _list);
         _textures.FreeReleased();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-
-        Raylib.BeginDrawing();
         // The main camera's background, as the game sets it; the fixed colour only when there is no camera.
         var background = Tessera.Engine.Drawing.Camera.MainOf(world)?.backgroundColor ?? Background;
-        Raylib.ClearBackground(background.ToRaylib());
-        Execute(_list.Commands, width, height);
+        _occlusion.Cull(_list.Commands, _visible);
+        var commands = _visible;
+
+        // The screen still shows exactly this frame: nothing is drawn, and the window paces the frame itself.
+        bool mustDraw = AlwaysRedraw || _damaged || _captureNow || _capture is { HasPending: true };
+        if (!mustDraw && _presented.Matches(commands, background, width, height)) return;
+
+        int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
+        Raylib.BeginDrawing();
+        if (from > 0) _prefix.Draw();
+        else Raylib.ClearBackground(background.ToRaylib());
+        Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();
         if (_captureNow) { _captured = ReadScreen(); _captureNow = false; }
         if (_capture is { HasPending: true }) _capture.Serve(ReadScreen);
         Raylib.EndDrawing();
+        PresentedFrames++;
+        _damaged = false;
+        _presented.Take(commands, commands.Count, background, width, height);
+    }
+
+    /// <summary>
+    /// Where this frame's drawing starts once the kept picture is on the screen: the picture is drawn again
+    /// when it no longer begins the frame, or when a longer start has stayed as it was since the last frame.
+    /// </summary>
+    private int StartFromPrefix(IReadOnlyList<DrawCommand> commands, EngineColor background, int width, int height)
+    {
+        int served = _prefix.Serves(commands, background, width, height);
+        int stable = PrefixCache.CutBefore(commands, _presented.CommonPrefix(commands, background, width, height));
+        if (stable < PrefixCache.MinCommands || stable < served + PrefixCache.MinCommands) return served;
+        _prefix.Redraw(commands, stable, background, width, height, (from, to) =>
+        {
+            Execute(commands, from, to, width, height);
+            _screen.EndFrame();
+        });
+        return stable;
     }
 
     /// <summary>Draws the next frame of <paramref name="world"/> and returns a picture of it (tests read its pixels).</summary>
@@ -78,16 +128,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         return _captured;
     }
 
-    private void Execute(IReadOnlyList<DrawCommand> commands, int width, int height)
+    private void Execute(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
     {
-        for (int i = 0; i < commands.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var command = commands[i];
             if (command.Kind == DrawCommandKind.EndGlow) continue;
             if (command.Kind != DrawCommandKind.BeginGlow) { _screen.Paint(command); continue; }
 
             int end = i + 1;
-            while (end < commands.Count && commands[end].Kind != DrawCommandKind.EndGlow) end++;
+            while (end < to && commands[end].Kind != DrawCommandKind.EndGlow) end++;
             // Glowing things are drawn as they are first; the glow adds light on top.
             for (int j = i + 1; j < end; j++) _screen.Paint(commands[j]);
             if (_glow is not null) DrawGlow(commands, i + 1, end, command, width, height);
@@ -132,6 +182,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         _glow?.Dispose();
+        _prefix.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Engine.Drawing;
+using EngineColor = Tessera.Engine.Mathematics.Color;
+
+namespace Tessera.Desktop;
+
+/// <summary>
+/// The unchanged start of the frame kept as a picture: the background, the board and its laid tiles change
+/// only on a placement, an undo, a recolour or a resize, yet cover most of the window several times over.
+/// While the frame begins with the same commands, one copy of this picture stands in for all of them.
+/// </summary>
+internal sealed class PrefixCache : IDisposable
+{
+    /// <summary>Fewer commands than this are cheaper drawn than copied.</summary>
+    public const int MinCommands = 32;
+
+    // Copied as it is: the picture already holds the blend of everything under it.
+    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    private readonly DrawListSnapshot _kept = new();
+    private RenderTexture2D _target;
+    private int _width, _height;
+
+    /// <summary>How many commands the picture holds (0 when none).</summary>
+    public int Length => _kept.Count;
+
+    /// <summary>How many times the picture was drawn again (tests read it).</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>The number of leading commands the picture can stand in for this frame; 0 when it cannot.</summary>
+    public int Serves(IReadOnlyList<DrawCommand> commands, EngineColor background, int width, int height) =>
+        _kept.Count > 0 && _kept.Begins(commands, background, width, height) ? _kept.Count : 0;
+
+    /// <summary>
+    /// The longest start of <paramref name="commands"/> the picture may hold, at most <paramref name="limit"/>
+    /// commands: it ends outside any clip and before the first glow (whose pass draws into targets of its own).
+    /// </summary>
+    public static int CutBefore(IReadOnlyList<DrawCommand> commands, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+            if (commands[i].Kind is DrawCommandKind.BeginGlow or DrawCommandKind.PushClip or DrawCommandKind.PopClip) return i;
+        return limit;
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> commands over the background into the picture, with <paramref name="paint"/>.</summary>
+    public void Redraw(IReadOnlyList<DrawCommand> commands, int count, EngineColor background, int width, int height, Action<int, int> paint)
+    {
+        EnsureTarget(width, height);
+        Raylib.BeginTextureMode(_target);
+        // Mesa rasterises into the window with y flipped; drawn upside down here, every edge and sample falls
+        // exactly as it does on the screen, so the copy matches pixel for pixel.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        // Upside down, every quad turns its back: none may be culled for it.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(background.ToRaylib());
+        paint(0, count);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        _kept.Take(commands, count, background, width, height);
+        Redraws++;
+    }
+
+    /// <summary>Puts the picture on the screen, pixel for pixel.</summary>
+    public void Draw()
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Drawn upside down, the picture reads the right way up.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, _height), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Forgets the picture; the next frame that can use one draws it afresh.</summary>
+    public void Forget() => _kept.Clear();
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (width == _width && height == _height) return;
+        Unload();
+        _target = Raylib.LoadRenderTexture(width, height);
+        (_width, _height) = (width, height);
+    }
+
+    private void Unload()
+    {
+        if (_width == 0) return;
+        Raylib.UnloadRenderTexture(_target);
+        _width = _height = 0;
+        _kept.Clear();
+    }
+
+    public void Dispose() => Unload();
+}
