@@ -40,7 +40,7 @@ internal sealed class ProbeRun(string? captureFolder)
         Raylib.SetMousePosition((int)PointerAtRest.X, (int)PointerAtRest.Y);
         Frames(30);
         Capture("full-board.png");
-        Console.WriteLine(DrawListStats.Describe("full board", _window.Renderer.LastFrame));
+        Console.WriteLine(DrawListStats.Describe("full board", _window.Renderer.LastFrame) + KeptPicture());
 
         var board = GameBoardMgr.Instance!.GameBoardPanel!.screenRect;
         var origin = _window.Placement;
@@ -57,7 +57,7 @@ internal sealed class ProbeRun(string? captureFolder)
         StartGameOver();
         Frames(GlowCaptureFrame);
         Capture("glow.png");
-        Console.WriteLine(DrawListStats.Describe("glow", _window.Renderer.LastFrame));
+        Console.WriteLine(DrawListStats.Describe("glow", _window.Renderer.LastFrame) + KeptPicture());
         var glow = new FrameTimes("game-over glow");
         var glowUncapped = new FrameTimes("game-over glow, every frame drawn, uncapped");
         Time(glow, GlowFrames - GlowCaptureFrame - 1, capped: true);
@@ -157,8 +157,10 @@ internal sealed class ProbeRun(string? captureFolder)
     // The starting commit draws every frame and counts nothing.
     private int Presented() => -1;
     private void SetAlwaysRedraw(bool on) { }
+    private string KeptPicture() => "";
 #else
     private int Presented() => _window.Renderer.PresentedFrames;
     private void SetAlwaysRedraw(bool on) => _window.Renderer.AlwaysRedraw = on;
+    private string KeptPicture() => $", {_window.Renderer.PrefixLength} commands kept as a picture";
 #endif
 }

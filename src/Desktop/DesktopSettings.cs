@@ -17,7 +17,7 @@ internal static class DesktopSettings
     /// While nothing on screen changes the world is stepped this often (seconds), input and damage to the
     /// window are still looked for every sixtieth, and either steps it at once.
     /// </summary>
-    public const double RestingStep = 0.05;
+    public const double RestingStep = 0.08;
 
     public const string PreferencesFile = "preferences.json";
     public const string LogFile = "tessera.log";

@@ -39,8 +39,27 @@ internal sealed class PrefixCache : IDisposable
     public static int CutBefore(IReadOnlyList<DrawCommand> commands, int limit)
     {
         for (int i = 0; i < limit; i++)
-            if (commands[i].Kind is DrawCommandKind.BeginGlow or DrawCommandKind.PushClip or DrawCommandKind.PopClip) return i;
+            if (commands[i].Kind is DrawCommandKind.BeginGlow or DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.Text
+                || OnPixelCentreRow(commands[i])) return i;
         return limit;
+    }
+
+    /// <summary>
+    /// An edge running exactly through a row of pixel centres falls to one side on the screen and to the other
+    /// in the upside-down picture; such commands, and text (whose glyphs sit anywhere), are drawn directly.
+    /// </summary>
+    private static bool OnPixelCentreRow(in DrawCommand c)
+    {
+        float h = Math.Abs(c.Rotation % 180f) == 90f ? Math.Abs(c.Destination.width) : Math.Abs(c.Destination.height);
+        if (c.Rotation % 90f != 0f) return true;
+        float centre = c.Destination.center.Y;
+        return NearHalf(centre - h / 2f) || NearHalf(centre + h / 2f);
+    }
+
+    private static bool NearHalf(float y)
+    {
+        float fraction = y - MathF.Floor(y);
+        return MathF.Abs(fraction - 0.5f) < 1f / 128f;
     }
 
     /// <summary>Draws the first <paramref name="count"/> commands over the background into the picture, with <paramref name="paint"/>.</summary>

@@ -69,6 +69,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many times the kept picture of the frame's start was drawn again.</summary>
     internal int PrefixRedraws => _prefix.Redraws;
 
+    /// <summary>How many commands the kept picture holds now.</summary>
+    internal int PrefixLength => _prefix.Length;
+
+    /// <summary>How many presented frames began with the kept picture rather than their own commands.</summary>
+    internal int PrefixServedFrames { get; private set; }
+
     /// <summary>The next frame is drawn and presented even if nothing in it changed: the window lost some of its picture.</summary>
     internal void Invalidate() => _damaged = true;
 
@@ -89,7 +95,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
         Raylib.BeginDrawing();
-        if (from > 0) _prefix.Draw();
+        if (from > 0) { _prefix.Draw(); PrefixServedFrames++; }
         else Raylib.ClearBackground(background.ToRaylib());
         Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();

@@ -42,6 +42,13 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Clicks++;
     }
 
+    /// <summary>The pointer moved to a point of the window, and nothing pressed.</summary>
+    public void MoveTo(Vector2 point)
+    {
+        var origin = window.Placement;
+        Run($"mousemove {origin.X + (int)MathF.Round(point.X)} {origin.Y + (int)MathF.Round(point.Y)}");
+    }
+
     /// <summary>The window sized from outside, as by dragging its corner; the game sees it on its next frames.</summary>
     public void Resize(int width, int height)
     {

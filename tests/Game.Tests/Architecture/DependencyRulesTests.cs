@@ -27,6 +27,9 @@ public class DependencyRulesTests
     /// <summary>Projects that may reference Raylib-cs: the window, its tests, and the benchmarks (exempt in Directory.Build.targets).</summary>
     private static readonly string[] RaylibProjects = ["Tessera.Desktop", "Desktop.Tests", "Tessera.Bench"];
 
+    /// <summary>Projects that may reference the window: its tests, and the frame probe that times it.</summary>
+    private static readonly string[] WindowProjects = ["Desktop.Tests", "FrameProbe"];
+
     /// <summary>How a controller is looked up; any listed call may go through either.</summary>
     private static readonly string[] Lookups = ["Required", "Instance"];
 
@@ -48,7 +51,7 @@ public class DependencyRulesTests
     [Fact]
     public void OnlyTheWindowAndItsTestsNameRaylib()
     {
-        var allowed = new[] { "src/Desktop", "tests/Desktop.Tests" };
+        var allowed = new[] { "src/Desktop", "tests/Desktop.Tests", "bench/FrameProbe" };
         var arrows = new List<string>();
         foreach (var folder in new[] { "src", "tests", "bench" })
         foreach (var (file, line, number) in CodeLines(folder))
@@ -116,7 +119,7 @@ public class DependencyRulesTests
         Only("Tessera.Backend");
         foreach (var (name, p) in projects)
         {
-            if (p.Projects.Contains("Tessera.Desktop") && name != "Desktop.Tests") arrows.Add($"{name} must not reference Tessera.Desktop: only its own tests do");
+            if (p.Projects.Contains("Tessera.Desktop") && !WindowProjects.Contains(name)) arrows.Add($"{name} must not reference Tessera.Desktop: only its own tests and the frame probe do");
             if (p.Packages.Contains("Raylib-cs") && !RaylibProjects.Contains(name)) arrows.Add($"{name} must not reference Raylib-cs: only src/Desktop draws");
         }
         Assert.True(projects.ContainsKey("Tessera.Engine") && projects.ContainsKey("Tessera.Game"), "the projects were not found under " + Root);
