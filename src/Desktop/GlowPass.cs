@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tessera.Engine.Diagnostics;
+using EngineRect = Tessera.Engine.Mathematics.Rect;
 
 namespace Tessera.Desktop;
 
@@ -66,7 +67,10 @@ internal sealed class GlowPass : IDisposable
     /// Blurs what was drawn and adds it over the screen. <paramref name="scattering"/> is the blur radius in
     /// screen pixels; <paramref name="intensity"/> scales the added light (1 = as bright as the original).
     /// </summary>
-    public void Composite(float intensity, float scattering, int screenWidth, int screenHeight)
+    /// <para>Only the part of the texture the light can reach is blurred and added: <paramref name="drawn"/>
+    /// bounds what was drawn (screen pixels), and beyond it by the blur's reach every texel stays dark, which
+    /// adds nothing.</para>
+    public void Composite(float intensity, float scattering, int screenWidth, int screenHeight, EngineRect drawn)
     {
         if (intensity <= 0f) return;
         // The radius in glow texels; beyond it the Gaussian (three deviations) has faded out.
@@ -74,16 +78,32 @@ internal sealed class GlowPass : IDisposable
         int taps = Math.Min(MaxTaps, (int)MathF.Ceiling(radius));
         float step = radius / taps;
         float sigma = taps / 3f;
-        Blur(_source, _scratch, new Vector2(step / _width, 0f), taps, sigma, 1f);
-        Blur(_scratch, _source, new Vector2(0f, step / _height), taps, sigma, intensity);
+        var lit = Reach(drawn, screenWidth, screenHeight, (int)MathF.Ceiling(taps * step) + 2);
+        if (lit.Width <= 0 || lit.Height <= 0) return;
+        Blur(_source, _scratch, new Vector2(step / _width, 0f), taps, sigma, 1f, lit);
+        Blur(_scratch, _source, new Vector2(0f, step / _height), taps, sigma, intensity, lit);
 
+        // The same texels land on the same pixels as when the whole texture is stretched over the screen.
+        float sx = screenWidth / (float)_width, sy = screenHeight / (float)_height;
         Raylib.BeginBlendMode(BlendMode.AddColors);
-        Raylib.DrawTexturePro(_source.Texture, new Rectangle(0, 0, _width, -_height),
-            new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(_source.Texture, Flipped(lit),
+            new Rectangle(lit.X * sx, lit.Y * sy, lit.Width * sx, lit.Height * sy), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
     }
 
-    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texelStep, int taps, float sigma, float gain)
+    /// <summary>The texels (top-left origin) within <paramref name="reach"/> of what was drawn, on the texture.</summary>
+    private Rectangle Reach(EngineRect drawn, int screenWidth, int screenHeight, int reach)
+    {
+        float sx = _width / (float)screenWidth, sy = _height / (float)screenHeight;
+        int x0 = Math.Max(0, (int)MathF.Floor(drawn.xMin * sx) - reach), y0 = Math.Max(0, (int)MathF.Floor(drawn.yMin * sy) - reach);
+        int x1 = Math.Min(_width, (int)MathF.Ceiling(drawn.xMax * sx) + reach), y1 = Math.Min(_height, (int)MathF.Ceiling(drawn.yMax * sy) + reach);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>A region of a render texture as the source of a draw: it reads upside down, so the region is taken from the bottom and flipped.</summary>
+    private Rectangle Flipped(Rectangle region) => new(region.X, _height - region.Y - region.Height, region.Width, -region.Height);
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texelStep, int taps, float sigma, float gain, Rectangle region)
     {
         Raylib.BeginTextureMode(to);
         Raylib.ClearBackground(Color.Blank);
@@ -94,8 +114,7 @@ internal sealed class GlowPass : IDisposable
         Raylib.SetShaderValue(_blur, _tapsLoc, taps, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_blur, _sigmaLoc, sigma, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_blur, _gainLoc, gain, ShaderUniformDataType.Float);
-        // A render texture reads upside down: the negative height turns it back.
-        Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Color.White);
+        Raylib.DrawTexturePro(from.Texture, Flipped(region), region, Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -64,6 +64,14 @@ internal sealed class Occlusion
         }
     }
 
+    /// <summary>
+    /// True for an opaque rectangle over every pixel of the screen: painting it is the same as clearing to its
+    /// colour, which costs a fraction of a shaded, blended rectangle.
+    /// </summary>
+    public bool CoversScreen(in DrawCommand c, int width, int height) =>
+        c.Kind == DrawCommandKind.FillRect && IsOpaque(c) && Inner(c) is { } box
+        && box.X0 <= 0 && box.Y0 <= 0 && box.X1 >= width - 1 && box.Y1 >= height - 1;
+
     private bool Covered(in DrawCommand c, int firstCover)
     {
         if (c.Kind is not (DrawCommandKind.FillRect or DrawCommandKind.TexturedQuad)) return false;

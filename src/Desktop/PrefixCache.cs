@@ -62,7 +62,7 @@ internal sealed class PrefixCache : IDisposable
         return MathF.Abs(fraction - 0.5f) < 1f / 128f;
     }
 
-    /// <summary>Draws the first <paramref name="count"/> commands over the background into the picture, with <paramref name="paint"/>.</summary>
+    /// <summary>Draws the first <paramref name="count"/> commands into the picture with <paramref name="paint"/>, which clears it first.</summary>
     public void Redraw(IReadOnlyList<DrawCommand> commands, int count, EngineColor background, int width, int height, Action<int, int> paint)
     {
         EnsureTarget(width, height);
@@ -75,7 +75,6 @@ internal sealed class PrefixCache : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         // Upside down, every quad turns its back: none may be culled for it.
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(background.ToRaylib());
         paint(0, count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -3,6 +3,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Drawing;
 using EngineColor = Tessera.Engine.Mathematics.Color;
+using EngineRect = Tessera.Engine.Mathematics.Rect;
 using EngineTexture = Tessera.Engine.Drawing.Texture;
 
 namespace Tessera.Desktop;
@@ -96,7 +97,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
         Raylib.BeginDrawing();
         if (from > 0) { _prefix.Draw(); PrefixServedFrames++; }
-        else Raylib.ClearBackground(background.ToRaylib());
+        else from = Clear(commands, 0, background, width, height);
         Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();
         if (_captureNow) { _captured = ReadScreen(); _captureNow = false; }
@@ -118,7 +119,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (stable < PrefixCache.MinCommands || stable < served + PrefixCache.MinCommands) return served;
         _prefix.Redraw(commands, stable, background, width, height, (from, to) =>
         {
-            Execute(commands, from, to, width, height);
+            Execute(commands, Clear(commands, from, background, width, height), to, width, height);
             _screen.EndFrame();
         });
         return stable;
@@ -132,6 +133,18 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         world.Step(deltaTime);
         _captureNow = false;
         return _captured;
+    }
+
+    /// <summary>Clears the target, to the colour of the first command when that one paints the whole screen; answers where drawing goes on.</summary>
+    private int Clear(IReadOnlyList<DrawCommand> commands, int from, EngineColor background, int width, int height)
+    {
+        if (from < commands.Count && _occlusion.CoversScreen(commands[from], width, height))
+        {
+            Raylib.ClearBackground(commands[from].Color.ToRaylib());
+            return from + 1;
+        }
+        Raylib.ClearBackground(background.ToRaylib());
+        return from;
     }
 
     private void Execute(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
@@ -160,7 +173,25 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _glowPainter.EndFrame();
         _glow.End();
         _screen.ResumeClip();
-        _glow.Composite(begin.GlowIntensity, begin.GlowScattering, width, height);
+        _glow.Composite(begin.GlowIntensity, begin.GlowScattering, width, height, Bounds(commands, from, to, width, height));
+    }
+
+    /// <summary>The screen area the commands paint at most: their rectangles, turned as they are drawn (text anywhere on the screen).</summary>
+    private static EngineRect Bounds(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = from; i < to; i++)
+        {
+            var c = commands[i];
+            if (c.Kind is not (DrawCommandKind.FillRect or DrawCommandKind.TexturedQuad or DrawCommandKind.Text)) continue;
+            if (c.Kind == DrawCommandKind.Text) return new EngineRect(0, 0, width, height);
+            float w = Math.Abs(c.Destination.width) / 2f, h = Math.Abs(c.Destination.height) / 2f;
+            float turn = c.Rotation * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(turn)), sin = MathF.Abs(MathF.Sin(turn));
+            float ex = w * cos + h * sin, ey = w * sin + h * cos;
+            var centre = c.Destination.center;
+            (x0, y0, x1, y1) = (Math.Min(x0, centre.X - ex), Math.Min(y0, centre.Y - ey), Math.Max(x1, centre.X + ex), Math.Max(y1, centre.Y + ey));
+        }
+        return x1 < x0 ? default : EngineRect.FromMinMax(x0 - 1, y0 - 1, x1 + 1, y1 + 1);
     }
 
     /// <summary>Reads the frame drawn so far; only valid between BeginDrawing and EndDrawing.</summary>
