@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tessera.Engine.Drawing;
 using EngineColor = Tessera.Engine.Mathematics.Color;
+using EngineRect = Tessera.Engine.Mathematics.Rect;
 
 namespace Tessera.Desktop;
 
@@ -19,6 +20,7 @@ internal sealed class PrefixCache : IDisposable
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly DrawListSnapshot _kept = new();
+    private readonly List<DrawCommand> _upsideDown = new();
     private RenderTexture2D _target;
     private int _width, _height;
 
@@ -46,25 +48,60 @@ internal sealed class PrefixCache : IDisposable
 
     /// <summary>
     /// An edge running exactly through a row of pixel centres falls to one side on the screen and to the other
-    /// in the upside-down picture; such commands, and text (whose glyphs sit anywhere), are drawn directly.
+    /// in the upside-down picture. A plain rectangle's such edge is nudged a hair down in the picture (the
+    /// screen leaves the row under a top edge out and takes the row over a bottom edge in; see
+    /// <see cref="UpsideDown"/>); anything else with one, and text (whose glyphs sit anywhere), is drawn directly.
     /// </summary>
     private static bool OnPixelCentreRow(in DrawCommand c)
     {
-        float h = Math.Abs(c.Rotation % 180f) == 90f ? Math.Abs(c.Destination.width) : Math.Abs(c.Destination.height);
         if (c.Rotation % 90f != 0f) return true;
+        float h = Math.Abs(c.Rotation % 180f) == 90f ? Math.Abs(c.Destination.width) : Math.Abs(c.Destination.height);
         float centre = c.Destination.center.Y;
-        return NearHalf(centre - h / 2f) || NearHalf(centre + h / 2f);
+        var top = Edge(centre - h / 2f);
+        var bottom = Edge(centre + h / 2f);
+        if (top == EdgeRow.Unsure || bottom == EdgeRow.Unsure) return true;
+        bool plain = c.Kind == DrawCommandKind.FillRect && c.Rotation == 0f;
+        return !plain && (top == EdgeRow.OnCentre || bottom == EdgeRow.OnCentre);
     }
 
-    private static bool NearHalf(float y)
+    private enum EdgeRow { Clear, OnCentre, Unsure }
+
+    /// <summary>
+    /// Where an edge lies against the nearest row of pixel centres. Corners are snapped to 1/256 of a pixel the
+    /// same way in both pictures, so only an edge on a centre falls differently; one so near that it might snap
+    /// onto it or not is unsure.
+    /// </summary>
+    private static EdgeRow Edge(float y)
     {
-        float fraction = y - MathF.Floor(y);
-        return MathF.Abs(fraction - 0.5f) < 1f / 128f;
+        float off = MathF.Abs(y - (MathF.Floor(y) + 0.5f));
+        return off < 1f / 2048f ? EdgeRow.OnCentre : off < 1f / 128f ? EdgeRow.Unsure : EdgeRow.Clear;
     }
 
-    /// <summary>Draws the first <paramref name="count"/> commands into the picture with <paramref name="paint"/>, which clears it first.</summary>
-    public void Redraw(IReadOnlyList<DrawCommand> commands, int count, EngineColor background, int width, int height, Action<int, int> paint)
+    /// <summary>A hair, in pixels: well clear of the rasteriser's sub-pixel steps, and far from any other pixel centre.</summary>
+    private const float Nudge = 1f / 64f;
+
+    /// <summary>The command as the upside-down picture must draw it to paint the very pixels it paints on the screen.</summary>
+    private static DrawCommand UpsideDown(in DrawCommand c)
     {
+        if (c.Kind != DrawCommandKind.FillRect || c.Rotation != 0f) return c;
+        var r = c.Destination;
+        float top = Math.Min(r.yMin, r.yMax), bottom = Math.Max(r.yMin, r.yMax);
+        bool nudgeTop = Edge(top) == EdgeRow.OnCentre, nudgeBottom = Edge(bottom) == EdgeRow.OnCentre;
+        if (!nudgeTop && !nudgeBottom) return c;
+        if (nudgeTop) top = MathF.Floor(top) + 0.5f + Nudge;
+        if (nudgeBottom) bottom = MathF.Floor(bottom) + 0.5f + Nudge;
+        return c with { Destination = new EngineRect(r.x, top, r.width, bottom - top) };
+    }
+
+    /// <summary>
+    /// Draws the first <paramref name="count"/> commands into the picture: <paramref name="paint"/> is handed
+    /// them as the upside-down picture must draw them, and clears it first.
+    /// </summary>
+    public void Redraw(IReadOnlyList<DrawCommand> commands, int count, EngineColor background, int width, int height,
+        Action<IReadOnlyList<DrawCommand>, int> paint)
+    {
+        _upsideDown.Clear();
+        for (int i = 0; i < count; i++) _upsideDown.Add(UpsideDown(commands[i]));
         EnsureTarget(width, height);
         Raylib.BeginTextureMode(_target);
         // Mesa rasterises into the window with y flipped; drawn upside down here, every edge and sample falls
@@ -75,7 +112,7 @@ internal sealed class PrefixCache : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         // Upside down, every quad turns its back: none may be culled for it.
         Rlgl.DisableBackfaceCulling();
-        paint(0, count);
+        paint(_upsideDown, count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();

@@ -117,9 +117,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         int served = _prefix.Serves(commands, background, width, height);
         int stable = PrefixCache.CutBefore(commands, _presented.CommonPrefix(commands, background, width, height));
         if (stable < PrefixCache.MinCommands || stable < served + PrefixCache.MinCommands) return served;
-        _prefix.Redraw(commands, stable, background, width, height, (from, to) =>
+        _prefix.Redraw(commands, stable, background, width, height, (drawn, count) =>
         {
-            Execute(commands, Clear(commands, from, background, width, height), to, width, height);
+            Execute(drawn, Clear(drawn, 0, background, width, height), count, width, height);
             _screen.EndFrame();
         });
         return stable;

@@ -1,85 +1,85 @@
+using System.Numerics;
 using Tessera.Engine.Drawing;
-using Tessera.Engine.Mathematics;
+using Tessera.Game;
+using Tessera.Game.Core;
+using Tessera.Game.Flow;
+using Tessera.Game.Scenes;
+using Tessera.Game.Ui;
 
 namespace Tessera.Desktop.Tests;
 
 /// <summary>
-/// The picture the window keeps of the frame's unchanged start (a board of laid tiles): drawn again whenever
-/// what it shows changes, so a frame drawn from it is the frame drawn without it, pixel for pixel.
+/// The picture the window keeps of the frame's unchanged start (the board and its laid tiles): drawn again
+/// whenever what it shows changes, so a frame drawn from it is the frame drawn without it, pixel for pixel.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeptBoardPictureTests
 {
     private const float Frame = 1 / 60f;
-    private static readonly Color Board = new(0.2f, 0.22f, 0.28f);
 
     [SkippableFact]
     public void TheKeptBoardPictureFollowsAPlacementAnUndoAndAResize()
     {
         Display.Require();
         Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var laid = new HashSet<(int Row, int Column)>();
-        for (int r = 0; r < 11; r++) for (int c = 0; c < 11; c++) if ((r + c) % 3 != 0) laid.Add((r, c));
-        int tick = 0;
-        using var test = TestWindow.Open(paint: list =>
-        {
-            list.FillRect(new Rect(40, 40, 660, 660), Board);
-            foreach (var (r, c) in laid.Order())
-                list.FillRect(new Rect(40 + c * 60, 40 + r * 60, 60, 60), new Color(0.1f + r * 0.07f, 0.9f - c * 0.07f, 0.4f));
-            // The part of the frame that changes every frame, after the board: a counter's bar.
-            list.FillRect(new Rect(800, 100, 10 + tick++ % 200, 20), new Color(0.9f, 0.8f, 0.1f));
-        });
+        using var test = TestWindow.Open();
+        // The largest board: enough of the frame is board for a kept picture to pay.
+        var level = new GameModeInfo { gameModeID = 0, boardSize = new Vector2(11, 11), text = "fixture" };
+        test.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
+        TesseraGame.Boot(test.World);
         var outside = new OutsideClicks(test.Window);
+        outside.MoveTo(new Vector2(2, 2));
+        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) test.Window.RunFrame(Frame);
         var renderer = test.Window.Renderer;
         var before = CachedMatchesPlain(test, "at the start");
 
-        int redraws = renderer.PrefixRedraws;
-        laid.Add((0, 0));
-        var placed = CachedMatchesPlain(test, "after a placement");
-        Assert.True(renderer.PrefixRedraws > redraws, "the kept picture was not drawn again after the placement");
-        Assert.True(XWindowPicture.Difference(before, placed).Differing > 0, "the placement changed nothing on screen");
+        using (test.World.Enter())
+        {
+            var cell = GameBoardMgr.Instance!.GameBoardTilesMatrix[5, 4];
+            var placement = TilePlacementMgr.Instance!;
+            placement.SelectedTile = GameMgr.Instance!.AllBlackAndWhiteTiles[0];
+            int redraws = renderer.PrefixRedraws;
+            test.Click(cell);
+            for (int i = 0; i < 10 && placement.IsPlacementRunning; i++) test.Window.RunFrame(Frame);
+            Assert.True(cell.isATilePlacedAtThisPosition, "the wild tile was not laid");
+            var placed = CachedMatchesPlain(test, "after a placement");
+            Assert.True(renderer.PrefixRedraws > redraws, "the kept picture was not drawn again after the placement");
+            Assert.True(XWindowPicture.Difference(before, placed).Differing > 0, "the placement changed nothing on screen");
 
-        redraws = renderer.PrefixRedraws;
-        laid.Remove((0, 0));
-        var undone = CachedMatchesPlain(test, "after an undo");
-        Assert.True(renderer.PrefixRedraws > redraws, "the kept picture was not drawn again after the undo");
-        Assert.Equal((0, 0), XWindowPicture.Difference(before, undone));
+            redraws = renderer.PrefixRedraws;
+            test.Click(MenuMgr.Instance!.GamePlayMenuScript!.UndoButton!);
+            for (int i = 0; i < 10 && cell.isATilePlacedAtThisPosition; i++) test.Window.RunFrame(Frame);
+            Assert.False(cell.isATilePlacedAtThisPosition, "the undo left the tile");
+            var undone = CachedMatchesPlain(test, "after an undo");
+            Assert.True(renderer.PrefixRedraws > redraws, "the kept picture was not drawn again after the undo");
+            Assert.True(XWindowPicture.Difference(placed, undone).Differing > 0, "the undo changed nothing on screen");
+        }
 
-        redraws = renderer.PrefixRedraws;
-        outside.Resize(1000, 760);
-        var resized = CachedMatchesPlain(test, "after a resize");
-        Assert.Equal((1000, 760), (test.World.Screen.width, test.World.Screen.height));
-        Assert.True(renderer.PrefixRedraws > redraws, "the kept picture was not drawn again after the resize");
+        int beforeResize = renderer.PrefixRedraws;
+        outside.Resize(1000, 700);
+        CachedMatchesPlain(test, "after a resize");
+        Assert.True(renderer.PrefixRedraws > beforeResize, "the kept picture was not drawn again after the resize");
     }
 
-    /// <summary>A frame drawn from the kept picture and the next one drawn without it: the same pixels where the board lies.</summary>
+    /// <summary>Once the frame has settled, a frame drawn from the kept picture and one drawn without it: the same pixels.</summary>
     private static Texture CachedMatchesPlain(TestWindow test, string when)
     {
         var renderer = test.Window.Renderer;
-        for (int i = 0; i < 3; i++) test.Window.RunFrame(Frame);
+        for (int i = 0; i < 30; i++) test.Window.RunFrame(Frame);
         int served = renderer.PrefixServedFrames;
+        test.Shoot(framesBefore: 0);
         var cached = test.Shoot(framesBefore: 0);
         Assert.True(renderer.PrefixServedFrames > served, $"no frame was drawn from the kept picture {when}");
         renderer.CachesPrefix = false;
         try
         {
-            var plain = test.Shoot(framesBefore: 0);
-            var board = Crop(cached, 0, 0, 760, cached.height);
-            Assert.Equal((when, 0, 0), (when, XWindowPicture.Difference(board, Crop(plain, 0, 0, 760, plain.height)).Differing,
-                XWindowPicture.Difference(board, Crop(plain, 0, 0, 760, plain.height)).Largest));
-            return board;
+            var (differing, largest) = XWindowPicture.Difference(cached, test.Shoot(framesBefore: 0));
+            Assert.Equal((when, 0, 0), (when, differing, largest));
         }
         finally
         {
             renderer.CachesPrefix = true;
         }
-    }
-
-    private static Texture Crop(Texture picture, int x0, int y0, int width, int height)
-    {
-        var part = new Texture(width, height);
-        for (int y = 0; y < height; y++)
-            Array.Copy(picture.pixels, ((y0 + y) * picture.width + x0) * 4, part.pixels, y * width * 4, width * 4);
-        return part;
+        return cached;
     }
 }
