@@ -23,6 +23,13 @@ internal sealed class CommandPainter
 
     public int ClipDepth => _clips.Depth;
 
+    /// <summary>
+    /// Whether an opaque rectangle on whole pixels may be painted as a clear of its box, which costs far less
+    /// than a shaded, blended quad and paints the very same pixels. Off where scissor boxes do not match the
+    /// target's rows (the kept picture is drawn upside down).
+    /// </summary>
+    public bool ClearsOpaqueBoxes { get; set; } = true;
+
     public void Paint(in DrawCommand command)
     {
         switch (command.Kind)
@@ -35,11 +42,28 @@ internal sealed class CommandPainter
         }
     }
 
-    private static void FillRect(in DrawCommand command)
+    private void FillRect(in DrawCommand command)
     {
+        if (ClearsOpaqueBoxes && _scissorScale == 1f && _clips.IsEmpty && IsWholePixelBox(command))
+        {
+            var d = command.Destination;
+            Raylib.BeginScissorMode((int)MathF.Round(d.x), (int)MathF.Round(d.y), (int)MathF.Round(d.width), (int)MathF.Round(d.height));
+            Raylib.ClearBackground(command.Color.ToRaylib());
+            Raylib.EndScissorMode();
+            return;
+        }
         var rect = command.Destination.CenteredAt(out var origin);
         Raylib.DrawRectanglePro(rect, origin, command.Rotation, command.Color.ToRaylib());
     }
+
+    private static bool IsWholePixelBox(in DrawCommand command)
+    {
+        var d = command.Destination;
+        return command.Rotation == 0f && command.Color.ToBytes().A == 255 && d.width > 0 && d.height > 0
+            && Whole(d.x) && Whole(d.y) && Whole(d.width) && Whole(d.height);
+    }
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-4f;
 
     private void Quad(in DrawCommand command)
     {

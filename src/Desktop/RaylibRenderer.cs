@@ -119,8 +119,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (stable < PrefixCache.MinCommands || stable < served + PrefixCache.MinCommands) return served;
         _prefix.Redraw(commands, stable, background, width, height, (drawn, count) =>
         {
+            _screen.ClearsOpaqueBoxes = false;
             Execute(drawn, Clear(drawn, 0, background, width, height), count, width, height);
             _screen.EndFrame();
+            _screen.ClearsOpaqueBoxes = true;
         });
         return stable;
     }
