@@ -19,8 +19,7 @@ internal sealed class GlowPass : IDisposable
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly Shader _blur;
-    private readonly int _texelStepLoc, _tapsLoc, _weightsLoc;
-    private readonly float[] _weights = new float[MaxTaps + 1];
+    private readonly int _texelStepLoc, _tapsLoc, _sigmaLoc, _gainLoc;
 
     /// <summary>Taps each way at most; wider blurs space the taps out (bilinear sampling keeps that smooth up to two texels).</summary>
     private const int MaxTaps = 16;
@@ -32,7 +31,8 @@ internal sealed class GlowPass : IDisposable
         _blur = blur;
         _texelStepLoc = Raylib.GetShaderLocation(blur, "texelStep");
         _tapsLoc = Raylib.GetShaderLocation(blur, "taps");
-        _weightsLoc = Raylib.GetShaderLocation(blur, "weights");
+        _sigmaLoc = Raylib.GetShaderLocation(blur, "sigma");
+        _gainLoc = Raylib.GetShaderLocation(blur, "gain");
     }
 
     /// <summary>The pass, or null (and a logged line) when the blur shader does not build: then glowing things are drawn plain.</summary>
@@ -112,12 +112,8 @@ internal sealed class GlowPass : IDisposable
         Raylib.BeginShaderMode(_blur);
         Raylib.SetShaderValue(_blur, _texelStepLoc, texelStep, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_blur, _tapsLoc, taps, ShaderUniformDataType.Int);
-        // The Gaussian's weights, normalised so the blur keeps the light it spreads, then scaled by the gain.
-        float total = 1f;
-        for (int i = 1; i <= taps; i++) total += 2f * (_weights[i] = MathF.Exp(-(i * i) / (2f * sigma * sigma)));
-        _weights[0] = gain / total;
-        for (int i = 1; i <= taps; i++) _weights[i] *= gain / total;
-        Raylib.SetShaderValueV(_blur, _weightsLoc, _weights, ShaderUniformDataType.Float, taps + 1);
+        Raylib.SetShaderValue(_blur, _sigmaLoc, sigma, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_blur, _gainLoc, gain, ShaderUniformDataType.Float);
         Raylib.DrawTexturePro(from.Texture, Flipped(region), region, Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();

@@ -21,8 +21,7 @@ internal static class GlowShaders
 
     /// <summary>
     /// A Gaussian along <c>texelStep</c> (one texel, or more for wide blurs) reaching <c>taps</c> steps each
-    /// way; <c>weights</c> holds the centre's weight and then each step's, normalised and scaled by the gain
-    /// already (worked out once per pass rather than for every texel).
+    /// way with deviation <c>sigma</c> in steps; the weights are normalised here, and <c>gain</c> scales the result.
     /// </summary>
     public const string Fragment = """
         #version 330
@@ -31,14 +30,20 @@ internal static class GlowShaders
         uniform sampler2D texture0;
         uniform vec2 texelStep;
         uniform int taps;
-        uniform float weights[17];
+        uniform float sigma;
+        uniform float gain;
         out vec4 finalColor;
         void main()
         {
-            vec4 sum = texture(texture0, fragTexCoord) * weights[0];
+            vec4 sum = texture(texture0, fragTexCoord);
+            float total = 1.0;
             for (int i = 1; i <= taps; i++)
-                sum += (texture(texture0, fragTexCoord + texelStep * float(i)) + texture(texture0, fragTexCoord - texelStep * float(i))) * weights[i];
-            finalColor = sum;
+            {
+                float w = exp(-float(i * i) / (2.0 * sigma * sigma));
+                sum += (texture(texture0, fragTexCoord + texelStep * float(i)) + texture(texture0, fragTexCoord - texelStep * float(i))) * w;
+                total += 2.0 * w;
+            }
+            finalColor = sum / total * gain;
         }
         """;
 }
