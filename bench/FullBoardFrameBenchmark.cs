@@ -5,8 +5,8 @@ using Tessera.Engine.Drawing;
 namespace Tessera.Bench;
 
 /// <summary>
-/// One frame of the largest level with every cell filled, the draw list built as the window builds it:
-/// the frame a player sees just before game over.
+/// One frame of the largest level with every cell filled and nothing moving: the frame a player sees just
+/// before game over, with the draw list built as the window builds it, and the same frame's logic alone.
 /// </summary>
 [MemoryDiagnoser]
 public class FullBoardFrameBenchmark
@@ -14,10 +14,15 @@ public class FullBoardFrameBenchmark
     private World _world = null!;
     private readonly DrawList _drawList = new();
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(FrameWithFullBoardDrawn))]
+    public void SetupDrawn() => Setup(new BenchWorld.DrawListRenderer(_drawList));
+
+    [GlobalSetup(Target = nameof(FrameWithFullBoardNoDrawing))]
+    public void SetupNoDrawing() => Setup(renderer: null);
+
+    private void Setup(IFrameRenderer? renderer)
     {
-        _world = BenchWorld.BootLargestLevel(new BenchWorld.DrawListRenderer(_drawList));
+        _world = BenchWorld.BootLargestLevel(renderer);
         BenchWorld.FillBoard(_world);
         for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
     }
@@ -27,5 +32,12 @@ public class FullBoardFrameBenchmark
     {
         _world.Step(1f / 60f);
         return _drawList.Commands.Count;
+    }
+
+    [Benchmark]
+    public long FrameWithFullBoardNoDrawing()
+    {
+        _world.Step(1f / 60f);
+        return _world.Time.frameCount;
     }
 }

@@ -53,6 +53,7 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.EnableCalled = true;
+        _world.ComponentEnabled(c);
         c.EngineEnable();
         Call(c, static x => x.OnEnable(), "OnEnable");
     }
@@ -60,6 +61,7 @@ internal sealed class Lifecycle
     private void Disable(Component c)
     {
         c.EnableCalled = false;
+        _world.ComponentDisabled();
         Call(c, static x => x.OnDisable(), "OnDisable");
         c.EngineDisable();
     }
@@ -206,15 +208,11 @@ internal sealed class Lifecycle
         if (detach) c.gameObject.Detach(c);
     }
 
-    /// <summary>Frame step 3, first half: Start for every live, enabled component that has not started.</summary>
-    public void RunStarts(List<Component> ticking, int count)
+    /// <summary>Frame step 3, first half: Start for a live, enabled component that has not started.</summary>
+    public void StartIfDue(Component c)
     {
-        for (int i = 0; i < count; i++)
-        {
-            var c = ticking[i];
-            if (c.Started || !c.Awoken || !c.isActiveAndEnabled) continue;
-            c.Started = true;
-            Call(c, static x => x.Start(), "Start");
-        }
+        if (c.Started || !c.Awoken || !c.isActiveAndEnabled) return;
+        c.Started = true;
+        Call(c, static x => x.Start(), "Start");
     }
 }

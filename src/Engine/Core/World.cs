@@ -23,9 +23,23 @@ public sealed class World
     private readonly List<Component> _components = new();
 
     // Only components whose class has a Start, Update or LateUpdate of its own are walked each frame: a full
-    // board and its decks hold tens of thousands of components that never tick.
+    // board and its decks hold tens of thousands of components that never tick. Of those, the frame walks the
+    // enabled ones (most sit on inactive objects: the decks' markers, hidden menus); the whole list is walked
+    // only while a build holds back enabling, when being active and enabled runs ahead of being told so.
     private readonly List<Component> _ticking = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Ticks = new();
+    private readonly TickingList _toStart = new(untilStarted: true);
+    private readonly TickingList _updating = new(untilStarted: false);
+    private readonly TickingList _lateUpdating = new(untilStarted: false);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameMessages> Ticks = new();
+    private static readonly Action<Component> StartIfDue = static c => c.world.Lifecycle.StartIfDue(c);
+    private static readonly Action<Component> UpdateIfDue = static c =>
+    {
+        if (c.Started && c.isActiveAndEnabled) c.world.Lifecycle.Call(c, static x => x.Update(), "Update");
+    };
+    private static readonly Action<Component> LateUpdateIfDue = static c =>
+    {
+        if (c.Started && c.isActiveAndEnabled) c.world.Lifecycle.Call(c, static x => x.LateUpdate(), "LateUpdate");
+    };
     private readonly List<IDrawLayer> _drawLayers = new();
     private readonly WorldSynchronizationContext _syncContext;
     private int _registrations;
@@ -149,10 +163,29 @@ public sealed class World
     {
         c.RegistrationOrder = _registrations++;
         _components.Add(c);
-        if (Ticks.GetOrAdd(c.GetType(), HasFrameMessages)) _ticking.Add(c);
+        if (Ticks.GetOrAdd(c.GetType(), FrameMessagesOf) != FrameMessages.None) _ticking.Add(c);
     }
 
     internal void UnregisterComponent(Component c) => _destroyedSinceCompact++;
+
+    /// <summary>Lifecycle: <paramref name="c"/> was just enabled (told OnEnable).</summary>
+    internal void ComponentEnabled(Component c)
+    {
+        var messages = Ticks.GetOrAdd(c.GetType(), FrameMessagesOf);
+        if (messages == FrameMessages.None) return;
+        // Every ticking component starts, whether or not it has a Start of its own: Update waits for it.
+        if (!c.Started) _toStart.Add(c);
+        if ((messages & FrameMessages.Update) != 0) _updating.Add(c);
+        if ((messages & FrameMessages.LateUpdate) != 0) _lateUpdating.Add(c);
+    }
+
+    /// <summary>Lifecycle: <paramref name="c"/> was just disabled, deactivated or destroyed.</summary>
+    internal void ComponentDisabled()
+    {
+        _toStart.MayHoldLeavers();
+        _updating.MayHoldLeavers();
+        _lateUpdating.MayHoldLeavers();
+    }
 
     // Both answer a snapshot: callers commonly create or copy objects while walking what they found.
 
@@ -216,25 +249,18 @@ public sealed class World
         // The ticking list only grows until the clean-up compacts it, so the components listed now are its first
         // `ticking` entries for the whole frame: those made during Start, Update or LateUpdate start next frame.
         int ticking = _ticking.Count;
+        int madeBefore = _registrations;
         _walkingTicking++;
         try
         {
-            Lifecycle.RunStarts(_ticking, ticking);
-            for (int i = 0; i < ticking; i++)
-            {
-                var c = _ticking[i];
-                if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.Update(), "Update");
-            }
+            Walk(_toStart, ticking, madeBefore, StartIfDue);
+            Walk(_updating, ticking, madeBefore, UpdateIfDue);
 
             Phase = FramePhase.Routines;
             Routines.ResumeFrameAndTimed();
 
             Phase = FramePhase.LateUpdate;
-            for (int i = 0; i < ticking; i++)
-            {
-                var c = _ticking[i];
-                if (c.Started && c.isActiveAndEnabled) Lifecycle.Call(c, static x => x.LateUpdate(), "LateUpdate");
-            }
+            Walk(_lateUpdating, ticking, madeBefore, LateUpdateIfDue);
         }
         finally { _walkingTicking--; }
 
@@ -265,12 +291,29 @@ public sealed class World
         _destroyedSinceCompact = 0;
     }
 
-    private static bool HasFrameMessages(Type type)
+    private void Walk(TickingList list, int ticking, int madeBefore, Action<Component> visit)
+    {
+        if (!Lifecycle.IsBuilding)
+        {
+            list.Walk(madeBefore, visit);
+            return;
+        }
+        for (int i = 0; i < ticking; i++) visit(_ticking[i]);
+    }
+
+    [Flags]
+    private enum FrameMessages : byte { None = 0, Start = 1, Update = 2, LateUpdate = 4 }
+
+    private static FrameMessages FrameMessagesOf(Type type)
     {
         const System.Reflection.BindingFlags flags =
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var name in new[] { nameof(Component.Start), nameof(Component.Update), nameof(Component.LateUpdate) })
-            if (type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) return true;
-        return false;
+        var messages = FrameMessages.None;
+        if (Overrides(nameof(Component.Start))) messages |= FrameMessages.Start;
+        if (Overrides(nameof(Component.Update))) messages |= FrameMessages.Update;
+        if (Overrides(nameof(Component.LateUpdate))) messages |= FrameMessages.LateUpdate;
+        return messages;
+
+        bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 }
