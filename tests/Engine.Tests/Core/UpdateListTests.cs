@@ -96,6 +96,71 @@ public sealed class UpdateListTests
             log.Where(line => !line.StartsWith("second.", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("its object activated")]
+    [InlineData("moved under an active parent")]
+    public void AComponentBroughtBackByAnUpdateJoinsTheFrameWhereItsPlaceIsStillAhead(string how)
+    {
+        var world = NewWorld();
+        var log = new List<string>();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        void TakeAway(Probe p)
+        {
+            switch (how)
+            {
+                case "enabled": p.enabled = false; break;
+                case "its object activated": p.gameObject.SetActive(false); break;
+                default: p.transform.SetParent(hidden.transform); break;
+            }
+        }
+        void BringBack(Probe p)
+        {
+            switch (how)
+            {
+                case "enabled": p.enabled = true; break;
+                case "its object activated": p.gameObject.SetActive(true); break;
+                default: p.transform.SetParent(null); break;
+            }
+        }
+        var first = MakeProbe("first", log);
+        var second = MakeProbe("second", log);
+        var third = MakeProbe("third", log);
+        var fourth = MakeProbe("fourth", log);
+        Probe fresh = null!; // away from its making on, so it has never started
+        world.Build(() => TakeAway(fresh = MakeProbe("fresh", log)));
+        world.Step(0.1f);
+        TakeAway(second);
+        TakeAway(fourth);
+        world.Step(0.1f);
+        world.Step(0.1f);
+        log.Clear();
+
+        third.WhenUpdate = _ =>
+        {
+            third.WhenUpdate = null;
+            BringBack(second);
+            BringBack(fourth);
+            BringBack(fresh);
+        };
+        world.Step(0.1f);
+        var broughtBack = log.Where(line => line != "fresh.Awake").ToArray();
+        log.Clear();
+        world.Step(0.1f);
+
+        Assert.Equal(new[]
+        {
+            "first.Update", "third.Update", "second.OnEnable", "fourth.OnEnable", "fresh.OnEnable",
+            "fourth.Update", "first.LateUpdate", "second.LateUpdate", "third.LateUpdate", "fourth.LateUpdate",
+        }, broughtBack);
+        Assert.Equal(new[]
+        {
+            "fresh.Start", "first.Update", "second.Update", "third.Update", "fourth.Update", "fresh.Update",
+            "first.LateUpdate", "second.LateUpdate", "third.LateUpdate", "fourth.LateUpdate", "fresh.LateUpdate",
+        }, log);
+    }
+
     [Fact]
     public void AfterManyDestroysTheRestStillUpdateOnceEachInCreationOrder()
     {
