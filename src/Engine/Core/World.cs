@@ -220,7 +220,21 @@ public sealed class World
     /// </summary>
     public void Step(float deltaTime)
     {
-        using var _ = Enter();
+        // Enter() spelled out: its token would be an allocation every frame.
+        var previous = CurrentWorld.Value;
+        var previousContext = SynchronizationContext.Current;
+        CurrentWorld.Value = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try { StepEntered(deltaTime); }
+        finally
+        {
+            CurrentWorld.Value = previous;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private void StepEntered(float deltaTime)
+    {
         // A host that hands over NaN or infinity would poison the clock for good; count such a frame as no time.
         if (!float.IsFinite(deltaTime) || deltaTime < 0f) deltaTime = 0f;
         Time.frameCount++;

@@ -101,9 +101,25 @@ public sealed class Timer : Controller<Timer>
             _reportedMissingText = true;
             return;
         }
-        var shown = SecondsToMinutesFormat(_curCountDownValue);
-        _timerText.text = shown;
-        if (_timerTextDesktop is not null) _timerTextDesktop.text = shown;
+        // A running timer asks every frame, but its text changes once a second: compare before making a string.
+        Span<char> shown = stackalloc char[MinutesFormatCapacity];
+        if (!TryFormatMinutes(_curCountDownValue, shown, out int length))
+        {
+            var text = SecondsToMinutesFormat(_curCountDownValue);
+            _timerText.text = text;
+            if (_timerTextDesktop is not null) _timerTextDesktop.text = text;
+            return;
+        }
+        shown = shown[..length];
+        string? made = null;
+        Show(_timerText, shown, ref made);
+        if (_timerTextDesktop is not null) Show(_timerTextDesktop, shown, ref made);
+    }
+
+    private static void Show(Text target, ReadOnlySpan<char> shown, ref string? made)
+    {
+        if (target.text.AsSpan().SequenceEqual(shown)) return;
+        target.text = made ??= new string(shown);
     }
 
     /// <summary>Shows or hides the display; the time keeps running while it is hidden.</summary>
@@ -126,9 +142,29 @@ public sealed class Timer : Controller<Timer>
     /// </summary>
     public static string SecondsToMinutesFormat(float timeInSeconds)
     {
-        float t = float.IsFinite(timeInSeconds) && timeInSeconds > 0f ? timeInSeconds : 0f;
-        float minutes = MathF.Floor(t / 60f);
-        float seconds = t % 60f;
+        Span<char> shown = stackalloc char[MinutesFormatCapacity];
+        if (TryFormatMinutes(timeInSeconds, shown, out int length)) return new string(shown[..length]);
+        var (minutes, seconds) = MinutesAndSeconds(timeInSeconds);
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    // Room for the largest float's minutes (37 digits), the colon and the seconds.
+    private const int MinutesFormatCapacity = 48;
+
+    private static bool TryFormatMinutes(float timeInSeconds, Span<char> into, out int length)
+    {
+        var (minutes, seconds) = MinutesAndSeconds(timeInSeconds);
+        length = 0;
+        if (!minutes.TryFormat(into, out int m, "00", CultureInfo.InvariantCulture) || m >= into.Length) return false;
+        into[m] = ':';
+        if (!seconds.TryFormat(into[(m + 1)..], out int s, "00", CultureInfo.InvariantCulture)) return false;
+        length = m + 1 + s;
+        return true;
+    }
+
+    private static (float Minutes, float Seconds) MinutesAndSeconds(float timeInSeconds)
+    {
+        float t = float.IsFinite(timeInSeconds) && timeInSeconds > 0f ? timeInSeconds : 0f;
+        return (MathF.Floor(t / 60f), t % 60f);
     }
 }

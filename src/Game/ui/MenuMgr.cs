@@ -53,8 +53,12 @@ public sealed class MenuMgr : Controller<MenuMgr>
     private readonly List<ColorPickCustom> ColorPickItems = new();
 
     /// <summary>Whether any menu screen is up (the main-menu layer or one of the screens it switches).</summary>
+    // Asked every frame by the play keys: spelled out, so the answer allocates nothing.
     public bool IsAnyMenuShowing =>
-        Active(MainMenuCanvas) || Screens().Any(Active);
+        Active(MainMenuCanvas) || Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel)
+        || Active(SettingsCanvas) || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel)
+        || Active(PremadeColorPalletsPanel) || Active(ScreenShotGalleryCanvas) || Active(GameOverCanvas)
+        || Active(TilePickerCanvas) || Active(LeaderboardCanvas);
 
     public void ShowMainMenu() => ShowOnMainMenuLayer(MainMenuPanel);
 
@@ -204,7 +208,8 @@ public sealed class MenuMgr : Controller<MenuMgr>
         GamePlayMenuScript?.SetSwapText(swapText);
     }
 
-    // The order in which every show operation hides the screens before showing its own.
+    // The order in which every show operation hides the screens before showing its own (IsAnyMenuShowing
+    // names the same screens).
     private IEnumerable<GameObject?> Screens()
     {
         yield return MainMenuPanel;
