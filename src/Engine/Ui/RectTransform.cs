@@ -35,6 +35,7 @@ public sealed class RectTransform : Component
     internal List<RectTransform>? ElementChildren;
     internal long ElementChildrenEpoch = -1;
     internal bool ClipsElementChildren;
+    internal UiElementTree.Parts? ElementParts;
 
     public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
     public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
@@ -201,6 +202,7 @@ public sealed class RectTransform : Component
     {
         RectEpoch = ArrangedEpoch = TreeEpoch = ElementChildrenEpoch = -1;
         ElementChildren = null;
+        ElementParts = null;
     }
 
     private Vector2 LocalScale2D()

@@ -21,6 +21,48 @@ internal static class UiElementTree
         return list;
     }
 
+    /// <summary>
+    /// The element's own components that drawing and hit-testing ask for, in component order. Each of them
+    /// tells the interface when it is enabled, disabled, added or removed, or when a flag read here changes, so
+    /// what was found stands for the epoch; their values (a group's alpha) are read as they are.
+    /// </summary>
+    public static Parts PartsOf(RectTransform node, long epoch)
+    {
+        var parts = node.ElementParts ??= new Parts();
+        if (epoch >= 0 && parts.Epoch == epoch) return parts;
+        parts.Painters.Clear();
+        parts.Groups.Clear();
+        parts.RaycastTargets.Clear();
+        parts.BlocksNoRaycasts = false;
+        var components = node.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiBehaviour ui) continue;
+            if (ui is CanvasGroup { enabled: true } group)
+            {
+                parts.Groups.Add(group);
+                if (!group.blocksRaycasts) parts.BlocksNoRaycasts = true;
+            }
+            if (ui is { enabled: true, IsDestroyed: false })
+            {
+                parts.Painters.Add(ui);
+                if (ui is Graphic { raycastTarget: true } g) parts.RaycastTargets.Add(g);
+            }
+        }
+        parts.Epoch = epoch;
+        return parts;
+    }
+
+    /// <summary>What <see cref="PartsOf"/> found on one element.</summary>
+    internal sealed class Parts
+    {
+        public readonly List<UiBehaviour> Painters = new();
+        public readonly List<CanvasGroup> Groups = new();
+        public readonly List<Graphic> RaycastTargets = new();
+        public bool BlocksNoRaycasts;
+        public long Epoch = -1;
+    }
+
     /// <summary>Whether the element clips its children, as of the last <see cref="Children"/> call.</summary>
     public static bool Clips(RectTransform node) => node.ClipsElementChildren;
 

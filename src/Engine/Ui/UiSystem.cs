@@ -155,11 +155,13 @@ public sealed class UiSystem
     // Below the root only active children are visited, so the whole tree shares the root's activity.
     private static void DrawNode(RectTransform node, DrawList list, float alpha, bool active, long epoch)
     {
-        var go = node.gameObject;
-        alpha = GroupAlpha(go, alpha);
-        var components = go.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiBehaviour { enabled: true, IsDestroyed: false } ui && active) ui.Paint(list, alpha);
+        var parts = UiElementTree.PartsOf(node, epoch);
+        alpha = GroupAlpha(parts.Groups, alpha);
+        if (active)
+        {
+            var painters = parts.Painters;
+            for (int i = 0; i < painters.Count; i++) painters[i].Paint(list, alpha);
+        }
 
         var children = UiElementTree.Children(node, epoch);
         bool clip = UiElementTree.Clips(node);
@@ -168,12 +170,13 @@ public sealed class UiSystem
         if (clip) list.PopClip();
     }
 
-    private static float GroupAlpha(GameObject go, float alpha)
+    private static float GroupAlpha(List<CanvasGroup> groups, float alpha)
     {
-        var components = go.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup { enabled: true } group)
-                alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i];
+            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        }
         return alpha;
     }
 
@@ -238,13 +241,13 @@ public sealed class UiSystem
     /// <summary>Collects hit graphics in painter's order, so the last one is the topmost.</summary>
     private static void CollectHits(RectTransform node, Vector2 point, Rect? clip, List<Graphic> hits, bool active, long epoch)
     {
-        var go = node.gameObject;
-        if (BlocksNoRaycasts(go)) return;
-        if (clip is null || clip.Value.Contains(point))
+        var parts = UiElementTree.PartsOf(node, epoch);
+        if (parts.BlocksNoRaycasts) return;
+        if (active && (clip is null || clip.Value.Contains(point)))
         {
-            var components = go.components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Graphic { raycastTarget: true, enabled: true, IsDestroyed: false } g && active && g.HitTest(point)) hits.Add(g);
+            var targets = parts.RaycastTargets;
+            for (int i = 0; i < targets.Count; i++)
+                if (targets[i].HitTest(point)) hits.Add(targets[i]);
         }
 
         var children = UiElementTree.Children(node, epoch);
@@ -256,13 +259,6 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++) CollectHits(children[i], point, clip, hits, active, epoch);
     }
 
-    private static bool BlocksNoRaycasts(GameObject go)
-    {
-        var components = go.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup { enabled: true, blocksRaycasts: false }) return true;
-        return false;
-    }
 
     // ---------------------------------------------------------------- events
 

@@ -266,4 +266,44 @@ public class LayoutReuseTests
         Assert.Equal(fresh, after);
         Assert.NotEqual(before, after);
     }
+
+    private static readonly Dictionary<string, (Action<RectTransform, List<Image>> Before, Action<RectTransform, List<Image>> Change)> PartChanges = new()
+    {
+        ["box disabled"] = ((_, _) => { }, (_, boxes) => boxes[1].enabled = false),
+        ["box no raycast target"] = ((_, _) => { }, (_, boxes) => boxes[1].raycastTarget = false),
+        ["picture added to the box"] = ((_, _) => { }, (_, boxes) => boxes[1].gameObject.AddComponent<Text>().text = "new"),
+        ["faded group added to the panel"] = ((_, _) => { }, (panel, _) => panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f),
+        ["panel's group faded"] = ((panel, _) => panel.gameObject.AddComponent<CanvasGroup>(), (panel, _) => panel.GetComponent<CanvasGroup>()!.alpha = 0.25f),
+        ["panel's group disabled"] = ((panel, _) => panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f, (panel, _) => panel.GetComponent<CanvasGroup>()!.enabled = false),
+        ["panel's group lets raycasts through"] = ((panel, _) => panel.gameObject.AddComponent<CanvasGroup>(), (panel, _) => panel.GetComponent<CanvasGroup>()!.blocksRaycasts = false),
+        ["box's group stops raycasts"] = ((_, boxes) => boxes[1].gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false, (_, boxes) => boxes[1].GetComponent<CanvasGroup>()!.blocksRaycasts = true),
+    };
+
+    public static TheoryData<string> PartChangeNames => new(PartChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(PartChangeNames))]
+    public void DrawingAndTheHitRightAfterAChangeOfAnElementsOwnComponentsSeeIt(string change)
+    {
+        var (before, apply) = PartChanges[change];
+        var expected = Boxes();
+        before(expected.Panel, expected.Boxes);
+        apply(expected.Panel, expected.Boxes);
+        expected.Ui.world.Ui.ForceLayout();
+        var point = expected.Boxes[1].rectTransform.screenRect.center;
+        var fresh = expected.Ui.Draw().Commands.ToList();
+        var freshHit = expected.Ui.world.Ui.Raycast(point)?.name;
+
+        var scene = Boxes();
+        before(scene.Panel, scene.Boxes);
+        scene.Ui.Step();
+        var drawn = scene.Ui.Draw().Commands.ToList();
+        var hit = scene.Ui.world.Ui.Raycast(point)?.name;
+        scene.Ui.world.MakeCurrent();
+        apply(scene.Panel, scene.Boxes);
+
+        Assert.Equal(fresh, scene.Ui.Draw().Commands.ToList());
+        Assert.Equal(freshHit, scene.Ui.world.Ui.Raycast(point)?.name);
+        Assert.True(!fresh.SequenceEqual(drawn) || freshHit != hit, "the change shows neither in drawing nor in the hit");
+    }
 }
