@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Tessera.Engine.Core;
 
@@ -15,6 +17,17 @@ public abstract class Component
     internal bool Started;
     internal bool EnableCalled;
     internal int RegistrationOrder;
+
+    /// <summary>Whether the type has a trigger callback of its own: a physics step tells no other component.</summary>
+    // Set once per instance (a copy keeps it): the step asks it of every component on each object it tells.
+    internal readonly bool HearsTriggers;
+
+    private static readonly ConcurrentDictionary<Type, bool> TypesThatHearTriggers = new();
+
+    protected Component() =>
+        HearsTriggers = TypesThatHearTriggers.GetOrAdd(GetType(), static type =>
+            type.GetMethod(nameof(OnTriggerEnter2D), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                [typeof(Physics.BoxTrigger2D)])?.DeclaringType != typeof(Component));
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform transform => gameObject.transform;

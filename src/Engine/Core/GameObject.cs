@@ -64,6 +64,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> components => _components;
 
+    // The list itself for the engine's own walks: an interface's count and indexer are calls it cannot inline.
+    internal List<Component> ComponentList => _components;
+
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();

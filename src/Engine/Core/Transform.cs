@@ -14,6 +14,16 @@ public sealed class Transform
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    // The local matrix, valid until a local value changes: most changes come from above.
+    private bool _localValid;
+    private Matrix3x2 _local;
+    private Vector2 _localSigns;
+
+    /// <summary>The local scale without signs, and whether the local turn is an odd number of quarter turns.</summary>
+    // Kept as the values are set: a trigger's world box is carried up the chain through these at every move.
+    internal Vector2 AbsScale { get; private set; } = Vector2.One;
+    internal bool OddQuarterTurn { get; private set; }
+
     // The world values, valid until a change of this transform or an ancestor pushes down and clears the flag.
     private bool _worldValid;
     private Matrix3x2 _localToWorld;
@@ -64,11 +74,17 @@ public sealed class Transform
     private void EnsureWorld()
     {
         if (_worldValid) return;
-        // Composed in the same order as a walk up the chain would, so the values are bit for bit the same.
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-        var signs = new Vector2(MathF.Sign(_localScale.X) < 0 ? -1 : 1, MathF.Sign(_localScale.Y) < 0 ? -1 : 1);
+        if (!_localValid)
+        {
+            // Composed in the same order as a walk up the chain would, so the values are bit for bit the same.
+            _local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                     * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                     * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            _localSigns = new Vector2(MathF.Sign(_localScale.X) < 0 ? -1 : 1, MathF.Sign(_localScale.Y) < 0 ? -1 : 1);
+            _localValid = true;
+        }
+        var local = _local;
+        var signs = _localSigns;
         if (parent is null)
         {
             _localToWorld = local;
@@ -90,9 +106,34 @@ public sealed class Transform
         _worldValid = true;
     }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public float localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _localValid = false; Touch(); } }
+
+    public float localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            OddQuarterTurn = (QuarterTurns(value) & 1) == 1;
+            _localValid = false;
+            Touch();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            AbsScale = new Vector2(MathF.Abs(value.X), MathF.Abs(value.Y));
+            _localValid = false;
+            Touch();
+        }
+    }
+
+    /// <summary>A turn in degrees taken to the nearest quarter turn, as 0 to 3.</summary>
+    internal static int QuarterTurns(float degrees) => ((int)MathF.Round(degrees / 90f) % 4 + 4) % 4;
 
     public Transform GetChild(int index) => _children[index];
 

@@ -42,17 +42,16 @@ public sealed class BoxTrigger2D : Component
         // The extent is carried up the chain level by level, each turn taken to the nearest quarter turn: exact
         // for any mix of quarter turns and unequal scales, and free of sin/cos rounding, so the sensors of
         // neighbouring cells stay edge to edge.
+        // The extent stays unsigned, so multiplying by the unsigned scales gives the same bits as taking the
+        // magnitude of each product.
         var extent = new Vector2(MathF.Abs(_size.X), MathF.Abs(_size.Y));
         for (var t = transform; t is not null; t = t.parent)
         {
-            var scale = t.localScale;
-            extent = new Vector2(MathF.Abs(extent.X * scale.X), MathF.Abs(extent.Y * scale.Y));
-            if ((QuarterTurns(t.localRotation) & 1) == 1) extent = new Vector2(extent.Y, extent.X);
+            extent *= t.AbsScale;
+            if (t.OddQuarterTurn) extent = new Vector2(extent.Y, extent.X);
         }
         return Rect.FromCenter(center, extent);
     }
-
-    private static int QuarterTurns(float degrees) => ((int)MathF.Round(degrees / 90f) % 4 + 4) % 4;
 
     private void MarkChanged()
     {

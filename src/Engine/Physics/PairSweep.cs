@@ -13,17 +13,9 @@ internal sealed class PairSweep
     /// <summary>Box-against-box tests since the counter was last cleared.</summary>
     public int Tests;
 
-    // A full sort compares copies of the keys, not the records: no pointer to follow per comparison.
-    private readonly record struct SortKey(float Left, int Order, TriggerProxy Proxy);
-
-    // A cached lambda: a struct comparer would be boxed, and wrapped in a delegate, at every sort.
-    private static readonly Comparison<SortKey> ByLeft = static (p, q) =>
-    {
-        int c = p.Left.CompareTo(q.Left);
-        return c != 0 ? c : p.Order.CompareTo(q.Order);
-    };
-
-    private SortKey[] _keys = [];
+    // Scratch for sorts and merges: keys sorted alongside their records, compared as plain numbers.
+    private ulong[] _keys = [];
+    private TriggerProxy[] _items = [];
 
     /// <summary>
     /// True when two boxes share interior on both axes by more than a rounding allowance: boxes that touch
@@ -43,10 +35,26 @@ internal sealed class PairSweep
     }
 
     /// <summary>
-    /// Restores the order by left edge and answers the widest box. A list that is still nearly in order (a few
-    /// boxes moved, or a whole stack moved together) takes one pass; only a shuffled one is sorted from scratch.
+    /// The sort key: the left edge, then the creation order, as one number whose order is theirs (the order
+    /// <see cref="After"/> gives), so a sort compares numbers instead of following a pointer per comparison.
     /// </summary>
-    public float Sort(List<TriggerProxy> list)
+    public static ulong KeyOf(TriggerProxy p)
+    {
+        float left = p.Bounds.xMin + 0f; // -0 becomes +0: the two compare equal
+        uint bits = (uint)BitConverter.SingleToInt32Bits(left);
+        bits = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        if (float.IsNaN(left)) bits = 0;
+        return ((ulong)bits << 32) | (uint)(p.Order ^ int.MinValue);
+    }
+
+    private static bool After(TriggerProxy q, TriggerProxy p) =>
+        q.Bounds.x > p.Bounds.x || (q.Bounds.x == p.Bounds.x && q.Order > p.Order);
+
+    /// <summary>
+    /// Restores the order by left edge. A list that is still nearly in order (a few boxes moved, or a whole stack
+    /// moved together) takes one pass; only a shuffled one is sorted from scratch.
+    /// </summary>
+    public void Sort(List<TriggerProxy> list)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         // Past this many shifts the list is far from sorted (one box moving across it all costs one length):
@@ -60,22 +68,66 @@ internal sealed class PairSweep
             while (j >= 0 && After(span[j], p)) { span[j + 1] = span[j]; j--; budget--; }
             span[j + 1] = p;
         }
-        if (budget < 0)
+        if (budget >= 0) return;
+        var keys = Scratch(span.Length, out var items);
+        for (int i = 0; i < span.Length; i++) { keys[i] = KeyOf(span[i]); items[i] = span[i]; }
+        keys.Sort(items);
+        items.CopyTo(span);
+        items.Clear(); // holds no record past the sort
+    }
+
+    /// <summary>
+    /// Puts new boxes into a list already in order: the new ones are sorted among themselves and merged in from
+    /// the back, so the boxes left of the leftmost new one are not touched, and many boxes arriving at once
+    /// (a deck of copies laid out) cost one sort of their own instead of a sort of the whole list.
+    /// </summary>
+    public void Merge(List<TriggerProxy> list, List<TriggerProxy> adds)
+    {
+        int n = list.Count, m = adds.Count;
+        if (m == 0) return;
+        var keys = Scratch(m, out var items);
+        bool inOrder = true;
+        for (int i = 0; i < m; i++)
         {
-            if (_keys.Length < span.Length) _keys = new SortKey[Math.Max(span.Length, 2 * _keys.Length)];
-            var keys = _keys.AsSpan(0, span.Length);
-            for (int i = 0; i < span.Length; i++) keys[i] = new SortKey(span[i].Bounds.xMin, span[i].Order, span[i]);
-            keys.Sort(ByLeft);
-            for (int i = 0; i < span.Length; i++) span[i] = keys[i].Proxy;
-            keys.Clear(); // holds no record past the sort
+            keys[i] = KeyOf(adds[i]);
+            items[i] = adds[i];
+            if (i > 0 && keys[i] < keys[i - 1]) inOrder = false;
         }
+        if (!inOrder) keys.Sort(items);
 
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, n + m);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int a = n - 1, b = m - 1, k = n + m - 1;
+        ulong keyA = a >= 0 ? KeyOf(span[a]) : 0;
+        while (b >= 0)
+        {
+            if (a >= 0 && keyA > keys[b])
+            {
+                span[k--] = span[a--];
+                if (a >= 0) keyA = KeyOf(span[a]);
+            }
+            else span[k--] = items[b--];
+        }
+        items.Clear();
+    }
+
+    /// <summary>The widest box of a list: how far left of an area a box reaching into it can start.</summary>
+    public static float Widest(List<TriggerProxy> list)
+    {
         float widest = 0f;
-        foreach (var p in span) widest = MathF.Max(widest, p.Bounds.width);
+        foreach (var p in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) widest = MathF.Max(widest, p.Bounds.width);
         return widest;
+    }
 
-        static bool After(TriggerProxy q, TriggerProxy p) =>
-            q.Bounds.x > p.Bounds.x || (q.Bounds.x == p.Bounds.x && q.Order > p.Order);
+    private Span<ulong> Scratch(int length, out Span<TriggerProxy> items)
+    {
+        if (_keys.Length < length)
+        {
+            _keys = new ulong[Math.Max(length, 2 * _keys.Length)];
+            _items = new TriggerProxy[_keys.Length];
+        }
+        items = _items.AsSpan(0, length);
+        return _keys.AsSpan(0, length);
     }
 
     /// <summary>Pairs within one layer list.</summary>

@@ -33,6 +33,8 @@ public sealed class TriggerWorld
     private readonly List<TriggerProxy>[] _layers = new List<TriggerProxy>[LayerCount];
     private readonly int[] _movedInLayer = new int[LayerCount];
     private readonly List<TriggerProxy>[] _movedBy = new List<TriggerProxy>[LayerCount];
+    // Boxes entering each layer list at this sync, merged in once their world boxes are known.
+    private readonly List<TriggerProxy>[] _addsBy = new List<TriggerProxy>[LayerCount];
     private readonly int[] _distinctMovers = new int[LayerCount];
     private readonly float[] _widestInLayer = new float[LayerCount];
     private readonly uint[] _meets = new uint[LayerCount];
@@ -59,6 +61,7 @@ public sealed class TriggerWorld
         {
             _layers[i] = new List<TriggerProxy>();
             _movedBy[i] = new List<TriggerProxy>();
+            _addsBy[i] = new List<TriggerProxy>();
             _meets[i] = uint.MaxValue;
         }
         _emit = Emit;
@@ -166,7 +169,7 @@ public sealed class TriggerWorld
 
         void Mark(GameObject go)
         {
-            var components = go.components;
+            var components = go.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is BoxTrigger2D { Proxy: { } p } t && p.Trigger == t)
                 {
@@ -253,6 +256,7 @@ public sealed class TriggerWorld
     /// <summary>Brings the queued records up to their transform, layer and body; marks what changed; re-sorts.</summary>
     private void Sync()
     {
+        _bodyMemoFor = null;
         for (int layer = 0; _compactLayers != 0; layer++, _compactLayers >>= 1)
         {
             if ((_compactLayers & 1) == 0) continue;
@@ -264,14 +268,15 @@ public sealed class TriggerWorld
             });
         }
 
+        uint adding = 0;
         foreach (var p in _pendingAdds)
         {
-            p.PendingAdd = false;
-            if (!p.Registered || p.ListLayer >= 0) continue;
+            if (!p.Registered || p.ListLayer >= 0) { p.PendingAdd = false; continue; }
+            // It stays pending (so its refresh below does not count as a move within its list) until merged.
             p.Layer = LayerOf(p.GameObject);
             p.ListLayer = p.Layer;
-            _layers[p.Layer].Add(p);
-            _movedInLayer[p.Layer]++; // unsorted until the sort below
+            _addsBy[p.Layer].Add(p);
+            adding |= 1u << p.Layer;
         }
         _pendingAdds.Clear();
 
@@ -282,7 +287,7 @@ public sealed class TriggerWorld
             p.Queued = false;
             if (!p.Registered || p.ListLayer < 0) continue; // registering again queues it again
             int layer = p.ListLayer;
-            if (Refresh(p)) _movedInLayer[layer]++;
+            if (Refresh(p) && !p.PendingAdd) _movedInLayer[layer]++;
             if (p.Layer != layer) relocating |= 1u << layer;
             // An upper bound: the exact widest is taken again whenever the layer is sorted.
             else _widestInLayer[layer] = MathF.Max(_widestInLayer[layer], p.Bounds.width);
@@ -303,17 +308,29 @@ public sealed class TriggerWorld
         foreach (var p in _relocated)
         {
             p.ListLayer = p.Layer;
-            _layers[p.Layer].Add(p);
-            _movedInLayer[p.Layer]++;
+            _addsBy[p.Layer].Add(p);
+            adding |= 1u << p.Layer;
         }
         _relocated.Clear();
 
         for (int layer = 0; layer < LayerCount; layer++)
         {
-            if (_movedInLayer[layer] == 0) continue;
-            _widestInLayer[layer] = _sweep.Sort(_layers[layer]);
+            bool adds = (adding & (1u << layer)) != 0;
+            if (_movedInLayer[layer] == 0 && !adds) continue;
+            var list = _layers[layer];
+            if (_movedInLayer[layer] != 0) _sweep.Sort(list);
             _movedInLayer[layer] = 0;
+            if (adds)
+            {
+                var added = _addsBy[layer];
+                foreach (var p in CollectionsMarshal.AsSpan(added)) p.PendingAdd = false;
+                _sweep.Merge(list, added);
+                added.Clear();
+            }
+            _widestInLayer[layer] = PairSweep.Widest(list);
         }
+        _bodyMemoFor = null;
+        _bodyMemo = null;
     }
 
     /// <summary>Updates one record and marks it moved; true when it changed (its list needs sorting again).</summary>
@@ -351,15 +368,32 @@ public sealed class TriggerWorld
         return true;
     }
 
-    private static Component ResolveBody(BoxTrigger2D t)
+    // The body found above the last parent looked at: the boxes of one object come one after the other, and
+    // bodies cannot change while the records are brought up to date (no game code runs then).
+    private Transform? _bodyMemoFor;
+    private TriggerBody? _bodyMemo;
+
+    private Component ResolveBody(BoxTrigger2D t)
     {
-        for (var tr = t.transform; tr is not null; tr = tr.parent)
+        var tr = t.transform;
+        if (BodyOn(tr) is { } own) return own;
+        var parent = tr.parent;
+        if (parent is null) return t;
+        if (parent != _bodyMemoFor)
         {
-            var components = tr.gameObject.components;
+            _bodyMemoFor = parent;
+            _bodyMemo = null;
+            for (var up = parent; up is not null && _bodyMemo is null; up = up.parent) _bodyMemo = BodyOn(up);
+        }
+        return _bodyMemo ?? (Component)t;
+
+        static TriggerBody? BodyOn(Transform tr)
+        {
+            var components = tr.gameObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is TriggerBody { IsDestroyed: false, enabled: true } body) return body;
+            return null;
         }
-        return t;
     }
 
     private void FindPairs()
@@ -420,7 +454,14 @@ public sealed class TriggerWorld
 
         // The callback order: see the remarks on this class.
         // A cached lambda: a struct comparer would be boxed, and wrapped in a delegate, at every sort.
-        CollectionsMarshal.AsSpan(_entered).Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        // Found in mover order, they are often in order already: one pass tells.
+        var entered = CollectionsMarshal.AsSpan(_entered);
+        for (int i = 1; i < entered.Length; i++)
+            if (entered[i].Key < entered[i - 1].Key)
+            {
+                entered.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+                break;
+            }
     }
 
     private void Emit(TriggerProxy p, TriggerProxy q)
@@ -463,12 +504,12 @@ public sealed class TriggerWorld
 
     private void Tell(BoxTrigger2D self, BoxTrigger2D other)
     {
-        var components = self.gameObject.components;
+        var components = self.gameObject.ComponentList;
         int count = components.Count; // components added by a callback hear from the next pair on
         for (int i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.HearsTriggers || !c.isActiveAndEnabled) continue;
             try { c.OnTriggerEnter2D(other); }
             catch (Exception ex) { _world.Log.Error($"{c.GetType().Name} on '{c.gameObject.name}' failed: {ex}"); }
         }
