@@ -79,11 +79,18 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         component.Bind(this);
         _components.Add(component);
+        if (component is Physics.TriggerBody) TriggerBodies++;
         world.RegisterComponent(component);
         world.Lifecycle.Awaken(component);
     }
 
-    internal void Detach(Component component) => _components.Remove(component);
+    internal void Detach(Component component)
+    {
+        if (_components.Remove(component) && component is Physics.TriggerBody) TriggerBodies--;
+    }
+
+    /// <summary>How many trigger bodies the object holds, enabled or not: the trigger world skips objects with none.</summary>
+    internal int TriggerBodies { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

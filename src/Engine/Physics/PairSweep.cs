@@ -86,14 +86,16 @@ internal sealed class PairSweep
         int n = list.Count, m = adds.Count;
         if (m == 0) return;
         var keys = Scratch(m, out var items);
-        bool inOrder = true;
+        bool inOrder = true, createdInOrder = true;
         for (int i = 0; i < m; i++)
         {
             keys[i] = KeyOf(adds[i]);
             items[i] = adds[i];
-            if (i > 0 && keys[i] < keys[i - 1]) inOrder = false;
+            if (i == 0) continue;
+            if (keys[i] < keys[i - 1]) inOrder = false;
+            if ((uint)keys[i] < (uint)keys[i - 1]) createdInOrder = false;
         }
-        if (!inOrder) keys.Sort(items);
+        if (!inOrder && !(createdInOrder && TrySortByFewLeftEdges(keys, items))) keys.Sort(items);
 
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, n + m);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -109,6 +111,66 @@ internal sealed class PairSweep
             else span[k--] = items[b--];
         }
         items.Clear();
+    }
+
+    // A stack of copies arrives as the same few left edges over and over, in creation order: counted out by
+    // left edge, each edge's boxes keep that order, which is the order of their keys.
+    private const int FewLeftEdges = 32;
+    private readonly uint[] _edges = new uint[FewLeftEdges];
+    private readonly int[] _edgeStarts = new int[FewLeftEdges];
+    private int[] _edgeOf = [];
+    private ulong[] _sortedKeys = [];
+    private TriggerProxy[] _sortedItems = [];
+
+    private bool TrySortByFewLeftEdges(Span<ulong> keys, Span<TriggerProxy> items)
+    {
+        int m = keys.Length, distinct = 0, last = 0;
+        if (_edgeOf.Length < m)
+        {
+            _edgeOf = new int[_keys.Length];
+            _sortedKeys = new ulong[_keys.Length];
+            _sortedItems = new TriggerProxy[_keys.Length];
+        }
+        var edgeOf = _edgeOf.AsSpan(0, m);
+        for (int i = 0; i < m; i++)
+        {
+            uint edge = (uint)(keys[i] >> 32);
+            if (distinct == 0 || _edges[last] != edge)
+            {
+                last = 0;
+                while (last < distinct && _edges[last] != edge) last++;
+                if (last == distinct)
+                {
+                    if (distinct == FewLeftEdges) return false;
+                    _edges[distinct] = edge;
+                    _edgeStarts[distinct++] = 0;
+                }
+            }
+            _edgeStarts[last]++;
+            edgeOf[i] = last;
+        }
+
+        // Each edge's first place: the counts of the edges left of it. Few edges: a plain count will do.
+        Span<int> starts = stackalloc int[FewLeftEdges];
+        for (int e = 0; e < distinct; e++)
+        {
+            int start = 0;
+            for (int f = 0; f < distinct; f++)
+                if (_edges[f] < _edges[e]) start += _edgeStarts[f];
+            starts[e] = start;
+        }
+        var sortedKeys = _sortedKeys.AsSpan(0, m);
+        var sortedItems = _sortedItems.AsSpan(0, m);
+        for (int i = 0; i < m; i++)
+        {
+            int at = starts[edgeOf[i]]++;
+            sortedKeys[at] = keys[i];
+            sortedItems[at] = items[i];
+        }
+        sortedKeys.CopyTo(keys);
+        sortedItems.CopyTo(items);
+        sortedItems.Clear();
+        return true;
     }
 
     /// <summary>The widest box of a list: how far left of an area a box reaching into it can start.</summary>

@@ -346,8 +346,11 @@ public sealed class TriggerWorld
         {
             // Set by a new parent (of the box or an ancestor) and by bodies that come or go.
             var body = ResolveBody(t);
-            changed |= !ReferenceEquals(body, p.Body);
-            p.Body = body;
+            if (!ReferenceEquals(body, p.Body))
+            {
+                changed = true;
+                p.Body = body;
+            }
             p.BodyDirty = false;
         }
         if (transformChanged || p.Dirty)
@@ -389,7 +392,9 @@ public sealed class TriggerWorld
 
         static TriggerBody? BodyOn(Transform tr)
         {
-            var components = tr.gameObject.ComponentList;
+            var go = tr.gameObject;
+            if (go.TriggerBodies == 0) return null;
+            var components = go.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is TriggerBody { IsDestroyed: false, enabled: true } body) return body;
             return null;
