@@ -14,7 +14,13 @@ namespace Tessera.Bench;
 /// a quarter on their cell; "Moved" is the stress case, every unused clone (over 200) laid and moved between
 /// the two empty cells.
 /// </summary>
+/// <remarks>
+/// No full collection before each iteration: "Laid" measures one step per iteration, and a collection that
+/// compacts the whole heap just before it would measure a cold cache the game never has (it steps right after
+/// laying the deck).
+/// </remarks>
 [MemoryDiagnoser]
+[GcForce(false)]
 public class TileBoardPhysicsBenchmark
 {
     private World _world = null!;
@@ -95,16 +101,22 @@ public class TileBoardPhysicsBenchmark
     public int StepAtRest() => PhysicsStep();
 
     // One step per iteration leaves too few calls for the runtime to compile the step's code fully before it is
-    // measured: a game lays the clone deck hundreds of times, so these layings come first.
+    // measured: a game lays the clone deck hundreds of times, so these layings come first. The runtime starts
+    // counting calls only after a pause in compiling, and compiles the hot code fully in the background: hence
+    // the pauses between rounds.
     [GlobalSetup(Target = nameof(StepAfterCloneDeckLaid))]
     public void SetupLaidOften()
     {
         Setup();
-        for (int i = 0; i < 300; i++)
+        for (int round = 0; round < 3; round++)
         {
-            LayOnCell();
-            PhysicsStep();
-            PutAwayAfterStep();
+            for (int i = 0; i < 200; i++)
+            {
+                LayOnCell();
+                PhysicsStep();
+                PutAwayAfterStep();
+            }
+            Thread.Sleep(300);
         }
     }
 

@@ -232,4 +232,40 @@ public sealed class TransformTests
             new Vector3(signs.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), signs.Y * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22),
                 t.localScale.Z * parentScale.Z));
     }
+
+    [Fact]
+    public void EachLocalChangeAfterAReadGivesWhatAFreshTransformGives()
+    {
+        var parent = Node("parent", null, new Vector3(3, 1, 0), rotation: 90, scale: new Vector3(2, 0.5f, 1));
+        var child = Node("child", parent.transform, new Vector3(1, 0, 0));
+        var box = child.AddComponent<Tessera.Engine.Physics.BoxTrigger2D>();
+        box.size = new Vector2(1f, 0.25f);
+
+        Check(new Vector3(0, 2, 0), 0f, Vector3.One);
+        Check(new Vector3(0, 2, 0), 90f, Vector3.One);
+        Check(new Vector3(0, 2, 0), 90f, new Vector3(1, 3, 1));
+        Check(new Vector3(0, 2, 0), 90f, new Vector3(-1, 3, 1));
+        Check(new Vector3(0, 2, 0), 180f, new Vector3(-1, 3, 1));
+
+        // The world values, the scale and the trigger box read before each change must not linger.
+        void Check(Vector3 position, float rotation, Vector3 scale)
+        {
+            // Only what differs is set, so one change cannot hide another that was missed.
+            _ = child.transform.localToWorldMatrix;
+            _ = box.bounds;
+            if (child.transform.localPosition != position) child.transform.localPosition = position;
+            if (child.transform.localRotation != rotation) child.transform.localRotation = rotation;
+            if (child.transform.localScale != scale) child.transform.localScale = scale;
+            var fresh = Node("fresh", parent.transform, position, rotation, scale);
+            var freshBox = fresh.AddComponent<Tessera.Engine.Physics.BoxTrigger2D>();
+            freshBox.size = box.size;
+            Assert.Equal(fresh.transform.localToWorldMatrix, child.transform.localToWorldMatrix);
+            Assert.Equal(fresh.transform.lossyScale, child.transform.lossyScale);
+            Assert.Equal(freshBox.bounds, box.bounds);
+            // And the box is the local box carried through the world matrix (quarter turns keep it axis-aligned).
+            var m = child.transform.localToWorldMatrix;
+            var corners = new[] { new Vector2(-0.5f, -0.125f), new Vector2(0.5f, 0.125f) }.Select(c => Vector2.Transform(c, m)).ToArray();
+            Near(new Vector3(MathF.Abs(corners[1].X - corners[0].X), MathF.Abs(corners[1].Y - corners[0].Y), 0), new Vector3(box.bounds.width, box.bounds.height, 0));
+        }
+    }
 }

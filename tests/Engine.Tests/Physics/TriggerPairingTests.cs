@@ -272,4 +272,27 @@ public class TriggerPairingTests
         a.GetComponent<EnterLog>()!.enabled = false;
         Assert.Equal(["b<a"], s.Step());
     }
+
+    [Fact]
+    public void ACallbackInheritedFromABaseClassIsHeardAndComponentsWithoutOneChangeNothing()
+    {
+        var s = new TriggerScene();
+        var a = s.Box("a", 0f, 0f);
+        var heir = a.gameObject.AddComponent<HeirOfEnterLog>();
+        heir.Into = s.Heard;
+        a.gameObject.AddComponent<Silent>();
+        s.Box("b", 0.5f, 0f);
+        Assert.Equal(["a<b", "heir a<b", "b<a"], s.Step());
+    }
+
+    private class LoggingBase : Component
+    {
+        public List<string>? Into;
+
+        protected internal override void OnTriggerEnter2D(BoxTrigger2D other) => Into?.Add($"heir {name}<{other.name}");
+    }
+
+    private sealed class HeirOfEnterLog : LoggingBase;
+
+    private sealed class Silent : Component;
 }
