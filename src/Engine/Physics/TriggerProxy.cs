@@ -59,6 +59,12 @@ internal sealed class TriggerProxy : IObjectWatcher
     /// <summary>While a step finds its pairs again after a move: the partners it had before.</summary>
     public List<TriggerProxy> PreviousPartners = new();
 
+    /// <summary>False while <see cref="Partners"/> is known to be empty (new, or just unregistered).</summary>
+    public bool MayHavePartners;
+
+    /// <summary>Set while <see cref="PreviousPartners"/> holds the partners of a moved box (only moved boxes have them).</summary>
+    public bool HasPreviousPartners;
+
     public void ObjectChanged(bool reparented)
     {
         // A new parent may mean a new body.

@@ -151,6 +151,7 @@ public sealed class TriggerWorld
         foreach (var q in p.Partners) q.RemovePartner(p);
         _pairCount -= p.Partners.Count;
         p.Partners.Clear();
+        p.MayHavePartners = false;
         if (p.ListLayer >= 0) _compactLayers |= 1u << p.ListLayer;
     }
 
@@ -410,16 +411,17 @@ public sealed class TriggerWorld
         // still hold, and those are not new.
         foreach (var p in _moved)
         {
+            if (p.Registered) _movedBy[p.ListLayer].Add(p);
+            // A box that came back has no pairs: its lists are not even looked at (a deck laid out is hundreds).
+            if (!p.MayHavePartners) continue;
             foreach (var q in p.Partners)
             {
                 if (!q.Moved) { q.RemovePartner(p); _pairCount--; }
                 else if (p.Order < q.Order) _pairCount--; // both moved: counted once
             }
             (p.Partners, p.PreviousPartners) = (p.PreviousPartners, p.Partners);
+            p.HasPreviousPartners = true;
         }
-
-        foreach (var p in _moved)
-            if (p.Registered) _movedBy[p.ListLayer].Add(p);
         for (int layer = 0; layer < LayerCount; layer++)
             _distinctMovers[layer] = _movedBy[layer].Count == 0 ? 0 : _sweep.CountDistinct(_movedBy[layer]);
 
@@ -453,7 +455,9 @@ public sealed class TriggerWorld
         foreach (var p in _moved)
         {
             p.Moved = false;
+            if (!p.HasPreviousPartners) continue;
             p.PreviousPartners.Clear();
+            p.HasPreviousPartners = false;
         }
         _moved.Clear();
 
@@ -473,10 +477,11 @@ public sealed class TriggerWorld
     {
         p.Partners.Add(q);
         q.Partners.Add(p);
+        p.MayHavePartners = q.MayHavePartners = true;
         _pairCount++;
         // Pairs that held before the move are not new; at least one of the two moved, and a moved box keeps
         // its previous partners until the end of the search.
-        if ((p.Moved && p.PreviousPartners.Contains(q)) || (q.Moved && q.PreviousPartners.Contains(p))) return;
+        if ((p.HasPreviousPartners && p.PreviousPartners.Contains(q)) || (q.HasPreviousPartners && q.PreviousPartners.Contains(p))) return;
         var (a, b) = p.Order < q.Order ? (p, q) : (q, p);
         _entered.Add(new Entered(a, a.Epoch, b, b.Epoch, ((long)a.Order << 32) | (uint)b.Order));
     }
