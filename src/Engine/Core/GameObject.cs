@@ -154,6 +154,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        if (value) transform.CatchUpOnActivation();
         OnHierarchyActivityMaybeChanged(was);
     }
 

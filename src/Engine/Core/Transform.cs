@@ -43,8 +43,21 @@ public sealed class Transform
     // A change takes a fresh, ever larger stamp from the world and hands it down to the whole subtree at once, so
     // a read is one field and a value never comes back (a sum of per-transform counters could, after a move to a
     // less-changed parent).
-    public int version => unchecked((int)_stamp);
+    public int version
+    {
+        get
+        {
+            CatchUpIfInactive();
+            return unchecked((int)_stamp);
+        }
+    }
+
     private long _stamp;
+
+    // Set on an inactive object when a change from above passed it by: it and everything below it still hold the
+    // values from before. Only an inactive object is ever behind, so below an active one nothing is; a read
+    // inside an inactive subtree, or the object's activation, brings the subtree up to date first.
+    private bool _behind;
 
     // Held here rather than on the object: the change walks visit transforms, one object fewer to touch per node.
     private List<IObjectWatcher>? _watchers;
@@ -64,15 +77,45 @@ public sealed class Transform
 
     private void PushDown(long stamp, bool reparented)
     {
+        _behind = false;
         _stamp = stamp;
         _worldValid = false;
         if (_watchers is not null) TellWatchers(reparented);
         var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].PushDown(stamp, reparented);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // Nothing below an inactive object is drawn, updated or takes part in physics, so the walk stops there
+            // (a put-away deck of copies is most of the tree). Nothing there watches: triggers stop watching when
+            // they stop taking part, and take their body again when they come back.
+            if (!child.gameObject.activeSelf) child._behind = true;
+            else child.PushDown(stamp, reparented);
+        }
+    }
+
+    /// <summary>Brings an object that is being activated up to date with the changes that passed it by.</summary>
+    internal void CatchUpOnActivation()
+    {
+        if (_behind) PushDown(gameObject.world.NextTransformStamp(), reparented: false);
+    }
+
+    private void CatchUpIfInactive()
+    {
+        if (gameObject.activeInHierarchy) return;
+        // Each catch-up stops again at inactive objects further down: repeat until the chain is clear.
+        while (true)
+        {
+            Transform? top = null;
+            for (var t = this; t is not null; t = t.parent)
+                if (t._behind) top = t;
+            if (top is null) return;
+            top.PushDown(gameObject.world.NextTransformStamp(), reparented: false);
+        }
     }
 
     private void EnsureWorld()
     {
+        CatchUpIfInactive();
         if (_worldValid) return;
         if (!_localValid)
         {
@@ -170,6 +213,7 @@ public sealed class Transform
         get
         {
             if (parent is null) return _localPosition;
+            CatchUpIfInactive();
             var p = parent;
             p.EnsureWorld();
             return new Vector3(Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), p._localToWorld), p._worldZ + _localPosition.Z);

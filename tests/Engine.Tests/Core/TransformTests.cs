@@ -268,4 +268,54 @@ public sealed class TransformTests
             Near(new Vector3(MathF.Abs(corners[1].X - corners[0].X), MathF.Abs(corners[1].Y - corners[0].Y), 0), new Vector3(box.bounds.width, box.bounds.height, 0));
         }
     }
+
+    [Theory]
+    [InlineData("read while inactive")]
+    [InlineData("read after activation")]
+    [InlineData("nested inactive, read while inactive")]
+    [InlineData("nested inactive, read after activation")]
+    [InlineData("moved in while inactive")]
+    public void ChangesFromAboveReachAnInactiveSubtreeWhenItIsReadOrActivated(string how)
+    {
+        // The same tree twice: one kept active as the reference, one put away while its ancestors change.
+        var (refRoot, refLeaf, _) = Tree("ref");
+        var (root, leaf, hidden) = Tree("put-away");
+        bool nested = how.StartsWith("nested");
+        hidden.SetActive(false);
+        if (nested) leaf.transform.parent!.gameObject.SetActive(false);
+        var mover = Node("mover", null, new Vector3(5, 5, 0));
+        if (how == "moved in while inactive") leaf.transform.SetParent(mover.transform, worldPositionStays: false);
+        int versionBefore = leaf.transform.version;
+        _ = leaf.transform.position;
+
+        foreach (var r in new[] { root, refRoot })
+        {
+            r.transform.localPosition = new Vector3(-2, 3, 0);
+            r.transform.localRotation = 90;
+            r.transform.localScale = new Vector3(2, 3, 1);
+        }
+        mover.transform.localPosition = new Vector3(1, -1, 0);
+        if (how == "moved in while inactive") refLeaf.transform.SetParent(mover.transform, worldPositionStays: false);
+
+        if (how.EndsWith("after activation"))
+        {
+            hidden.SetActive(true);
+            if (nested) leaf.transform.parent!.gameObject.SetActive(true);
+        }
+        Assert.NotEqual(versionBefore, leaf.transform.version);
+        Assert.Equal(refLeaf.transform.localToWorldMatrix, leaf.transform.localToWorldMatrix);
+        Assert.Equal(refLeaf.transform.position, leaf.transform.position);
+        Assert.Equal(refLeaf.transform.rotation, leaf.transform.rotation);
+        Assert.Equal(refLeaf.transform.lossyScale, leaf.transform.lossyScale);
+
+        // root > hidden > middle > leaf
+        (GameObject Root, GameObject Leaf, GameObject Hidden) Tree(string name)
+        {
+            var r = Node(name, null, Vector3.Zero);
+            var h = Node("hidden", r.transform, new Vector3(1, 0, 0), rotation: 90);
+            var middle = Node("middle", h.transform, new Vector3(0, 2, 0), scale: new Vector3(0.5f, 1, 1));
+            var l = Node("leaf", middle.transform, new Vector3(1, 1, 0), rotation: -90);
+            return (r, l, h);
+        }
+    }
 }
