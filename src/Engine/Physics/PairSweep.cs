@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine.Mathematics;
 
 namespace Tessera.Engine.Physics;
@@ -127,9 +128,10 @@ internal sealed class PairSweep
         int m = keys.Length, distinct = 0, last = 0;
         if (_edgeOf.Length < m)
         {
-            _edgeOf = new int[_keys.Length];
-            _sortedKeys = new ulong[_keys.Length];
-            _sortedItems = new TriggerProxy[_keys.Length];
+            int size = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)m), (uint)Array.MaxLength);
+            _edgeOf = new int[size];
+            _sortedKeys = new ulong[size];
+            _sortedItems = new TriggerProxy[size];
         }
         var edgeOf = _edgeOf.AsSpan(0, m);
         for (int i = 0; i < m; i++)
