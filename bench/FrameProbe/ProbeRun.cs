@@ -65,9 +65,28 @@ internal sealed class ProbeRun(string? captureFolder)
         for (int run = 0; run < 3; run++) { StartGameOver(); Time(glowUncapped, GlowFrames, capped: false); }
         results.Add(glow);
         results.Add(glowUncapped);
+        var sections = GlowSections();
 
         foreach (var r in results) Console.WriteLine(r.Line());
         Console.WriteLine($"{"idle, nothing moving",-48} {idle * 100,6:F1} % of one core (process CPU time over wall time, 5 s)");
+        if (sections is null) return;
+        Console.WriteLine($"game-over glow by part (each part drawn and waited for; {sections.Frames} frames):");
+        foreach (var line in sections.Lines()) Console.WriteLine(line);
+    }
+
+    /// <summary>One more game-over animation with every frame drawn and timed part by part.</summary>
+    private SectionTimes? GlowSections()
+    {
+#if BASELINE
+        return null;
+#else
+        var sections = new SectionTimes();
+        StartGameOver();
+        _window.Renderer.Sections = sections.Mark;
+        Time(new FrameTimes("game-over glow by part"), GlowFrames, capped: false);
+        _window.Renderer.Sections = null;
+        return sections;
+#endif
     }
 
     private void Boot()

@@ -73,6 +73,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many commands the kept picture holds now.</summary>
     internal int PrefixLength => _prefix.Length;
 
+    /// <summary>
+    /// Told where each part of a drawn frame ends (the frame probe times the parts; null otherwise): "start",
+    /// then for each glow run "world", "glow run on screen", "glow source" and "glow blur and add", then "rest".
+    /// </summary>
+    internal Action<string>? Sections { get; set; }
+
     /// <summary>How many presented frames began with the kept picture rather than their own commands.</summary>
     internal int PrefixServedFrames { get; private set; }
 
@@ -96,10 +102,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
         Raylib.BeginDrawing();
+        Sections?.Invoke("start");
         if (from > 0) { _prefix.Draw(); PrefixServedFrames++; }
         else from = Clear(commands, 0, background, width, height);
         Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();
+        Sections?.Invoke("rest");
         if (_captureNow) { _captured = ReadScreen(); _captureNow = false; }
         if (_capture is { HasPending: true }) _capture.Serve(ReadScreen);
         Raylib.EndDrawing();
@@ -160,7 +168,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             int end = i + 1;
             while (end < to && commands[end].Kind != DrawCommandKind.EndGlow) end++;
             // Glowing things are drawn as they are first; the glow adds light on top.
+            Sections?.Invoke("world");
             for (int j = i + 1; j < end; j++) _screen.Paint(commands[j]);
+            Sections?.Invoke("glow run on screen");
             if (_glow is not null) DrawGlow(commands, i + 1, end, command, width, height);
             i = end;
         }
@@ -174,8 +184,10 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (commands[j].Kind is not (DrawCommandKind.BeginGlow or DrawCommandKind.EndGlow)) _glowPainter.Paint(commands[j]);
         _glowPainter.EndFrame();
         _glow.End();
+        Sections?.Invoke("glow source");
         _screen.ResumeClip();
         _glow.Composite(begin.GlowIntensity, begin.GlowScattering, width, height, Bounds(commands, from, to, width, height));
+        Sections?.Invoke("glow blur and add");
     }
 
     /// <summary>The screen area the commands paint at most: their rectangles, turned as they are drawn (text anywhere on the screen).</summary>
