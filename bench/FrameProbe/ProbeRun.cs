@@ -105,12 +105,26 @@ internal sealed class ProbeRun(string? captureFolder)
     private void StartGameOver()
     {
         using var _ = _world.Enter();
+        ClearGlowSquares();
         var placement = TilePlacementMgr.Instance!;
         placement.SuccessfullyPlacedTiles.Clear();
         foreach (var tile in GameMgr.Instance!.PlacedTilesParent!.transform.children)
             if (tile.gameObject != GameBoardMgr.Instance!.GetBoardMidTile()?.GetComponent<GameBoardTile>()?.TileOnThisBoardTile?.gameObject)
                 placement.SuccessfullyPlacedTiles.Add(tile.gameObject);
         GameMgr.Instance.CheckForGameOver();
+    }
+
+    /// <summary>
+    /// Each game over lays a glowing square under every tile, and they stay; a game ends once, so before the
+    /// animation is run again the squares of the last run are taken away (left, the next glow would draw them
+    /// all, one run's more each time, and time a picture no player sees).
+    /// </summary>
+    private void ClearGlowSquares()
+    {
+        foreach (var tile in GameMgr.Instance!.PlacedTilesParent!.transform.children)
+            foreach (var child in tile.children.ToArray())
+                if (child.gameObject.GetComponent<SpriteRenderer>() is { glow: true, sortingOrder: GameOverLayout.GlowOrder })
+                    GameObject.DestroyImmediate(child.gameObject);
     }
 
     private FrameTimes Timed(string name, int frames, bool capped)
