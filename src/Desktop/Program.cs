@@ -21,6 +21,8 @@ public static class Program
             Console.Error.WriteLine("tessera: no display found (DISPLAY and WAYLAND_DISPLAY are unset). Run it in a desktop session, or under xvfb-run.");
             return 1;
         }
+        // The game's own preparation runs on worker threads while the window opens.
+        TesseraGame.PrepareAhead();
         // Before the first X call: without a handler the X library ends the process in its own words, with no save.
         World? world = null;
         var phase = Opening;
