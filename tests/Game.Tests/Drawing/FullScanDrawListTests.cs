@@ -4,6 +4,7 @@ using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
+using Tessera.Engine.Tests.Drawing;
 using Tessera.Game.Tests.Hosting;
 
 namespace Tessera.Game.Tests.Drawing;
@@ -100,82 +101,11 @@ public class FullScanDrawListTests
     private static void AssertFullScan(GameHost host, string label)
     {
         host.World.MakeCurrent();
-        // The plain scan below cannot see particles (they are the emitter's own), so sparks are let go first.
-        foreach (var sparks in host.World.FindAll<ParticleEmitter>()) sparks.Stop(clear: true);
-        var expected = FullScan(host.World);
+        var expected = FullScanReference.Frame(host.World);
         var actual = host.Draw().Commands.ToArray();
         Assert.Contains(actual, c => c.Kind == DrawCommandKind.TexturedQuad);
         for (int i = 0; i < Math.Min(expected.Length, actual.Length); i++)
             Assert.True(expected[i] == actual[i], $"{label}: command {i} is {actual[i]}, a full scan gives {expected[i]}");
         Assert.True(expected.Length == actual.Length, $"{label}: {actual.Length} commands, a full scan gives {expected.Length}");
-    }
-
-    /// <summary>Every layer and every renderer of the world looked at afresh, in the frame's fixed order.</summary>
-    private static DrawCommand[] FullScan(World world)
-    {
-        var list = new DrawList();
-        var layers = world.DrawLayers.Where(l => l.IsVisible).OrderBy(l => l.SortOrder).ToList();
-        foreach (var layer in layers.Where(l => l.SortOrder < 0)) layer.Draw(list, world);
-        if (Camera.MainOf(world) is { } camera)
-        {
-            // FindAll answers in creation order and OrderBy is stable, so ties keep creation order.
-            var drawn = world.FindAll<SpriteRenderer>().Where(r => r.isActiveAndEnabled)
-                .Select(r => (Renderer: r, Quad: ScreenQuad(r, camera)))
-                .Where(d => d.Quad is { } q && OnScreen(q.Destination, q.Rotation, camera))
-                .OrderBy(d => d.Renderer.sortingOrder);
-            bool glowing = false;
-            foreach (var (r, quad) in drawn)
-            {
-                bool wantGlow = camera.glowEnabled && r.glow;
-                if (wantGlow != glowing)
-                {
-                    if (wantGlow) list.BeginGlow(camera.glowIntensity, camera.glowScattering);
-                    else list.EndGlow();
-                    glowing = wantGlow;
-                }
-                var lossy = r.transform.lossyScale;
-                bool mirrorX = r.flipX ^ (lossy.X < 0f), mirrorY = r.flipY ^ (lossy.Y < 0f);
-                var s = r.sprite!.rect;
-                list.Quad(r.sprite.texture, new Rect(s.x, s.y, mirrorX ? -s.width : s.width, mirrorY ? -s.height : s.height), quad!.Value.Destination, r.color, quad.Value.Rotation);
-            }
-            if (glowing) list.EndGlow();
-        }
-        foreach (var layer in layers.Where(l => l.SortOrder >= 0)) layer.Draw(list, world);
-        return list.Commands.ToArray();
-    }
-
-    /// <summary>Where a sprite lands on screen, from its world transform; null when it shows nothing.</summary>
-    private static (Rect Destination, float Rotation)? ScreenQuad(SpriteRenderer r, Camera camera)
-    {
-        var sprite = r.sprite;
-        if (sprite is null || r.color.a <= 0f) return null;
-        var t = r.transform;
-        var lossy = t.lossyScale;
-        var size = sprite.size;
-        float sx = (r.flipX ? -1f : 1f) * lossy.X, sy = (r.flipY ? -1f : 1f) * lossy.Y;
-        var local = new Vector2((0.5f - sprite.pivot.X) * size.X * sx, (0.5f - sprite.pivot.Y) * size.Y * sy);
-        float radians = t.rotation * MathF.PI / 180f;
-        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
-        var p = t.position;
-        var center = new Vector2(p.X + local.X * cos - local.Y * sin, p.Y + local.X * sin + local.Y * cos);
-        var half = new Vector2(MathF.Abs(size.X * lossy.X), MathF.Abs(size.Y * lossy.Y)) / 2f;
-        if (half.X <= 0f || half.Y <= 0f) return null;
-        var screen = camera.WorldToScreenPoint(new Vector3(center, 0f));
-        return (Rect.FromCenter(new Vector2(screen.X, screen.Y), half * (2f * camera.pixelsPerUnit)), -radians * 180f / MathF.PI);
-    }
-
-    // Two pixels of slack past the border, as the engine allows for anti-aliased edges.
-    private static bool OnScreen(Rect destination, float rotationDegrees, Camera camera)
-    {
-        var half = destination.size / 2f;
-        if (rotationDegrees != 0f)
-        {
-            float rad = rotationDegrees * MathF.PI / 180f;
-            float c = MathF.Abs(MathF.Cos(rad)), s = MathF.Abs(MathF.Sin(rad));
-            half = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
-        }
-        var center = destination.center;
-        return center.X + half.X >= -2f && center.X - half.X <= camera.pixelWidth + 2f
-            && center.Y + half.Y >= -2f && center.Y - half.Y <= camera.pixelHeight + 2f;
     }
 }
