@@ -18,34 +18,28 @@ internal sealed class GlowPass : IDisposable
     // Blending off for the blur passes: the texture is copied through the shader as it is.
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
-    private readonly Shader _blur;
-    private readonly int _texelStepLoc, _tapsLoc, _sigmaLoc, _gainLoc;
-
     /// <summary>Taps each way at most; wider blurs space the taps out (bilinear sampling keeps that smooth up to two texels).</summary>
     private const int MaxTaps = 16;
+
+    /// <summary>The blur shader for each number of fetches each way, built when first needed.</summary>
+    private readonly BlurShader?[] _blurs = new BlurShader?[MaxTaps + 1];
+    private readonly Logger? _log;
+    private readonly Vector2[] _fetches = new Vector2[MaxTaps];
     private RenderTexture2D _source, _scratch;
     private int _width, _height;
 
-    private GlowPass(Shader blur)
-    {
-        _blur = blur;
-        _texelStepLoc = Raylib.GetShaderLocation(blur, "texelStep");
-        _tapsLoc = Raylib.GetShaderLocation(blur, "taps");
-        _sigmaLoc = Raylib.GetShaderLocation(blur, "sigma");
-        _gainLoc = Raylib.GetShaderLocation(blur, "gain");
-    }
+    private GlowPass(Logger? log) => _log = log;
 
     /// <summary>The pass, or null (and a logged line) when the blur shader does not build: then glowing things are drawn plain.</summary>
     public static GlowPass? Create(Logger? log)
     {
-        var shader = Raylib.LoadShaderFromMemory(GlowShaders.Vertex, GlowShaders.Fragment);
-        // A shader that fails to build comes back as Raylib's default one.
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        var pass = new GlowPass(log);
+        if (pass.BlurFor(1) is null)
         {
             DesktopLog.Error(log, "The glow shader could not be built; glow is off.");
             return null;
         }
-        return new GlowPass(shader);
+        return pass;
     }
 
     /// <summary>Starts drawing into the glow texture; coordinates stay in screen pixels (a camera scales them).</summary>
@@ -80,8 +74,8 @@ internal sealed class GlowPass : IDisposable
         float sigma = taps / 3f;
         var lit = Reach(drawn, screenWidth, screenHeight, (int)MathF.Ceiling(taps * step) + 2);
         if (lit.Width <= 0 || lit.Height <= 0) return;
-        Blur(_source, _scratch, new Vector2(step / _width, 0f), taps, sigma, 1f, lit);
-        Blur(_scratch, _source, new Vector2(0f, step / _height), taps, sigma, intensity, lit);
+        if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), taps, step, sigma, 1f, lit)
+            || !Blur(_scratch, _source, new Vector2(0f, 1f / _height), taps, step, sigma, intensity, lit)) return;
 
         // The same texels land on the same pixels as when the whole texture is stretched over the screen.
         float sx = screenWidth / (float)_width, sy = screenHeight / (float)_height;
@@ -103,22 +97,92 @@ internal sealed class GlowPass : IDisposable
     /// <summary>A region of a render texture as the source of a draw: it reads upside down, so the region is taken from the bottom and flipped.</summary>
     private Rectangle Flipped(Rectangle region) => new(region.X, _height - region.Y - region.Height, region.Width, -region.Height);
 
-    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texelStep, int taps, float sigma, float gain, Rectangle region)
+    /// <summary>One pass of the Gaussian along <paramref name="texel"/>; false when its shader does not build.</summary>
+    private bool Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texel, int taps, float step, float sigma, float gain, Rectangle region)
     {
+        int pairs = Kernel(taps, step, sigma, gain, _fetches, out float centre);
+        if (BlurFor(pairs) is not { } blur) return false;
         Raylib.BeginTextureMode(to);
         Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.BeginShaderMode(_blur);
-        Raylib.SetShaderValue(_blur, _texelStepLoc, texelStep, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_blur, _tapsLoc, taps, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_blur, _sigmaLoc, sigma, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_blur, _gainLoc, gain, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(blur.Shader);
+        Raylib.SetShaderValue(blur.Shader, blur.TexelStep, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(blur.Shader, blur.Centre, centre, ShaderUniformDataType.Float);
+        for (int k = 0; k < pairs; k++) Raylib.SetShaderValue(blur.Shader, blur.Taps[k], _fetches[k], ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(from.Texture, Flipped(region), region, Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        return true;
     }
+
+    /// <summary>
+    /// The Gaussian of <paramref name="taps"/> bilinear taps each way, <paramref name="step"/> texels apart, as
+    /// the fewest fetches giving the same sum: the centre texel's weight, and each fetch as (offset in texels,
+    /// weight), normalised and scaled by <paramref name="gain"/>. Returns the number of fetches each way.
+    /// </summary>
+    /// <para>A bilinear tap splits its weight between the two texels around it, so the taps amount to a weight
+    /// per texel; two neighbouring texels are then read by one bilinear fetch placed between them by their
+    /// weights, which halves the reads. Where the taps lie more than two texels apart, they are read as they are.</para>
+    private static int Kernel(int taps, float step, float sigma, float gain, Span<Vector2> fetches, out float centre)
+    {
+        Span<double> weight = stackalloc double[MaxTaps + 1];
+        double total = 1.0;
+        for (int i = 1; i <= taps; i++)
+        {
+            weight[i] = Math.Exp(-(double)(i * i) / (2.0 * sigma * sigma));
+            total += 2.0 * weight[i];
+        }
+        double scale = gain / total;
+        int reach = (int)Math.Ceiling(taps * (double)step);
+        int pairs = (reach + 1) / 2;
+        if (pairs >= taps)
+        {
+            centre = (float)scale;
+            for (int i = 1; i <= taps; i++) fetches[i - 1] = new Vector2(i * step, (float)(weight[i] * scale));
+            return taps;
+        }
+
+        Span<double> texel = stackalloc double[reach + 2];
+        texel.Clear();
+        texel[0] = 1.0;
+        for (int i = 1; i <= taps; i++)
+        {
+            double at = i * (double)step;
+            int t = (int)Math.Floor(at);
+            double f = at - t;
+            // The centre texel takes its share from the taps on both sides.
+            texel[t] += (t == 0 ? 2.0 : 1.0) * weight[i] * (1.0 - f);
+            texel[t + 1] += weight[i] * f;
+        }
+        centre = (float)(texel[0] * scale);
+        for (int k = 0; k < pairs; k++)
+        {
+            int t = 2 * k + 1;
+            double sum = texel[t] + texel[t + 1];
+            fetches[k] = new Vector2((float)(t + (sum > 0.0 ? texel[t + 1] / sum : 0.0)), (float)(sum * scale));
+        }
+        return pairs;
+    }
+
+    /// <summary>The blur shader reading <paramref name="pairs"/> fetches each way, or null when it does not build.</summary>
+    private BlurShader? BlurFor(int pairs)
+    {
+        if (_blurs[pairs] is { } built) return built;
+        var shader = Raylib.LoadShaderFromMemory(GlowShaders.Vertex, GlowShaders.Fragment(pairs));
+        // A shader that fails to build comes back as Raylib's default one.
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            if (pairs > 1) DesktopLog.Error(_log, $"The glow shader with {pairs} fetches could not be built.");
+            return null;
+        }
+        var taps = new int[pairs];
+        for (int k = 0; k < pairs; k++) taps[k] = Raylib.GetShaderLocation(shader, GlowShaders.Tap(k));
+        return _blurs[pairs] = new BlurShader(shader, Raylib.GetShaderLocation(shader, "texelStep"), Raylib.GetShaderLocation(shader, "centre"), taps);
+    }
+
+    private sealed record BlurShader(Shader Shader, int TexelStep, int Centre, int[] Taps);
 
     private void EnsureTargets(int width, int height)
     {
@@ -146,6 +210,7 @@ internal sealed class GlowPass : IDisposable
     public void Dispose()
     {
         UnloadTargets();
-        Raylib.UnloadShader(_blur);
+        foreach (var blur in _blurs)
+            if (blur is not null) Raylib.UnloadShader(blur.Shader);
     }
 }

@@ -1,6 +1,8 @@
+using System.Text;
+
 namespace Tessera.Desktop;
 
-/// <summary>The blur of the glow: one GLSL 330 pair, run once across and once down (a separable Gaussian).</summary>
+/// <summary>The blur of the glow: GLSL 330 sources, run once across and once down (a separable Gaussian).</summary>
 internal static class GlowShaders
 {
     public const string Vertex = """
@@ -20,30 +22,35 @@ internal static class GlowShaders
         """;
 
     /// <summary>
-    /// A Gaussian along <c>texelStep</c> (one texel, or more for wide blurs) reaching <c>taps</c> steps each
-    /// way with deviation <c>sigma</c> in steps; the weights are normalised here, and <c>gain</c> scales the result.
+    /// A symmetric blur of the centre texel (weight <c>centre</c>) and <paramref name="pairs"/> fetches each
+    /// way along <c>texelStep</c>, fetch k at <c>tapK.x</c> steps with weight <c>tapK.y</c>. Written out fetch by
+    /// fetch: the software renderer runs a loop over uniform arrays several times slower.
     /// </summary>
-    public const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texelStep;
-        uniform int taps;
-        uniform float sigma;
-        uniform float gain;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 sum = texture(texture0, fragTexCoord);
-            float total = 1.0;
-            for (int i = 1; i <= taps; i++)
+    public static string Fragment(int pairs)
+    {
+        var code = new StringBuilder("""
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec2 texelStep;
+            uniform float centre;
+
+            """);
+        for (int k = 0; k < pairs; k++) code.Append("uniform vec2 tap").Append(k).Append(";\n");
+        code.Append("""
+            out vec4 finalColor;
+            void main()
             {
-                float w = exp(-float(i * i) / (2.0 * sigma * sigma));
-                sum += (texture(texture0, fragTexCoord + texelStep * float(i)) + texture(texture0, fragTexCoord - texelStep * float(i))) * w;
-                total += 2.0 * w;
-            }
-            finalColor = sum / total * gain;
-        }
-        """;
+                vec4 sum = texture(texture0, fragTexCoord) * centre;
+
+            """);
+        for (int k = 0; k < pairs; k++)
+            code.Append($"    sum += (texture(texture0, fragTexCoord + texelStep * tap{k}.x) + texture(texture0, fragTexCoord - texelStep * tap{k}.x)) * tap{k}.y;\n");
+        code.Append("    finalColor = sum;\n}\n");
+        return code.ToString();
+    }
+
+    /// <summary>Uniform name of fetch <paramref name="k"/> of a <see cref="Fragment"/> source.</summary>
+    public static string Tap(int k) => "tap" + k;
 }
