@@ -173,33 +173,9 @@ public class TriggerSleepingTests
             }
         }
 
-        HashSet<(int, int)> BruteForcePairs()
-        {
-            var live = boxes.Where(b => b.isActiveAndEnabled)
-                .Select(b => (box: b, bounds: b.bounds, body: BodyOf(b), layer: b.gameObject.layer)).ToList();
-            var pairs = new HashSet<(int, int)>();
-            for (int i = 0; i < live.Count; i++)
-                for (int j = i + 1; j < live.Count; j++)
-                {
-                    var (a, b) = (live[i], live[j]);
-                    if (!s.Physics.LayersMeet(a.layer, b.layer) || a.body == b.body) continue;
-                    if (a.bounds.Overlaps(b.bounds)) pairs.Add(Key(a.box, b.box));
-                }
-            return pairs;
-        }
+        HashSet<(int, int)> BruteForcePairs() => Physics.BruteForcePairs.Find(boxes, s.Physics, b => b.isActiveAndEnabled, b => b.bounds);
 
-        static object BodyOf(BoxTrigger2D box)
-        {
-            for (var t = box.transform; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<TriggerBody>() is { enabled: true } body) return body;
-            return box;
-        }
-
-        (int, int) Key(BoxTrigger2D a, BoxTrigger2D b)
-        {
-            int i = boxes.IndexOf(a), j = boxes.IndexOf(b);
-            return i < j ? (i, j) : (j, i);
-        }
+        (int, int) Key(BoxTrigger2D a, BoxTrigger2D b) => Physics.BruteForcePairs.Key(boxes, a, b);
 
         float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
     }

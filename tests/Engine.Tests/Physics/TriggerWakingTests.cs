@@ -257,20 +257,7 @@ public class TriggerWakingTests
             }
         }
 
-        HashSet<(int, int)> BruteForcePairs()
-        {
-            var live = boxes.Where(TakesPart)
-                .Select(b => (box: b, bounds: FreshBounds(b), body: BodyOf(b), layer: b.gameObject.layer)).ToList();
-            var pairs = new HashSet<(int, int)>();
-            for (int i = 0; i < live.Count; i++)
-                for (int j = i + 1; j < live.Count; j++)
-                {
-                    var (a, b) = (live[i], live[j]);
-                    if (!s.Physics.LayersMeet(a.layer, b.layer) || a.body == b.body) continue;
-                    if (a.bounds.Overlaps(b.bounds)) pairs.Add(Key(a.box, b.box));
-                }
-            return pairs;
-        }
+        HashSet<(int, int)> BruteForcePairs() => Physics.BruteForcePairs.Find(boxes, s.Physics, TakesPart, FreshBounds);
 
         // Worked out from the local values alone, so a stale cached world value cannot fool the check.
         static bool TakesPart(BoxTrigger2D box)
@@ -297,18 +284,7 @@ public class TriggerWakingTests
             * Matrix3x2.CreateTranslation(t.localPosition.X, t.localPosition.Y)
             * (t.parent is null ? Matrix3x2.Identity : LocalToWorld(t.parent));
 
-        static object BodyOf(BoxTrigger2D box)
-        {
-            for (var t = box.transform; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<TriggerBody>() is { enabled: true } body) return body;
-            return box;
-        }
-
-        (int, int) Key(BoxTrigger2D a, BoxTrigger2D b)
-        {
-            int i = boxes.IndexOf(a), j = boxes.IndexOf(b);
-            return i < j ? (i, j) : (j, i);
-        }
+        (int, int) Key(BoxTrigger2D a, BoxTrigger2D b) => Physics.BruteForcePairs.Key(boxes, a, b);
 
         float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
     }
