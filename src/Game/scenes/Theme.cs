@@ -23,6 +23,9 @@ public static class Theme
     public static readonly Color CellsArea = Color.FromBytes(52, 57, 72);
     public static readonly Color Tab = Color.FromBytes(58, 64, 82);
 
+    /// <summary>The groove of a scroll bar, darker than every surface a list sits on; its thumb is <see cref="Quiet"/>.</summary>
+    public static readonly Color ScrollTrack = Color.FromBytes(22, 24, 31);
+
     /// <summary>The rim of an empty cell, lighter than its face so the grid reads on the dark board.</summary>
     public static readonly Color CellFrame = Color.FromBytes(64, 70, 88);
 

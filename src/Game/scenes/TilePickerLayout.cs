@@ -21,11 +21,10 @@ public static class TilePickerLayout
     public const string PopUpTitle = "Wild tile";
     public const string PopUpText = "Black-and-white tiles fit any colour on every side.";
 
-    // Canvas units between tiles and around the grid, so the frames the grid's listener sets never touch.
-    private static readonly Vector2 LandscapeSpacing = new(16f, 16f), PortraitSpacing = new(30f, 30f);
-    private const int LandscapePadding = 12, PortraitPadding = 22;
+    private const float HeaderHeight = 64f, TabHeight = 52f, InfoHeight = 56f, HintHeight = 26f, LegendHeight = 30f;
 
-    private const float HeaderHeight = 64f, TabHeight = 52f, InfoHeight = 56f, HintHeight = 30f;
+    // Where a panel's grid starts, below its counts, hint and legend; and the room the wild panel's note takes.
+    private const float GridTop = InfoHeight + HintHeight + LegendHeight + 8f, NoteHeight = 40f;
 
     // The pop-up fits in the strip above the board and the hand, whichever way the window is turned.
     private const float PopUpHeight = 80f;
@@ -43,6 +42,8 @@ public static class TilePickerLayout
         Button ClearColorButton,
         ScrollRect WildScroll,
         ScrollRect ColorScroll,
+        ScrollBar WildScrollBar,
+        ScrollBar ColorScrollBar,
         WildTilePopUpScript PopUp,
         Button PopUpCloseButton,
         Button PopUpDontShowButton,
@@ -73,8 +74,8 @@ public static class TilePickerLayout
         wildTab.onClick.AddListener(picker.HandleWildTilesButtonClick);
         colorTab.onClick.AddListener(picker.HandleColorTilesButtonClick);
 
-        var wild = BuildPanel(card, switcher, "WildTilesDsiplayPanel", half: 0);
-        var color = BuildPanel(card, switcher, "ColorTilesDisplayPanel", half: 1);
+        var wild = BuildPanel(card, switcher, "WildTilesDsiplayPanel", half: 0, fewTiles: true);
+        var color = BuildPanel(card, switcher, "ColorTilesDisplayPanel", half: 1, fewTiles: false);
         picker.WildTilesDsiplayPanel = wild.Panel;
         picker.WildTilesParentContent = wild.Content;
         picker.AvailablePurchasedWildTilesText = wild.Owned;
@@ -83,6 +84,8 @@ public static class TilePickerLayout
         picker.ColorTilesParentContent = color.Content;
         picker.AvailablePurchasedColorTilesText = color.Owned;
         picker.CurrentlySelectedColorTilesText = color.Selected;
+        picker.UseWildTilesButton = wild.Use;
+        picker.UseColorTilesButton = color.Use;
         wild.Use.onClick.AddListener(picker.HandleUseWildTilesButtonClick);
         wild.Clear.onClick.AddListener(picker.HandleUnSelectAllWildTilesButtonClick);
         color.Use.onClick.AddListener(picker.HandleUseColorTilesButtonClick);
@@ -103,7 +106,7 @@ public static class TilePickerLayout
 
         var (popUp, popUpClose, dontShow, help) = BuildPopUp(world);
         return new Parts(canvas.gameObject, picker, wildTab, colorTab, close, wild.Use, wild.Clear, color.Use, color.Clear,
-            wild.Scroll, color.Scroll, popUp, popUpClose, dontShow, help);
+            wild.Scroll, color.Scroll, wild.Bar, color.Bar, popUp, popUpClose, dontShow, help);
     }
 
     /// <summary>
@@ -119,9 +122,9 @@ public static class TilePickerLayout
         return tileUI;
     }
 
-    private sealed record PanelParts(GameObject Panel, RectTransform Content, Text Owned, Text Selected, Button Use, Button Clear, ScrollRect Scroll);
+    private sealed record PanelParts(GameObject Panel, RectTransform Content, Text Owned, Text Selected, Button Use, Button Clear, ScrollRect Scroll, ScrollBar Bar);
 
-    private static PanelParts BuildPanel(Image card, UILayoutObjectSwitcher switcher, string name, int half)
+    private static PanelParts BuildPanel(Image card, UILayoutObjectSwitcher switcher, string name, int half, bool fewTiles)
     {
         var panel = UiKit.Element(card, name);
         panel.offsetMin = new Vector2(16f, HeaderHeight + TabHeight + 8f);
@@ -149,44 +152,20 @@ public static class TilePickerLayout
         var clear = UiKit.Button(panel, "ClearButton", "Clear", Theme.ControlSize, Theme.Quiet, Theme.Ink);
         clear.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-162f, 4f), new Vector2(130f, 48f));
 
+        // Nothing selected, nothing to use: the picker's manager enables it with the first selection.
+        use.interactable = false;
+
         var hint = UiKit.Label(panel, "Hint", HintText, Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.HintInk), TextAlign.MiddleLeft);
         UiKit.Band(hint.rectTransform, top: InfoHeight, height: HintHeight, left: 4f, right: 4f);
+        var legend = TilePickerLegend.Build(panel, "Legend");
+        UiKit.Band(legend, top: InfoHeight + HintHeight, height: LegendHeight, left: 4f, right: 4f);
 
-        var (scroll, content) = BuildGrid(panel, switcher);
-        scroll.rectTransform.offsetMin = new Vector2(0f, InfoHeight + HintHeight + 6f);
-        return new PanelParts(panel.gameObject, content, owned, selected, use, clear, scroll);
-    }
-
-    // A vertical scroll area over a grid that grows with its buttons; the grid's cells follow the arrangement.
-    private static (ScrollRect, RectTransform) BuildGrid(RectTransform panel, UILayoutObjectSwitcher switcher)
-    {
-        var area = UiKit.Panel(panel, "TilesScrollView", Theme.TileGrid);
-        var scroll = area.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.scrollSensitivity = 60f;
-        var viewport = UiKit.Element(area, "Viewport");
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UiKit.Element(viewport, "Content");
-        content.anchorMin = Vector2.Zero;
-        content.anchorMax = new Vector2(1f, 0f);
-        content.pivot = new Vector2(0.5f, 0f);
-        content.anchoredPosition = Vector2.Zero;
-        content.sizeDelta = Vector2.Zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.childAlignment = TextAlign.UpperCenter;
-        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
-        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        content.gameObject.AddComponent<TileViewAspectChangeHandler>();
-        var spacing = content.gameObject.AddComponent<PickerGridSpacing>();
-        spacing.Switcher = switcher;
-        // Until the grid's listener first runs (when its panel is first shown) it matches the window it is built in.
-        bool landscape = area.world.Screen.aspect >= switcher.__aspectThreshold;
-        grid.cellSize = landscape ? TileViewAspectChangeHandler.LandscapeCell : TileViewAspectChangeHandler.PortraitCell;
-        spacing.Arrange(landscape);
-        scroll.viewport = viewport;
-        scroll.content = content;
-        return (scroll, content);
+        // Under the few wild tiles, what makes them worth picking.
+        var note = fewTiles
+            ? UiKit.Label(panel, "WildNote", PopUpText, Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.SecondaryInk), TextAlign.MiddleCenter)
+            : null;
+        var grid = TilePickerGrid.Build(panel, switcher, GridTop, fewTiles, note?.rectTransform, NoteHeight);
+        return new PanelParts(panel.gameObject, grid.Content, owned, selected, use, clear, grid.Scroll, grid.Bar);
     }
 
     // A banner over the title strip rather than a modal box: it is shown on every tap of a wild tile, turns
@@ -225,27 +204,5 @@ public static class TilePickerLayout
         rect.pivot = new Vector2(0.5f, 0f);
         rect.offsetMin = new Vector2(half == 0 ? 16f : 4f, HeaderHeight);
         rect.offsetMax = new Vector2(half == 0 ? -4f : -16f, HeaderHeight + TabHeight);
-    }
-
-    /// <summary>
-    /// Spaces a tile grid so the frames its cells get in each arrangement stay clear of one another, and, when
-    /// its panel is shown, has the arrangement announced again: a grid whose panel was hidden missed it.
-    /// </summary>
-    private sealed class PickerGridSpacing : Component
-    {
-        public UILayoutObjectSwitcher? Switcher;
-
-        // Added after the grid's own listener, so it wakes (and listens) after it.
-        protected override void Awake() => Switcher?.OnObjectSwitched.AddListener(Arrange);
-
-        protected override void OnEnable() => Switcher?.RefreshObjectView(true);
-
-        public void Arrange(bool landscape)
-        {
-            if (GetComponent<GridLayoutGroup>() is not { } grid) return;
-            grid.spacing = landscape ? LandscapeSpacing : PortraitSpacing;
-            int pad = landscape ? LandscapePadding : PortraitPadding;
-            grid.padding = new RectOffset(pad, pad, pad, pad + (landscape ? 4 : 10));
-        }
     }
 }

@@ -3,6 +3,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
+using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Scenes;
 
@@ -156,13 +157,37 @@ public static class UiKit
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.scrollSensitivity = 60f;
 
-        // A thin bar on the right edge shows that, and how far, the list scrolls.
-        var thumb = Panel(area, "ScrollThumb", Theme.Quiet);
-        thumb.raycastTarget = false;
-        thumb.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(6f, 0f));
-        var indicator = thumb.gameObject.AddComponent<ScrollThumb>();
-        indicator.Scroll = scroll;
+        // A bar on the right edge shows that, and how far, the list scrolls, and can be dragged.
+        VerticalScrollBar(area, scroll, ListScrollBarWidth);
         return (scroll, content);
+    }
+
+    /// <summary>The width of the scroll bar a list gets; a list's own padding keeps its items clear of it.</summary>
+    public const float ListScrollBarWidth = 8f;
+
+    /// <summary>
+    /// A scroll bar for <paramref name="scroll"/> along the right edge of <paramref name="parent"/>,
+    /// <paramref name="width"/> canvas units wide and <paramref name="inset"/> in from the edges: a dark track
+    /// and a thumb that can be dragged.
+    /// </summary>
+    public static ScrollBar VerticalScrollBar(Component parent, ScrollRect scroll, float width, float inset = 0f)
+    {
+        var track = Panel(parent, "ScrollBar", Theme.ScrollTrack);
+        track.rectTransform.anchorMin = new Vector2(1f, 0f);
+        track.rectTransform.anchorMax = Vector2.One;
+        track.rectTransform.pivot = new Vector2(1f, 0f);
+        track.rectTransform.offsetMin = new Vector2(-width - inset, inset);
+        track.rectTransform.offsetMax = new Vector2(-inset, -inset);
+        var thumb = Panel(track, "ScrollThumb", Theme.Quiet);
+        thumb.raycastTarget = false;
+        thumb.rectTransform.anchorMin = Vector2.Zero;
+        thumb.rectTransform.anchorMax = new Vector2(1f, 0f);
+        thumb.rectTransform.pivot = new Vector2(0.5f, 0f);
+        thumb.rectTransform.sizeDelta = Vector2.Zero;
+        var bar = track.gameObject.AddComponent<ScrollBar>();
+        bar.Scroll = scroll;
+        bar.Thumb = thumb;
+        return bar;
     }
 
     /// <summary>A row with a label on the left and a check box on the right; the whole row flips the toggle.</summary>
@@ -203,26 +228,6 @@ public static class UiKit
             rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(
                 Size.X > 0f ? MathF.Min(Size.X, room.X) : room.X,
                 Size.Y > 0f ? MathF.Min(Size.Y, room.Y) : room.Y));
-        }
-    }
-
-    /// <summary>Sizes and places a scroll bar's thumb from the visible share of the content; hidden while all of it shows.</summary>
-    private sealed class ScrollThumb : Component
-    {
-        public ScrollRect? Scroll;
-
-        protected override void LateUpdate()
-        {
-            var image = GetComponent<Image>();
-            if (Scroll?.content is not { } content || image is null) return;
-            float view = Scroll.rectTransform.rect.height, total = content.rect.height;
-            bool scrolls = total > view + 0.5f;
-            image.enabled = scrolls;
-            if (!scrolls) return;
-            float height = MathF.Max(24f, view * view / total);
-            var rect = image.rectTransform;
-            rect.sizeDelta = new Vector2(6f, height);
-            rect.anchoredPosition = new Vector2(0f, (1f - Scroll.verticalNormalizedPosition) * (view - height));
         }
     }
 }

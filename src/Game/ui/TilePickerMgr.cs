@@ -25,6 +25,10 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
     public Text? CurrentlySelectedWildTilesText;
     public Text? CurrentlySelectedColorTilesText;
 
+    /// <summary>The panels' use controls: each reacts only while its panel has a selection to use.</summary>
+    public Button? UseWildTilesButton;
+    public Button? UseColorTilesButton;
+
     /// <summary>Every picker button: the wild panel's, then the colour panel's, each in child order.</summary>
     public List<TileUI> TilePicker_AllTileUIScripts = new();
 
@@ -45,6 +49,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
         LoadWildTilesCount();
         LoadColorTilesCount();
         HandleColorTilesButtonClick();
+        RefreshUseButtons();
     }
 
     public void LoadAllTileUIScrips()
@@ -139,11 +144,13 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
     public void UpdateCurrentlySelectedWildTilesCountText()
     {
         if (CurrentlySelectedWildTilesText is not null) CurrentlySelectedWildTilesText.text = CurrentlySelectedWildTiles.Count.ToString();
+        RefreshUseButtons();
     }
 
     public void UpdateCurrentlySelectedColorTilesCountText()
     {
         if (CurrentlySelectedColorTilesText is not null) CurrentlySelectedColorTilesText.text = CurrentlySelectedColorTiles.Count.ToString();
+        RefreshUseButtons();
     }
 
     // --- Panels and purchases ---
@@ -239,6 +246,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
         foreach (var button in CurrentlySelectedWildTiles) button.DeselectThisTile();
         CurrentlySelectedWildTiles.Clear();
         if (CurrentlySelectedWildTilesText is not null) CurrentlySelectedWildTilesText.text = "0";
+        RefreshUseButtons();
     }
 
     public void HandleUnSelectAllColorTilesButtonClick()
@@ -246,6 +254,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
         foreach (var button in CurrentlySelectedColorTiles) button.DeselectThisTile();
         CurrentlySelectedColorTiles.Clear();
         if (CurrentlySelectedColorTilesText is not null) CurrentlySelectedColorTilesText.text = "0";
+        RefreshUseButtons();
     }
 
     /// <summary>Clears both selections; the hand calls it after every swap.</summary>
@@ -281,6 +290,13 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
     }
 
     public List<TileUI> GetThisAllTileUIScripts() => TilePicker_AllTileUIScripts;
+
+    // A use with nothing selected would do nothing: its control says so before it is pressed.
+    private void RefreshUseButtons()
+    {
+        if (UseWildTilesButton is not null) UseWildTilesButton.interactable = CurrentlySelectedWildTiles.Count > 0;
+        if (UseColorTilesButton is not null) UseColorTilesButton.interactable = CurrentlySelectedColorTiles.Count > 0;
+    }
 
     private static GameModeConfig Config => GameModeConfig.Required;
 
