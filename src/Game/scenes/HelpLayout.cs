@@ -15,15 +15,18 @@ public static class HelpLayout
     public static readonly Vector2 CardSize = new(780f, 860f), PortraitCardSize = new(780f, 1120f);
     public const float HeadingSize = Theme.MenuSize, ParagraphSize = Theme.BodySize;
 
+    /// <summary>The topic the drawn example of a fitting and a failing side follows.</summary>
+    public const string MatchingSides = "Matching sides";
+
     /// <summary>The help text: a heading and its paragraph per topic.</summary>
     public static readonly IReadOnlyList<(string Heading, string Text)> Topics = new[]
     {
         ("The goal",
             "Fill every cell of the board with a tile. The game lays the first tile; you lay all the others, each next to a tile already on the board. When the last cell is filled, your picture is finished."),
-        ("Matching sides",
-            "A tile stays only if every side fits its neighbour: where two tiles touch, the colours along the shared edge must be the same. A side that does not fit lights up, and the tile is taken away again. Sides on the edge of the board and next to empty cells always fit."),
+        (MatchingSides,
+            "A tile stays only if all four of its sides fit. Where two tiles touch, their shared side is read in thirds: the side fits when at least one third meets the same colour on the neighbour's facing side. So a red tile can lie beside a blue one when their green shapes meet, as on the left below. A side that does not fit lights up, and the tile is taken away again. Sides on the edge of the board and next to empty cells always fit."),
         ("Wild tiles",
-            "Black-and-white tiles are wild: they fit next to anything. Keep them for the hard spots."),
+            "Black-and-white tiles are wild: every side of a wild tile fits, and so does every side that touches one. Keep them for the hard spots."),
         ("Picking and turning",
             "Click a tile in your hand to pick it, and click it again to turn it a quarter to the right. Then click an empty cell next to a laid tile to lay it there; a see-through preview shows where it will go. Keys: R or Space turns, 1 to 9 pick a tile by its place in the hand."),
         ("Swap",
@@ -63,6 +66,7 @@ public static class HelpLayout
             title.alignment = TextAlign.LowerLeft;
             if (heading != Topics[0].Heading) title.GetComponent<WrappedHeight>()!.Above = 14f;
             Paragraph(content, heading + " text", text, ParagraphSize, Theme.Ink);
+            if (heading == MatchingSides) HelpFitExample.Build(content);
         }
         screen.Root.SetActive(false);
         return new Parts(screen.Root, screen.Close, scroll, content);

@@ -9,9 +9,9 @@ namespace Tessera.Game.Scenes;
 /// <summary>The tile picker's one-line key to its frames: a small framed square per state of a tile button, and its name.</summary>
 public static class TilePickerLegend
 {
-    public const string FreeText = "Free to pick", SelectedText = "Selected", WithdrawnText = "In your hand or on the board";
+    public const string FreeText = "Free to pick", SelectedText = "Selected", WithdrawnText = "In your hand or laid";
 
-    private const float Swatch = 22f, Rim = 3f;
+    private const float Swatch = 20f, Rim = 3f;
 
     // A neutral stand-in for a tile's colours, so only the frame tells the states apart.
     private static readonly Color SwatchTile = Color.FromBytes(150, 156, 172);
@@ -24,7 +24,7 @@ public static class TilePickerLegend
         layout.childControlWidth = layout.childControlHeight = true;
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = true;
-        layout.spacing = 8f;
+        layout.spacing = 6f;
         layout.childAlignment = TextAlign.MiddleLeft;
 
         Entry(row, "Free", FreeText, frame: null, Color.White);
@@ -47,10 +47,10 @@ public static class TilePickerLegend
         tile.raycastTarget = false;
         tile.rectTransform.Stretch(Rim);
 
-        var label = UiKit.Label(row, name + "Label", text, Theme.HintSize, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleLeft);
+        var label = UiKit.Label(row, name + "Label", text, Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleLeft);
         label.wrap = false;
     }
 
     private static void Gap(RectTransform row) =>
-        UiKit.Element(row, "Gap").gameObject.AddComponent<LayoutElement>().preferredWidth = 18f;
+        UiKit.Element(row, "Gap").gameObject.AddComponent<LayoutElement>().preferredWidth = 12f;
 }
