@@ -6,6 +6,7 @@ using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
+using Tessera.Game.Scenes;
 using Tessera.Game.Tests.Hosting;
 using Tessera.Game.Ui;
 using Tessera.Game.Ui.Layout;
@@ -288,12 +289,159 @@ public class TilePickerTests
 
         // The wild panel had never been shown when the window turned; opening its tab shows the arrangement.
         host.Tap(Control(host, "WildTilesTab"));
-        Assert.Equal(new Vector2(100f, 100f), wildGrid.cellSize);
+        Assert.Equal(TilePickerGrid.FewPortraitCell, wildGrid.cellSize);
         AssertFramesApart(host, picker.WildTilesParentContent!);
 
         host.World.Screen.Resize(1280, 800);
         host.Frame();
-        Assert.Equal((new Vector2(45f, 45f), new Vector2(45f, 45f)), (wildGrid.cellSize, colourGrid.cellSize));
+        Assert.Equal((TilePickerGrid.FewLandscapeCell, new Vector2(45f, 45f)), (wildGrid.cellSize, colourGrid.cellSize));
+        AssertFramesApart(host, picker.WildTilesParentContent!);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1000)]
+    public void TheWildPanelShowsItsFewTilesLargeInEvenRowsWithNoEmptyGrid(int width, int height)
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        host.World.Screen.Resize(width, height);
+        host.Frame();
+        var picker = Open(host);
+        host.Tap(Control(host, "WildTilesTab"));
+        host.Frames(2);
+
+        var content = picker.WildTilesParentContent!;
+        var view = content.parentRect!.screenRect;
+        var tiles = Buttons(content).Select(b => Rect(b.gameObject)).ToList();
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, t => Assert.True(t.xMin >= view.xMin && t.yMin >= view.yMin && t.xMax <= view.xMax && t.yMax <= view.yMax, $"wild tile {t} is not wholly in view {view}"));
+        // Large: bigger than the colour tiles of the same window, and at least a hundred pixels across.
+        var colourTile = Rect(Buttons(picker.ColorTilesParentContent!)[0].gameObject);
+        Assert.True(tiles[0].width > colourTile.width && tiles[0].width >= 100f, $"wild tiles {tiles[0].width} px against colour tiles {colourTile.width} px");
+        // Even rows: as many tiles in every row.
+        var rows = tiles.GroupBy(t => MathF.Round(t.yMin)).Select(g => g.Count()).ToList();
+        Assert.True(rows.Distinct().Count() == 1, $"rows of {string.Join(", ", rows)} tiles");
+        // The grid's area ends a little under its last row, and the bar stays hidden: there is nothing to scroll.
+        var area = picker.WildTilesDsiplayPanel!.GetComponentInChildren<ScrollRect>()!.rectTransform.screenRect;
+        float under = area.yMax - tiles.Max(t => t.yMax);
+        Assert.InRange(under, 0f, tiles[0].height * 0.5f);
+        var bar = picker.WildTilesDsiplayPanel.GetComponentInChildren<ScrollBar>()!;
+        Assert.False(bar.Scrolls);
+        Assert.False(bar.GetComponent<Image>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UseReactsOnlyWhileItsPanelHasASelection(bool wild)
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var picker = Open(host);
+        if (wild) host.Tap(Control(host, "WildTilesTab"));
+        var panel = wild ? picker.WildTilesDsiplayPanel! : picker.ColorTilesDisplayPanel!;
+        var other = wild ? picker.ColorTilesDisplayPanel! : picker.WildTilesDsiplayPanel!;
+        var use = Control(panel, "UseButton");
+        var otherUse = Control(other, "UseButton");
+        var tile = FreeVisible(picker, wild).First();
+        Assert.False(use.interactable, "Use reacts before anything is selected");
+
+        host.Tap(tile);
+        Assert.True(use.interactable, "Use stays disabled with a tile selected");
+        Assert.False(otherUse.interactable, "a selection in one panel enabled the other panel's Use");
+        host.Tap(tile);
+        Assert.False(use.interactable, "Use reacts after the only selection was undone");
+
+        host.Tap(tile);
+        host.Tap(Control(panel, "ClearButton"));
+        Assert.False(use.interactable, "Use reacts after Clear");
+
+        host.Tap(tile);
+        host.Tap(use);
+        Assert.True(tile.IsWithdrawn, "the enabled Use did not use the selection");
+        Open(host);
+        Assert.False(use.interactable, "Use reacts after the selection was used");
+    }
+
+    [Fact]
+    public void ASwapLeavesUseDisabledWithTheSelectionsItClears()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var picker = Open(host);
+        host.Tap(FreeVisible(picker, wild: false).First());
+        var use = Control(picker.ColorTilesDisplayPanel!, "UseButton");
+        Assert.True(use.interactable);
+        host.Tap(Control(host, "CloseButton"));
+
+        new Player(host).Swap();
+
+        Assert.False(use.interactable);
+    }
+
+    [Fact]
+    public void TheScrollBarShowsWhereTheGridIsAndMovesIt()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var picker = Open(host);
+        host.Frame();
+        var scroll = picker.ColorTilesDisplayPanel!.GetComponentInChildren<ScrollRect>()!;
+        var bar = picker.ColorTilesDisplayPanel.GetComponentInChildren<ScrollBar>()!;
+        var track = ScrollBarDriver.Track(bar);
+        Assert.True(bar.Scrolls && bar.GetComponent<Image>()!.enabled && bar.Thumb!.enabled, "the colour grid shows no scroll bar");
+        // At the top, the thumb is as long a share of the track as the view is of the grid.
+        float share = scroll.viewport!.rect.height / scroll.content!.rect.height;
+        Assert.Equal(track.yMin, ScrollBarDriver.Thumb(bar).yMin, 1);
+        Assert.Equal(share * track.height, ScrollBarDriver.Thumb(bar).height, 1);
+
+        // The wheel scrolls the grid and the thumb follows.
+        var view = scroll.viewport.screenRect;
+        host.World.Input.Enqueue(InputEvent.Move(view.center));
+        host.World.Input.Enqueue(InputEvent.Scroll(view.center, -2));
+        host.Frames(2);
+        float down = 1f - scroll.verticalNormalizedPosition;
+        Assert.True(down > 0f, "the wheel did not scroll the grid");
+        var thumb = ScrollBarDriver.Thumb(bar);
+        Assert.Equal(down * (track.height - thumb.height), thumb.yMin - track.yMin, 1);
+
+        // Dragging the thumb to the end brings the last tile into view; a press above the thumb goes back a page.
+        ScrollBarDriver.Drag(host, bar, toEnd: true);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(track.yMax, ScrollBarDriver.Thumb(bar).yMax, 1);
+        var last = Buttons(picker.ColorTilesParentContent!).Last();
+        Assert.True(view.Contains(Rect(last.gameObject).center), "the last tile is out of view with the thumb at the end");
+
+        ScrollBarDriver.PressTrack(host, bar, nearEnd: false);
+        float page = scroll.viewport.rect.height / (scroll.content.rect.height - scroll.viewport.rect.height);
+        Assert.Equal(MathF.Min(1f, page), scroll.verticalNormalizedPosition, 3);
+        ScrollBarDriver.Drag(host, bar, toEnd: false);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void TheLegendShowsEachFrameInTheColourTheButtonsWear()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var picker = Open(host);
+        var selected = FreeVisible(picker, wild: false).First();
+        host.Tap(selected);
+        var withdrawn = Buttons(picker.ColorTilesParentContent!).First(b => b.IsWithdrawn);
+
+        foreach (var panel in new[] { picker.ColorTilesDisplayPanel!, picker.WildTilesDsiplayPanel! })
+        {
+            var legend = panel.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.name == "Legend");
+            var labels = legend.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.text).ToList();
+            Assert.Equal(new[] { TilePickerLegend.FreeText, TilePickerLegend.SelectedText, TilePickerLegend.WithdrawnText }, labels);
+            Color? FrameOf(string entry) => legend.transform.Find(entry + "Swatch")!.Find("Square")!.Find("Frame")?.gameObject.GetComponent<Image>()!.color;
+            Assert.Null(FrameOf("Free"));
+            Assert.Equal(Frame(selected), FrameOf("Selected"));
+            Assert.Equal(Frame(withdrawn), FrameOf("Withdrawn"));
+        }
+        // One line, under the counts and above the grid.
+        var shown = picker.ColorTilesDisplayPanel!.GetComponentsInChildren<RectTransform>().Single(r => r.name == "Legend").screenRect;
+        var grid = picker.ColorTilesDisplayPanel.GetComponentInChildren<ScrollRect>()!.rectTransform.screenRect;
+        Assert.True(shown.yMax <= grid.yMin, $"the legend {shown} runs into the grid {grid}");
+        var lines = picker.ColorTilesDisplayPanel.GetComponentsInChildren<RectTransform>().Single(r => r.name == "Legend")
+            .GetComponentsInChildren<Text>().Select(t => MathF.Round(t.rectTransform.screenRect.center.Y)).Distinct();
+        Assert.Single(lines);
     }
 
     /// <summary>No two tiles' frames meet, and every frame stays within the grid's scroll area across.</summary>
