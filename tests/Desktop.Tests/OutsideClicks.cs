@@ -42,6 +42,24 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Clicks++;
     }
 
+    /// <summary>A press at one point of the window, the pointer moved to another in steps with the button held, and a release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        var origin = window.Placement;
+        string At(Vector2 p) => $"{origin.X + (int)MathF.Round(p.X)} {origin.Y + (int)MathF.Round(p.Y)}";
+        Run($"mousemove {At(from)}");
+        Frames(2);
+        Run("mousedown 1");
+        Frames(2);
+        for (int i = 1; i <= steps; i++)
+        {
+            Run($"mousemove {At(Vector2.Lerp(from, to, i / (float)steps))}");
+            Frames(2);
+        }
+        Run("mouseup 1");
+        Frames(2);
+    }
+
     /// <summary>The pointer moved to a point of the window, and nothing pressed.</summary>
     public void MoveTo(Vector2 point)
     {
