@@ -86,7 +86,7 @@ public static class TilePickerGrid
         public RectTransform? Under;
         public float Top, Below;
 
-        // Added after the grid's own listener, so it wakes (and listens) after it.
+        // Added after the grid's own listener (the colour grid's), so it wakes (and listens) after it.
         protected override void Awake() => Switcher?.OnObjectSwitched.AddListener(Arrange);
 
         protected override void OnDestroy() => Switcher?.OnObjectSwitched.RemoveListener(Arrange);
@@ -97,14 +97,15 @@ public static class TilePickerGrid
         {
             if (GetComponent<GridLayoutGroup>() is not { } grid) return;
             int pad = landscape ? LandscapePadding : PortraitPadding;
-            grid.padding = new RectOffset(pad, pad, pad, pad + (landscape ? 4 : 10));
             if (!FewTiles)
             {
+                // The handler's frames reach further below a tile than above it.
+                grid.padding = new RectOffset(pad, pad, pad, pad + (landscape ? 4 : 10));
                 grid.spacing = landscape ? LandscapeSpacing : PortraitSpacing;
                 return;
             }
-            grid.spacing = landscape ? FewLandscapeSpacing : FewPortraitSpacing;
             grid.padding = new RectOffset(pad, pad, pad + 6, pad + 6);
+            grid.spacing = landscape ? FewLandscapeSpacing : FewPortraitSpacing;
             grid.cellSize = landscape ? FewLandscapeCell : FewPortraitCell;
             float rim = landscape ? FewLandscapeRim : FewPortraitRim;
             foreach (var child in transform.children)
