@@ -10,6 +10,9 @@ internal sealed class FrameTimes(string name)
 
     public double WallSeconds { get; set; }
 
+    /// <summary>The process's processor time over the frames, every thread (the renderer's too): steadier than wall time on a busy machine.</summary>
+    public double CpuSeconds { get; set; }
+
     public int Presented { get; set; } = -1;
 
     /// <summary>A frame's time and the part of it the window spent drawing (draw list, drawing, present).</summary>
@@ -33,6 +36,7 @@ internal sealed class FrameTimes(string name)
         double median = Percentile(_ms, 0.5), slow = Percentile(_ms, 0.95), drawing = Percentile(_drawMs, 0.5);
         string presented = Presented < 0 ? "" : $", {Presented} presented";
         return $"{Name,-48} {Count / WallSeconds,6:F1} fps   median {median,6:F2} ms ({1000 / median,5:F1} fps)   " +
-               $"5th percentile {slow,6:F2} ms ({1000 / slow,5:F1} fps)   drawing median {drawing,6:F2} ms   [{Count} frames{presented}]";
+               $"5th percentile {slow,6:F2} ms ({1000 / slow,5:F1} fps)   drawing median {drawing,6:F2} ms   " +
+               $"processor {CpuSeconds * 1000 / Count,6:F2} ms a frame   [{Count} frames{presented}]";
     }
 }

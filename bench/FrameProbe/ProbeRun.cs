@@ -143,6 +143,9 @@ internal sealed class ProbeRun(string? captureFolder)
         if (!capped) Raylib.SetTargetFPS(0);
         SetAlwaysRedraw(!capped);
         int presentedBefore = Presented();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var one = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -152,6 +155,8 @@ internal sealed class ProbeRun(string? captureFolder)
             times.Add(one.Elapsed.TotalMilliseconds, _timer.LastMilliseconds);
         }
         times.WallSeconds += wall.Elapsed.TotalSeconds;
+        process.Refresh();
+        times.CpuSeconds += (process.TotalProcessorTime - cpuBefore).TotalSeconds;
         if (presentedBefore >= 0) times.Presented = Math.Max(0, times.Presented) + Presented() - presentedBefore;
         SetAlwaysRedraw(false);
         Raylib.SetTargetFPS(60);
