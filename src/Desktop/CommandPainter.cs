@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
 
 namespace Tessera.Desktop;
 
@@ -40,6 +41,45 @@ internal sealed class CommandPainter
             case DrawCommandKind.PushClip: _clips.Push(command.Destination); ApplyScissor(); break;
             case DrawCommandKind.PopClip: if (_clips.Pop()) ApplyScissor(); break;
         }
+    }
+
+    /// <summary>A plain box (<see cref="Occlusion.IsPlainBox"/>) as the filled rectangle it amounts to, which samples no picture.</summary>
+    public void PaintPlain(in DrawCommand command) => FillRect(Upright(command));
+
+    /// <summary>
+    /// A plain box only where the later cover's pixels <paramref name="cover"/> leave it showing: the bands
+    /// above, below, left and right of the cover, split on whole pixels so they paint exactly its pixels outside.
+    /// </summary>
+    public void PaintUncovered(in DrawCommand command, (int X0, int Y0, int X1, int Y1) cover)
+    {
+        var box = Upright(command);
+        var r = box.Destination;
+        float x0 = r.xMin, y0 = r.yMin, x1 = r.xMax, y1 = r.yMax;
+        float top = Math.Min(y1, cover.Y0), bottom = Math.Max(y0, cover.Y1 + 1);
+        Band(box, x0, y0, x1, top);
+        Band(box, x0, bottom, x1, y1);
+        float midTop = Math.Max(y0, cover.Y0), midBottom = Math.Min(y1, cover.Y1 + 1);
+        Band(box, x0, midTop, Math.Min(x1, cover.X0), midBottom);
+        Band(box, Math.Max(x0, cover.X1 + 1), midTop, x1, midBottom);
+    }
+
+    private void Band(in DrawCommand box, float x0, float y0, float x1, float y1)
+    {
+        if (x1 > x0 && y1 > y0) FillRect(box with { Destination = new Rect(x0, y0, x1 - x0, y1 - y0) });
+    }
+
+    /// <summary>The box as an upright filled rectangle: turned by quarter turns, one colour covers the same pixels.</summary>
+    private static DrawCommand Upright(in DrawCommand command)
+    {
+        var d = command.Destination;
+        float w = Math.Abs(d.width), h = Math.Abs(d.height);
+        if (Math.Abs(command.Rotation % 180f) == 90f) (w, h) = (h, w);
+        var centre = d.center;
+        return command with
+        {
+            Kind = DrawCommandKind.FillRect, Texture = null, Source = default, Rotation = 0f,
+            Destination = new Rect(centre.X - w / 2f, centre.Y - h / 2f, w, h),
+        };
     }
 
     private void FillRect(in DrawCommand command)

@@ -25,6 +25,7 @@ internal sealed class GlowPass : IDisposable
     private readonly BlurShader?[] _blurs = new BlurShader?[MaxTaps + 1];
     private readonly Logger? _log;
     private readonly Vector2[] _fetches = new Vector2[MaxTaps];
+    private readonly GlowBlocks _blocks = new();
     private RenderTexture2D _source, _scratch;
     private int _width, _height;
 
@@ -61,10 +62,10 @@ internal sealed class GlowPass : IDisposable
     /// Blurs what was drawn and adds it over the screen. <paramref name="scattering"/> is the blur radius in
     /// screen pixels; <paramref name="intensity"/> scales the added light (1 = as bright as the original).
     /// </summary>
-    /// <para>Only the part of the texture the light can reach is blurred and added: <paramref name="drawn"/>
-    /// bounds what was drawn (screen pixels), and beyond it by the blur's reach every texel stays dark, which
-    /// adds nothing.</para>
-    public void Composite(float intensity, float scattering, int screenWidth, int screenHeight, EngineRect drawn)
+    /// <para>Only the blocks of the texture the light can reach are blurred and added: <paramref name="drawn"/>
+    /// bounds each thing drawn (screen pixels), and beyond them by the blur's reach every texel stays dark,
+    /// which adds nothing.</para>
+    public void Composite(float intensity, float scattering, int screenWidth, int screenHeight, IReadOnlyList<EngineRect> drawn)
     {
         if (intensity <= 0f) return;
         // The radius in glow texels; beyond it the Gaussian (three deviations) has faded out.
@@ -72,33 +73,26 @@ internal sealed class GlowPass : IDisposable
         int taps = Math.Min(MaxTaps, (int)MathF.Ceiling(radius));
         float step = radius / taps;
         float sigma = taps / 3f;
-        var lit = Reach(drawn, screenWidth, screenHeight, (int)MathF.Ceiling(taps * step) + 2);
-        if (lit.Width <= 0 || lit.Height <= 0) return;
+        _blocks.Mark(drawn, _width / (float)screenWidth, _height / (float)screenHeight, (int)MathF.Ceiling(taps * step) + 2, _width, _height);
+        var lit = _blocks.Runs;
+        if (lit.Count == 0) return;
         if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), taps, step, sigma, 1f, lit)
             || !Blur(_scratch, _source, new Vector2(0f, 1f / _height), taps, step, sigma, intensity, lit)) return;
 
         // The same texels land on the same pixels as when the whole texture is stretched over the screen.
         float sx = screenWidth / (float)_width, sy = screenHeight / (float)_height;
         Raylib.BeginBlendMode(BlendMode.AddColors);
-        Raylib.DrawTexturePro(_source.Texture, Flipped(lit),
-            new Rectangle(lit.X * sx, lit.Y * sy, lit.Width * sx, lit.Height * sy), Vector2.Zero, 0f, Color.White);
+        foreach (var block in lit)
+            Raylib.DrawTexturePro(_source.Texture, Flipped(block),
+                new Rectangle(block.X * sx, block.Y * sy, block.Width * sx, block.Height * sy), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
-    }
-
-    /// <summary>The texels (top-left origin) within <paramref name="reach"/> of what was drawn, on the texture.</summary>
-    private Rectangle Reach(EngineRect drawn, int screenWidth, int screenHeight, int reach)
-    {
-        float sx = _width / (float)screenWidth, sy = _height / (float)screenHeight;
-        int x0 = Math.Max(0, (int)MathF.Floor(drawn.xMin * sx) - reach), y0 = Math.Max(0, (int)MathF.Floor(drawn.yMin * sy) - reach);
-        int x1 = Math.Min(_width, (int)MathF.Ceiling(drawn.xMax * sx) + reach), y1 = Math.Min(_height, (int)MathF.Ceiling(drawn.yMax * sy) + reach);
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>A region of a render texture as the source of a draw: it reads upside down, so the region is taken from the bottom and flipped.</summary>
     private Rectangle Flipped(Rectangle region) => new(region.X, _height - region.Y - region.Height, region.Width, -region.Height);
 
     /// <summary>One pass of the Gaussian along <paramref name="texel"/>; false when its shader does not build.</summary>
-    private bool Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texel, int taps, float step, float sigma, float gain, Rectangle region)
+    private bool Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texel, int taps, float step, float sigma, float gain, IReadOnlyList<Rectangle> blocks)
     {
         int pairs = Kernel(taps, step, sigma, gain, _fetches, out float centre);
         if (BlurFor(pairs) is not { } blur) return false;
@@ -110,7 +104,7 @@ internal sealed class GlowPass : IDisposable
         Raylib.SetShaderValue(blur.Shader, blur.TexelStep, texel, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(blur.Shader, blur.Centre, centre, ShaderUniformDataType.Float);
         for (int k = 0; k < pairs; k++) Raylib.SetShaderValue(blur.Shader, blur.Taps[k], _fetches[k], ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(from.Texture, Flipped(region), region, Vector2.Zero, 0f, Color.White);
+        foreach (var block in blocks) Raylib.DrawTexturePro(from.Texture, Flipped(block), block, Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

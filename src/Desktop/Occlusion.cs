@@ -18,10 +18,11 @@ internal sealed class Occlusion
     private readonly List<(int Index, int X0, int Y0, int X1, int Y1)> _covers = new();
     private readonly ConditionalWeakTable<Texture, OpaqueAnswer> _opaque = new();
 
-    private sealed class OpaqueAnswer(int version, bool opaque)
+    private sealed class OpaqueAnswer(int version, bool opaque, bool white)
     {
         public int Version { get; } = version;
         public bool Opaque { get; } = opaque;
+        public bool White { get; } = white;
     }
 
     /// <summary>Fills <paramref name="visible"/> with the commands of <paramref name="all"/> that can show, in order.</summary>
@@ -84,6 +85,16 @@ internal sealed class Occlusion
         return false;
     }
 
+    /// <summary>An opaque box that may hide what was painted before it (when it is not clipped).</summary>
+    public bool IsCover(in DrawCommand c) => IsOpaque(c) && Inner(c) is { } box && box.X1 >= box.X0 && box.Y1 >= box.Y0;
+
+    /// <summary>
+    /// An opaque command of one colour over the whole of its rectangle, upright or turned by quarter turns: a filled rectangle, or a white
+    /// opaque picture tinted opaque (every sample of it, filtered or not, is the tint).
+    /// </summary>
+    public bool IsPlainBox(in DrawCommand c) =>
+        c.Rotation % 90f == 0f && IsOpaque(c) && (c.Kind == DrawCommandKind.FillRect || Answer(c.Texture!).White);
+
     private bool IsOpaque(in DrawCommand c)
     {
         if (c.Color.ToBytes().A != 255) return false;
@@ -92,26 +103,35 @@ internal sealed class Occlusion
         // Only a whole texture: a region's edge texels are blended with their neighbours outside it.
         if (c.Source.width != 0 || c.Source.height != 0)
             if (c.Source != new Rect(0, 0, texture.width, texture.height)) return false;
-        if (_opaque.TryGetValue(texture, out var known) && known.Version == texture.version) return known.Opaque;
-        var answer = new OpaqueAnswer(texture.version, AllOpaque(texture.pixels));
-        _opaque.AddOrUpdate(texture, answer);
-        return answer.Opaque;
+        return Answer(texture).Opaque;
     }
 
-    private static bool AllOpaque(byte[] rgba)
+    private OpaqueAnswer Answer(Texture texture)
     {
-        for (int i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
-        return rgba.Length > 0;
+        if (_opaque.TryGetValue(texture, out var known) && known.Version == texture.version) return known;
+        var answer = Inspect(texture.version, texture.pixels);
+        _opaque.AddOrUpdate(texture, answer);
+        return answer;
+    }
+
+    private static OpaqueAnswer Inspect(int version, byte[] rgba)
+    {
+        bool opaque = rgba.Length > 0, white = opaque;
+        for (int i = 0; i + 3 < rgba.Length && opaque; i += 4)
+        {
+            opaque = rgba[i + 3] == 255;
+            white &= rgba[i] == 255 && rgba[i + 1] == 255 && rgba[i + 2] == 255;
+        }
+        return new OpaqueAnswer(version, opaque, opaque && white);
     }
 
     /// <summary>The pixels a command surely paints: centres well inside its rectangle. Null when it is turned off the axes.</summary>
-    private static (int X0, int Y0, int X1, int Y1)? Inner(in DrawCommand c) =>
+    internal static (int X0, int Y0, int X1, int Y1)? Inner(in DrawCommand c) =>
         Area(c) is { } r ? ((int)MathF.Ceiling(r.xMin + Snap - 0.5f), (int)MathF.Ceiling(r.yMin + Snap - 0.5f),
             (int)MathF.Floor(r.xMax - Snap - 0.5f), (int)MathF.Floor(r.yMax - Snap - 0.5f)) : null;
 
     /// <summary>The pixels a command may paint: centres on or near its rectangle.</summary>
-    private static (int X0, int Y0, int X1, int Y1)? Outer(in DrawCommand c) =>
+    internal static (int X0, int Y0, int X1, int Y1)? Outer(in DrawCommand c) =>
         Area(c) is { } r ? ((int)MathF.Ceiling(r.xMin - Snap - 0.5f), (int)MathF.Ceiling(r.yMin - Snap - 0.5f),
             (int)MathF.Floor(r.xMax + Snap - 0.5f), (int)MathF.Floor(r.yMax + Snap - 0.5f)) : null;
 

@@ -25,11 +25,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly CommandPainter _screen;
     private readonly CommandPainter _glowPainter;
     private readonly GlowPass? _glow;
+    private readonly List<EngineRect> _glowBounds = [];
     private readonly DesktopScreenCapture? _capture;
     private readonly DrawListSnapshot _presented = new();
     private readonly PrefixCache _prefix = new();
     private readonly Occlusion _occlusion = new();
     private readonly List<DrawCommand> _visible = new();
+    private readonly LaterCovers _covers = new();
+    private readonly DrawOrder _order = new();
     private bool _damaged;
     private bool _captureNow;
     private EngineTexture? _captured;
@@ -67,6 +70,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Whether the unchanged start of the frame is kept as a picture (tests compare frames drawn without it).</summary>
     internal bool CachesPrefix { get; set; } = true;
 
+    /// <summary>
+    /// Whether commands may be painted by their shortcuts: grouped by picture where they do not overlap, plain
+    /// boxes only where no later cover hides them, the glow only in the blocks its light reaches. Each paints
+    /// the same pixels as the commands one by one in full (tests compare the two).
+    /// </summary>
+    internal bool TakesShortcuts { get; set; } = true;
+
     /// <summary>How many times the kept picture of the frame's start was drawn again.</summary>
     internal int PrefixRedraws => _prefix.Redraws;
 
@@ -99,6 +109,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // The screen still shows exactly this frame: nothing is drawn, and the window paces the frame itself.
         bool mustDraw = AlwaysRedraw || _damaged || _captureNow || _capture is { HasPending: true };
         if (!mustDraw && _presented.Matches(commands, background, width, height)) return;
+        _covers.Find(commands, _occlusion);
 
         int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
         Raylib.BeginDrawing();
@@ -159,21 +170,34 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void Execute(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
     {
-        for (int i = from; i < to; i++)
+        var order = TakesShortcuts ? _order.Arrange(commands, from, to, _occlusion) : _order.AsGiven(from, to);
+        for (int p = 0; p < order.Count; p++)
         {
+            int i = order[p];
             var command = commands[i];
             if (command.Kind == DrawCommandKind.EndGlow) continue;
-            if (command.Kind != DrawCommandKind.BeginGlow) { _screen.Paint(command); continue; }
+            if (command.Kind != DrawCommandKind.BeginGlow) { PaintOnScreen(commands, i, to); continue; }
 
-            int end = i + 1;
-            while (end < to && commands[end].Kind != DrawCommandKind.EndGlow) end++;
+            // Brackets keep their places, and what lies between them stays between them.
+            int end = p + 1;
+            while (end < order.Count && commands[order[end]].Kind != DrawCommandKind.EndGlow) end++;
             // Glowing things are drawn as they are first; the glow adds light on top.
             Sections?.Invoke("world");
-            for (int j = i + 1; j < end; j++) _screen.Paint(commands[j]);
+            for (int q = p + 1; q < end; q++) PaintOnScreen(commands, order[q], to);
             Sections?.Invoke("glow run on screen");
-            if (_glow is not null) DrawGlow(commands, i + 1, end, command, width, height);
-            i = end;
+            if (_glow is not null) DrawGlow(commands, i + 1, Math.Min(to, i + (end - p)), command, width, height);
+            p = end;
         }
+    }
+
+    /// <summary>Paints a command on the screen, a plain box only where no later cover among the commands drawn now hides it.</summary>
+    private void PaintOnScreen(IReadOnlyList<DrawCommand> commands, int index, int to)
+    {
+        var command = commands[index];
+        if (!TakesShortcuts || !_occlusion.IsPlainBox(command)) { _screen.Paint(command); return; }
+        int cover = _covers.CoverOf(index);
+        if (cover > index && cover < to && Occlusion.Inner(commands[cover]) is { } hidden) _screen.PaintUncovered(command, hidden);
+        else _screen.PaintPlain(command);
     }
 
     private void DrawGlow(IReadOnlyList<DrawCommand> commands, int from, int to, in DrawCommand begin, int width, int height)
@@ -190,22 +214,32 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Sections?.Invoke("glow blur and add");
     }
 
-    /// <summary>The screen area the commands paint at most: their rectangles, turned as they are drawn (text anywhere on the screen).</summary>
-    private static EngineRect Bounds(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
+    /// <summary>The screen area each command paints at most: its rectangle, turned as it is drawn (text anywhere on the screen).</summary>
+    private IReadOnlyList<EngineRect> Bounds(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        _glowBounds.Clear();
+        if (!TakesShortcuts)
+        {
+            _glowBounds.Add(new EngineRect(0, 0, width, height));
+            return _glowBounds;
+        }
         for (int i = from; i < to; i++)
         {
             var c = commands[i];
             if (c.Kind is not (DrawCommandKind.FillRect or DrawCommandKind.TexturedQuad or DrawCommandKind.Text)) continue;
-            if (c.Kind == DrawCommandKind.Text) return new EngineRect(0, 0, width, height);
+            if (c.Kind == DrawCommandKind.Text)
+            {
+                _glowBounds.Clear();
+                _glowBounds.Add(new EngineRect(0, 0, width, height));
+                return _glowBounds;
+            }
             float w = Math.Abs(c.Destination.width) / 2f, h = Math.Abs(c.Destination.height) / 2f;
             float turn = c.Rotation * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(turn)), sin = MathF.Abs(MathF.Sin(turn));
             float ex = w * cos + h * sin, ey = w * sin + h * cos;
             var centre = c.Destination.center;
-            (x0, y0, x1, y1) = (Math.Min(x0, centre.X - ex), Math.Min(y0, centre.Y - ey), Math.Max(x1, centre.X + ex), Math.Max(y1, centre.Y + ey));
+            _glowBounds.Add(EngineRect.FromMinMax(centre.X - ex - 1, centre.Y - ey - 1, centre.X + ex + 1, centre.Y + ey + 1));
         }
-        return x1 < x0 ? default : EngineRect.FromMinMax(x0 - 1, y0 - 1, x1 + 1, y1 + 1);
+        return _glowBounds;
     }
 
     /// <summary>Reads the frame drawn so far; only valid between BeginDrawing and EndDrawing.</summary>
