@@ -23,7 +23,16 @@ public static class TileTemplates
 
     public const int BackgroundOrder = 10, ForegroundOrder = 11, MarkerOrder = 30;
 
-    public static readonly Color MarkerColor = new(1f, 0.22f, 0.25f);
+    /// <summary>
+    /// A failing side's marker: a light core in a dark rim, so one of the two stands out on any tile colour
+    /// (the core on dark and mid colours, the rim on light ones).
+    /// </summary>
+    public static readonly Color MarkerCoreColor = Color.FromBytes(255, 252, 240), MarkerEdgeColor = Color.FromBytes(16, 14, 20);
+
+    // The marker in tile sides: a bar across the side, half on each tile, about as long as a sensor and thick
+    // enough for a rim and a core on a small cell; it slides this far either way along the side.
+    private const float MarkerLength = 0.26f, MarkerThickness = 0.18f, MarkerOutline = 0.03f, MarkerSlide = 0.035f,
+        MarkerStripePeriod = 0.075f, MarkerStripe = 0.032f;
 
     /// <summary>The slot positions along a side, from its negative end (west or south) to its positive end.</summary>
     public static readonly float[] SlotPositions = { -1f / 3f, 0f, 1f / 3f };
@@ -109,33 +118,27 @@ public static class TileTemplates
         sensor.EdgeHighlighterAnimator = Marker(world, go, side, area);
     }
 
-    // A glowing bar just inside the side that slides along it, shown only when the side does not fit.
+    // A bar across the side, half on this tile and half on the neighbour's facing side, that slides along it:
+    // shown only when the side does not fit. It belongs to this tile, so it goes when the tile goes.
     private static GameObject Marker(World world, GameObject sensor, Direction side, Rect area)
     {
         var marker = new GameObject(world, "Marker");
         marker.SetActive(false);
         marker.transform.SetParent(sensor.transform, worldPositionStays: false);
-        var inward = side switch
-        {
-            Direction.North => new Vector2(0, -1), Direction.South => new Vector2(0, 1),
-            Direction.East => new Vector2(-1, 0), _ => new Vector2(1, 0),
-        };
         bool horizontal = side is Direction.North or Direction.South;
-        var centre = area.center + inward * 0.07f;
-        var slide = horizontal ? new Vector2(0.04f, 0) : new Vector2(0, 0.04f);
-        marker.transform.localScale = horizontal ? new Vector3(area.width, 0.06f, 1f) : new Vector3(0.06f, area.height, 1f);
+        // The sprite lies along x; a marker of an east or west side is turned upright.
+        if (!horizontal) marker.transform.localRotation = 90f;
+        var slide = horizontal ? new Vector2(MarkerSlide, 0) : new Vector2(0, MarkerSlide);
 
         var renderer = marker.AddComponent<SpriteRenderer>();
         renderer.sprite = MarkerSprite(world);
-        renderer.color = MarkerColor;
         renderer.sortingOrder = MarkerOrder;
         renderer.glow = true;
 
         var animation = marker.AddComponent<LoopingAnimation>();
-        animation.from = new Vector3(centre - slide, 0f);
-        animation.to = new Vector3(centre + slide, 0f);
+        animation.from = new Vector3(area.center - slide, 0f);
+        animation.to = new Vector3(area.center + slide, 0f);
         animation.period = 0.7f;
-        animation.pulseAlpha = true;
         animation.target = renderer;
         marker.transform.localPosition = animation.from;
         return marker;
@@ -146,16 +149,45 @@ public static class TileTemplates
         public Sprite? Sprite;
     }
 
+    // A light pill in a dark rim, crossed by dark diagonal stripes: on a light tile the rim and the stripes
+    // show, on a dark one the light between them, and no tile colour makes it look like part of the artwork.
     private static Sprite MarkerSprite(World world)
     {
         var cache = world.Instances.ClassState<MarkerCache>();
         if (cache.Sprite is null)
         {
-            var texture = new Texture(32, 32, "edge marker");
-            TexturePainter.Clear(texture, Color.Clear);
-            TexturePainter.FillRoundedRect(texture, new Rect(1, 1, 30, 30), 8f, Color.White);
-            cache.Sprite = new Sprite(texture, pixelsPerUnit: 32f, name: "Marker");
+            const float ppu = TileArtwork.PixelsPerUnit;
+            const int samples = 4;
+            float length = MarkerLength * ppu, thickness = MarkerThickness * ppu, outline = MarkerOutline * ppu;
+            float stripePeriod = MarkerStripePeriod * ppu, stripe = MarkerStripe * ppu;
+            var texture = new Texture((int)MathF.Ceiling(length), (int)MathF.Ceiling(thickness), "edge marker");
+            for (int y = 0; y < texture.height; y++)
+            for (int x = 0; x < texture.width; x++)
+            {
+                var sum = Vector4.Zero;
+                for (int sy = 0; sy < samples; sy++)
+                for (int sx = 0; sx < samples; sx++)
+                {
+                    var p = new Vector2(x + (sx + 0.5f) / samples, y + (sy + 0.5f) / samples);
+                    if (Pill(p, length, thickness, 0f) > 0f) continue;
+                    bool core = Pill(p, length, thickness, outline) <= 0f && (p.X + p.Y) % stripePeriod >= stripe;
+                    var c = core ? MarkerCoreColor : MarkerEdgeColor;
+                    sum += new Vector4(c.r, c.g, c.b, 1f);
+                }
+                float alpha = sum.W / (samples * samples);
+                texture.SetPixel(x, y, alpha > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, alpha) : Color.Clear);
+            }
+            texture.MarkChanged();
+            cache.Sprite = new Sprite(texture, ppu, name: "Marker");
         }
         return cache.Sprite;
+    }
+
+    /// <summary>Signed distance from a point to a pill lying along x over the box from the origin, shrunk by <paramref name="inset"/>.</summary>
+    private static float Pill(Vector2 p, float length, float thickness, float inset)
+    {
+        float radius = thickness / 2f - inset;
+        float along = Math.Clamp(p.X, thickness / 2f, length - thickness / 2f);
+        return Vector2.Distance(p, new Vector2(along, thickness / 2f)) - radius;
     }
 }
