@@ -67,6 +67,19 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Run($"mousemove {origin.X + (int)MathF.Round(point.X)} {origin.Y + (int)MathF.Round(point.Y)}");
     }
 
+    /// <summary>The left button pressed where the pointer is, and held.</summary>
+    public void Press()
+    {
+        Run("mousedown 1");
+        Frames(2);
+    }
+
+    public void Release()
+    {
+        Run("mouseup 1");
+        Frames(2);
+    }
+
     /// <summary>The window sized from outside, as by dragging its corner; the game sees it on its next frames.</summary>
     public void Resize(int width, int height)
     {

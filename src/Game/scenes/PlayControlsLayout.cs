@@ -109,7 +109,7 @@ public static class PlayControlsLayout
     /// <summary>The hand button: a tile button with a selection frame, carrying the hand's own script.</summary>
     private static GameObject BuildHandButton(RectTransform templates)
     {
-        var tileUI = TileButtonBuilder.Build(templates, "TileUIDouble", clickable: true, Theme.SelectionFrame, frameInset: 1f, artInset: 7f);
+        var tileUI = TileButtonBuilder.Build(templates, "TileUIDouble", clickable: true, Theme.SelectionFrame, frameInset: 1f, artInset: 7f, hoverInset: 0f);
         var tile = tileUI.gameObject.AddComponent<AvailableTile>();
         tile.TileBGUIImage = tileUI.BgImage;
         tile.TileFGImage = tileUI.FgImage;

@@ -78,8 +78,11 @@ public static class Theme
     /// <summary>The see-through preview of the selected tile on a hovered cell.</summary>
     public static readonly Color PreviewTint = new(1f, 1f, 1f, 0.55f);
 
-    // --- Tints of tile buttons and cells: hovered brighter, pressed darker, withdrawn darker still yet opaque. ---
-    public static readonly Color TileHover = new(1.2f, 1.2f, 1.2f);
+    // --- Tile buttons never change colour under the pointer: a light frame shows the hover, a press sinks the art. ---
+    public static readonly Color TileHoverFrame = Color.FromBytes(240, 236, 226);
+    public const float TileHoverFrameWidth = 4f, TilePressDepth = 3f;
+
+    // --- Tints of cells and other controls: pressed darker; a withdrawn tile darker still yet opaque. ---
     public static readonly Color Pressed = new(0.8f, 0.8f, 0.8f);
 
     /// <summary>A withdrawn tile is darkened but stays opaque, so its frame does not show through it.</summary>

@@ -115,7 +115,7 @@ public static class TilePickerLayout
     /// </summary>
     private static TileUI PickerButton(Component parent, string name)
     {
-        var tileUI = TileButtonBuilder.Build(parent, name, clickable: true, Color.White, frameInset: 0f, artInset: 0f);
+        var tileUI = TileButtonBuilder.Build(parent, name, clickable: true, Color.White, frameInset: 0f, artInset: 0f, hoverInset: -5f);
         var frame = tileUI.SelectedFrame!.GetComponent<RectTransform>()!;
         frame.offsetMin = new Vector2(-6f, -4.5f);
         frame.offsetMax = new Vector2(6f, 9f);
