@@ -5,6 +5,7 @@ using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
 using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Ui;
 using EngineColor = Tessera.Engine.Mathematics.Color;
 
 namespace Tessera.Desktop.Tests;
@@ -66,6 +67,50 @@ public sealed class FailedSideMarkerWindowTests
         Assert.False(whiteCell.isATilePlacedAtThisPosition);
         // The mark on the neighbour went with the rejected tile.
         AssertPlain(after, seam - side * 0.15f, seam - side * 0.01f, cell, redColour);
+    }
+
+    [SkippableFact]
+    public void AfterAFinishedGameIsUndoneARejectedTileIsMarkedOverItsGlowingNeighbour()
+    {
+        using var test = PlayWindow.Boot(rows: 3, columns: 3);
+        var clicks = test.Clicks;
+        using var _ = test.World.Enter();
+        var board = GameBoardMgr.Instance!.GameBoardTilesMatrix;
+        var start = test.StartCell()!;
+        var startInfo = start.TileOnThisBoardTile!.TileInfo;
+        // Wild tiles fill the board, the cell east of the start tile last; the game is over and the tiles glow.
+        foreach (var (row, column) in new[] { (0, 1), (0, 0), (0, 2), (1, 0), (2, 0), (2, 1), (2, 2), (1, 2) })
+            test.Lay(test.WildButton(), board[row, column]);
+        Assert.True(GameMgr.Instance!.GameIsOver);
+        clicks.Frames((int)(GameModeConfig.Instance!.GameOverAnimationTime * 60f) + 10);
+
+        var afterGame = test.Shoot();
+        TestShots.Keep(afterGame, "game-over-glow");
+        clicks.Tap(MenuMgr.Instance!.GamePlayMenuScript!.UndoButton!.GetComponent<RectTransform>()!);
+        var east = board[1, 2];
+        Assert.False(east.isATilePlacedAtThisPosition, "the undo left the last tile on the board");
+        // An Earth tile shows its background on its west side: one sharing no colour with the start tile fails there.
+        var clashing = test.HandButton(TileData.TileTypes.Earth, Enum.GetValues<ConfigMgr.ColorNames>().First(n =>
+            n != startInfo.Background.ColorName && n != startInfo.Foreground.ColorName && n != ConfigMgr.ColorNames.Black
+            && n != ConfigMgr.ColorNames.White));
+        clicks.Tap(clashing.GetComponent<RectTransform>()!);
+        clicks.Tap(east.GetComponent<RectTransform>()!);
+        var shown = test.Shoot(framesBefore: 2);
+        Assert.True(TilePlacementMgr.Instance!.IsShowingRejectedTile, "the clashing tile was not rejected");
+        TestShots.Keep(shown, "rejected-after-game-over");
+
+        var cell = start.GetComponent<RectTransform>()!.screenRect;
+        float seam = cell.xMax, side = cell.width;
+        // The start tile's east side shows its background at both ends; the mark lies over its middle half.
+        AssertMarked(shown, seam - side * 0.15f, seam - side * 0.01f, cell, Seen(shown, start), "the glowing start tile");
+        AssertMarked(shown, seam + side * 0.01f, seam + side * 0.15f, cell, clashing.TileInfo!.Background.Color, "the rejected tile");
+    }
+
+    // What a tile's background looks like in the picture, glow and all: a point near its upper left corner.
+    private static EngineColor Seen(Texture picture, GameBoardTile cell)
+    {
+        var rect = cell.GetComponent<RectTransform>()!.screenRect;
+        return picture.GetPixel((int)(rect.xMin + rect.width * 0.2f), (int)(rect.yMin + rect.height * 0.2f));
     }
 
     // Within a band beside the seam, over the middle half of the side: pixels far lighter and far darker than the

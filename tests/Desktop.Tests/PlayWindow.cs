@@ -65,6 +65,17 @@ internal sealed class PlayWindow : IDisposable
         return hand.CurrentlyAvailableNonBWTilesUI.Single(b => ReferenceEquals(b.TilePrefab, pooled));
     }
 
+    /// <summary>A wild tile's hand button: one in the hand, or one put there from the pool.</summary>
+    public AvailableTile WildButton()
+    {
+        var hand = AvailableTilesMgr.Instance!;
+        if (hand.CurrentlyAvailableBWTilesUI.FirstOrDefault() is { } held) return held;
+        var pooled = hand.UnusedBlackAndWhiteTiles.First();
+        hand.AddTileByID(pooled.GetComponent<ArtTile>()!.TileInfo.TileID);
+        Clicks.Frames(2);
+        return hand.CurrentlyAvailableBWTilesUI.Single(b => ReferenceEquals(b.TilePrefab, pooled));
+    }
+
     /// <summary>Selects the hand button and taps the cell, then waits until the board is free again.</summary>
     public TileData Lay(AvailableTile button, GameBoardTile cell)
     {
