@@ -85,6 +85,9 @@ internal sealed class TextureCache : IDisposable
                 DesktopLog.Error(_log, $"Texture '{texture.name}' ({texture.width}x{texture.height}) could not be uploaded.");
                 return null;
             }
+            // Sprites are drawn one picture per quad: a sample at an edge must never wrap round to the far side,
+            // which would draw the opposite border's colour as a seam along it.
+            Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
         finally

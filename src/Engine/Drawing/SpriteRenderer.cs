@@ -18,6 +18,13 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
+    /// <summary>
+    /// Draws the sprite's edges on whole pixels while it stands at a quarter turn, so sprites laid edge to edge
+    /// share their edge pixel for pixel and no sample reaches past the picture's border. Only the drawn
+    /// rectangle moves, by under half a pixel; the object stays where it is.
+    /// </summary>
+    public bool pixelSnap;
+
     // What the kept screen picture was made from: while the transform chain (by its version), the sprite, the
     // flips and the camera (by its view's epoch) stay the same, so does the picture. The tint is read every frame.
     // A copy made by cloning carries its original's, which names the original's transform and so never matches.
@@ -25,7 +32,7 @@ public sealed class SpriteRenderer : Renderer
     private Sprite? _keptSprite;
     private int _keptVersion;
     private int _keptEpoch;
-    private bool _keptFlipX, _keptFlipY;
+    private bool _keptFlipX, _keptFlipY, _keptSnap;
     private bool _reaches;
 
     // Made the first time the sprite reaches the screen, so the many never shown (markers, the far-off decks)
@@ -61,7 +68,7 @@ public sealed class SpriteRenderer : Renderer
         var t = ListedTransform;
         int version = t.version;
         if (view.Epoch != _keptEpoch || version != _keptVersion || !ReferenceEquals(t, _keptTransform)
-            || !ReferenceEquals(s, _keptSprite) || flipX != _keptFlipX || flipY != _keptFlipY)
+            || !ReferenceEquals(s, _keptSprite) || flipX != _keptFlipX || flipY != _keptFlipY || pixelSnap != _keptSnap)
         {
             _reaches = Work(s, view);
             _keptTransform = t;
@@ -69,6 +76,7 @@ public sealed class SpriteRenderer : Renderer
             _keptSprite = s;
             _keptFlipX = flipX;
             _keptFlipY = flipY;
+            _keptSnap = pixelSnap;
             _keptEpoch = view.Epoch;
         }
         return _reaches;
@@ -87,9 +95,10 @@ public sealed class SpriteRenderer : Renderer
         if (half.X <= 0f || half.Y <= 0f) return false;
         var screenCenter = view.WorldToScreen(center);
         var size = half * (2f * view.PixelsPerUnit);
-        var destination = Rect.FromCenter(screenCenter, size);
         // World angles turn counter-clockwise with y up; on a y-down screen that reads as clockwise negative.
         float rotation = -radians * 180f / MathF.PI;
+        var destination = Rect.FromCenter(screenCenter, size);
+        if (pixelSnap) (destination, rotation) = SnapToPixels(screenCenter, size, rotation);
         if (!view.Reaches(destination, rotation)) return false;
 
         var picture = _picture;
@@ -100,6 +109,24 @@ public sealed class SpriteRenderer : Renderer
         var r = s.rect;
         picture.Source = new Rect(r.x, r.y, mirrorX ? -r.width : r.width, mirrorY ? -r.height : r.height);
         return true;
+    }
+
+    /// <summary>
+    /// The destination whose box on screen has its edges on whole pixels, and the exact quarter turn, when the
+    /// turn is within a hair of a quarter turn; as they are otherwise, or when snapping would leave nothing to
+    /// draw. A quarter turn on its side swaps the box's sides.
+    /// </summary>
+    internal static (Rect Destination, float Rotation) SnapToPixels(Vector2 center, Vector2 size, float rotationDegrees)
+    {
+        var unsnapped = (Rect.FromCenter(center, size), rotationDegrees);
+        float quarters = rotationDegrees / 90f, nearest = MathF.Round(quarters);
+        if (MathF.Abs(quarters - nearest) > 1e-3f) return unsnapped;
+        bool onSide = ((int)nearest & 1) != 0;
+        var box = Rect.FromCenter(center, onSide ? new Vector2(size.Y, size.X) : size);
+        var snapped = Rect.FromMinMax(MathF.Round(box.xMin), MathF.Round(box.yMin), MathF.Round(box.xMax), MathF.Round(box.yMax));
+        if (snapped.width <= 0f || snapped.height <= 0f) return unsnapped;
+        var destination = Rect.FromCenter(snapped.center, onSide ? new Vector2(snapped.height, snapped.width) : snapped.size);
+        return (destination, nearest * 90f);
     }
 
     /// <summary>The drawn rectangle in world units: centre, half size (unrotated) and world rotation in radians.</summary>

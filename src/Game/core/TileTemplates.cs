@@ -102,6 +102,8 @@ public static class TileTemplates
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
         renderer.sortingOrder = order;
+        // Laid tiles meet edge to edge: on whole pixels they show no seam between them.
+        renderer.pixelSnap = true;
         return renderer;
     }
 

@@ -171,6 +171,77 @@ public class WorldViewTests
         Assert.Equal(new Vector2(500, 500), quad.Destination.center);
     }
 
+    public static TheoryData<string, float, float, Rect> Snaps => new()
+    {
+        // A 2x1 unit sprite centred at (0.123, 0.456): on screen its centre is (512.3, 454.4).
+        { "unturned: every edge to the nearest whole pixel", 0f, 1f, new Rect(412, 404, 200, 100) },
+        { "quarter turn: the box on screen, 100 wide and 200 high, is snapped", 90f, 1f, new Rect(412, 404, 200, 100) },
+        { "three quarters the other way", -270f, 1f, new Rect(412, 404, 200, 100) },
+        { "not a quarter turn: left as it is", 30f, 1f, new Rect(412.3f, 404.4f, 200, 100) },
+        { "too small to keep a pixel: left as it is", 0f, 0.002f, new Rect(512.1f, 454.3f, 0.4f, 0.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Snaps))]
+    public void ASnappedSpriteIsDrawnOnWholePixelsWithoutMovingTheObject(string name, float rotation, float scale, Rect expected)
+    {
+        var world = DrawingWorld.Create();
+        DrawingWorld.AddCamera(world);
+        var position = new Vector3(0.123f, 0.456f, 0);
+        var renderer = AddSprite(world, new Sprite(Wide, 100f), position, rotation, new Vector3(scale, scale, 1));
+        renderer.pixelSnap = true;
+
+        var drawn = Assert.Single(Quads(DrawingWorld.Draw(world))).Destination;
+
+        Assert.True(Math.Abs(drawn.x - expected.x) < 0.01f && Math.Abs(drawn.y - expected.y) < 0.01f
+                    && Math.Abs(drawn.width - expected.width) < 0.01f && Math.Abs(drawn.height - expected.height) < 0.01f,
+            $"{name}: drawn at {drawn}, expected {expected}");
+        Assert.Equal(position, renderer.transform.position);
+    }
+
+    [Fact]
+    public void SnappedSpritesLaidEdgeToEdgeShareTheirEdgePixelForPixel()
+    {
+        var world = DrawingWorld.Create();
+        DrawingWorld.AddCamera(world);
+        // Squares of 0.7371 units (73.71 pixels) in a row: every shared edge falls at another fraction of a pixel.
+        const float side = 0.7371f;
+        for (int i = 0; i < 9; i++)
+        {
+            var square = AddSprite(world, new Sprite(Wide, 100f, rect: new Rect(0, 0, 100, 100)), new Vector3(-3f + i * side, 0.2f, 0),
+                rotation: 90f * i, scale: new Vector3(side, side, 1));
+            square.pixelSnap = true;
+        }
+
+        // The box each covers on screen: a quad on its side swaps its width and height about its centre. Five
+        // quarter turns come out of the transform a hair short; drawn, the turn is exact.
+        var quads = Quads(DrawingWorld.Draw(world)).ToList();
+        Assert.All(quads, q => Assert.Equal(0f, q.Rotation % 90f));
+        var drawn = quads
+            .Select(q => Math.Abs(q.Rotation % 180f) == 90f ? Rect.FromCenter(q.Destination.center, new Vector2(q.Destination.height, q.Destination.width)) : q.Destination)
+            .OrderBy(d => d.x).ToList();
+
+        Assert.Equal(9, drawn.Count);
+        Assert.All(drawn, d => Assert.True(d.xMin == MathF.Floor(d.xMin) && d.xMax == MathF.Floor(d.xMax)
+                                           && d.yMin == MathF.Floor(d.yMin) && d.yMax == MathF.Floor(d.yMax), $"{d} is not on whole pixels"));
+        for (int i = 1; i < drawn.Count; i++) Assert.Equal(drawn[i - 1].xMax, drawn[i].xMin);
+    }
+
+    [Fact]
+    public void SnappingSwitchedOnOrOffAtRestTakesEffectOnTheNextFrame()
+    {
+        var world = DrawingWorld.Create();
+        DrawingWorld.AddCamera(world);
+        var renderer = AddSprite(world, Tagged("a"), new Vector3(0.123f, 0.456f, 0));
+        Assert.Equal(412.3f, Assert.Single(Quads(DrawingWorld.Draw(world))).Destination.x, 3);
+
+        renderer.pixelSnap = true;
+        Assert.Equal(412f, Assert.Single(Quads(DrawingWorld.Draw(world))).Destination.x, 3);
+
+        renderer.pixelSnap = false;
+        Assert.Equal(412.3f, Assert.Single(Quads(DrawingWorld.Draw(world))).Destination.x, 3);
+    }
+
     private static SpriteRenderer AddSprite(World world, Sprite? sprite, Vector3 position, float rotation = 0f, Vector3? scale = null, int order = 0)
     {
         SpriteRenderer renderer = null!;
