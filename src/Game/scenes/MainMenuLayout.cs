@@ -11,8 +11,10 @@ namespace Tessera.Game.Scenes;
 
 /// <summary>
 /// The main-menu layer and its main menu: resume, new game, tile picker, all tiles, help, settings and quit.
-/// The buttons stand in two columns in a landscape window and in one column in a portrait one. The layer's
-/// other panels (help, all tiles, colours, palettes) are built onto it by their own layouts.
+/// The buttons stand in two columns in a landscape window and in one column in a portrait one; a row the
+/// buttons cannot fill (the first, with an odd count in two columns) shares its width among the buttons it has,
+/// so no button stands beside an empty place. The layer's other panels (help, all tiles, colours, palettes) are
+/// built onto it by their own layouts.
 /// </summary>
 public static class MainMenuLayout
 {
@@ -40,10 +42,6 @@ public static class MainMenuLayout
 
         var screen = UiKit.Card(canvas, "MainMenuPanel", "Tessera", Vector2.Zero);
         var body = screen.Body;
-        var grid = body.gameObject.AddComponent<GridLayoutGroup>();
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.childAlignment = TextAlign.MiddleCenter;
-        grid.spacing = new Vector2(Theme.ItemSpacing, Theme.ItemSpacing);
 
         Button Item(string name, string label, Color color) =>
             UiKit.Button(body, name, label, Theme.MenuSize, color, color == Theme.Accent ? Theme.Track : Theme.Ink);
@@ -54,7 +52,7 @@ public static class MainMenuLayout
         var help = Item("HelpButton", "How to play", Theme.ButtonFace);
         var settings = Item("SettingsButton", "Settings", Theme.ButtonFace);
         var quit = Item("QuitButton", "Quit", Theme.Quiet);
-        int count = body.transform.childCount;
+        var buttons = new[] { resume, newGame, picker, allTiles, help, settings, quit };
 
         var mainMenu = screen.Root.AddComponent<MainMenu>();
         resume.onClick.AddListener(menus.ExitMenu);
@@ -70,10 +68,11 @@ public static class MainMenuLayout
         {
             int columns = landscape ? 2 : 1;
             var cell = landscape ? LandscapeButton : PortraitButton;
-            int rows = (count + columns - 1) / columns;
-            grid.constraintCount = columns;
-            grid.cellSize = cell;
-            var size = new Vector2(columns * cell.X + (columns - 1) * Theme.ItemSpacing, rows * cell.Y + (rows - 1) * Theme.ItemSpacing);
+            var rows = Rows(buttons.Length, columns);
+            for (int row = 0, next = 0; row < rows.Count; row++)
+                for (int place = 0; place < rows[row]; place++)
+                    PlaceInRow(buttons[next++].rectTransform, row, rows.Count, place, rows[row]);
+            var size = new Vector2(columns * cell.X + (columns - 1) * Theme.ItemSpacing, rows.Count * cell.Y + (rows.Count - 1) * Theme.ItemSpacing);
             UiKit.PlaceCard(screen.Card.rectTransform, size + new Vector2(2f * Theme.CardPadding, Theme.TitleHeight + 8f + Theme.CardPadding), margin: Theme.CardMargin);
         }
         switcher.OnObjectSwitched.AddListener(Arrange);
@@ -84,5 +83,28 @@ public static class MainMenuLayout
         canvas.gameObject.SetActive(false);
         return new Parts(canvas, screen.Root, mainMenu, switcher, screen.Close, resume, newGame, picker, allTiles, help,
             settings, quit);
+    }
+
+    /// <summary>How many buttons each row holds: full rows of <paramref name="columns"/>, the remainder first.</summary>
+    private static List<int> Rows(int count, int columns)
+    {
+        var rows = new List<int>();
+        if (count % columns != 0) rows.Add(count % columns);
+        for (int i = 0; i < count / columns; i++) rows.Add(columns);
+        return rows;
+    }
+
+    /// <summary>
+    /// A button as a share of the body, the spacing taken evenly out of every row and place, so all buttons of a
+    /// row are alike and they shrink with a card the window has shrunk rather than spill out of it.
+    /// </summary>
+    private static void PlaceInRow(RectTransform button, int row, int rows, int place, int places)
+    {
+        button.anchorMin = new Vector2((float)place / places, (float)row / rows);
+        button.anchorMax = new Vector2((float)(place + 1) / places, (float)(row + 1) / rows);
+        button.pivot = new Vector2(0.5f, 0.5f);
+        float across = Theme.ItemSpacing / places, down = Theme.ItemSpacing / rows;
+        button.offsetMin = new Vector2(place * across, row * down);
+        button.offsetMax = new Vector2((place + 1) * across - Theme.ItemSpacing, (row + 1) * down - Theme.ItemSpacing);
     }
 }
