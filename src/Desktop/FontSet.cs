@@ -66,7 +66,7 @@ internal sealed class FontSet : IDisposable
     public Vector2 Measure(string text, float size)
     {
         var font = Pick(size, out var spacing);
-        return Raylib.MeasureTextEx(font, text, size, spacing);
+        return Raylib.MeasureTextEx(font, TextLayout.Plain(text), size, spacing);
     }
 
     /// <summary>ASCII, Latin-1 and the few symbols the interface uses; anything else draws as '?'.</summary>

@@ -14,16 +14,24 @@ internal static class TextLayout
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineSpacing = 1.2f;
 
+    /// <summary>A space a wrapped line never breaks at; it is measured and drawn as a plain space.</summary>
+    public const char NoBreakSpace = '\u00A0';
+
     public static List<string> BreakLines(string text, float maxWidth, bool wrap, Func<string, float> measure)
     {
         var lines = new List<string>();
+        float Measure(string line) => measure(Plain(line));
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (!wrap || maxWidth <= 0 || measure(paragraph) <= maxWidth) { lines.Add(paragraph); continue; }
-            WrapParagraph(paragraph, maxWidth, measure, lines);
+            if (!wrap || maxWidth <= 0 || Measure(paragraph) <= maxWidth) { lines.Add(paragraph); continue; }
+            WrapParagraph(paragraph, maxWidth, Measure, lines);
         }
+        for (int i = 0; i < lines.Count; i++) lines[i] = Plain(lines[i]);
         return lines;
     }
+
+    /// <summary>The text with its no-break spaces as plain ones: not every font has a glyph with a width for them.</summary>
+    public static string Plain(string text) => text.Replace(NoBreakSpace, ' ');
 
     private static void WrapParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<string> lines)
     {

@@ -23,6 +23,9 @@ public sealed class TextLayoutTests
         { "spaced   out", 1000, true, new[] { "spaced   out" } },
         { "spaced   out", 70, true, new[] { "spaced", "out" } },
         { "", 100, true, new[] { "" } },
+        // A no-break space keeps its words on one line, and comes out as a plain space.
+        { "one two\u00A0three", 100, true, new[] { "one", "two three" } },
+        { "one\u00A0two", 1000, false, new[] { "one two" } },
     };
 
     [Theory]

@@ -138,7 +138,8 @@ public sealed class WindowLifecycleTests
         Assert.True(rows * columns > 0, "the board has no cells");
         var firstCell = board.GameBoardTilesMatrix[0, 0].GetComponent<RectTransform>()!.screenRect;
         var lastCell = board.GameBoardTilesMatrix[rows - 1, columns - 1].GetComponent<RectTransform>()!.screenRect;
-        var boardArea = board.GameBoardPanel!.parentRect!.screenRect;
+        var boardArea = board.GameBoardPanel!.parentRect!.transform.children.Single(c => c.gameObject.name == "BoardFrame")
+            .gameObject.GetComponent<RectTransform>()!.screenRect;
 
         // Every cell shows its face, the board panel frames the grid, the backdrop lies outside.
         foreach (var cell in new[] { firstCell, lastCell })

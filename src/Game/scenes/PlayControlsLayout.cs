@@ -18,7 +18,11 @@ public static class PlayControlsLayout
     /// <summary>Width of the landscape column and height of the portrait strip, in canvas units.</summary>
     public const float ColumnWidth = 344f, StripHeight = 380f;
 
-    public const string HintText = "Click a tile, click again to turn it. Keys: R turn, 1-9 pick, S swap, Ctrl+Z undo";
+    /// <summary>The play hint's phrases: a line of the hint breaks between two of them, never inside one.</summary>
+    public static readonly string[] HintPhrases =
+        { "Click a tile,", "click again to turn it.", "Keys:", "R turn,", "1-9 pick,", "S swap,", "Ctrl+Z undo" };
+
+    public static readonly string HintText = string.Join(" ", HintPhrases.Select(UiKit.KeepTogether));
     private const float HintHeight = 52f;
 
     /// <summary>What the layout hands to the controllers.</summary>

@@ -56,6 +56,9 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>A phrase whose words a wrapped line never parts: its spaces become no-break spaces.</summary>
+    public static string KeepTogether(string phrase) => phrase.Replace(' ', '\u00A0');
+
     /// <summary>A button with a background image and a centred label.</summary>
     public static Button Button(Component parent, string name, string text, float fontSize, Color background, Color textColor)
     {
