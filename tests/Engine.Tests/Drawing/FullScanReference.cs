@@ -62,6 +62,8 @@ internal static class FullScanReference
     private static void DrawSprite(SpriteRenderer r, Camera camera, DrawList list)
     {
         var (destination, rotation) = ScreenQuad(r, camera)!.Value;
+        // Snapping (checked on its own elsewhere) moves the drawn picture only once the sprite is known to reach the screen.
+        if (r.pixelSnap) (destination, rotation) = SpriteRenderer.SnapToPixels(destination.center, destination.size, rotation);
         var lossy = r.transform.lossyScale;
         bool mirrorX = r.flipX ^ (lossy.X < 0f), mirrorY = r.flipY ^ (lossy.Y < 0f);
         var s = r.sprite!.rect;
