@@ -17,14 +17,14 @@ public static class SoundTables
         var text = new StringBuilder();
         var effects = sounds.All.Where(c => c != sounds.BackgroundMusicLoop).ToList();
         double placement = LoudnessOf(sounds.SuccessfullPlacement);
-        text.AppendLine("| Clip | Length (s) | Loudness (LUFS, loudest 400 ms) | Against the placement (LU) | Sample peak (dBFS) | True peak (dBTP) | Energy above 12 kHz |");
+        text.AppendLine("| Clip | Length (s) | Loudness (LUFS, loudest 400 ms) | Against the placement (LU) | Sample peak (dBFS) | True peak (dBTP) | Energy above 12 kHz (dB of the whole) |");
         text.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
         foreach (var clip in effects)
         {
             double loudness = LoudnessOf(clip);
             text.AppendLine(Row(clip.name, F(clip.length, "0.00"), F(loudness), Signed(loudness - placement),
                 F(ClipMeter.SamplePeakDb(clip.samples)), F(ClipMeter.TruePeakDb(clip.samples)),
-                Percent(ClipMeter.BandShare(clip.samples, clip.sampleRate, 12000, double.MaxValue), "0.000")));
+                ShareDb(ClipMeter.BandShare(clip.samples, clip.sampleRate, 12000, double.MaxValue))));
         }
 
         var music = sounds.BackgroundMusicLoop;
@@ -63,5 +63,7 @@ public static class SoundTables
 
     private static string Signed(double value) => (value >= 0.05 ? "+" : "") + F(value);
 
-    private static string Percent(double share, string format = "0.0") => F(share * 100, format) + " %";
+    private static string ShareDb(double share) => share > 0 ? F(10 * Math.Log10(share)) : "none";
+
+    private static string Percent(double share) => F(share * 100) + " %";
 }

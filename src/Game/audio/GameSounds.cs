@@ -27,16 +27,26 @@ public sealed class GameSounds
         BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", music, MusicLoop.SampleRate);
     }
 
+    // Loudness of each effect (its loudest 400 ms, LUFS): the placement is heard most and sets the level; a
+    // failure sits a little under a success, the clicks of the controls under both, the rare fanfare above.
+    private const double PlacementLoudness = -20.0;
+    private const double ShapeMatchLoudness = -19.0;
+    private const double FailedPlacementLoudness = -21.5;
+    private const double GameOverLoudness = -18.0;
+    private const double ClickLoudness = -22.0;
+    private const double CoinCreditLoudness = -20.5;
+    private const double CoinDebitLoudness = -21.5;
+
     private void MakeEffects()
     {
-        SuccessfullPlacement = Effect("Placement", MakePlacement);
-        ShapeMatch = Effect("ShapeMatch", MakeShapeMatch);
-        UnsuccessfullPlacement = Effect("PlacementFailed", MakeFailedPlacement);
-        GameOver = Effect("GameOver", MakeGameOver);
-        SwapClick = Effect("SwapClick", MakeSwapClick);
-        UndoClick = Effect("UndoClick", MakeUndoClick);
-        CoinCredit = Effect("CoinCredit", MakeCoinCredit);
-        CoinDebit = Effect("CoinDebit", MakeCoinDebit);
+        SuccessfullPlacement = Effect("Placement", MakePlacement, PlacementLoudness);
+        ShapeMatch = Effect("ShapeMatch", MakeShapeMatch, ShapeMatchLoudness);
+        UnsuccessfullPlacement = Effect("PlacementFailed", MakeFailedPlacement, FailedPlacementLoudness);
+        GameOver = Effect("GameOver", MakeGameOver, GameOverLoudness);
+        SwapClick = Effect("SwapClick", MakeSwapClick, ClickLoudness);
+        UndoClick = Effect("UndoClick", MakeUndoClick, ClickLoudness);
+        CoinCredit = Effect("CoinCredit", MakeCoinCredit, CoinCreditLoudness);
+        CoinDebit = Effect("CoinDebit", MakeCoinDebit, CoinDebitLoudness);
     }
 
     /// <summary>A fresh set; games use <see cref="Shared"/>, this is for measuring what making one costs.</summary>
@@ -62,10 +72,11 @@ public sealed class GameSounds
     public IReadOnlyList<AudioClip> All =>
         [SuccessfullPlacement, ShapeMatch, UnsuccessfullPlacement, GameOver, SwapClick, UndoClick, CoinCredit, CoinDebit, BackgroundMusicLoop];
 
-    private static AudioClip Effect(string name, Func<int, float[]> make)
+    private static AudioClip Effect(string name, Func<int, float[]> make, double loudness)
     {
         var samples = make(EffectSampleRate);
         FadeEnds(samples, EffectSampleRate);
+        SetLoudness(samples, EffectSampleRate, loudness);
         return new AudioClip(name, samples, EffectSampleRate);
     }
 
@@ -76,19 +87,27 @@ public sealed class GameSounds
         AddTone(s, rate, 0f, 0.2f, Note(76), 0.6f, Pluck, new Envelope(0.002f, 0.045f, 0.02f));
         AddTone(s, rate, 0f, 0.2f, Note(64), 0.3f, Sine, new Envelope(0.002f, 0.06f, 0.02f));
         AddNoise(s, rate, 0f, 0.012f, 0.25f, 3000f, new Envelope(0.0005f, 0.004f, 0.005f));
-        Normalize(s, 0.6f);
         return s;
     }
 
-    // A bright rising chime of three bell notes (a major arpeggio): a small reward.
+    // A bright rising chime of four bell notes (a major arpeggio) left to ring out: a small reward.
     private static float[] MakeShapeMatch(int rate)
     {
-        var s = Silence(0.75f, rate);
+        var s = Silence(1.7f, rate);
         int[] notes = [72, 76, 79, 84];
         for (int i = 0; i < notes.Length; i++)
-            AddTone(s, rate, i * 0.07f, 0.5f - i * 0.07f, Note(notes[i]), 0.5f, Bell, new Envelope(0.003f, 0.18f, 0.12f));
-        Normalize(s, 0.65f);
+            AddRingingBell(s, rate, i * 0.07f, Note(notes[i]), 0.5f, ring: 0.2f);
         return s;
+    }
+
+    // A struck bell that sounds to the clip's end: each partial dies away on its own, the higher ones sooner, as
+    // metal does, so nothing is left to fade by the time the clip ends.
+    private static void AddRingingBell(float[] s, int rate, float start, float frequency, float amplitude, float ring)
+    {
+        float length = s.Length / (float)rate - start;
+        foreach (var partial in Bell)
+            AddTone(s, rate, start, length, frequency * partial.Multiple, amplitude * partial.Amplitude, Sine,
+                new Envelope(0.003f, ring / MathF.Sqrt(partial.Multiple), 0f));
     }
 
     // A muted, falling two-note "bonk": clearly a no, without being harsh.
@@ -97,7 +116,6 @@ public sealed class GameSounds
         var s = Silence(0.42f, rate);
         AddGlide(s, rate, 0f, 0.14f, Note(58), Note(56), 0.6f, Hollow, new Envelope(0.004f, 0.07f, 0.03f));
         AddGlide(s, rate, 0.15f, 0.22f, Note(53), Note(51), 0.6f, Hollow, new Envelope(0.004f, 0.09f, 0.05f));
-        Normalize(s, 0.6f);
         return s;
     }
 
@@ -111,7 +129,6 @@ public sealed class GameSounds
         foreach (var note in new[] { 60, 64, 67, 72, 79 })
             AddTone(s, rate, 0.62f, 1.3f, Note(note), 0.3f, Bell, new Envelope(0.02f, 0.9f, 0.6f), detune: 0.002f);
         AddTone(s, rate, 0.62f, 1.4f, Note(48), 0.35f, Sine, new Envelope(0.03f, 1.2f, 0.5f));
-        Normalize(s, 0.7f);
         return s;
     }
 
@@ -120,8 +137,7 @@ public sealed class GameSounds
     {
         var s = Silence(0.16f, rate);
         AddGlide(s, rate, 0f, 0.12f, 420f, 980f, 0.5f, Pluck, new Envelope(0.004f, 0.06f, 0.03f));
-        AddNoise(s, rate, 0f, 0.1f, 0.18f, 5000f, new Envelope(0.01f, 0.04f, 0.03f), seed: 17u);
-        Normalize(s, 0.5f);
+        AddNoise(s, rate, 0f, 0.1f, 0.18f, 3000f, new Envelope(0.01f, 0.04f, 0.03f), seed: 17u);
         return s;
     }
 
@@ -131,7 +147,6 @@ public sealed class GameSounds
         var s = Silence(0.16f, rate);
         AddGlide(s, rate, 0f, 0.12f, 900f, 380f, 0.5f, Hollow, new Envelope(0.004f, 0.06f, 0.03f));
         AddNoise(s, rate, 0f, 0.012f, 0.2f, 2500f, new Envelope(0.0005f, 0.004f, 0.004f), seed: 29u);
-        Normalize(s, 0.5f);
         return s;
     }
 
@@ -142,7 +157,6 @@ public sealed class GameSounds
         AddTone(s, rate, 0f, 0.07f, Note(83), 0.5f, Hollow, new Envelope(0.002f, 0f, 0.01f));
         AddTone(s, rate, 0.07f, 0.3f, Note(88), 0.5f, Hollow, new Envelope(0.002f, 0.12f, 0.05f));
         AddTone(s, rate, 0.07f, 0.3f, Note(100), 0.12f, Bell, new Envelope(0.002f, 0.08f, 0.05f));
-        Normalize(s, 0.55f);
         return s;
     }
 
@@ -152,7 +166,6 @@ public sealed class GameSounds
         var s = Silence(0.4f, rate);
         AddTone(s, rate, 0f, 0.08f, Note(88), 0.45f, Pluck, new Envelope(0.002f, 0.05f, 0.01f));
         AddTone(s, rate, 0.09f, 0.25f, Note(81), 0.45f, Pluck, new Envelope(0.002f, 0.09f, 0.05f));
-        Normalize(s, 0.5f);
         return s;
     }
 }

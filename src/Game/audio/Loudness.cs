@@ -22,13 +22,16 @@ public static class Loudness
     /// </summary>
     public static double MaxMomentary(ReadOnlySpan<float> samples, int sampleRate)
     {
-        var squares = KWeightedSquares(samples, sampleRate, loops: false);
+        var sums = RunningSums(samples, sampleRate, loops: false);
         int window = (int)Math.Round(WindowSeconds * sampleRate);
         int step = (int)Math.Round(StepSeconds * sampleRate);
         double best = 0;
         // Windows every tenth of a second, from one that holds only the clip's start to one with only its end.
-        for (int start = step - window; start < squares.Length; start += step)
-            best = Math.Max(best, MeanOver(squares, start, window, loops: false));
+        for (int start = step - window; start < samples.Length; start += step)
+        {
+            int from = Math.Max(0, start), to = Math.Min(samples.Length, start + window);
+            best = Math.Max(best, (sums[to] - sums[from]) / window);
+        }
         return Lufs(best);
     }
 
@@ -38,11 +41,17 @@ public static class Loudness
     /// </summary>
     public static double[] LoopWindows(ReadOnlySpan<float> samples, int sampleRate, double windowSeconds)
     {
-        var squares = KWeightedSquares(samples, sampleRate, loops: true);
-        int window = (int)Math.Round(windowSeconds * sampleRate);
+        var sums = RunningSums(samples, sampleRate, loops: true);
+        int n = samples.Length;
+        int window = Math.Min(n, (int)Math.Round(windowSeconds * sampleRate));
         int step = (int)Math.Round(StepSeconds * sampleRate);
-        var result = new double[(squares.Length + step - 1) / step];
-        for (int i = 0; i < result.Length; i++) result[i] = MeanOver(squares, i * step, window, loops: true);
+        var result = new double[(n + step - 1) / step];
+        for (int i = 0; i < result.Length; i++)
+        {
+            int start = i * step, end = start + window;
+            double sum = end <= n ? sums[end] - sums[start] : sums[n] - sums[start] + sums[end - n];
+            result[i] = sum / window;
+        }
         return result;
     }
 
@@ -61,30 +70,20 @@ public static class Loudness
     /// <summary>LUFS of a K-weighted mean square.</summary>
     public static double Lufs(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : Silent;
 
-    // The K-weighted signal squared. A loop is filtered twice over, so the filters have settled by its start.
-    private static double[] KWeightedSquares(ReadOnlySpan<float> samples, int sampleRate, bool loops)
+    // sums[i]: the sum of the K-weighted squares before sample i, so any window's sum is one subtraction. A
+    // loop's filters first run over its last second, so they have settled by its start as they would in play.
+    private static double[] RunningSums(ReadOnlySpan<float> samples, int sampleRate, bool loops)
     {
         var shelf = Biquad.KShelf(sampleRate);
         var highPass = Biquad.KHighPass(sampleRate);
         if (loops)
-            foreach (var s in samples) highPass.Next(shelf.Next(s));
-        var squares = new double[samples.Length];
+            foreach (var s in samples[Math.Max(0, samples.Length - sampleRate)..]) highPass.Next(shelf.Next(s));
+        var sums = new double[samples.Length + 1];
         for (int i = 0; i < samples.Length; i++)
         {
             double y = highPass.Next(shelf.Next(samples[i]));
-            squares[i] = y * y;
+            sums[i + 1] = sums[i] + y * y;
         }
-        return squares;
-    }
-
-    private static double MeanOver(double[] squares, int start, int window, bool loops)
-    {
-        double sum = 0;
-        for (int i = start; i < start + window; i++)
-        {
-            int at = loops ? ((i % squares.Length) + squares.Length) % squares.Length : i;
-            if (at >= 0 && at < squares.Length) sum += squares[at];
-        }
-        return sum / window;
+        return sums;
     }
 }

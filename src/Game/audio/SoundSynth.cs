@@ -1,12 +1,13 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
+using System.Numerics;
 using System.Runtime.Intrinsics;
 
 namespace Tessera.Game.Audio;
 
 /// <summary>
 /// Small additive synthesis kit the game's sounds are made with: enveloped tones with overtones, pitch
-/// glides, noise bursts, a wrapped echo and peak normalisation, all writing mono float samples in −1…1.
+/// glides, low-passed noise bursts, a wrapped echo, and peak or loudness normalisation, all writing mono float samples in −1…1.
 /// </summary>
 public static class SoundSynth
 {
@@ -175,8 +176,9 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// Adds a burst of noise, smoothed by a one-pole low-pass of roughly <paramref name="cutoff"/> Hz, under
-    /// an envelope. The noise is a fixed sequence from <paramref name="seed"/>, so a sound is the same every run.
+    /// Adds a burst of noise under an envelope, low-passed at <paramref name="cutoff"/> Hz by two second-order
+    /// sections (24 dB an octave), so it rustles rather than hisses. The noise is a fixed sequence from
+    /// <paramref name="seed"/>, so a sound is the same every run.
     /// </summary>
     public static void AddNoise(float[] buffer, int sampleRate, float start, float length, float amplitude, float cutoff,
         Envelope envelope, uint seed = 0x9E3779B9u)
@@ -186,9 +188,9 @@ public static class SoundSynth
         if (total <= 0) return;
         var gains = new float[total];
         FillEnvelope(gains, sampleRate, length, amplitude, envelope);
-        float alpha = 1f - MathF.Exp(-2f * MathF.PI * cutoff / sampleRate);
+        var lowPass = Biquad.LowPass(cutoff, sampleRate);
+        var lowPassAgain = Biquad.LowPass(cutoff, sampleRate);
         uint state = seed == 0 ? 1u : seed;
-        float smooth = 0f;
         for (int i = 0; i < total && first + i < buffer.Length; i++)
         {
             // xorshift32: cheap, deterministic white noise.
@@ -196,8 +198,9 @@ public static class SoundSynth
             state ^= state >> 17;
             state ^= state << 5;
             float white = state / (float)uint.MaxValue * 2f - 1f;
-            smooth += alpha * (white - smooth);
-            if (first + i >= 0) buffer[first + i] += gains[i] * smooth;
+            // The envelope comes before the filter, so the burst's own edges are smoothed too.
+            float smooth = (float)lowPassAgain.Next(lowPass.Next(gains[i] * white));
+            if (first + i >= 0) buffer[first + i] += smooth;
         }
     }
 
@@ -212,15 +215,38 @@ public static class SoundSynth
         int shift = Math.Max(1, (int)(delay * sampleRate));
         float gain = 1f;
         for (int k = 0; k <= echoes; k++, gain *= feedback)
+            AddWrapped(target.AsSpan(0, n), source.AsSpan(0, n), (int)((long)k * shift % n), gain);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="gain"/> times <paramref name="source"/> into the loop <paramref name="target"/> from
+    /// <paramref name="offset"/> on; what runs past the loop's end continues at its start.
+    /// </summary>
+    public static void AddWrapped(Span<float> target, ReadOnlySpan<float> source, int offset, float gain = 1f)
+    {
+        int n = target.Length;
+        offset %= n;
+        while (source.Length > 0)
         {
-            int offset = (int)((long)k * shift % n);
-            for (int i = 0; i < n; i++)
-            {
-                int at = i + offset;
-                if (at >= n) at -= n;
-                target[at] += gain * source[i];
-            }
+            int count = Math.Min(source.Length, n - offset);
+            AddScaled(target.Slice(offset, count), source[..count], gain);
+            source = source[count..];
+            offset = 0;
         }
+    }
+
+    private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            var to = MemoryMarshal.Cast<float, Vector<float>>(target);
+            var from = MemoryMarshal.Cast<float, Vector<float>>(source);
+            for (int v = 0; v < to.Length; v++) to[v] += g * from[v];
+            i = to.Length * Vector<float>.Count;
+        }
+        for (; i < target.Length; i++) target[i] += gain * source[i];
     }
 
     /// <summary>Scales the samples so the loudest reaches <paramref name="peak"/>; silence stays silence.</summary>
@@ -230,6 +256,18 @@ public static class SoundSynth
         foreach (var s in buffer) max = MathF.Max(max, MathF.Abs(s));
         if (max <= 0f) return;
         float scale = peak / max;
+        for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
+    }
+
+    /// <summary>
+    /// Scales the samples so that their loudest 400 ms reads <paramref name="lufs"/> (<see cref="Loudness"/>):
+    /// sounds matched this way are heard as equally loud, whatever their peaks.
+    /// </summary>
+    public static void SetLoudness(float[] buffer, int sampleRate, double lufs)
+    {
+        double now = Loudness.MaxMomentary(buffer, sampleRate);
+        if (now <= Loudness.Silent) return;
+        float scale = (float)Math.Pow(10, (lufs - now) / 20);
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
     }
 
