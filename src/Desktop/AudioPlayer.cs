@@ -1,15 +1,17 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
+using Tessera.Game.Audio;
 
 namespace Tessera.Desktop;
 
 /// <summary>
 /// Plays the world's audio requests on the sound device, one voice per source: playing a source again cuts
-/// off what it played and starts from the beginning, stopping it frees its voice, a finished one-shot is let
-/// go. Looping sources stream, so a loop wraps without a gap. Without a sound device it says so once and
-/// only drains the requests.
+/// off what it played (faded out over a few milliseconds, so without a click) and starts from the beginning,
+/// stopping it fades its voice out and frees it, a finished one-shot is let go. Loops wrap without a gap.
+/// Without a sound device it says so once and only drains the requests.
 /// </summary>
 internal sealed class AudioPlayer : IDisposable
 {
@@ -120,107 +122,56 @@ internal sealed class AudioPlayer : IDisposable
     }
 
     /// <summary>
-    /// Raylib's device: a one-shot plays through an alias of a sound loaded once per clip, so sources sharing a
-    /// clip overlap; a loop streams from a WAV copy of the clip kept in native memory (the stream reads it for
-    /// as long as it plays, so it must not move or go).
+    /// Raylib's device: one stream that the device's thread fills from a <see cref="VoiceMixer"/>, so every voice
+    /// (effects and the music alike) starts, fades and stops sample-exactly, and no slow frame can leave a gap.
     /// </summary>
     private sealed unsafe class RaylibDevice : IDevice
     {
-        private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<AudioClip, (IntPtr Data, int Size)> _streamData = new(ReferenceEqualityComparer.Instance);
-        private bool _disposed;
+        private const int SampleRate = GameSounds.EffectSampleRate;
 
-        // Frames in each of a stream's two buffers. Raylib's default holds about 33 ms, so one slow frame (a
-        // scene load, a screenshot) would leave the music with a gap; latency does not matter for a loop.
-        private const int StreamBufferFrames = 4096;
+        // The mixer the device's thread reads; one device is open at a time.
+        private static VoiceMixer? s_mixer;
+
+        private readonly VoiceMixer _mixer = new(SampleRate);
+        private readonly AudioStream _stream;
+        private bool _disposed;
 
         public RaylibDevice()
         {
             Raylib.InitAudioDevice();
             IsReady = Raylib.IsAudioDeviceReady();
-            if (IsReady) Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+            if (!IsReady) return;
+            _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+            s_mixer = _mixer;
+            Raylib.SetAudioStreamCallback(_stream, &Fill);
+            Raylib.PlayAudioStream(_stream);
         }
 
         public bool IsReady { get; }
 
-        public IVoice? Start(AudioClip clip, bool loop, float volume)
-        {
-            IVoice? voice = loop ? StartStream(clip) : StartSound(clip);
-            if (voice is null) return null;
-            voice.SetVolume(volume);
-            return voice;
-        }
+        public IVoice? Start(AudioClip clip, bool loop, float volume) => _mixer.Start(clip, loop, volume);
 
-        private SoundVoice? StartSound(AudioClip clip)
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+        private static void Fill(void* buffer, uint frames)
         {
-            if (!_sounds.TryGetValue(clip, out var sound))
-            {
-                var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
-                if (!Raylib.IsWaveValid(wave)) return null;
-                sound = Raylib.LoadSoundFromWave(wave);
-                Raylib.UnloadWave(wave);
-                if (!Raylib.IsSoundValid(sound)) return null;
-                _sounds[clip] = sound;
-            }
-            var alias = Raylib.LoadSoundAlias(sound);
-            Raylib.PlaySound(alias);
-            return new SoundVoice(alias);
-        }
-
-        private MusicVoice? StartStream(AudioClip clip)
-        {
-            if (!_streamData.TryGetValue(clip, out var data))
-            {
-                var bytes = WavEncoder.Encode(clip);
-                var copy = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
-                bytes.CopyTo(new Span<byte>((void*)copy, bytes.Length));
-                data = (copy, bytes.Length);
-                _streamData[clip] = data;
-            }
-            Music music;
-            fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data.Data, data.Size);
-            if (!Raylib.IsMusicValid(music)) return null;
-            music.Looping = true;
-            Raylib.PlayMusicStream(music);
-            return new MusicVoice(music);
+            var output = new Span<float>(buffer, (int)frames);
+            if (s_mixer is { } mixer) mixer.Read(output);
+            else output.Clear();
         }
 
         public void Dispose()
         {
             if (_disposed) return;
             _disposed = true;
-            foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
-            _sounds.Clear();
-            foreach (var (data, _) in _streamData.Values) NativeMemory.Free((void*)data);
-            _streamData.Clear();
+            if (IsReady)
+            {
+                Raylib.StopAudioStream(_stream);
+                Raylib.UnloadAudioStream(_stream);
+                s_mixer = null;
+            }
+            _mixer.Dispose();
             // Closing a device that never opened only earns a warning line.
             if (IsReady) Raylib.CloseAudioDevice();
-        }
-    }
-
-    private sealed class SoundVoice(Sound alias) : IVoice
-    {
-        public bool IsPlaying => Raylib.IsSoundPlaying(alias);
-        public void SetVolume(float volume) => Raylib.SetSoundVolume(alias, volume);
-        public void Update() { }
-
-        public void Stop()
-        {
-            Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
-        }
-    }
-
-    private sealed class MusicVoice(Music music) : IVoice
-    {
-        public bool IsPlaying => Raylib.IsMusicStreamPlaying(music);
-        public void SetVolume(float volume) => Raylib.SetMusicVolume(music, volume);
-        public void Update() => Raylib.UpdateMusicStream(music);
-
-        public void Stop()
-        {
-            Raylib.StopMusicStream(music);
-            Raylib.UnloadMusicStream(music);
         }
     }
 }

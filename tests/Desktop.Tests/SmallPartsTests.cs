@@ -40,31 +40,6 @@ public sealed class SmallPartsTests
         Assert.Equal(Key.None, KeyMap.Map(Raylib_cs.KeyboardKey.CapsLock));
     }
 
-    [Fact]
-    public void ClipsBecomeWavFilesRaylibReads()
-    {
-        var clip = new AudioClip("tone", new[] { 0f, 0.5f, -1f, 1f, 2f, float.NaN }, sampleRate: 22050);
-
-        var bytes = WavEncoder.Encode(clip);
-
-        Assert.Equal(44 + 12, bytes.Length);
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
-        var samples = Enumerable.Range(0, 6).Select(i => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 2))).ToArray();
-        Assert.Equal(new short[] { 0, 16384, -32767, 32767, 32767, 0 }, samples);
-
-        // Decoding needs no window or sound device.
-        var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
-        try
-        {
-            Assert.True(Raylib.IsWaveValid(wave));
-            Assert.Equal((6u, 22050u, 1u, 16u), (wave.SampleCount, wave.SampleRate, wave.Channels, wave.SampleSize));
-        }
-        finally
-        {
-            Raylib.UnloadWave(wave);
-        }
-    }
-
     public static TheoryData<string?, string?, string> Folders => new()
     {
         { "/data/home", "/home/ann", "/data/home/tessera" },
