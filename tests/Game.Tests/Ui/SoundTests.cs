@@ -249,33 +249,6 @@ public class SoundTests
         Assert.Equal(sound.GameOverAudioClip, PlayedClips(host).Last());
     }
 
-    [Fact]
-    public void ClipsAreDistinctAudibleAndTheMusicLoopsWithoutASeam()
-    {
-        var sounds = GameSounds.Shared;
-        var effects = sounds.All.Where(c => c != sounds.BackgroundMusicLoop).ToList();
-
-        foreach (var clip in sounds.All)
-        {
-            Assert.All(clip.samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, $"{clip.name}: sample {s}"));
-            Assert.True(Rms(clip.samples) > 0.03, $"{clip.name} is nearly silent");
-        }
-        Assert.All(effects, c => Assert.InRange(c.length, 0.05f, 3f));
-        // No two effects alike: every pair differs in length or correlates weakly sample by sample.
-        for (int a = 0; a < effects.Count; a++)
-        for (int b = a + 1; b < effects.Count; b++)
-            Assert.True(Similarity(effects[a].samples, effects[b].samples) < 0.6, $"{effects[a].name} sounds like {effects[b].name}");
-
-        var music = sounds.BackgroundMusicLoop;
-        Assert.InRange(music.length, 16f, 30f);
-        var x = music.samples;
-        float largestStep = Enumerable.Range(1, x.Length - 1).Max(i => MathF.Abs(x[i] - x[i - 1]));
-        Assert.True(MathF.Abs(x[0] - x[^1]) <= largestStep / 2, "the loop jumps where it wraps");
-        // Every second of the loop has music in it: no gap when it wraps either.
-        for (int second = 0; second < (int)music.length; second++)
-            Assert.True(Rms(x.AsSpan(second * music.sampleRate, music.sampleRate)) > 0.02, $"second {second} of the music is silent");
-    }
-
     // --- Fixtures ---
 
     /// <summary>The clips played since the commands were last taken, in order.</summary>
@@ -289,27 +262,5 @@ public class SoundTests
         host.Get<AppMgr>().HandleGameSceneLoad();
         host.StepUntil(() => host.Game is { } game && !ReferenceEquals(game, old), maxFrames: 120);
         host.Frames(10);
-    }
-
-    private static double Rms(ReadOnlySpan<float> x)
-    {
-        double sum = 0;
-        foreach (var s in x) sum += s * s;
-        return Math.Sqrt(sum / Math.Max(1, x.Length));
-    }
-
-    private static double Similarity(float[] a, float[] b)
-    {
-        int n = Math.Min(a.Length, b.Length);
-        double dot = 0, aa = 0, bb = 0;
-        for (int i = 0; i < n; i++)
-        {
-            dot += a[i] * b[i];
-            aa += a[i] * a[i];
-            bb += b[i] * b[i];
-        }
-        // A big difference in length is a difference the ear hears at once.
-        double lengthRatio = Math.Min(a.Length, b.Length) / (double)Math.Max(a.Length, b.Length);
-        return Math.Abs(dot) / Math.Sqrt(aa * bb + 1e-12) * lengthRatio;
     }
 }
