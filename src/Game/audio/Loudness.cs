@@ -22,35 +22,34 @@ public static class Loudness
     /// </summary>
     public static double MaxMomentary(ReadOnlySpan<float> samples, int sampleRate)
     {
-        var sums = RunningSums(samples, sampleRate, loops: false);
-        int window = (int)Math.Round(WindowSeconds * sampleRate);
-        int step = (int)Math.Round(StepSeconds * sampleRate);
+        var blocks = BlockSums(samples, sampleRate, loops: false);
+        int span = BlocksIn(WindowSeconds);
         double best = 0;
-        // Windows every tenth of a second, from one that holds only the clip's start to one with only its end.
-        for (int start = step - window; start < samples.Length; start += step)
+        // Windows a step apart, from one that holds only the clip's first step to one with only its last.
+        for (int last = 0; last < blocks.Length + span - 1; last++)
         {
-            int from = Math.Max(0, start), to = Math.Min(samples.Length, start + window);
-            best = Math.Max(best, (sums[to] - sums[from]) / window);
+            double sum = 0;
+            for (int b = Math.Max(0, last - span + 1); b <= Math.Min(last, blocks.Length - 1); b++) sum += blocks[b];
+            best = Math.Max(best, sum);
         }
-        return Lufs(best);
+        return Lufs(best / (span * Step(sampleRate)));
     }
 
     /// <summary>
-    /// The mean square of each <paramref name="windowSeconds"/> stretch of a loop, a tenth of a second apart,
-    /// the windows wrapping round its end.
+    /// The mean square of each <paramref name="windowSeconds"/> stretch of a loop (a whole number of tenths of
+    /// a second), a tenth of a second apart, the windows wrapping round its end.
     /// </summary>
     public static double[] LoopWindows(ReadOnlySpan<float> samples, int sampleRate, double windowSeconds)
     {
-        var sums = RunningSums(samples, sampleRate, loops: true);
-        int n = samples.Length;
-        int window = Math.Min(n, (int)Math.Round(windowSeconds * sampleRate));
-        int step = (int)Math.Round(StepSeconds * sampleRate);
-        var result = new double[(n + step - 1) / step];
-        for (int i = 0; i < result.Length; i++)
+        var blocks = BlockSums(samples, sampleRate, loops: true);
+        int span = BlocksIn(windowSeconds);
+        var result = new double[blocks.Length];
+        double sum = 0;
+        for (int k = 0; k < span; k++) sum += blocks[k % blocks.Length];
+        for (int i = 0; i < blocks.Length; i++)
         {
-            int start = i * step, end = start + window;
-            double sum = end <= n ? sums[end] - sums[start] : sums[n] - sums[start] + sums[end - n];
-            result[i] = sum / window;
+            result[i] = sum / (span * Step(sampleRate));
+            sum += blocks[(i + span) % blocks.Length] - blocks[i];
         }
         return result;
     }
@@ -70,20 +69,26 @@ public static class Loudness
     /// <summary>LUFS of a K-weighted mean square.</summary>
     public static double Lufs(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : Silent;
 
-    // sums[i]: the sum of the K-weighted squares before sample i, so any window's sum is one subtraction. A
-    // loop's filters first run over its last second, so they have settled by its start as they would in play.
-    private static double[] RunningSums(ReadOnlySpan<float> samples, int sampleRate, bool loops)
+    private static int Step(int sampleRate) => (int)Math.Round(StepSeconds * sampleRate);
+
+    private static int BlocksIn(double seconds) => Math.Max(1, (int)Math.Round(seconds / StepSeconds));
+
+    // The sum of the K-weighted squares in each tenth of a second (the last one maybe shorter); windows are
+    // whole numbers of these. A loop's filters first run over its last second, so they have settled by its
+    // start as they would in play.
+    private static double[] BlockSums(ReadOnlySpan<float> samples, int sampleRate, bool loops)
     {
         var shelf = Biquad.KShelf(sampleRate);
         var highPass = Biquad.KHighPass(sampleRate);
         if (loops)
             foreach (var s in samples[Math.Max(0, samples.Length - sampleRate)..]) highPass.Next(shelf.Next(s));
-        var sums = new double[samples.Length + 1];
+        int step = Step(sampleRate);
+        var blocks = new double[(samples.Length + step - 1) / step];
         for (int i = 0; i < samples.Length; i++)
         {
             double y = highPass.Next(shelf.Next(samples[i]));
-            sums[i + 1] = sums[i] + y * y;
+            blocks[i / step] += y * y;
         }
-        return sums;
+        return blocks;
     }
 }
