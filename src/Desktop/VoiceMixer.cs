@@ -119,7 +119,8 @@ internal sealed class VoiceMixer(int sampleRate) : AudioPlayer.IDevice
                         _finished = true;
                         return false;
                     }
-                    _position -= n;
+                    // A clip shorter than one step of a faster rate wraps more than once.
+                    _position %= n;
                 }
             }
             if (_stopping && _gain == 0f)

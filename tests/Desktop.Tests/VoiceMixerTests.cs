@@ -98,6 +98,11 @@ public sealed class VoiceMixerTests
         Assert.Equal(1f, mixed[10]);
         Assert.Equal(0, _mixer.Sounding);
         Assert.Equal(0, _player.PlayingVoices);
+
+        // A loop shorter than one step at its faster rate, and a damaged clip, play on without harm.
+        Source(new AudioClip("blip", [0.5f], sampleRate: 96000), loop: true).Play();
+        Source(new AudioClip("damaged", [float.NaN, 0.1f], Rate)).Play();
+        Assert.All(Read(1000), s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f));
     }
 
     // --- Fixtures ---
