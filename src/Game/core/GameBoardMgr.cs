@@ -42,6 +42,9 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
     /// </summary>
     public event Action? CellsResized;
 
+    /// <summary>Raised when a tap on a cell laid nothing, with the cell and the reason, so the player can be told why.</summary>
+    public event Action<GameBoardTile, CellTapRefusal>? CellTapRefused;
+
     private int _screenVersion;
 
     protected override void OnRegistered() => _screenVersion = world.Screen.version;
@@ -154,6 +157,9 @@ public sealed class GameBoardMgr : Controller<GameBoardMgr>
         if (GameBoardPanel is null) return;
         foreach (var child in GameBoardPanel.transform.children.ToArray()) Destroy(child.gameObject);
     }
+
+    /// <summary>A tap on the cell laid nothing, for the given reason.</summary>
+    public void RefuseCellTap(GameBoardTile cell, CellTapRefusal reason) => CellTapRefused?.Invoke(cell, reason);
 
     public void ChangeGameBoardVisibility(bool isVisible) => GameBoardPanel?.gameObject.SetActive(isVisible);
 

@@ -26,7 +26,12 @@ public sealed class GameBoardTile : Component
 
     public void HandleButtonClick()
     {
-        if (isATilePlacedAtThisPosition || !IsAtLeastOneNeighbourFilled()) return;
+        if (isATilePlacedAtThisPosition || !IsAtLeastOneNeighbourFilled())
+        {
+            var reason = isATilePlacedAtThisPosition ? CellTapRefusal.CellTaken : CellTapRefusal.NoLaidNeighbour;
+            GameBoardMgr.Required.RefuseCellTap(this, reason);
+            return;
+        }
         TilePlacementMgr.Required.IntialiazeTilePlacement(this);
     }
 

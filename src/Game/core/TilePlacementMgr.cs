@@ -28,6 +28,9 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     /// <summary>The local scale that makes a deck tile cover one cell; empty until the first fit.</summary>
     public Vector3? tileScaleForBoard;
 
+    /// <summary>Raised after a shape match has scored its point, with the cell it was made on.</summary>
+    public event Action<GameBoardTile>? ShapeMatched;
+
     public int _shapeMatchesCounter;
     public int _shapeMatchesToReceiveCoin = 10;
 
@@ -77,6 +80,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         if (SelectedTile is null)
         {
             world.Log.Info("Sorry no tile has been selected to place");
+            GameBoardMgr.Required.RefuseCellTap(gameBoardTileScript, CellTapRefusal.NoTileSelected);
             return;
         }
         var tile = Instantiate(SelectedTile, GameMgr.Required.PlacedTilesParent?.transform);
@@ -140,6 +144,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
                     _shapeMatchesCounter = 0;
                 }
                 SoundMgr.Required.PlayShapeMatchAudioClip();
+                ShapeMatched?.Invoke(cell);
             }
             else SoundMgr.Required.PlaySuccessfullPlacementAudioClip();
             GameMgr.Required.CheckForGameOver();

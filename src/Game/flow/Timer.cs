@@ -40,6 +40,13 @@ public sealed class Timer : Controller<Timer>
     public float _curCountDownValue;
     public bool _shouldShowTimerText = true;
 
+    /// <summary>
+    /// Whether something covers the board (a menu, a screen); the scene sets it. A running timer holds still while
+    /// it answers true and goes on when it answers false: the player cannot play what they cannot see. The timer
+    /// stays running meanwhile, so a game over during the hold still stops it for good.
+    /// </summary>
+    public Func<bool>? IsBoardCovered;
+
     private bool _reportedMissingText;
 
     /// <summary>
@@ -64,7 +71,7 @@ public sealed class Timer : Controller<Timer>
 
     protected override void Update()
     {
-        if (!_isCountingDown) return;
+        if (!_isCountingDown || IsBoardCovered?.Invoke() == true) return;
         float dt = world.Time.deltaTime;
         _curCountDownValue += _shouldCountBackward ? -dt : dt;
         UpdateGUI();

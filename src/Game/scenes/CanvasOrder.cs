@@ -10,7 +10,8 @@ namespace Tessera.Game.Scenes;
 /// <list type="bullet">
 /// <item>The board is below the world (a negative order), so the tiles are drawn on its cells.</item>
 /// <item>The play controls lie beside the board, above the world, under everything that opens over play.</item>
-/// <item>Banners (the wild-tile help, the compliment, the word that no tile fits) only inform and never wait
+/// <item>Banners (the wild-tile help, the compliment, the word that no tile fits, the answer to a tap on the
+/// board) only inform and never wait
 /// for an answer: they sit over
 /// the title strip, above the play controls, and a screen opened over them dims and blocks them like the
 /// board.</item>
@@ -33,6 +34,8 @@ public static class CanvasOrder
     // The wild-tile help lies over the word that no tile fits: its buttons must stay in sight, and a tap sends it away.
     public const int NoMoveBanner = 21;
     public const int WildTileBanner = 22;
+    // The answer to a tap on the board lies over the tiles and over any banner, since it is what the player waits for.
+    public const int TapFeedback = 23;
 
     public const int MainMenu = 30;
     public const int TilePicker = 31;
@@ -57,7 +60,7 @@ public static class CanvasOrder
     {
         new[] { (nameof(Board), Board) },
         new[] { (nameof(PlayControls), PlayControls) },
-        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner) },
+        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner), (nameof(TapFeedback), TapFeedback) },
         new[]
         {
             (nameof(MainMenu), MainMenu), (nameof(TilePicker), TilePicker), (nameof(Settings), Settings),

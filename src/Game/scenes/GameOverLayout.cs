@@ -35,9 +35,6 @@ public static class GameOverLayout
     public const string OverlayTitle = "Picture complete!";
     public const string RewardsVideoLabel = "Watch a video for coins";
 
-    /// <summary>The overlay's card: over the top of the controls column in landscape, of the strip below the board in portrait.</summary>
-    public static readonly Vector2 OverlaySize = new(PlayControlsLayout.ColumnWidth, 236f);
-
     /// <summary>What the layout hands to the game controller.</summary>
     public sealed record Parts(
         SpriteRenderer GlowTemplate,
@@ -76,24 +73,23 @@ public static class GameOverLayout
             overlay, menu, video, close, points);
     }
 
-    // Not dimmed and out of the picture's way: the finished board stays in view while the offer stands.
+    // Not dimmed and out of the picture's way: the finished board stays in view while the card is up. It lies
+    // over the play buttons at the foot of the controls, which a finished game has least use for, so neither the
+    // picture nor the hand is covered; its close control gives the buttons back.
     private static (GameObject, GameOverMenu, Button, Button, Text) Overlay(World world)
     {
         var canvas = UiKit.Canvas(world, "GameOverCanvas", CanvasOrder.GameOverCard);
         var switcher = canvas.gameObject.AddComponent<UILayoutObjectSwitcher>();
         var card = UiKit.Panel(canvas, "Card", Theme.Card);
-        // A warm rim sets the offer apart from the controls it lies over.
+        // A warm rim sets the card apart from the controls it lies over.
         var rim = UiKit.Panel(card, "Rim", Theme.Compliment);
         rim.raycastTarget = false;
         rim.rectTransform.Stretch(-3f);
         var fill = UiKit.Panel(card, "Fill", Theme.Card);
         fill.raycastTarget = false;
         var title = UiKit.Label(card, "Title", OverlayTitle, Theme.ButtonSize, Theme.Compliment);
-        title.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-16f, 16f), new Vector2(OverlaySize.X - 96f, 40f));
-        var points = UiKit.Label(card, "PointsText", "", Theme.ControlSize, Theme.Ink);
-        points.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(OverlaySize.X - 40f, 36f));
+        var points = UiKit.Label(card, "PointsText", "", Theme.LargeSize, Theme.Ink);
         var video = UiKit.Button(card, "RewardsVideoButton", RewardsVideoLabel, Theme.BodySize, Theme.Accent, Theme.Track);
-        video.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(OverlaySize.X - 40f, 64f));
         video.gameObject.SetActive(false);
         var close = UiKit.CloseButton(card);
 
@@ -101,17 +97,15 @@ public static class GameOverLayout
         menu.RewardsVideoButton = video;
         close.onClick.AddListener(menu.HandleCloseButtonClick);
 
-        void Arrange(bool landscape)
+        var fit = canvas.gameObject.AddComponent<GameOverCardFit>();
+        (fit.Card, fit.Title, fit.Points, fit.Video) = (card.rectTransform, title.rectTransform, points.rectTransform, video.rectTransform);
+        fit.Landscape = world.Screen.aspect >= switcher.__aspectThreshold;
+        switcher.OnObjectSwitched.AddListener(landscape =>
         {
-            var rect = card.rectTransform;
-            float margin = Theme.ScreenMargin;
-            if (landscape)
-                rect.Place(new Vector2(1f, 0f), new Vector2(-margin, Theme.TitleStripHeight), OverlaySize);
-            else
-                rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -margin - PlayControlsLayout.StripHeight + OverlaySize.Y), OverlaySize with { X = 520f });
-        }
-        switcher.OnObjectSwitched.AddListener(Arrange);
-        Arrange(world.Screen.aspect >= switcher.__aspectThreshold);
+            fit.Landscape = landscape;
+            fit.Apply();
+        });
+        fit.Apply();
         canvas.gameObject.SetActive(false);
         return (canvas.gameObject, menu, video, close, points);
     }
@@ -185,8 +179,7 @@ public static class GameOverLayout
 
         protected override void OnEnable()
         {
-            int points = GameMgr.Required.Points;
-            if (Points is not null) Points.text = points + (points == 1 ? " point" : " points");
+            if (Points is not null) Points.text = PointsDisplay.Describe(GameMgr.Required.Points);
             MenuMgr.Required.ShowGameOverCanvas();
         }
     }

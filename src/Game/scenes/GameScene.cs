@@ -97,10 +97,14 @@ public static class GameScene
         // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
         var controls = PlayControlsLayout.Build(world, layout, menus);
         NoMoveBannerLayout.Build(world);
+        var feedback = TapFeedbackLayout.Build(world);
+        board.CellTapRefused += feedback.ShowRefusal;
+        placement.ShapeMatched += feedback.ShowShapeMatch;
         hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
         timer._timerText = controls.TimerText;
         timer.TimerPanel = controls.TimerPanel;
+        timer.IsBoardCovered = () => menus.IsBoardCovered;
 
         // One chain follows the window's shape: the board manager arranges the board area, sizes the cells,
         // then says so once, and the laid tiles and probe, the hand and the game-over animation follow.

@@ -23,6 +23,9 @@ public static class PlayControlsLayout
         { "Click a tile,", "click again to turn it.", "Keys:", "R turn,", "1-9 pick,", "S swap,", "Ctrl+Z undo" };
 
     public static readonly string HintText = string.Join(" ", HintPhrases.Select(UiKit.KeepTogether));
+
+    /// <summary>The band of undo, swap, menu and tiles buttons at the foot of the column or strip.</summary>
+    public const float ButtonsBandHeight = 140f;
     private const float HintHeight = 52f;
 
     /// <summary>What the layout hands to the controllers.</summary>
@@ -49,10 +52,15 @@ public static class PlayControlsLayout
 
         var column = UiKit.Element(hud, "PlayControls");
 
-        // The timer's place; the timer fills in the text and decides whether it shows.
+        // The timer's place, the left of the top band; the timer fills in the text and decides whether it shows.
         var timerPanel = UiKit.Element(column, "TimerPanel");
-        Band(timerPanel, top: 0f, height: 52f);
-        var timerText = UiKit.Label(timerPanel, "TimerText", "", Theme.LargeSize, Theme.ControlInk);
+        Band(timerPanel, top: 0f, height: 52f, half: 0);
+        var timerText = UiKit.Label(timerPanel, "TimerText", "", Theme.LargeSize, Theme.ControlInk, TextAlign.MiddleLeft);
+        // The points on the right of the same band. The score is shown while the game is played, not only at its end.
+        var pointsPanel = UiKit.Element(column, "PointsPanel");
+        Band(pointsPanel, top: 0f, height: 52f, half: 1);
+        var pointsText = UiKit.Label(pointsPanel, "PointsText", "", Theme.ButtonSize, Theme.Accent, TextAlign.MiddleRight);
+        pointsPanel.gameObject.AddComponent<PointsDisplay>().PointsText = pointsText;
 
         var stack = UiKit.Panel(column, "AvailableTilesStackPanel", Theme.HandPanel);
         stack.raycastTarget = false;
@@ -73,8 +81,8 @@ public static class PlayControlsLayout
 
         var undo = UiKit.Button(column, "UndoButton", "Undo", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         var swap = UiKit.Button(column, "SwapButton", "Swap", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
-        Band(undo.GetComponent<RectTransform>()!, top: -140f, height: 60f, fromBottom: true, half: 0);
-        Band(swap.GetComponent<RectTransform>()!, top: -140f, height: 60f, fromBottom: true, half: 1);
+        Band(undo.GetComponent<RectTransform>()!, top: -ButtonsBandHeight, height: 60f, fromBottom: true, half: 0);
+        Band(swap.GetComponent<RectTransform>()!, top: -ButtonsBandHeight, height: 60f, fromBottom: true, half: 1);
         var menu = UiKit.Button(column, "MenuButton", "Menu", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         Band(menu.GetComponent<RectTransform>()!, top: -68f, height: 60f, fromBottom: true, half: 0);
         var tiles = UiKit.Button(column, "TilesButton", "Tiles", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
@@ -88,6 +96,7 @@ public static class PlayControlsLayout
         playMenu.MenuButton = menu;
         playMenu.AvailableTilesStackPanel = stack.gameObject;
         playMenu.TimerPanel = timerPanel.gameObject;
+        playMenu.PointsPanel = pointsPanel.gameObject;
         playMenu.TilePickerButton = tiles;
         undo.onClick.AddListener(playMenu.HandleUndoClick);
         swap.onClick.AddListener(playMenu.HandleSwapClick);

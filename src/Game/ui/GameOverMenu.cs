@@ -5,7 +5,7 @@ using Tessera.Game.Flow;
 
 namespace Tessera.Game.Ui;
 
-/// <summary>The game-over overlay: offers the rewarded video once per game, for a limited time.</summary>
+/// <summary>The game-over overlay: the game's points, and the rewarded video offered once per game for a limited time.</summary>
 public sealed class GameOverMenu : Component
 {
     public Button? RewardsVideoButton;
@@ -44,17 +44,16 @@ public sealed class GameOverMenu : Component
         RewardsVideoButton?.gameObject.SetActive(true);
         IsRewardsVideoButtonShownAlready = true;
         int seconds = ConfigMgr.Required.RewardsVideoButtonVisibilityTime;
-        // Owned by this component on the overlay: the close comes while the overlay is up (with the yes/no
-        // pop-up open too), but not into another screen once the player has shut the overlay.
+        // Owned by this component on the overlay: the offer ends while the overlay is up (with the yes/no pop-up
+        // open too), but reaches into nothing once the player has shut the overlay.
         Invoke(HideRewardsVideo, seconds);
     }
 
-    /// <summary>The offer expired: the button goes and the whole overlay closes.</summary>
-    public void HideRewardsVideo()
-    {
-        RewardsVideoButton?.gameObject.SetActive(false);
-        MenuMgr.Required.ExitMenu();
-    }
+    /// <summary>
+    /// The offer expired: the button goes, and the card, fitted to what is left, keeps the game's points until the
+    /// player closes it or the next game starts.
+    /// </summary>
+    public void HideRewardsVideo() => RewardsVideoButton?.gameObject.SetActive(false);
 
     public void HandleCloseButtonClick() => MenuMgr.Required.ExitMenu();
 }

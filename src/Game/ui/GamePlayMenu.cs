@@ -8,7 +8,7 @@ using Tessera.Game.Flow;
 
 namespace Tessera.Game.Ui;
 
-/// <summary>The play screen's controls: undo, swap and menu buttons, the hand of tiles, the coin and timer panels.</summary>
+/// <summary>The play screen's controls: undo, swap and menu buttons, the hand of tiles, the coin, timer and points panels.</summary>
 public sealed class GamePlayMenu : Component
 {
     public Button? UndoButton;
@@ -19,6 +19,9 @@ public sealed class GamePlayMenu : Component
     public GameObject? AvailableTilesStackPanel;
     public GameObject? CoinPanel;
     public GameObject? TimerPanel;
+
+    /// <summary>The game's points beside the timer.</summary>
+    public GameObject? PointsPanel;
 
     /// <summary>The tile picker's button, hidden with the others so a capture shows the board alone.</summary>
     public Button? TilePickerButton;
@@ -89,6 +92,7 @@ public sealed class GamePlayMenu : Component
         AvailableTilesStackPanel?.SetActive(visible);
         CoinPanel?.SetActive(visible);
         TimerPanel?.SetActive(visible);
+        PointsPanel?.SetActive(visible);
         TilePickerButton?.gameObject.SetActive(visible);
     }
 }

@@ -60,6 +60,16 @@ public sealed class MenuMgr : Controller<MenuMgr>
         || Active(PremadeColorPalletsPanel) || Active(ScreenShotGalleryCanvas) || Active(GameOverCanvas)
         || Active(TilePickerCanvas) || Active(LeaderboardCanvas);
 
+    /// <summary>
+    /// Whether a menu, a screen or the yes/no pop-up lies over the board. The game-over card does not: it lies
+    /// beside the finished picture.
+    /// </summary>
+    public bool IsBoardCovered =>
+        Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel) || Active(SettingsCanvas)
+        || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel) || Active(PremadeColorPalletsPanel)
+        || Active(ScreenShotGalleryCanvas) || Active(TilePickerCanvas) || Active(LeaderboardCanvas)
+        || PopUpMgr.Instance is { IsShowing: true };
+
     public void ShowMainMenu() => ShowOnMainMenuLayer(MainMenuPanel);
 
     public void ShowNewGamePanel() => ShowOnMainMenuLayer(NewGamePanel);
