@@ -73,9 +73,8 @@ public static class GameOverLayout
             overlay, menu, video, close, points);
     }
 
-    // Not dimmed and out of the picture's way: the finished board stays in view while the card is up. It lies
-    // over the play buttons at the foot of the controls, which a finished game has least use for, so neither the
-    // picture nor the hand is covered; its close control gives the buttons back.
+    // Not dimmed and out of the picture's way: the finished board stays in view while the card is up, on the
+    // hand's panel (see GameOverCardFit).
     private static (GameObject, GameOverMenu, Button, Button, Text) Overlay(World world)
     {
         var canvas = UiKit.Canvas(world, "GameOverCanvas", CanvasOrder.GameOverCard);
@@ -100,6 +99,7 @@ public static class GameOverLayout
         var fit = canvas.gameObject.AddComponent<GameOverCardFit>();
         (fit.Card, fit.Title, fit.Points, fit.Video) = (card.rectTransform, title.rectTransform, points.rectTransform, video.rectTransform);
         fit.Landscape = world.Screen.aspect >= switcher.__aspectThreshold;
+        fit.WatchOffer();
         switcher.OnObjectSwitched.AddListener(landscape =>
         {
             fit.Landscape = landscape;

@@ -26,6 +26,9 @@ public static class PlayControlsLayout
 
     /// <summary>The band of undo, swap, menu and tiles buttons at the foot of the column or strip.</summary>
     public const float ButtonsBandHeight = 140f;
+
+    /// <summary>Where the hand's panel begins below the column's top and ends above its foot.</summary>
+    public const float HandPanelTop = 60f, HandPanelBottom = ButtonsBandHeight + 12f;
     private const float HintHeight = 52f;
 
     /// <summary>What the layout hands to the controllers.</summary>
@@ -65,8 +68,8 @@ public static class PlayControlsLayout
         var stack = UiKit.Panel(column, "AvailableTilesStackPanel", Theme.HandPanel);
         stack.raycastTarget = false;
         stack.rectTransform.Stretch();
-        stack.rectTransform.offsetMin = new Vector2(0f, 60f);
-        stack.rectTransform.offsetMax = new Vector2(0f, -152f);
+        stack.rectTransform.offsetMin = new Vector2(0f, HandPanelTop);
+        stack.rectTransform.offsetMax = new Vector2(0f, -HandPanelBottom);
         var content = UiKit.Element(stack, "AvailableTilesContentPanel");
         content.Stretch(10f);
         content.offsetMax = new Vector2(-10f, -HintHeight);

@@ -13,6 +13,8 @@ public sealed class GameOverMenu : Component
     /// <summary>Set the first time the button is offered in this game; it never goes back.</summary>
     public bool IsRewardsVideoButtonShownAlready;
 
+    private int _placedWhenShown = -1;
+
     protected override void Start()
     {
         // The overlay's first opening may come before this component's first frame: an offer already
@@ -28,6 +30,7 @@ public sealed class GameOverMenu : Component
     /// </summary>
     public void ShowRewardsVideoButton()
     {
+        _placedWhenShown = TilePlacementMgr.Required.GetTotalNumberOfPlacedTiles();
         if (IsRewardsVideoButtonShownAlready)
         {
             MenuMgr.Required.ExitMenu();
@@ -56,4 +59,15 @@ public sealed class GameOverMenu : Component
     public void HideRewardsVideo() => RewardsVideoButton?.gameObject.SetActive(false);
 
     public void HandleCloseButtonClick() => MenuMgr.Required.ExitMenu();
+
+    // The card lies on the hand, which a full board has no use for. An undo frees a cell and play goes on, so the
+    // card gives the hand back.
+    protected override void LateUpdate()
+    {
+        if (_placedWhenShown >= 0 && TilePlacementMgr.Required.GetTotalNumberOfPlacedTiles() < _placedWhenShown)
+        {
+            _placedWhenShown = -1;
+            MenuMgr.Required.ExitMenu();
+        }
+    }
 }

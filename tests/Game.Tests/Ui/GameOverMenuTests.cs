@@ -38,31 +38,32 @@ public class GameOverMenuTests
     [InlineData(0, 5, true)]
     [InlineData(-2, 3, true)]
     [InlineData(1, 7, true)]
-    public void TheOfferFollowsItsCadenceAndAnOfferClosesTheOverlayWhenItExpires(int cadence, int counter, bool offered)
+    public void TheOfferFollowsItsCadenceAndWhenItExpiresTheCardKeepsThePoints(int cadence, int counter, bool offered)
     {
         using var host = Boot(cadence, counter);
         var (overlay, video) = Overlay(host);
 
         host.Get<MenuMgr>().ShowGameOverCanvas();
         host.Frame();
+        var card = overlay.GetComponentsInChildren<RectTransform>().Single(r => r.name == "Card");
         Assert.True(overlay.activeSelf);
         Assert.Equal(offered, video.gameObject.activeInHierarchy);
         Assert.Equal(offered, host.Get<MenuMgr>().GameOverMenuScript!.IsRewardsVideoButtonShownAlready);
+        float heightWithOffer = card.rect.height;
 
         host.RunFor(VisibilityTime - 0.5f);
         Assert.True(overlay.activeSelf);
         Assert.Equal(offered, video.gameObject.activeInHierarchy);
 
+        // The offer goes, the card stays with the points, fitted to what is left, until its close control is used.
         host.RunFor(1f);
-        // Without the offer the overlay waits for its close control.
-        Assert.Equal(!offered, overlay.activeSelf);
+        Assert.True(overlay.activeSelf);
         Assert.False(video.gameObject.activeSelf);
-        if (offered) Assert.False(host.Get<MenuMgr>().MainMenuCanvas!.activeSelf);
-        else
-        {
-            host.Tap(overlay.GetComponentsInChildren<Button>().Single(b => b.name == "CloseButton"));
-            Assert.False(overlay.activeSelf);
-        }
+        Assert.Equal(GameOverCardFit.Height, card.rect.height);
+        if (offered) Assert.Equal(GameOverCardFit.HeightWithOffer, heightWithOffer);
+        Assert.Contains(host.Draw().Commands, c => c.Text == PointsDisplay.Describe(host.Game!.Points));
+        host.Tap(overlay.GetComponentsInChildren<Button>().Single(b => b.name == "CloseButton"));
+        Assert.False(overlay.activeSelf);
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public class GameOverMenuTests
     }
 
     [Fact]
-    public void TheVideoButtonAsksFirstAndTheTimedCloseLeavesTheQuestionOpen()
+    public void TheVideoButtonAsksFirstAndTheOffersEndLeavesTheQuestionOpen()
     {
         using var host = Boot(0, 0);
         var (overlay, video) = Overlay(host);
@@ -98,7 +99,7 @@ public class GameOverMenuTests
         Assert.Contains(host.Draw().Commands, c => c.Text == PopUpLayout.QuestionText);
 
         host.RunFor(VisibilityTime);
-        Assert.False(overlay.activeSelf);
+        Assert.False(video.gameObject.activeSelf);
         Assert.True(popUp.IsShowing);
         host.Tap(popUp.NoButton!);
         Assert.False(popUp.IsShowing);
