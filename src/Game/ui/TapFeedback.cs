@@ -10,7 +10,7 @@ namespace Tessera.Game.Ui;
 /// Answers a tap on the board that lays nothing with a shake around the cell and a one-line hint saying why, and
 /// marks each shape match with a "+1" that rises from its cell, so no tap passes in silence.
 /// </summary>
-public sealed class TapFeedback : Component
+public sealed class TapFeedback : Controller<TapFeedback>
 {
     public const string CellTakenHint = "That cell is taken";
     public const string NoLaidNeighbourHint = "Lay tiles next to a laid tile";

@@ -2,6 +2,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
 using Tessera.Game.Tests.Hosting;
+using Tessera.Game.Ui;
 using Timer = Tessera.Game.Flow.Timer;
 
 namespace Tessera.Game.Tests.Flow;
@@ -150,6 +151,42 @@ public class TimerTests
         host.Frames(5);
         Assert.False(timer._isCountingDown);
         Assert.Equal(0f, timer._curCountDownValue);
+    }
+
+    [Fact]
+    public void TheTimerHoldsStillWhileAScreenCoversTheBoardAndGoesOnWhenItCloses()
+    {
+        using var host = GameHost.BootToGame();
+        var timer = host.Get<Timer>();
+        var menus = host.Get<MenuMgr>();
+        var screens = new (string Name, Action Show)[]
+        {
+            ("main menu", menus.ShowMainMenu), ("help", menus.ShowHelpMenu), ("settings", menus.ShowSettingsMenu),
+            ("tile picker", menus.ShowTilePickerCanvas), ("new game", menus.ShowNewGamePanel),
+        };
+        foreach (var (name, show) in screens)
+        {
+            show();
+            float covered = timer._curCountDownValue;
+            host.RunFor(2f);
+            Assert.True(covered == timer._curCountDownValue, $"the timer ran on behind the {name}");
+            Assert.True(timer._isCountingDown, $"the {name} stopped the timer instead of holding it");
+
+            menus.ExitMenu();
+            host.RunFor(1f);
+            Assert.InRange(timer._curCountDownValue - covered, 0.95f, 1.05f);
+        }
+
+        // After game over the timer stays stopped whatever opens and closes.
+        host.Game!.GameIsOver = true;
+        timer.PauseTimer();
+        float atGameOver = timer._curCountDownValue;
+        menus.ShowMainMenu();
+        host.RunFor(1f);
+        menus.ExitMenu();
+        timer.StartTimer();
+        host.RunFor(1f);
+        Assert.Equal(atGameOver, timer._curCountDownValue);
     }
 
     private static GameHost BootWithCountDown(int? countDown)

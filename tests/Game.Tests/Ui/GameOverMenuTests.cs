@@ -139,4 +139,38 @@ public class GameOverMenuTests
         var points = overlay.GetComponentsInChildren<Text>().Single(t => t.name == "PointsText");
         Assert.Equal(game.Points + (game.Points == 1 ? " point" : " points"), points.text);
     }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1000)]
+    [InlineData(800, 560)]
+    public void TheCardLiesOnTheHandClearOfThePictureAndTheButtonsAndGoesAtAnUndo(int width, int height)
+    {
+        using var host = Boot(0, 0);
+        host.World.Screen.Resize(width, height);
+        host.Frame();
+        var (overlay, video) = Overlay(host);
+        var player = new Player(host);
+        foreach (var cell in player.CellsOutwardFromTheStart().ToList())
+            player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
+        Assert.True(host.Game!.GameIsOver);
+        host.RunFor(GameModeConfig.Instance!.GameOverAnimationTime + 0.5f);
+        Assert.True(overlay.activeSelf);
+        Assert.True(video.gameObject.activeSelf);
+
+        var controls = host.Get<MenuMgr>().GamePlayMenuScript!;
+        var card = overlay.GetComponentsInChildren<RectTransform>().Single(r => r.name == "Rim").screenRect;
+        var picture = host.Get<GameBoardMgr>().GameBoardPanel!.screenRect;
+        Assert.False(card.Overlaps(picture), $"the card {card} lies on the picture {picture}");
+        foreach (var button in new[] { controls.UndoButton!, controls.SwapButton!, controls.MenuButton!, controls.TilePickerButton! })
+            Assert.False(card.Overlaps(button.GetComponent<RectTransform>()!.screenRect), $"the card {card} covers {button.name}");
+        var hand = controls.AvailableTilesStackPanel!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(card.xMin >= hand.xMin - 4f && card.xMax <= hand.xMax + 4f && card.yMax <= hand.yMax + 4f,
+            $"the card {card} reaches beyond the hand's panel {hand}");
+
+        // Play goes on after an undo: the card gives the hand back.
+        player.Undo();
+        host.Frame();
+        Assert.False(overlay.activeSelf);
+    }
 }
