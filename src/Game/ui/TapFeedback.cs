@@ -133,13 +133,15 @@ public sealed class TapFeedback : Controller<TapFeedback>
         ShakeFrame?.gameObject.SetActive(false);
     }
 
-    // Above the cell, or below it when the window's top is too near; never past the window's sides.
+    // Above the cell, or below it in the board's top row; never past the window's sides.
     private void PlaceHint(Rect cell, Vector2 canvas)
     {
         var size = new Vector2(HintText!.preferredWidth + 2f * HintPadding, HintHeight);
         float left = Math.Clamp(cell.center.X - size.X / 2f, EdgeRoom, MathF.Max(EdgeRoom, canvas.X - EdgeRoom - size.X));
+        // Kept within the board where it can be, so the title strip's words and banners stay readable.
+        float boardTop = GameBoardMgr.Instance?.GameBoardPanel is { } board ? board.screenRect.yMin / Layer!.scaleFactor : 0f;
         float top = cell.yMin - HintGap - size.Y;
-        if (top < EdgeRoom) top = cell.yMax + HintGap;
+        if (top < MathF.Max(EdgeRoom, boardTop)) top = cell.yMax + HintGap;
         Hint!.Place(Vector2.Zero, new Vector2(left, top), size);
         float fade = HintSeconds - _hintAge;
         if (HintGroup is not null) HintGroup.alpha = fade < FadeSeconds ? fade / FadeSeconds : 1f;
