@@ -66,6 +66,9 @@ public sealed class KeptBoardPictureTests
     {
         var renderer = test.Window.Renderer;
         for (int i = 0; i < 30; i++) test.Window.RunFrame(Frame);
+        // A shape match's "+1" rises for a moment: the frame has settled once it is gone.
+        using (test.World.Enter())
+            for (int i = 0; i < 300 && TapFeedback.Instance is { IsShowingAny: true }; i++) test.Window.RunFrame(Frame);
         int served = renderer.PrefixServedFrames;
         test.Shoot(framesBefore: 0);
         var cached = test.Shoot(framesBefore: 0);

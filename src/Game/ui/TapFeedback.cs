@@ -42,6 +42,9 @@ public sealed class TapFeedback : Controller<TapFeedback>
 
     public bool IsShaking => ShakeFrame is { gameObject.activeSelf: true };
 
+    /// <summary>Whether a hint, a shake or a "+1" is on screen, changing from frame to frame.</summary>
+    public bool IsShowingAny => ShownHint is not null || IsShaking || _rising.Count > 0;
+
     /// <summary>The "+1" marks still rising, each with the cell it rises from.</summary>
     public IEnumerable<(RectTransform Mark, GameBoardTile Cell)> RisingMarks => _rising.Select(r => (r.Mark, r.Cell));
 
@@ -90,6 +93,7 @@ public sealed class TapFeedback : Controller<TapFeedback>
 
     protected override void LateUpdate()
     {
+        if (!IsShowingAny) return;
         float dt = world.Time.deltaTime;
         _hintAge += dt;
         _shakeAge += dt;
