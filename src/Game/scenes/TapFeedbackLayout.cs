@@ -34,9 +34,13 @@ public static class TapFeedbackLayout
         feedback.ShakeFrame = Frame(canvas);
         feedback.ShakeFrame.gameObject.SetActive(false);
 
-        var mark = UiKit.Panel(canvas, "PlusOne", Theme.Track.WithAlpha(0.85f));
+        // A bright rim round a dark face, like the shake's frame, so the mark stands out on any tile.
+        var mark = UiKit.Panel(canvas, "PlusOne", Theme.SelectionFrame);
         mark.raycastTarget = false;
-        mark.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(64f, 44f));
+        mark.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(72f, 48f));
+        var face = UiKit.Panel(mark, "Face", Theme.Track);
+        face.raycastTarget = false;
+        face.rectTransform.Stretch(FrameRim);
         UiKit.Label(mark, "Text", TapFeedback.PlusOneText, Theme.LargeSize, Theme.SelectionFrame);
         mark.gameObject.AddComponent<CanvasGroup>();
         mark.gameObject.SetActive(false);
