@@ -33,6 +33,8 @@ internal static class KeyMap
             [KeyboardKey.RightShift] = Key.RightShift,
             [KeyboardKey.LeftControl] = Key.LeftControl,
             [KeyboardKey.RightControl] = Key.RightControl,
+            [KeyboardKey.LeftBracket] = Key.LeftBracket,
+            [KeyboardKey.RightBracket] = Key.RightBracket,
         };
         for (int i = 0; i < 26; i++) map[KeyboardKey.A + i] = Key.A + i;
         for (int i = 0; i < 10; i++)

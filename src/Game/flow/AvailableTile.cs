@@ -16,6 +16,10 @@ public sealed class AvailableTile : Component
     public Image? OnSelectedFrameImage;
 
     private Sprite? _foregroundArtwork;
+    private bool _artworkShown;
+
+    /// <summary>Set once the button has left the hand (laid, swapped out or taken back), for the frame until it is gone.</summary>
+    public bool IsLeaving { get; internal set; }
 
     /// <summary>The tile's record, or null before the button has a tile.</summary>
     public TileData? TileInfo => TilePrefab?.GetComponent<ArtTile>()?.TileInfo;
@@ -26,8 +30,19 @@ public sealed class AvailableTile : Component
     // A cloned button starts without listeners, so each binds its own tap.
     protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(HandleAvailableTileButtonClick);
 
-    protected override void Start()
+    protected override void Start() => ShowArtwork();
+
+    // A button dealt onto a page not shown starts only when its page is turned to, which may be after this
+    // frame's starts: it takes its artwork as soon as it is first enabled, so it is never drawn without it.
+    protected override void OnEnable()
     {
+        if (TilePrefab is not null) ShowArtwork();
+    }
+
+    private void ShowArtwork()
+    {
+        if (_artworkShown) return;
+        _artworkShown = true;
         SetOnSelectedImageVisibility(false);
         var art = TilePrefab?.GetComponent<ArtTile>();
         if (art is null) return;

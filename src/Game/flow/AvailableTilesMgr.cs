@@ -5,6 +5,7 @@ using Tessera.Engine.Routines;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
 using Tessera.Game.Ui;
+using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Flow;
 
@@ -25,6 +26,9 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     public List<ArtTile> RemovedTilesFromBaised = new();
     public GridLayoutGroup? GLG;
     public float contentWidth, contentHeight, totalArea;
+
+    /// <summary>Shows the hand a page at a time once it outgrows its area; without one every button is sized to fit.</summary>
+    public HandPager? Pager;
 
     /// <summary>Swaps made in this game.</summary>
     public int SwapsUsed { get; private set; }
@@ -144,9 +148,17 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
         ResizeUseableTilesContent();
     }
 
-    /// <summary>Makes the buttons as large as lets all of them fill the hand's area.</summary>
+    /// <summary>
+    /// Makes the buttons as large as lets all of them fill the hand's area; once that would make them smaller
+    /// than readable, the pager shows them a page at a time instead.
+    /// </summary>
     public void ResizeUseableTilesContent()
     {
+        if (Pager is not null)
+        {
+            Pager.Refresh();
+            return;
+        }
         int n = CurrentlyAvailableBWTilesUI.Count + CurrentlyAvailableNonBWTilesUI.Count;
         if (n <= 0 || GLG is null) return;
         float cell = GetTheSizeForEachObject(n);
@@ -154,16 +166,8 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     }
 
     /// <summary>The side of square cells that lets <paramref name="totalObjects"/> of them fill the hand's area.</summary>
-    public float GetTheSizeForEachObject(int totalObjects)
-    {
-        if (totalObjects <= 0 || totalArea <= 0f) return 0f;
-        float s = MathF.Sqrt(totalArea / totalObjects);
-        float columns = MathF.Ceiling(contentWidth / s);
-        // The buttons fill the grid row by row: in a low, wide strip the estimate counts a second row that
-        // they would leave empty, and would halve every button for it.
-        float rows = MathF.Min(MathF.Ceiling(contentHeight / s), MathF.Ceiling(totalObjects / columns));
-        return MathF.Min(contentWidth / columns, contentHeight / rows);
-    }
+    public float GetTheSizeForEachObject(int totalObjects) =>
+        totalArea <= 0f ? 0f : HandPageLayout.CellFor(contentWidth, contentHeight, totalObjects);
 
     public void SetCurrentlySelectedTile(AvailableTile tile)
     {
@@ -193,8 +197,11 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
                 placement.SelectedTileUI = null;
             }
         }
+        button.IsLeaving = true;
         button.gameObject.SetActive(false);
         Destroy(button.gameObject);
+        // The buttons after it move up, possibly onto the page shown; the page may now be past the last one.
+        Pager?.Refresh();
     }
 
     // --- Placement, undo, swap ---

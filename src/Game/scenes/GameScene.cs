@@ -102,6 +102,7 @@ public static class GameScene
         placement.ShapeMatched += feedback.ShowShapeMatch;
         hand.AvailableTilesContentPanel = controls.AvailableTilesContentPanel;
         hand.TileUIDoublePrefab = controls.TileUIDoublePrefab;
+        hand.Pager = controls.Pager;
         timer._timerText = controls.TimerText;
         timer.TimerPanel = controls.TimerPanel;
         timer.IsBoardCovered = () => menus.IsBoardCovered;

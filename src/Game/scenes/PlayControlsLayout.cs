@@ -20,7 +20,7 @@ public static class PlayControlsLayout
 
     /// <summary>The play hint's phrases: a line of the hint breaks between two of them, never inside one.</summary>
     public static readonly string[] HintPhrases =
-        { "Click a tile,", "click again to turn it.", "Keys:", "R turn,", "1-9 pick,", "S swap,", "Ctrl+Z undo" };
+        { "Click a tile,", "click again to turn it.", "Keys:", "R turn,", "1-9 pick,", "[ ] page,", "S swap,", "Ctrl+Z undo" };
 
     public static readonly string HintText = string.Join(" ", HintPhrases.Select(UiKit.KeepTogether));
 
@@ -45,6 +45,7 @@ public static class PlayControlsLayout
         Text TimerText,
         GameObject TileUIPrefab,
         DesktopPlayKeys Keys,
+        HandPager Pager,
         Action<bool> ArrangeForWindow);
 
     public static Parts Build(World world, GameSceneLayout.Parts layout, MenuMgr menus)
@@ -66,7 +67,8 @@ public static class PlayControlsLayout
         pointsPanel.gameObject.AddComponent<PointsDisplay>().PointsText = pointsText;
 
         var stack = UiKit.Panel(column, "AvailableTilesStackPanel", Theme.HandPanel);
-        stack.raycastTarget = false;
+        // It takes the pointer between the buttons too, so the wheel turns the hand's pages anywhere over it.
+        stack.raycastTarget = true;
         stack.rectTransform.Stretch();
         stack.rectTransform.offsetMin = new Vector2(0f, HandPanelTop);
         stack.rectTransform.offsetMax = new Vector2(0f, -HandPanelBottom);
@@ -81,6 +83,7 @@ public static class PlayControlsLayout
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.childAlignment = TextAlign.MiddleCenter;
         grid.spacing = Vector2.Zero;
+        var pager = BuildPager(stack.rectTransform, content);
 
         var undo = UiKit.Button(column, "UndoButton", "Undo", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         var swap = UiKit.Button(column, "SwapButton", "Swap", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
@@ -116,10 +119,31 @@ public static class PlayControlsLayout
         keys.PlayMenu = playMenu;
         keys.PreviewTint = Theme.PreviewTint;
         keys.HandArea = content;
+        keys.Pager = pager;
         (keys.HoverPreview, keys.PreviewBackground, keys.PreviewForeground) = BuildPreview(world);
 
         return new Parts(column, playMenu, content, handButton, undo, swap, menu, tiles, timerPanel.gameObject, timerText,
-            entry, keys, arrangement.Apply);
+            entry, keys, pager, arrangement.Apply);
+    }
+
+    /// <summary>The hand's page buttons and count, hidden while the whole hand fits; the pager places them.</summary>
+    private static HandPager BuildPager(RectTransform stack, RectTransform content)
+    {
+        var controls = UiKit.Element(stack, "HandPages");
+        var previous = UiKit.Button(controls, "PreviousPageButton", "\u2190", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
+        var next = UiKit.Button(controls, "NextPageButton", "\u2192", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
+        var count = UiKit.Label(controls, "HandPageCount", "", Theme.HintSize, Theme.ControlInk);
+        controls.gameObject.SetActive(false);
+        var pager = stack.gameObject.AddComponent<HandPager>();
+        pager.Content = content;
+        pager.Controls = controls;
+        pager.PreviousButton = previous;
+        pager.NextButton = next;
+        pager.CountText = count;
+        pager.MinimumSide = Theme.HandTileMinimumSide;
+        previous.onClick.AddListener(pager.ShowPreviousPage);
+        next.onClick.AddListener(pager.ShowNextPage);
+        return pager;
     }
 
     /// <summary>The hand button: a tile button with a selection frame, carrying the hand's own script.</summary>

@@ -10,8 +10,9 @@ namespace Tessera.Game.Ui;
 
 /// <summary>
 /// The keyboard on the play screen: R or Space turns the selected tile, Ctrl+Z undoes, S swaps, 1–9 select a
-/// hand tile by its place, Esc opens the main menu and closes whatever screen is open (the yes/no pop-up first);
-/// and a see-through preview of the selected tile on the empty cell under the pointer.
+/// hand tile by its place on the page shown, [ and ] (or Page Up and Page Down) turn the hand's pages, Esc opens
+/// the main menu and closes whatever screen is open (the yes/no pop-up first); and a see-through preview of the
+/// selected tile on the empty cell under the pointer.
 /// </summary>
 public sealed class DesktopPlayKeys : Component
 {
@@ -21,6 +22,9 @@ public sealed class DesktopPlayKeys : Component
 
     /// <summary>The hand's area; its active children, in order, are the positions the digits select.</summary>
     public RectTransform? HandArea;
+
+    /// <summary>Turns the hand's pages; the digits reach the page shown.</summary>
+    public HandPager? Pager;
 
     /// <summary>Multiplies the tile's colours on the preview; the layout makes it see-through, so the preview never passes for a laid tile.</summary>
     public Tessera.Engine.Mathematics.Color PreviewTint = Tessera.Engine.Mathematics.Color.White;
@@ -49,6 +53,11 @@ public sealed class DesktopPlayKeys : Component
         if (control && input.WasKeyPressed(Key.Z)) Press(PlayMenu?.UndoButton, () => PlayMenu!.HandleUndoClick());
         else if (!control && input.WasKeyPressed(Key.S)) Press(PlayMenu?.SwapButton, () => PlayMenu!.HandleSwapClick());
         if (!control && (input.WasKeyPressed(Key.R) || input.WasKeyPressed(Key.Space))) TurnSelected();
+        if (!control && Pager is not null && HandArea is { gameObject.activeInHierarchy: true })
+        {
+            if (input.WasKeyPressed(Key.RightBracket) || input.WasKeyPressed(Key.PageDown)) Pager.ShowNextPage();
+            if (input.WasKeyPressed(Key.LeftBracket) || input.WasKeyPressed(Key.PageUp)) Pager.ShowPreviousPage();
+        }
         for (int i = 0; i < Digits.Length; i++)
             if (!control && input.WasKeyPressed(Digits[i])) SelectAt(i);
     }

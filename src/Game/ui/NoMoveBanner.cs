@@ -57,7 +57,7 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
     /// <summary>Decides again at once whether the banner shows, and what it says.</summary>
     public void Refresh(TilePlacementMgr placement, AvailableTilesMgr hand, GameBoardMgr board)
     {
-        var tiles = hand.HandButtons.Where(b => b.IsAlive && b.gameObject.activeSelf)
+        var tiles = hand.HandButtons.Where(b => b.IsAlive && !b.IsLeaving)
             .Select(b => b.TilePrefab?.GetComponent<ArtTile>()).OfType<ArtTile>();
         bool stuck = PlacementFinder.OpenCells(board).Any()
                      && !PlacementFinder.AnyFits(tiles, board, placement.GetTileScaleValueForBaord());
@@ -121,6 +121,6 @@ public sealed class NoMoveBanner : Controller<NoMoveBanner>
     private static void AddShown(ref HashCode look, List<AvailableTile> buttons)
     {
         foreach (var button in buttons)
-            if (button.IsAlive && button.gameObject.activeSelf) look.Add(button.TilePrefab);
+            if (button.IsAlive && !button.IsLeaving) look.Add(button.TilePrefab);
     }
 }

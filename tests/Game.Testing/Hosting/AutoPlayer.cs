@@ -202,11 +202,13 @@ public sealed class AutoPlayer
         root.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name == name)
         ?? throw new InvalidOperationException($"No button '{name}' under '{root.name}'.");
 
+    // Every button still in the hand, on the page shown or not: a player pages to the one wanted.
     private static List<AvailableTile> Live(IEnumerable<AvailableTile> buttons) =>
-        buttons.Where(b => b.IsAlive && b.gameObject.activeInHierarchy && b.TilePrefab is not null).ToList();
+        buttons.Where(b => b.IsAlive && !b.IsLeaving && b.TilePrefab is not null).ToList();
 
     private void Lay(AvailableTile button, int quarterTurns, GameBoardTile cell)
     {
+        HandPages.BringIntoView(_host.Played, button);
         if (!ReferenceEquals(Placement.SelectedTile, button.TilePrefab)) _host.Tap(button);
         for (int guard = 0; button.QuarterTurns != quarterTurns && guard < 4; guard++) _host.Tap(button);
         int laid = Placement.GetTotalNumberOfPlacedTiles();
@@ -251,6 +253,8 @@ public sealed class AutoPlayer
     /// <summary>What the player does at the table, in the words of the host.</summary>
     private sealed class Table(IPlayTable table)
     {
+        public IPlayTable Played => table;
+
         public GameMgr? Game => table.World.Instances.Get<GameMgr>();
 
         public T Get<T>() where T : class =>

@@ -112,6 +112,10 @@ public sealed class GameHost : IDisposable, IPlayTable
     public void Tap(Tessera.Engine.Ui.RectTransform element)
     {
         World.MakeCurrent();
+        // Its place is where it last showed, perhaps under another button now: a player pages to it first.
+        if (element.GetComponent<AvailableTile>() is { IsLeaving: false } button && !button.gameObject.activeSelf
+            && button.transform.parent?.gameObject.activeInHierarchy == true && World.Instances.Get<AvailableTilesMgr>()?.Pager?.InHand.Contains(button) == true)
+            throw new InvalidOperationException($"'{button.name}' is on a page of the hand not shown: Player.Select pages to it.");
         var at = element.screenRect.center;
         World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Move(at));
         World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Down(at));

@@ -42,9 +42,13 @@ public sealed class Player(GameHost host)
             }
     }
 
-    /// <summary>Taps a hand button unless its tile is the selected one already (a second tap would turn it).</summary>
+    /// <summary>
+    /// Pages the hand to the button and taps it, unless its tile is the selected one already (a second tap would
+    /// turn it).
+    /// </summary>
     public void Select(AvailableTile button)
     {
+        HandPages.BringIntoView(host, button);
         if (!ReferenceEquals(Placement.SelectedTile, button.TilePrefab)) host.Tap(button);
     }
 

@@ -248,12 +248,17 @@ public class HandTests
         Assert.Equal(area.height, hand.contentHeight, 3);
         Assert.Equal(hand.GetTheSizeForEachObject(6), hand.GLG!.cellSize.X, 3);
 
-        foreach (var id in hand.UnusedNonBWTiles.Take(10).Select(Id).ToList()) hand.AddTileByID(id);
+        foreach (var id in hand.UnusedNonBWTiles.Take(3).Select(Id).ToList()) hand.AddTileByID(id);
+        Assert.Equal(hand.GetTheSizeForEachObject(9), hand.GLG.cellSize.X, 3);
+
+        // Sixteen are more than the digits reach: the hand shows them nine at a time, at no less than the least side.
+        foreach (var id in hand.UnusedNonBWTiles.Take(7).Select(Id).ToList()) hand.AddTileByID(id);
         host.Frame();
 
-        Assert.Equal(hand.GetTheSizeForEachObject(16), hand.GLG.cellSize.X, 3);
+        Assert.True(hand.GLG.cellSize.X >= Tessera.Game.Scenes.Theme.HandTileMinimumSide, $"buttons of {hand.GLG.cellSize.X}");
+        Assert.Equal(9, hand.HandButtons.Count(b => b.gameObject.activeSelf));
         var panel = hand.AvailableTilesContentPanel.screenRect;
-        foreach (var button in hand.HandButtons)
+        foreach (var button in hand.HandButtons.Where(b => b.gameObject.activeSelf))
         {
             var r = button.GetComponent<RectTransform>()!.screenRect;
             Assert.True(r.xMin >= panel.xMin - 0.5f && r.xMax <= panel.xMax + 0.5f && r.yMin >= panel.yMin - 0.5f && r.yMax <= panel.yMax + 0.5f,
@@ -386,6 +391,12 @@ public class HandTests
             Assert.Equal(inPool && Info(tile).isBalckAndWhite, hand.UnusedBlackAndWhiteTiles.Contains(tile));
         }
         Assert.Equal(pool.Count, hand.UnusedNonBWTiles.Count + hand.UnusedBlackAndWhiteTiles.Count);
-        Assert.All(hand.HandButtons, b => Assert.True(b.gameObject.IsAlive && b.gameObject.activeSelf));
+        Assert.All(hand.HandButtons, b => Assert.True(b.gameObject.IsAlive && !b.IsLeaving));
+        // The pager shows every button of the hand and no other, its page and only that.
+        var pager = hand.Pager!;
+        Assert.Equal(hand.HandButtons.ToHashSet(), pager.InHand.ToHashSet());
+        Assert.Equal(pager.InHand.Count, hand.HandButtons.Count());
+        var shown = pager.Shown.ToHashSet();
+        Assert.All(pager.InHand, b => Assert.True(shown.Contains(b) == b.gameObject.activeSelf, $"{b.name} shown {b.gameObject.activeSelf} on page {pager.Page}"));
     }
 }

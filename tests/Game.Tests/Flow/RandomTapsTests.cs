@@ -52,6 +52,8 @@ public class RandomTapsTests
                         select (b, t, c)).ToList();
             if (move.Count == 0) return "nothing fits";
             var (button, turns, cell) = move[random.Next(move.Count)];
+            HandPages.BringIntoView(host, button);
+            if (!button.gameObject.activeSelf) return "lay out of reach";
             if (!ReferenceEquals(host.Get<TilePlacementMgr>().SelectedTile, button.TilePrefab)) Tap(host, button, quick);
             for (int i = 0; i < 4 && button.IsAlive && button.QuarterTurns != turns; i++) Tap(host, button, quick);
             Tap(host, cell, quick);
@@ -63,6 +65,9 @@ public class RandomTapsTests
             var buttons = hand.HandButtons.ToList();
             if (buttons.Count == 0) return "no hand";
             var b = buttons[random.Next(buttons.Count)];
+            HandPages.BringIntoView(host, b);
+            // Its page cannot be turned to while something covers the hand.
+            if (!b.gameObject.activeSelf) return "hand " + b.TileInfo?.TileID + " out of reach";
             Tap(host, b, quick);
             return "hand " + b.TileInfo?.TileID;
         }
