@@ -66,7 +66,7 @@ public class RandomTapsTests
             if (buttons.Count == 0) return "no hand";
             var b = buttons[random.Next(buttons.Count)];
             HandPages.BringIntoView(host, b);
-            // Its page cannot be turned to while something covers the hand.
+            // Its page cannot be turned to while something covers the hand (the game-over card).
             if (!b.gameObject.activeSelf) return "hand " + b.TileInfo?.TileID + " out of reach";
             Tap(host, b, quick);
             return "hand " + b.TileInfo?.TileID;
