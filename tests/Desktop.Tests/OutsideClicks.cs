@@ -89,6 +89,18 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Assert.Equal((width, height), (World.Screen.width, World.Screen.height));
     }
 
+    /// <summary>The mouse wheel turned over a point of the window: positive notches away from the user (X buttons 4 and 5).</summary>
+    public void Wheel(Vector2 point, int notches)
+    {
+        MoveTo(point);
+        Frames(2);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Run(notches > 0 ? "click 4" : "click 5");
+            Frames(2);
+        }
+    }
+
     /// <summary>A key pressed at the X server, which hands it to the window under the pointer.</summary>
     public void Key(string key)
     {

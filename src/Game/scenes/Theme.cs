@@ -146,6 +146,9 @@ public static class Theme
     /// <summary>Between the buttons or rows of a list.</summary>
     public const float ItemSpacing = 16f;
 
-    /// <summary>The least side of a hand tile: a hand that would need smaller ones is shown a page at a time.</summary>
-    public const float HandTileMinimumSide = 72f;
+    /// <summary>
+    /// The least side of a hand tile's button (its artwork is 14 less): a hand that would need smaller ones is
+    /// shown a page at a time.
+    /// </summary>
+    public const float HandTileMinimumSide = 88f;
 }

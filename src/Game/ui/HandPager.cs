@@ -25,7 +25,7 @@ public sealed class HandPager : Component, IScrollHandler
     public Text? CountText;
 
     /// <summary>The least side of a hand button, in canvas units.</summary>
-    public float MinimumSide = 72f;
+    public float MinimumSide = 88f;
 
     /// <summary>The room the page controls take below the buttons, or beside them in a low strip.</summary>
     public float ControlsHeight = 48f, ControlsWidth = 132f;
@@ -85,16 +85,43 @@ public sealed class HandPager : Component, IScrollHandler
         PageCount = Math.Max(1, (_inHand.Count + PerPage - 1) / PerPage);
         Page = Math.Clamp(Page, 0, PageCount - 1);
         if (plan.Cell > 0f) grid.cellSize = new Vector2(plan.Cell, plan.Cell);
-        int below = plan.Controls == HandPageLayout.Controls.Below ? (int)MathF.Ceiling(ControlsHeight) : 0;
-        int beside = plan.Controls == HandPageLayout.Controls.Beside ? (int)MathF.Ceiling(ControlsWidth) : 0;
-        if (grid.padding.bottom != below) grid.padding.bottom = below;
-        if (grid.padding.right != beside) grid.padding.right = beside;
+        FitGrid(grid, plan, hand.contentWidth, hand.contentHeight);
         for (int i = 0; i < _inHand.Count; i++)
         {
             bool shown = i / PerPage == Page;
             if (_inHand[i].gameObject.activeSelf != shown) _inHand[i].gameObject.SetActive(shown);
         }
         ShowControls(plan.Controls);
+    }
+
+    // One page fills the area, centred, as the hand always has. Pages keep the slots of a full page, centred in
+    // the room the controls leave, so a short last page fills from the first slot and no button moves between
+    // pages but the ones that change.
+    private void FitGrid(GridLayoutGroup grid, HandPageLayout.Plan plan, float width, float height)
+    {
+        var padding = new RectOffset();
+        if (plan.Controls == HandPageLayout.Controls.None || plan.Cell <= 0f)
+        {
+            grid.constraint = GridLayoutGroup.Constraint.Flexible;
+            grid.childAlignment = Tessera.Engine.Drawing.TextAlign.MiddleCenter;
+        }
+        else
+        {
+            float w = plan.Controls == HandPageLayout.Controls.Beside ? width - ControlsWidth : width;
+            float h = plan.Controls == HandPageLayout.Controls.Below ? height - ControlsHeight : height;
+            int columns = Math.Clamp((int)MathF.Floor(w / plan.Cell + 0.001f), 1, PerPage);
+            int rows = (PerPage + columns - 1) / columns;
+            padding.left = Math.Max(0, (int)((w - columns * plan.Cell) / 2f));
+            padding.top = Math.Max(0, (int)((h - rows * plan.Cell) / 2f));
+            padding.right = plan.Controls == HandPageLayout.Controls.Beside ? (int)MathF.Ceiling(ControlsWidth) : 0;
+            padding.bottom = plan.Controls == HandPageLayout.Controls.Below ? (int)MathF.Ceiling(ControlsHeight) : 0;
+            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            grid.constraintCount = columns;
+            grid.childAlignment = Tessera.Engine.Drawing.TextAlign.UpperLeft;
+        }
+        var now = grid.padding;
+        if ((now.left, now.right, now.top, now.bottom) != (padding.left, padding.right, padding.top, padding.bottom))
+            grid.padding = padding;
     }
 
     // The hand's buttons in the area's order; a button on its way out (no longer in the hand's lists) is left hidden.
