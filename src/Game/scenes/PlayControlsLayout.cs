@@ -29,7 +29,9 @@ public static class PlayControlsLayout
 
     /// <summary>Where the hand's panel begins below the column's top and ends above its foot.</summary>
     public const float HandPanelTop = 60f, HandPanelBottom = ButtonsBandHeight + 12f;
-    private const float HintHeight = 52f;
+
+    // The hint takes two lines in the wide portrait strip and may take three in the narrow column.
+    private const float HintHeight = 52f, ColumnHintHeight = 74f;
 
     /// <summary>What the layout hands to the controllers.</summary>
     public sealed record Parts(
@@ -112,7 +114,7 @@ public static class PlayControlsLayout
         var handButton = BuildHandButton(templates);
         var entry = BuildAllTilesEntry(templates);
 
-        var arrangement = new PlayControlsArrangement(column, layout.GameBoardPanel.parentRect);
+        var arrangement = new PlayControlsArrangement(column, layout.GameBoardPanel.parentRect, content, hint.rectTransform);
         arrangement.Apply(world.Screen.aspect >= 1f);
 
         var keys = new GameObject(world, "DesktopPlayKeys").AddComponent<DesktopPlayKeys>();
@@ -202,7 +204,7 @@ public static class PlayControlsLayout
     /// Puts the controls beside the board in a landscape window and below it in a portrait one; the board
     /// manager calls it first whenever the window changed shape.
     /// </summary>
-    private sealed class PlayControlsArrangement(RectTransform column, RectTransform? boardArea)
+    private sealed class PlayControlsArrangement(RectTransform column, RectTransform? boardArea, RectTransform hand, RectTransform hint)
     {
         private bool? _landscape;
 
@@ -226,6 +228,9 @@ public static class PlayControlsLayout
                 column.offsetMin = new Vector2(Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight);
                 column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
             }
+            float hintHeight = landscape ? ColumnHintHeight : HintHeight;
+            hand.offsetMax = new Vector2(hand.offsetMax.X, -hintHeight);
+            hint.offsetMin = new Vector2(hint.offsetMin.X, -hintHeight);
             if (boardArea is null) return;
             boardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
             boardArea.offsetMax = landscape
