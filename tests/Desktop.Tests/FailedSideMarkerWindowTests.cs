@@ -40,6 +40,7 @@ public sealed class FailedSideMarkerWindowTests
         var whiteCell = board[row, column + 3];
         Assert.True(redCell.isATilePlacedAtThisPosition, "the red tile was not kept");
 
+        Tessera.Game.Tests.Hosting.HandPages.BringIntoView(clicks, white);
         clicks.Tap(white.GetComponent<RectTransform>()!);
         clicks.Tap(whiteCell.GetComponent<RectTransform>()!);
         var shown = test.Shoot(framesBefore: 2);
@@ -93,6 +94,7 @@ public sealed class FailedSideMarkerWindowTests
         var clashing = test.HandButton(TileData.TileTypes.Earth, Enum.GetValues<ConfigMgr.ColorNames>().First(n =>
             n != startInfo.Background.ColorName && n != startInfo.Foreground.ColorName && n != ConfigMgr.ColorNames.Black
             && n != ConfigMgr.ColorNames.White));
+        Tessera.Game.Tests.Hosting.HandPages.BringIntoView(clicks, clashing);
         clicks.Tap(clashing.GetComponent<RectTransform>()!);
         clicks.Tap(east.GetComponent<RectTransform>()!);
         var shown = test.Shoot(framesBefore: 2);

@@ -68,7 +68,7 @@ public sealed class HandPagesWindowTests
             Assert.Equal(first == last ? $"{first} of {HandSize}" : $"{first}–{last} of {HandSize}", pager.CountText!.text);
             Assert.True(TestWindow.InkIn(shot, pager.CountText.rectTransform.screenRect) > 0, "the count is not drawn");
             pages.Add(pager.Page);
-            Keep(shot, $"hand-{width}x{height}-page{pager.Page + 1}");
+            TestShots.Keep(shot, $"hand-{width}x{height}-page{pager.Page + 1}");
             if (last == HandSize) break;
             // A notch toward the player over the hand, between its tiles or on one, shows the next page.
             outside.Wheel(area.screenRect.center, -1);
@@ -106,16 +106,8 @@ public sealed class HandPagesWindowTests
         outside.Frames(3);
         Assert.Equal(wildId, east.TileOnThisBoardTile?.TileInfo.TileID);
         Assert.DoesNotContain(wild, pager.InHand);
-        Keep(test.Shoot(), $"hand-{width}x{height}-laid");
+        TestShots.Keep(test.Shoot(), $"hand-{width}x{height}-laid");
     }
 
     private static int Id(Tessera.Engine.Core.GameObject tile) => tile.GetComponent<ArtTile>()!.TileInfo.TileID;
-
-    // Captures for a person to look at, when a folder is named for them.
-    private static void Keep(Texture shot, string name)
-    {
-        if (Environment.GetEnvironmentVariable("TESSERA_SHOTS") is not { Length: > 0 } folder) return;
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), PngCodec.Encode(shot));
-    }
 }

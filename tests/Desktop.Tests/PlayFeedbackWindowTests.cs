@@ -57,6 +57,8 @@ public sealed class PlayFeedbackWindowTests
         foreach (var cell in OutwardFrom(start))
         {
             var wild = WildTileInHand(hand, first ? startType : null);
+            // The hand grows past a page: the player turns to the wild tile's page first.
+            Tessera.Game.Tests.Hosting.HandPages.BringIntoView(clicks, wild);
             clicks.Tap(wild.GetComponent<RectTransform>()!);
             clicks.Tap(cell.GetComponent<RectTransform>()!);
             for (int i = 0; i < 60 && TilePlacementMgr.Instance!.IsPlacementRunning; i++) clicks.Frames(1);

@@ -80,6 +80,7 @@ internal sealed class PlayWindow : IDisposable
     public TileData Lay(AvailableTile button, GameBoardTile cell)
     {
         var info = button.TileInfo!;
+        Tessera.Game.Tests.Hosting.HandPages.BringIntoView(Clicks, button);
         Clicks.Tap(button.GetComponent<RectTransform>()!);
         Clicks.Tap(cell.GetComponent<RectTransform>()!);
         var placement = TilePlacementMgr.Instance!;
