@@ -47,8 +47,8 @@ public sealed class DesktopPlayKeys : Component
             Escape();
             return;
         }
-        // The play keys rest while a screen covers the board.
-        if (MenuMgr.Required.IsAnyMenuShowing || PopUpMgr.Required.IsShowing) return;
+        // The play keys rest while a screen covers the board; beside the game-over card they work as its buttons do.
+        if (MenuMgr.Required.IsBoardCovered || PopUpMgr.Required.IsShowing) return;
         bool control = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl);
         if (control && input.WasKeyPressed(Key.Z)) Press(PlayMenu?.UndoButton, () => PlayMenu!.HandleUndoClick());
         else if (!control && input.WasKeyPressed(Key.S)) Press(PlayMenu?.SwapButton, () => PlayMenu!.HandleSwapClick());

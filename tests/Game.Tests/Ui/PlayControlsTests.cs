@@ -43,6 +43,26 @@ public class PlayControlsTests
     }
 
     [Fact]
+    public void PlayKeysWorkBesideTheGameOverCardAndRestBehindAScreen()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
+        var menus = host.Get<MenuMgr>();
+        var hand = host.Get<AvailableTilesMgr>();
+        var east = player.Neighbour(0, 1);
+
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], east);
+        menus.ShowGameOverCanvas();
+        PressKeys(host, Key.LeftControl, Key.Z);
+        Assert.False(east.isATilePlacedAtThisPosition, "Ctrl+Z did nothing beside the game-over card, whose Undo is live");
+
+        player.Lay(hand.CurrentlyAvailableBWTilesUI[0], east);
+        menus.ShowHelpMenu();
+        PressKeys(host, Key.LeftControl, Key.Z);
+        Assert.True(east.isATilePlacedAtThisPosition, "Ctrl+Z undid behind the help screen");
+    }
+
+    [Fact]
     public void UnlimitedUndosKeepTheLayoutsLabel()
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
