@@ -49,17 +49,19 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow Open(World world, DesktopScreenCapture? capture = null,
         int width = DesktopSettings.WindowWidth, int height = DesktopSettings.WindowHeight, string? fontPath = null) =>
-        Open(world, capture, width, height, fontPath, hidden: false);
+        Open(world, capture, width, height, fontPath, hidden: false, opened: null);
 
     /// <summary>
     /// Opens the window where it was last time: the placement kept in <paramref name="world"/>'s preferences,
     /// fitted to the monitors there are now (see <see cref="WindowPlacement"/>). It is shown once placed, and
     /// a new placement is saved as soon as a move or resize has settled, so that no crash can lose it.
+    /// <paramref name="opened"/> is told the OpenGL renderer as soon as the window exists, before sound starts.
     /// </summary>
-    public static DesktopWindow OpenRemembered(World world, DesktopScreenCapture? capture = null, string? fontPath = null)
+    public static DesktopWindow OpenRemembered(World world, DesktopScreenCapture? capture = null, string? fontPath = null,
+        Action<string>? opened = null)
     {
         // Monitors are known only once the window exists: open it hidden, place it, then show it.
-        var window = Open(world, capture, DesktopSettings.WindowWidth, DesktopSettings.WindowHeight, fontPath, hidden: true);
+        var window = Open(world, capture, DesktopSettings.WindowWidth, DesktopSettings.WindowHeight, fontPath, hidden: true, opened);
         var stored = WindowPlacementStore.Read(world.Prefs);
         if (stored is null && world.Prefs.HasKey(WindowPlacementStore.WidthKey))
             world.Log.Info("The stored window placement is incomplete; the window opens at its default place.");
@@ -72,7 +74,8 @@ public sealed class DesktopWindow : IDisposable
         return window;
     }
 
-    private static DesktopWindow Open(World world, DesktopScreenCapture? capture, int width, int height, string? fontPath, bool hidden)
+    private static DesktopWindow Open(World world, DesktopScreenCapture? capture, int width, int height, string? fontPath, bool hidden,
+        Action<string>? opened)
     {
         if (!DesktopPaths.HasDisplay()) throw new WindowUnavailableException("no display found (DISPLAY and WAYLAND_DISPLAY are unset).");
         if (_open is not null) throw new InvalidOperationException("A window is already open.");
@@ -88,6 +91,7 @@ public sealed class DesktopWindow : IDisposable
         WindowOpeningGuard.Run(() => Raylib.InitWindow(width, height, DesktopSettings.WindowTitle));
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException($"the X display '{X11Display.Name}' cannot open the game's window: the window did not come up.");
+        opened?.Invoke(OpenGlInfo.Describe());
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowWidth, DesktopSettings.MinWindowHeight);
         // Esc belongs to the game (it opens the menu), not to Raylib.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -25,12 +25,14 @@ public static class Program
         TesseraGame.PrepareAhead();
         // Before the first X call: without a handler the X library ends the process in its own words, with no save.
         World? world = null;
+        RunLog? log = null;
         var phase = Opening;
         X11Display.OnServerLost(() =>
         {
             switch (Volatile.Read(ref phase))
             {
                 case Opening:
+                    log?.Begin(StartLine.Describe(null, DateTimeOffset.Now));
                     DesktopLog.Error(world?.Log, $"The connection to the X display '{X11Display.Name}' was lost while the game was starting.");
                     break;
                 case Playing:
@@ -53,12 +55,13 @@ public static class Program
         using var logFile = dataFolder.OpenLog();
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Out) };
         if (logFile is not null) sinks.Add(logFile);
+        log = new RunLog(sinks);
 
         world = new World(new WorldOptions
         {
             Seed = unchecked((ulong)Environment.TickCount64),
             PreferencesStorage = dataFolder.Preferences(),
-            LogSinks = sinks,
+            LogSinks = [log],
         });
         world.MakeCurrent();
         if (dataFolder.Warning is { } kept) world.Log.Error(char.ToUpperInvariant(kept[0]) + kept[1..]);
@@ -70,10 +73,11 @@ public static class Program
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.OpenRemembered(world, capture);
+            window = DesktopWindow.OpenRemembered(world, capture, opened: renderer => log.Begin(StartLine.Describe(renderer, DateTimeOffset.Now)));
         }
         catch (WindowUnavailableException ex)
         {
+            log.Begin(StartLine.Describe(null, DateTimeOffset.Now));
             Console.Error.WriteLine("tessera: " + ex.Message);
             // Said once: closing the probe's connection to a server that has gone must not say it again.
             Volatile.Write(ref phase, Over);
@@ -86,7 +90,8 @@ public static class Program
 
         using (window)
         {
-            world.Log.Info($"The window is open: {window.Placement}.");
+            var at = window.Placement;
+            world.Log.Info($"The window is open: {at.Width} x {at.Height} at ({at.X}, {at.Y}).");
             TesseraGame.Boot(world);
             Volatile.Write(ref phase, Playing);
             GameLoop.Run(window, actions, stop);

@@ -92,7 +92,7 @@ public sealed class AudioSource : Component
     private bool CanPlay()
     {
         if (isActiveAndEnabled) return true;
-        world.Log.Info(DisabledPlayMessage);
+        world.Log.Info(DisabledPlayMessage, about: $"the sound on '{gameObject.name}' is not played");
         return false;
     }
 

@@ -10,13 +10,14 @@ public sealed class Logger
 
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
-    public void Info(string text) => Write(LogLevel.Info, text);
-    public void Warning(string text) => Write(LogLevel.Warning, text);
-    public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>Writes <paramref name="text"/>; <paramref name="about"/>, when given, is shown beside it to say what it is about.</summary>
+    public void Info(string text, string? about = null) => Write(LogLevel.Info, text, about);
+    public void Warning(string text, string? about = null) => Write(LogLevel.Warning, text, about);
+    public void Error(string text, string? about = null) => Write(LogLevel.Error, text, about);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text, string? about = null)
     {
-        var line = new LogLine(level, text, _clock());
+        var line = new LogLine(level, text, _clock(), about);
         foreach (var sink in _sinks) sink.Write(line);
     }
 }

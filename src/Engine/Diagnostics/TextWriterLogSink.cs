@@ -15,8 +15,10 @@ public sealed class TextWriterLogSink : ILogSink
         lock (_gate)
         {
             // One format in every culture, so a log file reads the same on any machine.
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{line.GameTime,8:0.000}] {line.Level.ToString().ToUpperInvariant(),-7} {line.Text}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{line.GameTime,8:0.000}] {line.Level.ToString().ToUpperInvariant(),-7} {line.Text}{Beside(line.About)}"));
             _writer.Flush();
         }
     }
+
+    private static string Beside(string? about) => about is null ? "" : " — " + about;
 }

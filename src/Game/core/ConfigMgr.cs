@@ -60,7 +60,7 @@ public sealed class ConfigMgr : Controller<ConfigMgr>
     {
         foreach (var entry in DefaultColorPallet)
             if (ColorEquality.AreEqual(entry.Color, forColor)) return entry.ColorName;
-        world.Log.Error("No colorname found for this color! ");
+        world.Log.Error("No colorname found for this color! ", about: $"#{ColorHex.ToHex(forColor)} equals no colour of the default palette");
         return ColorNames.Unknown;
     }
 }

@@ -79,7 +79,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
         }
         if (SelectedTile is null)
         {
-            world.Log.Info("Sorry no tile has been selected to place");
+            world.Log.Info("Sorry no tile has been selected to place", about: $"a tap on the cell at row {gameBoardTileScript.Row + 1}, column {gameBoardTileScript.Column + 1}");
             GameBoardMgr.Required.RefuseCellTap(gameBoardTileScript, CellTapRefusal.NoTileSelected);
             return;
         }
@@ -131,7 +131,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
             SelectedTile = null;
             if (cell.AreAll4SidesNonWildTilesFilled())
             {
-                world.Log.Info("Filled a tile with all 4 neighbours occupied");
+                world.Log.Info("Filled a tile with all 4 neighbours occupied", about: $"the cell at row {cell.Row + 1}, column {cell.Column + 1} is closed in by coloured tiles: a coin reward");
                 CoinMgr.Required.HandleCoinReceivableEvent(0);
             }
             if (shape)
@@ -225,7 +225,7 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
             if (cell?.GetAnUnfilledNeighbourTile() is { } empty) return empty;
             candidates.RemoveAt(i);
         }
-        world.Log.Info("No Placable spots on the game board, is Game Over??");
+        world.Log.Info("No Placable spots on the game board, is Game Over??", about: "no free cell lies beside a tile the player laid, so the hand gets a tile at random");
         return null;
     }
 

@@ -135,11 +135,11 @@ public sealed partial class AvailableTilesMgr
                 attempts++;
                 if (attempts >= BiasedSearchAttempts)
                 {
-                    world.Log.Info(NoBiasedTileFitsLine);
+                    world.Log.Info(NoBiasedTileFitsLine, about: $"dealing for {At(randomUnfilledBoardTile)}: no tile left in the pool fits it, however turned");
                     HandleUnPlaceableBoardTile();
                     yield break;
                 }
-                world.Log.Info(RotatedRetryLine);
+                world.Log.Info(RotatedRetryLine, about: $"dealing for {At(randomUnfilledBoardTile)}: no tile fits it as it is, so the tiles are tried turned a quarter more");
                 bundle.localRotation += 90f;
             }
         }
@@ -168,8 +168,10 @@ public sealed partial class AvailableTilesMgr
             AddTiles(GetRandomNonBWTiles(1));
             return;
         }
-        world.Log.Info(NothingPlaceableLine);
+        world.Log.Info(NothingPlaceableLine, about: "the hand gets no tile for that cell, and the game goes on");
     }
+
+    private static string At(GameBoardTile cell) => $"the free cell at row {cell.Row + 1}, column {cell.Column + 1}";
 
     // Fitted again on every search: the window may have changed shape since the deck was prepared.
     private static void LayCandidates(List<ArtTile> candidates)

@@ -285,7 +285,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     {
         int needed = GameModeConfig.Required.SuccessfulMovesBeforeSwap;
         if (successfulMovesAfterlastSwap >= needed) return true;
-        world.Log.Info(needed + " successful moves have to be made before swaping tiles");
+        world.Log.Info(needed + " successful moves have to be made before swaping tiles", about: "the swap is refused");
         world.Log.Info(needed - successfulMovesAfterlastSwap + " moves left before activating swap again!");
         return false;
     }
@@ -304,7 +304,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     public GameObject? GetUnusedTileByID(int id)
     {
         var tile = AllUnusedTiles.FirstOrDefault(t => Id(t) == id);
-        if (tile is null) world.Log.Error("NO tile with the id " + id + " exists");
+        if (tile is null) world.Log.Error("NO tile with the id " + id + " exists", about: "among the tiles not yet dealt");
         return tile;
     }
 
@@ -312,7 +312,7 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     public TileUI? GetTileUIByID(int id)
     {
         var entry = AllTilesUI.FirstOrDefault(ui => ui.TileInfo?.TileID == id);
-        if (entry is null) world.Log.Error("NO tileUI with the id " + id + " exists");
+        if (entry is null) world.Log.Error("NO tileUI with the id " + id + " exists", about: "in the all-tiles list");
         return entry;
     }
 

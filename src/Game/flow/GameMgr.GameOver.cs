@@ -36,7 +36,7 @@ public sealed partial class GameMgr
     public void CheckForGameOver()
     {
         int placed = TilePlacementMgr.Required.GetTotalNumberOfPlacedTiles();
-        world.Log.Info("Total PlacedTiles: " + placed);
+        world.Log.Info("Total PlacedTiles: " + placed, about: $"tiles laid by the player, of {TotalBoardTiles - 1} cells to fill");
         // The start tile is the game's, not the player's: it fills the last cell.
         if (placed != TotalBoardTiles - 1) return;
 
@@ -79,13 +79,13 @@ public sealed partial class GameMgr
         var backend = world.Services.TryGet<IGameBackend>();
         if (backend is null)
         {
-            world.Log.Error("No game backend is available; the game's points were not sent.");
+            world.Log.Info("No game backend is available; the game's points were not sent.", about: "this build plays offline");
             return;
         }
         var log = world.Log;
         backend.UpdatePlayerStatistics(PointsStatisticName, Points,
-            onSuccess: () => log.Info("User statistics updated"),
-            onError: report => log.Error(report));
+            onSuccess: () => log.Info("User statistics updated", about: $"the game backend has the game's {Points} points"),
+            onError: report => log.Error(report, about: $"the game backend refused the game's {Points} points"));
     }
 
     /// <summary>The game-over animation: tiles shrink and grow back under glow and particles, then the prompts follow.</summary>

@@ -41,7 +41,7 @@ public sealed class NewGame : Component
         if (modeSlectioinSlider is not null) modeSlectioinSlider.maxValue = Math.Max(max, 0);
         if (gameLevel < 0 || gameLevel > max) return;
         if (modeSlectioinSlider is not null) modeSlectioinSlider.value = gameLevel;
-        world.Log.Info(gameLevel.ToString(CultureInfo.InvariantCulture));
+        world.Log.Info(gameLevel.ToString(CultureInfo.InvariantCulture), about: $"the level on the new-game slider: {Levels[gameLevel].text}");
         HandleSliderValueChange(gameLevel);
     }
 

@@ -104,7 +104,7 @@ public sealed class Timer : Controller<Timer>
         if (_timerText is null)
         {
             // Once per timer: the display is refreshed every frame and the log would fill up.
-            if (!_reportedMissingText) world.Log.Error(MissingTextMessage);
+            if (!_reportedMissingText) world.Log.Error(MissingTextMessage, about: "the timer has no text to show its time in; it counts on unseen");
             _reportedMissingText = true;
             return;
         }

@@ -22,7 +22,7 @@ public sealed class SettingsMenu : Component
     /// <summary>The timer toggle changed: store the choice at once and show or hide the display from what was stored.</summary>
     public void SetTimerOptionsInPreferences(bool timerEnabled)
     {
-        world.Log.Info("TimerEnabled = " + (timerEnabled ? "True" : "False"));
+        world.Log.Info("TimerEnabled = " + (timerEnabled ? "True" : "False"), about: "the timer setting was switched");
         world.Prefs.SetInt(Timer.CountDownKey, timerEnabled ? 1 : 0);
         world.Prefs.Save();
         Timer.Required.SetGUIVisible(TimerShownInPreferences());

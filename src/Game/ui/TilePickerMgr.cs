@@ -269,7 +269,7 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
     public TileUI? GetTileUIByID(int id)
     {
         var button = TilePicker_AllTileUIScripts.FirstOrDefault(b => b.TileInfo?.TileID == id);
-        if (button is null) world.Log.Error(NoTileUIError + id + " exists");
+        if (button is null) world.Log.Error(NoTileUIError + id + " exists", about: "in the tile picker");
         return button;
     }
 
