@@ -121,7 +121,9 @@ public class GameOverTests
         backend.Refusal = "Not logged in";
         foreach (var cell in player.CellsOutwardFromTheStart()) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         Assert.True(host.Game!.GameIsOver);
-        Assert.True(host.Log.Contains("Not logged in", Tessera.Engine.Diagnostics.LogLevel.Error));
+        // The service's own words, and beside them what they are about.
+        var refusal = Assert.Single(host.Log.Lines, l => l.Level == Tessera.Engine.Diagnostics.LogLevel.Error && l.Text == "Not logged in");
+        Assert.Equal($"the game backend refused the game's {host.Game.Points} points", refusal.About);
         Assert.Equal(0, host.Log.Count("User statistics updated"));
     }
 
