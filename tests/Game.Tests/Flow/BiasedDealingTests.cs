@@ -87,6 +87,11 @@ public class BiasedDealingTests
         Assert.Equal(3, host.Log.Count(AvailableTilesMgr.RotatedRetryLine));
         Assert.Equal(1, host.Log.Count(AvailableTilesMgr.NoBiasedTileFitsLine));
         Assert.Equal(holdsWild ? 0 : 1, host.Log.Count(AvailableTilesMgr.NothingPlaceableLine));
+        // The design's texts alarm ("Game Over."): beside them the log says which cell it was and that play goes on.
+        Assert.Equal($"dealing for the free cell at row {cell.Row + 1}, column {cell.Column + 1}: no tile left in the pool fits it, however turned",
+            host.Log.Lines.Single(l => l.Text == AvailableTilesMgr.NoBiasedTileFitsLine).About);
+        if (!holdsWild)
+            Assert.Equal("the hand gets no tile for that cell, and the game goes on", host.Log.Lines.Single(l => l.Text == AvailableTilesMgr.NothingPlaceableLine).About);
         // With a wild tile held, one random coloured tile leaves the pool for the hand.
         Assert.Equal(holdsWild ? 1 : 2, hand.UnusedNonBWTiles.Count);
         AssertPutAway(host);
