@@ -38,5 +38,5 @@ install_packages() {
   fi
   echo "tessera: installing ${missing[*]}" >&2
   "${root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -q
-  "${root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends "${missing[@]}"
+  "${root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -q "${missing[@]}"
 }
