@@ -25,14 +25,12 @@ public static class Program
         TesseraGame.PrepareAhead();
         // Before the first X call: without a handler the X library ends the process in its own words, with no save.
         World? world = null;
-        RunLog? log = null;
         var phase = Opening;
         X11Display.OnServerLost(() =>
         {
             switch (Volatile.Read(ref phase))
             {
                 case Opening:
-                    log?.Begin(StartLine.Describe(null, DateTimeOffset.Now));
                     DesktopLog.Error(world?.Log, $"The connection to the X display '{X11Display.Name}' was lost while the game was starting.");
                     break;
                 case Playing:
@@ -55,7 +53,9 @@ public static class Program
         using var logFile = dataFolder.OpenLog();
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Out) };
         if (logFile is not null) sinks.Add(logFile);
-        log = new RunLog(sinks);
+        var log = new RunLog(sinks);
+        // A start that ends the process before the window is up (a lost display, a window GLFW refuses) still leaves its lines.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => log.Begin(StartLine.Describe(null, DateTimeOffset.Now));
 
         world = new World(new WorldOptions
         {

@@ -62,5 +62,9 @@ public sealed class FreshScreenStartTests
         Assert.StartsWith($"tessera: the X display '{server.Display}' cannot open the game's window: ", line);
         Assert.Contains(reason, line);
         Assert.DoesNotContain(GameProcess.WindowOpenLine, game.Output);
+        // The run's log still starts with its start line, which says that no window opened.
+        var log = File.ReadLines(Path.Combine(dataHome.Root, "tessera", DesktopSettings.LogFile)).First();
+        Assert.Contains(" INFO    Tessera ", log);
+        Assert.EndsWith("; renderer: none, no window opened", log);
     }
 }
