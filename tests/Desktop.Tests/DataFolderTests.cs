@@ -98,7 +98,7 @@ public sealed class DataFolderTests
         using var game = StartAndStop(dataHome, server);
 
         Assert.Contains("nothing will be kept", game.Errors);
-        Assert.Contains($"{GameProcess.WindowOpenLine}: {stored.Width} x {stored.Height} at ({stored.X}, {stored.Y}).", game.Output);
+        Assert.Contains(GameProcess.WindowOpenAt(stored), game.Output);
         Assert.Equal(before, File.ReadAllText(preferences));
         Assert.Equal([preferences], Directory.GetFiles(folder));
     }

@@ -15,6 +15,9 @@ internal sealed partial class GameProcess : IDisposable
     /// <summary>The log line the game writes once its window is up, before the game boots.</summary>
     public const string WindowOpenLine = "The window is open";
 
+    /// <summary>The whole of that line for a window at <paramref name="at"/>.</summary>
+    public static string WindowOpenAt(System.Drawing.Rectangle at) => $"{WindowOpenLine}: {at.Width} x {at.Height} at ({at.X}, {at.Y}).";
+
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _output = new();
     private readonly ConcurrentQueue<string> _errors = new();

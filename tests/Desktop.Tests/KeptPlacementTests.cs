@@ -53,7 +53,7 @@ public sealed class KeptPlacementTests
 
         using var again = GameProcess.Start(dataHome.Root, server.Display);
         Assert.True(again.WaitForLine(GameProcess.WindowOpenLine), again.Errors);
-        Assert.Contains($"{GameProcess.WindowOpenLine}: {moved}.", again.Output);
+        Assert.Contains(GameProcess.WindowOpenAt(moved), again.Output);
         again.Signal(GameProcess.SigTerm);
         Assert.Equal(0, again.WaitForExit());
     }
