@@ -14,7 +14,8 @@ fi
 install_packages "${RUNTIME_PACKAGES[@]}" xvfb
 echo "tessera: building the game..."
 if ! built=$(dotnet build src/Desktop -v q -nologo 2>&1); then echo "$built" >&2; exit 1; fi
-# In a session of its own, so that Ctrl+C reaches the game, which saves, and not the screen under it.
+# The screen and the game each in a session of their own, so that a Ctrl+C reaches neither: this script passes
+# it to the game alone (once: a second signal would end the game unsaved), and ends the screen after the game.
 screen_number=$(mktemp)
 setsid Xvfb -displayfd 3 -screen 0 1280x800x24 -nolisten tcp 3>"$screen_number" 2>/dev/null &
 screen=$!
@@ -28,4 +29,11 @@ command -v import >/dev/null 2>&1 || see="$see   (import comes with imagemagick)
 echo "tessera: no display here, so the game runs on a virtual screen ($display)."
 echo "tessera: to see it, take a screenshot from another terminal: $see"
 echo "tessera: to stop it, press Ctrl+C here."
-DISPLAY=$display dotnet run --no-build --project src/Desktop
+DISPLAY=$display setsid dotnet src/Desktop/bin/Debug/net10.0/Tessera.Desktop.dll &
+game=$!
+trap 'kill -TERM "$game" 2>/dev/null || true' INT TERM HUP
+while true; do
+  status=0
+  wait "$game" || status=$?
+  kill -0 "$game" 2>/dev/null || exit "$status"
+done
