@@ -21,6 +21,7 @@ public static class TesseraGame
         PrepareAhead();
         var services = world.Services;
         if (services.TryGet<IOnlineServicesCore>() is null) services.Set<IOnlineServicesCore>(new OfflineServicesCore());
+        if (services.TryGet<IAdService>() is null) services.Set<IAdService>(new Platform.HouseAds.HouseAdService(world));
         if (services.TryGet<IAnalyticsService>() is null && services.TryGet<ISystemActions>() is { } system)
             services.Set<IAnalyticsService>(new JsonLinesAnalytics(Path.Combine(system.DataFolder, "analytics.jsonl"), () => world.Time.timeAsDouble));
 

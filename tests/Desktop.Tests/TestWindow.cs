@@ -23,11 +23,17 @@ internal sealed class TestWindow : IDisposable
     public DesktopWindow Window { get; }
     public DesktopScreenCapture Capture { get; }
 
-    public static TestWindow Open(string? fontPath = null, Action<DrawList>? paint = null)
+    /// <summary>
+    /// A window with a world of its own. A game booted in it runs the house advertisements as given, or serves no
+    /// advertisement when <paramref name="ads"/> is null, so no interstitial covers the board of a test about something else.
+    /// </summary>
+    public static TestWindow Open(string? fontPath = null, Action<DrawList>? paint = null, Tessera.Game.Platform.HouseAds.HouseAdOptions? ads = null)
     {
         var log = new MemoryLogSink();
         var world = new World(new WorldOptions { Seed = 7, LogSinks = { log } });
         world.MakeCurrent();
+        world.Services.Set<Tessera.Game.Platform.IAdService>(new Tessera.Game.Platform.HouseAds.HouseAdService(world,
+            ads ?? Tessera.Game.Tests.Hosting.GameHost.WithoutAds()));
         var capture = new DesktopScreenCapture(world);
         var window = DesktopWindow.Open(world, capture, fontPath: fontPath);
         if (paint is not null) world.AddDrawLayer(new TestCanvas(paint));

@@ -11,7 +11,7 @@ namespace Tessera.Game.Scenes;
 /// <item>The board is below the world (a negative order), so the tiles are drawn on its cells.</item>
 /// <item>The play controls lie beside the board, above the world, under everything that opens over play.</item>
 /// <item>Banners (the wild-tile help, the compliment, the word that no tile fits, the answer to a tap on the
-/// board) only inform and never wait
+/// board, the advertising banner) only inform and never wait
 /// for an answer: they sit over
 /// the title strip, above the play controls, and a screen opened over them dims and blocks them like the
 /// board.</item>
@@ -36,6 +36,8 @@ public static class CanvasOrder
     public const int WildTileBanner = 22;
     // The answer to a tap on the board lies over the tiles and over any banner, since it is what the player waits for.
     public const int TapFeedback = 23;
+    // The advertising banner keeps to its own band at the window's foot; a screen opened over it dims it like the board.
+    public const int AdBanner = 24;
 
     public const int MainMenu = 30;
     public const int TilePicker = 31;
@@ -52,7 +54,7 @@ public static class CanvasOrder
 
     public const int PopUp = 50;
 
-    /// <summary>Kept for the advertising screens, the topmost layer once they are built.</summary>
+    /// <summary>The full-screen advertisements, the topmost layer.</summary>
     public const int Advertisements = 60;
 
     /// <summary>The table from the bottom up, in groups a player tells apart: each group lies wholly above the one before.</summary>
@@ -60,7 +62,7 @@ public static class CanvasOrder
     {
         new[] { (nameof(Board), Board) },
         new[] { (nameof(PlayControls), PlayControls) },
-        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner), (nameof(TapFeedback), TapFeedback) },
+        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner), (nameof(TapFeedback), TapFeedback), (nameof(AdBanner), AdBanner) },
         new[]
         {
             (nameof(MainMenu), MainMenu), (nameof(TilePicker), TilePicker), (nameof(Settings), Settings),

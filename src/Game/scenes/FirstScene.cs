@@ -24,6 +24,6 @@ public static class FirstScene
         config.IsBiasedTilesOn = config.DifferentGameModes[GameData.DefaultLevel].biasedTiles;
 
         new GameObject(world, "GameAnalytics").AddComponent<GameAnalytics>();
-        new GameObject(world, "AdMgr").AddComponent<AdMgr>();
+        AdData.Apply(new GameObject(world, "AdMgr").AddComponent<AdMgr>());
     }
 }

@@ -33,7 +33,7 @@ public sealed class GameOverCardFit : Component
     {
         if (Card is null || Title is null || Points is null || Video is null) return;
         bool offer = Video.gameObject.activeSelf;
-        float margin = Theme.ScreenMargin, foot = margin + PlayControlsLayout.HandPanelBottom;
+        float margin = Theme.ScreenMargin, foot = AdBannerBand.Reserve + PlayControlsLayout.HandPanelBottom;
         if (Landscape)
         {
             float height = offer ? HeightWithOffer : Height;

@@ -218,15 +218,15 @@ public static class PlayControlsLayout
                 column.anchorMax = new Vector2(1f, 1f);
                 column.pivot = new Vector2(1f, 0f);
                 column.offsetMin = new Vector2(-Theme.ScreenMargin - ColumnWidth, Theme.TitleStripHeight);
-                column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
+                column.offsetMax = new Vector2(-Theme.ScreenMargin, -AdBannerBand.Reserve);
             }
             else
             {
                 column.anchorMin = new Vector2(0f, 1f);
                 column.anchorMax = new Vector2(1f, 1f);
                 column.pivot = new Vector2(0f, 1f);
-                column.offsetMin = new Vector2(Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight);
-                column.offsetMax = new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin);
+                column.offsetMin = new Vector2(Theme.ScreenMargin, -AdBannerBand.Reserve - StripHeight);
+                column.offsetMax = new Vector2(-Theme.ScreenMargin, -AdBannerBand.Reserve);
             }
             float hintHeight = landscape ? ColumnHintHeight : HintHeight;
             hand.offsetMax = new Vector2(hand.offsetMax.X, -hintHeight);
@@ -234,8 +234,8 @@ public static class PlayControlsLayout
             if (boardArea is null) return;
             boardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
             boardArea.offsetMax = landscape
-                ? new Vector2(-Theme.ScreenMargin - ColumnWidth - Theme.ControlsGap, -Theme.ScreenMargin)
-                : new Vector2(-Theme.ScreenMargin, -Theme.ScreenMargin - StripHeight - Theme.ControlsGap);
+                ? new Vector2(-Theme.ScreenMargin - ColumnWidth - Theme.ControlsGap, -AdBannerBand.Reserve)
+                : new Vector2(-Theme.ScreenMargin, -AdBannerBand.Reserve - StripHeight - Theme.ControlsGap);
         }
     }
 }

@@ -42,6 +42,8 @@ public sealed class DesktopPlayKeys : Component
     protected override void Update()
     {
         var input = world.Input;
+        // A full-screen advertisement takes the keys itself until it is closed.
+        if (Economy.AdMgr.Instance is { IsFullScreenAdShowing: true }) return;
         if (input.WasKeyPressed(Key.Escape))
         {
             Escape();
@@ -65,7 +67,7 @@ public sealed class DesktopPlayKeys : Component
     // After the frame's taps, keys and placements, so the preview shows the state the frame ends with; none
     // while a screen covers the board.
     protected override void LateUpdate() =>
-        ShowPreview(MenuMgr.Required.IsAnyMenuShowing ? null : CellUnderPointer());
+        ShowPreview(MenuMgr.Required.IsAnyMenuShowing || Economy.AdMgr.Instance is { IsFullScreenAdShowing: true } ? null : CellUnderPointer());
 
     private void Escape()
     {

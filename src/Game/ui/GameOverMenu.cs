@@ -10,6 +10,12 @@ public sealed class GameOverMenu : Component
 {
     public Button? RewardsVideoButton;
 
+    /// <summary>What the offer's button says while no video is loaded; it cannot be pressed then.</summary>
+    public const string NoVideoText = "No video to watch right now";
+
+    private Text? _offerLabel;
+    private string? _offerText;
+
     /// <summary>Set the first time the button is offered in this game; it never goes back.</summary>
     public bool IsRewardsVideoButtonShownAlready;
 
@@ -59,6 +65,18 @@ public sealed class GameOverMenu : Component
     public void HideRewardsVideo() => RewardsVideoButton?.gameObject.SetActive(false);
 
     public void HandleCloseButtonClick() => MenuMgr.Required.ExitMenu();
+
+    // The video is offered only while one is loaded; until then the button says there is none, and it comes to
+    // life the moment one is ready.
+    protected override void Update()
+    {
+        if (RewardsVideoButton is not { } button || !button.gameObject.activeInHierarchy) return;
+        _offerLabel ??= button.GetComponentInChildren<Text>();
+        _offerText ??= _offerLabel?.text;
+        bool ready = Economy.AdMgr.Instance?.IsRewardsVideoReady == true;
+        button.interactable = ready;
+        if (_offerLabel is not null && _offerText is not null) _offerLabel.text = ready ? _offerText : NoVideoText;
+    }
 
     // The card lies on the hand, which a full board has no use for. An undo frees a cell and play goes on, so the
     // card gives the hand back.

@@ -94,5 +94,7 @@ public sealed class GamePlayMenu : Component
         TimerPanel?.SetActive(visible);
         PointsPanel?.SetActive(visible);
         TilePickerButton?.gameObject.SetActive(visible);
+        // A capture of the board never shows an advertisement.
+        AdMgr.Instance?.SetVisibleInCaptures(visible);
     }
 }

@@ -39,11 +39,28 @@ public sealed class PopUpMgr : Controller<PopUpMgr>
         if (thisCanvas is not null) thisCanvas.enabled = false;
     }
 
+    /// <summary>The question's place says so while no video is loaded, and yes cannot be pressed then.</summary>
+    public const string NoVideoText = "No video is ready to watch just now. Please try again in a moment.";
+
+    private string? _question;
+
     public void HandleYesButtonClick()
     {
+        var ads = AdMgr.Required;
+        // Yes without a video would close the question and do nothing: the player is told instead.
+        if (!ads.IsRewardsVideoReady) return;
         // The reward comes later, through the advertising controller's watched notification.
-        AdMgr.Required.ShowRewardsVideo();
+        ads.ShowRewardsVideo();
         HideConfimationPanel();
+    }
+
+    protected override void Update()
+    {
+        if (!IsShowing || ConfirmationTextComp is null) return;
+        _question ??= ConfirmationTextComp.text;
+        bool ready = AdMgr.Instance?.IsRewardsVideoReady == true;
+        ConfirmationTextComp.text = ready ? _question : NoVideoText;
+        if (YesButton is not null) YesButton.interactable = ready;
     }
 
     public void HandleCancelButtonClick() => HideConfimationPanel();

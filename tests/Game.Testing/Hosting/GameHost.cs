@@ -3,6 +3,7 @@ using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Flow;
 using Tessera.Game.Platform;
+using Tessera.Game.Platform.HouseAds;
 
 namespace Tessera.Game.Tests.Hosting;
 
@@ -30,8 +31,19 @@ public sealed class GameHost : IDisposable, IPlayTable
     public RecordingAnalytics Analytics { get; }
     public RecordingSystemActions System { get; }
 
-    /// <summary>Starts the game in a new world; nothing has run until the first frame is stepped.</summary>
-    public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345)
+    /// <summary>The error every advertisement load answers with in a game whose test does not ask for advertisements.</summary>
+    public const string NoAdsInThisTest = "no house advertisements in this test";
+
+    /// <summary>Advertising as the tests of other things want it: the real house service, every load answered with no ad.</summary>
+    public static HouseAdOptions WithoutAds() => new() { FailLoadsWith = NoAdsInThisTest };
+
+    /// <summary>
+    /// Starts the game in a new world; nothing has run until the first frame is stepped. The house advertisements
+    /// run as in the game when <paramref name="ads"/> is given, and serve nothing otherwise, so that no interstitial
+    /// covers the board of a test about something else.
+    /// </summary>
+    public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
+        HouseAdOptions? ads = null)
     {
         var log = new MemoryLogSink();
         var world = new World(new WorldOptions
@@ -47,21 +59,23 @@ public sealed class GameHost : IDisposable, IPlayTable
         world.Services.Set<IAnalyticsService>(analytics);
         world.Services.Set<ISystemActions>(system);
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
+        world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
         TesseraGame.Boot(world);
         return new GameHost(world, log, analytics, system, dataFolder);
     }
 
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
-    public static GameHost BootToGame(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345)
+    public static GameHost BootToGame(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
+        HouseAdOptions? ads = null)
     {
-        var host = Boot(preferences, onlineCore, seed);
+        var host = Boot(preferences, onlineCore, seed, ads);
         host.StepUntil(() => host.Game is not null, maxFrames: 120);
         host.Frames(10);
         return host;
     }
 
     /// <summary>Boots to a game on a board of the given size, as if that level had been chosen last time.</summary>
-    public static GameHost BootToGameOnBoard(float rows, float columns, ulong seed = 12345)
+    public static GameHost BootToGameOnBoard(float rows, float columns, ulong seed = 12345, HouseAdOptions? ads = null)
     {
         var stored = new MemoryPreferencesStorage();
         using (var setup = Boot(stored))
@@ -70,10 +84,13 @@ public sealed class GameHost : IDisposable, IPlayTable
             setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
             setup.World.Prefs.Save();
         }
-        return BootToGame(new MemoryPreferencesStorage(stored.Text), seed: seed);
+        return BootToGame(new MemoryPreferencesStorage(stored.Text), seed: seed, ads: ads);
     }
 
     public GameMgr? Game => World.Instances.Get<GameMgr>();
+
+    /// <summary>The advertising service the game runs with.</summary>
+    public HouseAdService Ads => (HouseAdService)World.Services.Get<IAdService>();
 
     public T Get<T>() where T : class =>
         World.Instances.Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered.");

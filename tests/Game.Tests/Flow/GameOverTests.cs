@@ -253,13 +253,13 @@ public class GameOverTests
     {
         using var host = GameHost.BootToGame();
         var game = host.Game!;
-        var ads = host.Get<AdMgr>();
         host.Get<ConfigMgr>().GameOversUntilInterstitialAd = frequency;
         host.Get<AppMgr>().GameOverCounter = counter;
+        int requestsBefore = host.Log.Lines.Count(l => l.Text == "requesting interstatial ad");
 
         game.HandleFinishedRateMeMessage();
 
-        Assert.Equal(interstitial ? 1 : 0, ads.InterstitialAdsRequested);
+        Assert.Equal(interstitial ? 1 : 0, host.Log.Lines.Count(l => l.Text == "requesting interstatial ad") - requestsBefore);
         Assert.Equal(counter + 1, host.Get<AppMgr>().GameOverCounter);
         host.Frames(3);
         Assert.NotSame(game, host.Game);

@@ -13,9 +13,9 @@ public class GameOverMenuTests
 {
     private const int VisibilityTime = 10;
 
-    private static GameHost Boot(int gameOversUntilRewardsVideo, int gameOverCounter)
+    private static GameHost Boot(int gameOversUntilRewardsVideo, int gameOverCounter, Tessera.Game.Platform.HouseAds.HouseAdOptions? ads = null)
     {
-        var host = GameHost.BootToGameOnBoard(3, 3);
+        var host = GameHost.BootToGameOnBoard(3, 3, ads: ads);
         var config = host.Get<ConfigMgr>();
         config.GameOversUntilRewardsVideo = gameOversUntilRewardsVideo;
         config.RewardsVideoButtonVisibilityTime = VisibilityTime;
@@ -88,9 +88,15 @@ public class GameOverMenuTests
     [Fact]
     public void TheVideoButtonAsksFirstAndTheOffersEndLeavesTheQuestionOpen()
     {
-        using var host = Boot(0, 0);
+        using var host = Boot(0, 0, new() { LoadSeconds = 0.2f, InterstitialCloseDelay = 1f });
         var (overlay, video) = Overlay(host);
         var popUp = host.Get<PopUpMgr>();
+        var ads = host.Ads.Layers!.Overlay;
+        host.StepUntil(() => host.Get<AdMgr>().IsRewardsVideoReady);
+        // The interstitial every game asks for a few seconds in is closed first, as a player would.
+        host.StepUntil(() => ads.Showing is not null, maxFrames: 60 * 6);
+        host.RunFor(1.1f);
+        ads.Close();
         host.Get<MenuMgr>().ShowGameOverCanvas();
         host.Frame();
 
@@ -104,14 +110,14 @@ public class GameOverMenuTests
         host.Tap(popUp.NoButton!);
         Assert.False(popUp.IsShowing);
         Assert.DoesNotContain(host.Draw().Commands, c => c.Text == PopUpLayout.QuestionText);
-        Assert.Equal(0, host.Get<AdMgr>().RewardsVideosRequested);
+        Assert.Null(ads.Showing);
 
-        // Yes asks the advertising controller for the video and closes the question.
+        // Yes plays the video and closes the question.
         host.Get<MenuMgr>().ShowGameOverCanvas();
         popUp.ShowConfirmationPanel();
         host.Tap(popUp.YesButton!);
         Assert.False(popUp.IsShowing);
-        Assert.Equal(1, host.Get<AdMgr>().RewardsVideosRequested);
+        Assert.True(ads.Showing is { IsVideo: true });
     }
 
     [Fact]

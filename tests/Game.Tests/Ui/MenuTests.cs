@@ -264,14 +264,14 @@ public class MenuTests
     public void AnInterstitialIsAskedForFiveSecondsAfterTheGameScreenShows()
     {
         using var host = BootWithPickerLayer();
-        var ads = host.Get<AdMgr>();
+        int Requests() => host.Log.Lines.Count(l => l.Text == "requesting interstatial ad");
         // The boot ran a few frames of the game already.
         host.RunFor(4.6f);
-        Assert.Equal(0, ads.InterstitialAdsRequested);
+        Assert.Equal(0, Requests());
         host.RunFor(0.4f);
-        Assert.Equal(1, ads.InterstitialAdsRequested);
+        Assert.Equal(1, Requests());
         host.RunFor(12f);
-        Assert.Equal(1, ads.InterstitialAdsRequested);
+        Assert.Equal(1, Requests());
     }
 
     [Fact]
