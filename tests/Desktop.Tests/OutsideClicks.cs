@@ -22,7 +22,13 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
 
     public void Frames(int count)
     {
-        for (int i = 0; i < count; i++) window.RunFrame(FrameTime);
+        var ads = World.Services.TryGet<Tessera.Game.Platform.IAdService>() as Tessera.Game.Platform.HouseAds.HouseAdService;
+        for (int i = 0; i < count; i++)
+        {
+            // Frames here run faster than the display's: an advertising answer on its way arrives before the next.
+            ads?.WaitForAnswers(TimeSpan.FromSeconds(5));
+            window.RunFrame(FrameTime);
+        }
     }
 
     public void Tap(RectTransform element) => ClickAt(element.screenRect.center);

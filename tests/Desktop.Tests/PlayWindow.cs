@@ -26,11 +26,12 @@ internal sealed class PlayWindow : IDisposable
     public World World => _test.World;
     public OutsideClicks Clicks { get; }
 
-    public static PlayWindow Boot(int rows, int columns)
+    /// <summary>Boots the game on a board of the given size; it serves no advertisement unless <paramref name="ads"/> says how.</summary>
+    public static PlayWindow Boot(int rows, int columns, Tessera.Game.Platform.HouseAds.HouseAdOptions? ads = null)
     {
         Display.Require();
         Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var test = TestWindow.Open();
+        var test = TestWindow.Open(ads: ads);
         // Game time runs a fixed 1/60 s a frame, so the frames need not wait for the display.
         Raylib_cs.Raylib.SetTargetFPS(0);
         var level = new GameModeInfo { gameModeID = 0, boardSize = new Vector2(rows, columns), text = "fixture" };
@@ -47,6 +48,8 @@ internal sealed class PlayWindow : IDisposable
     public GameBoardTile? StartCell() => _test.StartCell();
 
     public Texture Shoot(int framesBefore = 2) => _test.Shoot(framesBefore);
+
+    public Tessera.Engine.Diagnostics.MemoryLogSink Log => _test.Log;
 
     /// <summary>
     /// The hand button of a coloured tile of the element with this background: one already in the hand, or one

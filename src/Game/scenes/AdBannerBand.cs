@@ -7,7 +7,7 @@ namespace Tessera.Game.Scenes;
 public static class AdBannerBand
 {
     /// <summary>The banner's height and the room between it and the window's foot, in canvas units.</summary>
-    public const float Height = 56f, Gap = 8f;
+    public const float Height = 64f, Gap = 8f;
 
     /// <summary>What the play screen leaves free at its foot: the banner, with room on both sides of it.</summary>
     public const float Reserve = Gap + Height + 2f * Gap;

@@ -11,7 +11,7 @@ public sealed class GameOverMenu : Component
     public Button? RewardsVideoButton;
 
     /// <summary>What the offer's button says while no video is loaded; it cannot be pressed then.</summary>
-    public const string NoVideoText = "No video to watch right now";
+    public const string NoVideoText = "No video ready yet";
 
     private Text? _offerLabel;
     private string? _offerText;

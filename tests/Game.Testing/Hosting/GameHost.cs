@@ -31,11 +31,11 @@ public sealed class GameHost : IDisposable, IPlayTable
     public RecordingAnalytics Analytics { get; }
     public RecordingSystemActions System { get; }
 
-    /// <summary>The error every advertisement load answers with in a game whose test does not ask for advertisements.</summary>
-    public const string NoAdsInThisTest = "no house advertisements in this test";
-
-    /// <summary>Advertising as the tests of other things want it: the real house service, every load answered with no ad.</summary>
-    public static HouseAdOptions WithoutAds() => new() { FailLoadsWith = NoAdsInThisTest };
+    /// <summary>
+    /// Advertising as the tests of other things want it: the real house service, still starting for as long as any
+    /// test runs, so nothing is loaded, shown or logged.
+    /// </summary>
+    public static HouseAdOptions WithoutAds() => new() { InitializeSeconds = 1e9f };
 
     /// <summary>
     /// Starts the game in a new world; nothing has run until the first frame is stepped. The house advertisements
@@ -99,6 +99,8 @@ public sealed class GameHost : IDisposable, IPlayTable
     public void Frame(float deltaTime = FrameTime)
     {
         World.MakeCurrent();
+        // Frames here take no time at all: an advertising answer already on its way arrives before the next one.
+        Ads.WaitForAnswers(TimeSpan.FromSeconds(5));
         World.Step(deltaTime);
     }
 
@@ -145,6 +147,7 @@ public sealed class GameHost : IDisposable, IPlayTable
     public void QuickTap(Tessera.Engine.Core.Component element)
     {
         World.MakeCurrent();
+        Ads.WaitForAnswers(TimeSpan.FromSeconds(5));
         var at = (element.GetComponent<Tessera.Engine.Ui.RectTransform>() ?? throw new ArgumentException($"'{element.name}' is not an interface element.")).screenRect.center;
         World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Move(at));
         World.Input.Enqueue(Tessera.Engine.Input.InputEvent.Down(at));

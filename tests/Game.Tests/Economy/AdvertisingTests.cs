@@ -44,7 +44,7 @@ public class AdvertisingTests
         host.StepUntil(() => host.Ads.Layers!.Banner.Creative is not null);
         host.Frame();
         var texts = host.Draw().Commands.Select(c => c.Text).ToList();
-        Assert.Contains("Advertisement", texts);
+        Assert.Contains(HouseBanner.ChipText, texts);
         Assert.Contains(host.Ads.Layers!.Banner.Creative!.Headline, texts);
         // The test-device setting is off in the shipped data: no request configuration reached the service.
         Assert.False(host.Ads.ServesTestAds);
@@ -58,7 +58,9 @@ public class AdvertisingTests
         host.StepUntil(() => host.Get<AdMgr>().IsRewardsVideoReady, maxFrames: 200);
         Assert.True(host.Ads.ServesTestAds);
         host.StepUntil(() => host.Ads.Layers!.Banner.Creative is not null);
-        Assert.Equal("Test advertisement", host.Ads.Layers!.Banner.Chip!.text);
+        Assert.Equal(HouseBanner.TestChipText, host.Ads.Layers!.Banner.Chip!.text);
+        host.Get<AdMgr>().ShowRewardsVideo();
+        Assert.Equal("Test advertisement", host.Ads.Layers.Overlay.Chip!.text);
     }
 
     [Fact]
@@ -259,12 +261,13 @@ public class AdvertisingTests
         host.StepUntil(() => host.Ads.Layers!.Banner.Creative is not null);
         host.Get<AdMgr>().ShowInterstitialAds();
         host.Frame();
-        Assert.Contains(host.Draw().Commands, c => c.Text == "Advertisement");
+        bool AdsDrawn(string chip) => host.Draw().Commands.Any(c => c.Text == chip);
+        Assert.True(AdsDrawn("Advertisement") && AdsDrawn(HouseBanner.ChipText));
         var play = host.Get<MenuMgr>().GamePlayMenuScript!;
         play.HideAllExceptBorad();
-        Assert.DoesNotContain(host.Draw().Commands, c => c.Text is "Advertisement" or "Test advertisement");
+        Assert.False(AdsDrawn("Advertisement") || AdsDrawn(HouseBanner.ChipText), "an advertisement is in the board's capture");
         play.ShowAllUI();
-        Assert.Contains(host.Draw().Commands, c => c.Text == "Advertisement");
+        Assert.True(AdsDrawn("Advertisement") && AdsDrawn(HouseBanner.ChipText));
     }
 
     /// <summary>A network fault: the reward of one showing reported twice.</summary>

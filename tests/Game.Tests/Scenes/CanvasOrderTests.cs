@@ -55,6 +55,8 @@ public class CanvasOrderTests
             default: game.HandleRewardsVideoButtonClick(); text = PopUpLayout.QuestionText; break;
         }
         host.Frame();
+        // The pop-up says that no video is ready when none is: whichever it says is drawn above the banner.
+        if (text == PopUpLayout.QuestionText) text = host.Get<PopUpMgr>().ConfirmationTextComp!.text;
 
         var commands = host.Draw().Commands.ToList();
         int bannerAt = commands.FindIndex(c => c.Kind == DrawCommandKind.Text && c.Text == TilePickerLayout.PopUpTitle);

@@ -59,7 +59,7 @@ public class ScreenFitTests
 
     // Whatever draws must lie inside the window, and a one-line label inside its own rectangle. A scrolling
     // list is judged by its viewport: what it clips may lie outside.
-    private static void Check(GameHost host, RectTransform node, Rect window, List<string> problems)
+    internal static void Check(GameHost host, RectTransform node, Rect window, List<string> problems)
     {
         var r = node.screenRect;
         var graphic = node.gameObject.GetComponent<Graphic>();

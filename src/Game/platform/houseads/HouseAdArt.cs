@@ -13,7 +13,7 @@ namespace Tessera.Game.Platform.HouseAds;
 /// </summary>
 public sealed class HouseAdArt : Component
 {
-    private const float StepSeconds = 0.35f;
+    private const float StepSeconds = 0.2f;
     private static readonly Color[] Colours =
     {
         Color.FromBytes(229, 57, 53), Color.FromBytes(251, 140, 0), Color.FromBytes(253, 216, 53), Color.FromBytes(67, 160, 71),
@@ -28,6 +28,9 @@ public sealed class HouseAdArt : Component
     /// <summary>Seconds of game time since the picture began.</summary>
     public float Elapsed { get; private set; }
 
+    /// <summary>Set by a video: the picture fills with the video's progress, from 0 to 1, rather than looping.</summary>
+    public float? Progress;
+
     internal static HouseAdArt Build(Component parent, int rows, int columns)
     {
         var area = UiKit.Element(parent, "AdArt");
@@ -37,7 +40,7 @@ public sealed class HouseAdArt : Component
         (art._rows, art._columns, art._frame) = (rows, columns, frame);
         for (int i = 0; i < rows * columns; i++)
         {
-            var cell = UiKit.Panel(area, "Cell" + i, Theme.CellFace);
+            var cell = UiKit.Panel(area, "Cell" + i, Theme.CellFrame);
             cell.raycastTarget = false;
             art._cells.Add(cell);
         }
@@ -48,6 +51,7 @@ public sealed class HouseAdArt : Component
     {
         _feature = creative.Feature;
         Elapsed = 0f;
+        Progress = null;
         Paint();
     }
 
@@ -65,7 +69,7 @@ public sealed class HouseAdArt : Component
         int count = _cells.Count;
         int step = (int)(Elapsed / StepSeconds);
         int cycle = count + 4;
-        int filled = step % cycle;
+        int filled = Progress is { } progress ? (int)MathF.Round(progress * count) : step % cycle;
         // The levels ad shows a board that grows a row and a column each round.
         int shownColumns = _feature == "Levels" ? Math.Min(_columns, 2 + step / cycle % Math.Max(1, _columns - 1)) : _columns;
         int shownRows = _feature == "Levels" ? Math.Min(_rows, Math.Max(1, shownColumns * _rows / _columns)) : _rows;
@@ -82,7 +86,7 @@ public sealed class HouseAdArt : Component
             if (!inBoard) continue;
             int order = row * shownColumns + column;
             cell.rectTransform.Place(Vector2.Zero, origin + new Vector2(column * side + gap / 2f, row * side + gap / 2f), new Vector2(side - gap, side - gap));
-            cell.color = order < filled ? Colours[(order * 3 + row + shade) % Colours.Length] : Theme.CellFace;
+            cell.color = order < filled ? Colours[(order * 3 + row + shade) % Colours.Length] : Theme.CellFrame;
         }
         // The gallery ad frames the picture once it is finished.
         if (_frame is not null)

@@ -53,7 +53,7 @@ public sealed class HouseAdOverlay : Component
         var card = UiKit.Panel(root, "AdCard", Theme.Card);
         UiKit.PlaceCard(card.rectTransform, CardSize, Theme.CardMargin);
 
-        var chip = HouseAdLayers.AdChip(card, service.Label, Theme.HintSize, Vector2.Zero, new Vector2(24f, 24f), new Vector2(190f, 34f));
+        var chip = HouseAdLayers.AdChip(card, service.Label, Theme.CaptionSize, Vector2.Zero, new Vector2(24f, 24f), new Vector2(190f, 34f));
         var close = UiKit.Button(card, "CloseButton", CloseText, Theme.ControlSize, Theme.Quiet, Theme.Ink);
         close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-20f, 18f), new Vector2(230f, 48f));
 
@@ -64,24 +64,21 @@ public sealed class HouseAdOverlay : Component
 
         var headline = UiKit.Label(card, "Headline", "", Theme.TitleSize, Theme.Ink);
         headline.wrap = true;
-        Bottom(headline.rectTransform, fromBottom: 244f, height: 84f);
         var line = UiKit.Label(card, "Line", "", Theme.BodySize, Theme.ControlInk.WithAlpha(Theme.HintInk));
         line.wrap = true;
-        Bottom(line.rectTransform, fromBottom: 158f, height: 62f);
 
         var video = UiKit.Element(card, "VideoParts");
         var countdown = UiKit.Label(video, "Countdown", "", Theme.ButtonSize, Theme.Accent);
-        Bottom(countdown.rectTransform, fromBottom: 94f, height: 36f);
+        Bottom(countdown.rectTransform, fromBottom: 100f, height: 36f);
         var track = UiKit.Panel(video, "ProgressTrack", Theme.ScrollTrack);
         track.raycastTarget = false;
-        Bottom(track.rectTransform, fromBottom: 52f, height: 14f);
+        Bottom(track.rectTransform, fromBottom: 58f, height: 14f);
         var fill = UiKit.Panel(track, "ProgressFill", Theme.Accent);
         fill.raycastTarget = false;
         fill.rectTransform.anchorMax = new Vector2(0f, 1f);
-        var note = UiKit.Label(video, "Note", VideoNote, Theme.HintSize, Theme.ControlInk.WithAlpha(Theme.HintInk));
+        var note = UiKit.Label(video, "Note", VideoNote, Theme.CaptionSize, Theme.ControlInk.WithAlpha(Theme.HintInk));
         note.wrap = true;
-        Bottom(note.rectTransform, fromBottom: 34f, height: 30f);
-        note.rectTransform.pivot = new Vector2(0.5f, 0f);
+        Bottom(note.rectTransform, fromBottom: 40f, height: 30f);
 
         var overlay = canvas.gameObject.AddComponent<HouseAdOverlay>();
         overlay._service = service;
@@ -103,6 +100,15 @@ public sealed class HouseAdOverlay : Component
         rect.offsetMax = new Vector2(-Theme.CardPadding - 12f, -fromBottom + height);
     }
 
+    // A video keeps the card's foot for its countdown and progress; an interstitial gives that room to its picture.
+    private void Arrange(bool video)
+    {
+        float lift = video ? 0f : 92f;
+        if (Art?.GetComponent<RectTransform>() is { } art) art.offsetMax = new Vector2(-40f, -250f + lift);
+        if (Headline is not null) Bottom(Headline.rectTransform, fromBottom: 244f - lift, height: 84f);
+        if (Line is not null) Bottom(Line.rectTransform, fromBottom: 158f - lift, height: 62f);
+    }
+
     /// <summary>Puts the ad on screen; false when another one is showing.</summary>
     internal bool Show(HouseFullScreenAd ad)
     {
@@ -114,6 +120,7 @@ public sealed class HouseAdOverlay : Component
         if (Line is not null) Line.text = ad.Creative.Line;
         if (Chip is not null) Chip.text = _service!.Label;
         VideoParts?.SetActive(ad.IsVideo);
+        Arrange(ad.IsVideo);
         Art?.Restart(ad.Creative);
         Root?.SetActive(true);
         Refresh();
@@ -159,6 +166,7 @@ public sealed class HouseAdOverlay : Component
         }
         float progress = options.VideoSeconds <= 0f ? 1f : Math.Clamp(Elapsed / options.VideoSeconds, 0f, 1f);
         if (ProgressFill is not null) ProgressFill.anchorMax = new Vector2(progress, 1f);
+        if (Art is not null) Art.Progress = progress;
         if (Countdown is not null)
             Countdown.text = VideoFinished ? RewardEarnedText : $"Reward in {MathF.Ceiling(options.VideoSeconds - Elapsed):0} s";
         if (Note is not null) Note.text = VideoFinished ? VideoDoneNote : VideoNote;

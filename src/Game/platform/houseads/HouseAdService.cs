@@ -44,10 +44,10 @@ public sealed class HouseAdService : IAdService
         new HouseBannerView(this, Started.Banner);
 
     public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
-        Load(() => new HouseInterstitial(Started.Overlay, NextCreative()), onLoaded);
+        Load(() => new HouseInterstitial(this, Started.Overlay, NextCreative()), onLoaded);
 
     public void LoadRewardedAd(string adUnitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) =>
-        Load(() => new HouseRewardedAd(Started.Overlay, NextCreative()), onLoaded);
+        Load(() => new HouseRewardedAd(this, Started.Overlay, NextCreative()), onLoaded);
 
     public void SetVisibleInCaptures(bool visible) => _layers?.SetVisible(visible);
 
@@ -72,8 +72,25 @@ public sealed class HouseAdService : IAdService
     /// <summary>Game time drives the network's delays, so a paused or stepped game sees them as a player would.</summary>
     internal void After(float seconds, Action action) => Started.Clock.Invoke(action, seconds);
 
+    private int _answersInFlight;
+
     /// <summary>A network answers on a thread of its own.</summary>
-    internal static void OffThread(Action action) => Task.Run(action);
+    internal void OffThread(Action action)
+    {
+        Interlocked.Increment(ref _answersInFlight);
+        Task.Run(() =>
+        {
+            try { action(); }
+            finally { Interlocked.Decrement(ref _answersInFlight); }
+        });
+    }
+
+    /// <summary>
+    /// Waits until every answer already on its way from the network's threads has been handed over. A host that
+    /// steps frames far faster than a window does calls it before each frame, so an answer takes the frames it
+    /// would take at the window's pace rather than however many the host ran meanwhile.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan timeout) => SpinWait.SpinUntil(() => Volatile.Read(ref _answersInFlight) == 0, timeout);
 
     private HouseAdLayers Started => _layers ?? throw new InvalidOperationException("The advertising service has not been started.");
 }

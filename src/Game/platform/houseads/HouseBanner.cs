@@ -6,9 +6,16 @@ using Tessera.Game.Scenes;
 
 namespace Tessera.Game.Platform.HouseAds;
 
-/// <summary>The banner at the foot of the window: a house ad in the band the play screen keeps free, never over a control.</summary>
+/// <summary>
+/// The banner at the foot of the window: a house ad in the band the play screen keeps free, never over a control.
+/// It says as much as its width holds: the headline and its line with the moving picture in a wide window, the
+/// headline alone, or the ad's short text in a narrow one.
+/// </summary>
 public sealed class HouseBanner : Component
 {
+    public const string ChipText = "Ad", TestChipText = "Test ad";
+    private const float ChipWidth = 84f, ArtWidth = 180f, PictureRoom = 760f, Pad = 12f;
+
     public Image? Panel;
     public Text? Headline;
     public Text? Line;
@@ -32,22 +39,16 @@ public sealed class HouseBanner : Component
         rect.offsetMin = new Vector2(Theme.ScreenMargin, -AdBannerBand.Gap - AdBannerBand.Height);
         rect.offsetMax = new Vector2(-Theme.ScreenMargin, -AdBannerBand.Gap);
 
-        var chip = HouseAdLayers.AdChip(panel, service.Label, Theme.HintSize - 4f, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(118f, 26f));
+        var chip = HouseAdLayers.AdChip(panel, ChipText, Theme.CaptionSize, new Vector2(0f, 0.5f), new Vector2(Pad, 0f), new Vector2(ChipWidth - Pad, 30f));
         var art = HouseAdArt.Build(panel, rows: 1, columns: 5);
         var artRect = art.GetComponent<RectTransform>()!;
         artRect.anchorMin = new Vector2(1f, 0f);
         artRect.anchorMax = new Vector2(1f, 1f);
         artRect.pivot = new Vector2(1f, 0.5f);
-        artRect.offsetMin = new Vector2(-190f, 8f);
-        artRect.offsetMax = new Vector2(-10f, -8f);
-        var headline = UiKit.Label(panel, "Headline", "", Theme.HintSize, Theme.Ink, TextAlign.MiddleLeft);
-        headline.rectTransform.anchorMax = new Vector2(1f, 0.5f);
-        headline.rectTransform.offsetMin = new Vector2(140f, 4f);
-        headline.rectTransform.offsetMax = new Vector2(-200f, 0f);
-        var line = UiKit.Label(panel, "Line", "", Theme.HintSize - 4f, Theme.ControlInk.WithAlpha(Theme.HintInk), TextAlign.MiddleLeft);
-        line.rectTransform.anchorMin = new Vector2(0f, 0.5f);
-        line.rectTransform.offsetMin = new Vector2(140f, 0f);
-        line.rectTransform.offsetMax = new Vector2(-200f, -4f);
+        artRect.offsetMin = new Vector2(-ArtWidth - Pad, 10f);
+        artRect.offsetMax = new Vector2(-Pad, -10f);
+        var headline = UiKit.Label(panel, "Headline", "", Theme.BodySize, Theme.Ink, TextAlign.MiddleLeft);
+        var line = UiKit.Label(panel, "Line", "", Theme.CaptionSize, Theme.ControlInk.WithAlpha(Theme.HintInk), TextAlign.MiddleLeft);
 
         var banner = canvas.gameObject.AddComponent<HouseBanner>();
         banner._service = service;
@@ -59,11 +60,10 @@ public sealed class HouseBanner : Component
     internal void ShowCreative(HouseAdCreative creative)
     {
         Creative = creative;
-        if (Headline is not null) Headline.text = creative.Headline;
-        if (Line is not null) Line.text = creative.Line;
-        if (Chip is not null && _service is not null) Chip.text = _service.Label;
+        if (Chip is not null && _service is not null) Chip.text = _service.ServesTestAds ? TestChipText : ChipText;
         Art?.Restart(creative);
         Panel?.gameObject.SetActive(_shown);
+        Fit();
     }
 
     // A banner that failed to load leaves its band empty until the next game loads one again.
@@ -73,5 +73,34 @@ public sealed class HouseBanner : Component
     {
         _shown = shown;
         Panel?.gameObject.SetActive(shown && Creative is not null);
+    }
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        if (Creative is null || Panel is null || Headline is null || Line is null || Art is null) return;
+        float width = Panel.rectTransform.rect.width;
+        bool picture = width >= PictureRoom;
+        Art.gameObject.SetActive(picture);
+        float left = ChipWidth + Pad, right = picture ? ArtWidth + 2f * Pad : Pad;
+        float room = width - left - right;
+        Headline.text = Creative.Headline;
+        Line.text = Creative.Line;
+        bool both = Headline.preferredWidth <= room && Line.preferredWidth <= room;
+        if (!both && Headline.preferredWidth > room) Headline.text = Creative.Short;
+        Headline.wrap = !both && Headline.preferredWidth > room;
+        Line.gameObject.SetActive(both);
+        var h = Headline.rectTransform;
+        h.anchorMin = Vector2.Zero;
+        h.anchorMax = new Vector2(1f, both ? 0.5f : 1f);
+        h.offsetMin = new Vector2(left, both ? 6f : 4f);
+        h.offsetMax = new Vector2(-right, both ? 2f : -4f);
+        if (!both) return;
+        var l = Line.rectTransform;
+        l.anchorMin = new Vector2(0f, 0.5f);
+        l.anchorMax = Vector2.One;
+        l.offsetMin = new Vector2(left, -2f);
+        l.offsetMax = new Vector2(-right, -6f);
     }
 }

@@ -6,13 +6,16 @@ public abstract class HouseFullScreenAd
     private readonly HouseAdOverlay _overlay;
     private bool _shown, _destroyed;
 
-    private protected HouseFullScreenAd(HouseAdOverlay overlay, HouseAdCreative creative)
+    private protected HouseFullScreenAd(HouseAdService service, HouseAdOverlay overlay, HouseAdCreative creative)
     {
+        Service = service;
         _overlay = overlay;
         Creative = creative;
     }
 
     public HouseAdCreative Creative { get; }
+
+    private protected HouseAdService Service { get; }
 
     public abstract bool IsVideo { get; }
 
@@ -38,6 +41,6 @@ public abstract class HouseFullScreenAd
     internal void Closed()
     {
         var closed = OnAdFullScreenContentClosed;
-        HouseAdService.OffThread(() => closed?.Invoke());
+        Service.OffThread(() => closed?.Invoke());
     }
 }

@@ -5,7 +5,7 @@ public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
 {
     private Action<AdReward>? _onReward;
 
-    internal HouseRewardedAd(HouseAdOverlay overlay, HouseAdCreative creative) : base(overlay, creative) { }
+    internal HouseRewardedAd(HouseAdService service, HouseAdOverlay overlay, HouseAdCreative creative) : base(service, overlay, creative) { }
 
     public override bool IsVideo => true;
 
@@ -19,6 +19,6 @@ public sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
     {
         var reward = _onReward;
         _onReward = null;
-        if (reward is not null) HouseAdService.OffThread(() => reward(new AdReward("coins", 1)));
+        if (reward is not null) Service.OffThread(() => reward(new AdReward("coins", 1)));
     }
 }
