@@ -17,7 +17,7 @@ public sealed class HouseAdArt : Component
     private static readonly Color[] Colours =
     {
         Color.FromBytes(229, 57, 53), Color.FromBytes(251, 140, 0), Color.FromBytes(253, 216, 53), Color.FromBytes(67, 160, 71),
-        Color.FromBytes(30, 136, 229), Color.FromBytes(142, 36, 170), Color.FromBytes(240, 236, 226), Color.FromBytes(46, 50, 64),
+        Color.FromBytes(30, 136, 229), Color.FromBytes(142, 36, 170), Color.FromBytes(240, 236, 226), Color.FromBytes(0, 150, 136),
     };
 
     private readonly List<Image> _cells = new();
@@ -69,10 +69,12 @@ public sealed class HouseAdArt : Component
         int count = _cells.Count;
         int step = (int)(Elapsed / StepSeconds);
         int cycle = count + 4;
-        int filled = Progress is { } progress ? (int)MathF.Round(progress * count) : step % cycle;
+        // A looping picture starts a third filled, so it never opens on an empty board.
+        int filled = Progress is { } progress ? (int)MathF.Round(progress * count) : (step + count / 3) % cycle;
         // The levels ad shows a board that grows a row and a column each round.
-        int shownColumns = _feature == "Levels" ? Math.Min(_columns, 2 + step / cycle % Math.Max(1, _columns - 1)) : _columns;
-        int shownRows = _feature == "Levels" ? Math.Min(_rows, Math.Max(1, shownColumns * _rows / _columns)) : _rows;
+        bool grows = _feature == "Levels" && _rows > 1;
+        int shownColumns = grows ? Math.Min(_columns, 2 + step / cycle % Math.Max(1, _columns - 1)) : _columns;
+        int shownRows = grows ? Math.Min(_rows, Math.Max(1, shownColumns * _rows / _columns)) : _rows;
         float side = MathF.Min(size.X / shownColumns, size.Y / shownRows);
         float gap = MathF.Max(1f, side * 0.08f);
         var origin = new Vector2((size.X - side * shownColumns) / 2f, (size.Y - side * shownRows) / 2f);
