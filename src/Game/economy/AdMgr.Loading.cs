@@ -18,6 +18,17 @@ public sealed partial class AdMgr
     public static float RetryDelay(int failures) =>
         MathF.Min(LongestRetryDelay, FirstRetryDelay * MathF.Pow(2f, Math.Max(0, failures - 1)));
 
+    // A retry falling due after another load has brought an ad in leaves that ad alone.
+    private void RetryInterstitial()
+    {
+        if (_interstitial is null) LoadInterstitialAd();
+    }
+
+    private void RetryRewarded()
+    {
+        if (_rewardedAd is null) LoadRewardsVideoAd();
+    }
+
     public void LoadInterstitialAd()
     {
         if (_service is null) return;
@@ -39,7 +50,7 @@ public sealed partial class AdMgr
             world.Log.Error("interstitial ad failed to load an ad with error : " + (error?.Message ?? "no ad came back"));
             float delay = RetryDelay(++_interstitialFailures);
             world.Log.Info($"The interstitial ad is loaded again in {delay:0.#} s");
-            Invoke(LoadInterstitialAd, delay);
+            Invoke(RetryInterstitial, delay);
             return;
         }
         _interstitialFailures = 0;
@@ -69,7 +80,7 @@ public sealed partial class AdMgr
             world.Log.Error("Rewarded ad failed to load an ad with error : " + (error?.Message ?? "no ad came back"));
             float delay = RetryDelay(++_rewardedFailures);
             world.Log.Info($"The rewarded ad is loaded again in {delay:0.#} s");
-            Invoke(LoadRewardsVideoAd, delay);
+            Invoke(RetryRewarded, delay);
             return;
         }
         _rewardedFailures = 0;

@@ -51,5 +51,25 @@ public class AdLayoutTests
         host.Frames(2);
         ScreenFitTests.Check(host, layers.Overlay.Root!.GetComponent<RectTransform>()!, window, problems);
         Assert.True(problems.Count == 0, $"video at {width}x{height}: " + string.Join("; ", problems));
+        AssertApart(layers.Overlay, width, height);
+    }
+
+    // The video's parts lie one below the other, none over another, and its picture keeps some height.
+    private static void AssertApart(HouseAdOverlay overlay, int width, int height)
+    {
+        var parts = new (string Name, Rect Rect)[]
+        {
+            ("close", overlay.CloseButton!.GetComponent<RectTransform>()!.screenRect),
+            ("picture", overlay.Art!.GetComponent<RectTransform>()!.screenRect),
+            ("headline", overlay.Headline!.rectTransform.screenRect),
+            ("line", overlay.Line!.rectTransform.screenRect),
+            ("countdown", overlay.Countdown!.rectTransform.screenRect),
+            ("progress", overlay.ProgressFill!.parentRect!.screenRect),
+            ("note", overlay.Note!.rectTransform.screenRect),
+        };
+        for (int i = 0; i < parts.Length; i++)
+        for (int j = i + 1; j < parts.Length; j++)
+            Assert.False(parts[i].Rect.Overlaps(parts[j].Rect), $"at {width}x{height} the video's {parts[i].Name} {parts[i].Rect} lies over its {parts[j].Name} {parts[j].Rect}");
+        Assert.True(parts[1].Rect.height >= 40f, $"at {width}x{height} the video's picture is {parts[1].Rect.height} px high");
     }
 }

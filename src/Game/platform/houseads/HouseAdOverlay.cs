@@ -60,7 +60,7 @@ public sealed class HouseAdOverlay : Component
         var art = HouseAdArt.Build(card, rows: 4, columns: 6);
         var artRect = art.GetComponent<RectTransform>()!;
         artRect.offsetMin = new Vector2(40f, 84f);
-        artRect.offsetMax = new Vector2(-40f, -250f);
+        artRect.offsetMax = new Vector2(-40f, -264f);
 
         var headline = UiKit.Label(card, "Headline", "", Theme.TitleSize, Theme.Ink);
         headline.wrap = true;
@@ -69,16 +69,17 @@ public sealed class HouseAdOverlay : Component
 
         var video = UiKit.Element(card, "VideoParts");
         var countdown = UiKit.Label(video, "Countdown", "", Theme.ButtonSize, Theme.Accent);
-        Bottom(countdown.rectTransform, fromBottom: 100f, height: 36f);
+        Bottom(countdown.rectTransform, fromBottom: 112f, height: 36f);
         var track = UiKit.Panel(video, "ProgressTrack", Theme.ScrollTrack);
         track.raycastTarget = false;
-        Bottom(track.rectTransform, fromBottom: 58f, height: 14f);
+        Bottom(track.rectTransform, fromBottom: 70f, height: 14f);
         var fill = UiKit.Panel(track, "ProgressFill", Theme.Accent);
         fill.raycastTarget = false;
         fill.rectTransform.anchorMax = new Vector2(0f, 1f);
         var note = UiKit.Label(video, "Note", VideoNote, Theme.CaptionSize, Theme.ControlInk.WithAlpha(Theme.HintInk));
         note.wrap = true;
-        Bottom(note.rectTransform, fromBottom: 40f, height: 30f);
+        // Room for two lines in a narrow window.
+        Bottom(note.rectTransform, fromBottom: 54f, height: 48f);
 
         var overlay = canvas.gameObject.AddComponent<HouseAdOverlay>();
         overlay._service = service;
@@ -104,9 +105,9 @@ public sealed class HouseAdOverlay : Component
     private void Arrange(bool video)
     {
         float lift = video ? 0f : 92f;
-        if (Art?.GetComponent<RectTransform>() is { } art) art.offsetMax = new Vector2(-40f, -250f + lift);
-        if (Headline is not null) Bottom(Headline.rectTransform, fromBottom: 244f - lift, height: 84f);
-        if (Line is not null) Bottom(Line.rectTransform, fromBottom: 158f - lift, height: 62f);
+        if (Art?.GetComponent<RectTransform>() is { } art) art.offsetMax = new Vector2(-40f, -264f + lift);
+        if (Headline is not null) Bottom(Headline.rectTransform, fromBottom: 256f - lift, height: 84f);
+        if (Line is not null) Bottom(Line.rectTransform, fromBottom: 170f - lift, height: 56f);
     }
 
     /// <summary>Puts the ad on screen; false when another one is showing.</summary>
