@@ -16,9 +16,14 @@ namespace Tessera.Game.Tests.Hosting;
 /// </summary>
 public sealed class AutoPlayer
 {
+    private readonly IPlayTable _table;
     private readonly Table _host;
 
-    public AutoPlayer(IPlayTable table) => _host = new Table(table);
+    public AutoPlayer(IPlayTable table)
+    {
+        _table = table;
+        _host = new Table(table);
+    }
 
     public int Placements { get; private set; }
     public int Swaps { get; private set; }
@@ -173,27 +178,12 @@ public sealed class AutoPlayer
 
     public int WildTilesPicked { get; private set; }
 
-    private int PickableWildTiles() =>
-        Math.Min(_host.Get<GameModeConfig>().AvaiablePickableWildTiles,
-            _host.Get<TilePickerMgr>().TilePicker_AllTileUIScripts.Count(b => b.TileInfo is { isBalckAndWhite: true } && !b.IsWithdrawn));
+    private int PickableWildTiles() => WildTileFromPicker.Available(_table);
 
     /// <summary>Opens the tile picker from the play controls, chooses one free wild tile and puts it into the hand.</summary>
     private bool PickAWildTile()
     {
-        var picker = _host.Get<TilePickerMgr>();
-        var menus = _host.Get<MenuMgr>();
-        var layer = menus.TilePickerCanvas;
-        if (_host.Get<GameModeConfig>().AvaiablePickableWildTiles <= 0 || layer is null) return false;
-        var free = picker.TilePicker_AllTileUIScripts.FirstOrDefault(b => b.TileInfo is { isBalckAndWhite: true } && !b.IsWithdrawn);
-        if (free is null) return false;
-
-        int held = Hand.CurrentlyAvailableBWTilesUI.Count;
-        _host.Tap(Named(menus.GamePlayMenuScript!.gameObject, "TilesButton"));
-        _host.Tap(Named(layer, "WildTilesTab"));
-        _host.Tap(free);
-        _host.Tap(Named(picker.WildTilesDsiplayPanel!, "UseButton"));
-        if (layer.activeInHierarchy) _host.Tap(Named(layer, "CloseButton"));
-        if (Hand.CurrentlyAvailableBWTilesUI.Count <= held) return false;
+        if (!WildTileFromPicker.Take(_table)) return false;
         WildTilesPicked++;
         return true;
     }

@@ -12,7 +12,7 @@ namespace Tessera.Game.Tests.Flow;
 public class LevelTests
 {
     private const string DefaultLevelJson =
-        "{\"gameModeID\":0,\"gameType\":0,\"boardSize\":{\"x\":5,\"y\":5},\"biasedTiles\":true,\"text\":\"Easy\"}";
+        "{\"gameModeID\":0,\"gameType\":0,\"boardSize\":{\"x\":3,\"y\":5},\"biasedTiles\":true,\"text\":\"Easy\"}";
 
     /// <summary>Preferences as an earlier run left them on disk.</summary>
     private static MemoryPreferencesStorage StoredBefore(Action<Preferences> write)
@@ -104,10 +104,10 @@ public class LevelTests
 
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("stored level"));
         Assert.Equal(0, config.CurrentGameLevel);
-        Assert.Equal(new Vector2(5, 5), config.BoardSize);
+        Assert.Equal(new Vector2(3, 5), config.BoardSize);
         Assert.Equal(DefaultLevelJson, host.World.Prefs.GetString(GameModeConfig.GameConfigKey));
         Assert.Equal(DefaultLevelJson, OnDisk(storage).GetString(GameModeConfig.GameConfigKey));
-        Assert.Equal(25, host.Game!.TotalBoardTiles);
+        Assert.Equal(15, host.Game!.TotalBoardTiles);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Tessera.Game.Tests.Flow;
 /// <summary>Board sizes a stored level may name, from unplayable to valid, each booted and played where it matters.</summary>
 public class StoredBoardSizeTests
 {
-    private static readonly Vector2 DefaultSize = new(5, 5);
+    private static readonly Vector2 DefaultSize = Tessera.Game.Scenes.GameData.LevelList()[Tessera.Game.Scenes.GameData.DefaultLevel].boardSize;
 
     /// <summary>Boots to a game as if the last run had stored this level record (raw, so that any number can be written).</summary>
     private static GameHost BootWithStoredBoard(string x, string y)
