@@ -8,7 +8,7 @@ using Tessera.Game.Tests.Hosting;
 namespace Tessera.Bench;
 
 /// <summary>
-/// One whole game of the largest level played by the autoplayer through the real input path, headless and without
+/// One whole game on the largest board played by the autoplayer through the real input path, headless and without
 /// drawing: every placement, biased deal, swap and physics step from the first tile to game over (or to the game's
 /// word that no tile of the hand fits).
 /// </summary>
@@ -25,8 +25,7 @@ public class AutoPlayedGameBenchmark
         var storage = new MemoryPreferencesStorage();
         using var setup = GameHost.Boot(storage);
         setup.Frame();
-        var largest = GameData.LevelList().OrderBy(l => l.boardSize.X * l.boardSize.Y).Last();
-        setup.Get<GameModeConfig>().ChangeGameConfig(largest);
+        setup.Get<GameModeConfig>().ChangeGameConfig(BenchWorld.LargestBoardLevel());
         _stored = storage.Text ?? "";
     }
 

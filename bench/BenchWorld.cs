@@ -9,7 +9,7 @@ using Tessera.Game.Scenes;
 
 namespace Tessera.Bench;
 
-/// <summary>Worlds the benchmarks start from: the real game booted on its largest level, its board filled.</summary>
+/// <summary>Worlds the benchmarks start from: the real game booted on the largest board, its board filled.</summary>
 internal static class BenchWorld
 {
     /// <summary>Builds each frame's draw list as the window does, without a window.</summary>
@@ -18,12 +18,22 @@ internal static class BenchWorld
         public void Render(World world) => FrameDrawer.Build(world, list);
     }
 
-    public static World BootLargestLevel(IFrameRenderer? renderer = null)
+    /// <summary>
+    /// The level the budgets of docs/performance.md are measured on: the last level on an 11 × 11 board, at least
+    /// as large as any level's, so that the figures stay comparable when the levels are tuned.
+    /// </summary>
+    public static GameModeInfo LargestBoardLevel()
+    {
+        var last = GameData.LevelList()[^1];
+        last.boardSize = new Vector2(11, 11);
+        return last;
+    }
+
+    public static World BootLargestBoard(IFrameRenderer? renderer = null)
     {
         var world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         world.MakeCurrent();
-        var largest = GameData.LevelList().OrderBy(l => l.boardSize.X * l.boardSize.Y).Last();
-        world.Prefs.SetString(GameModeConfig.GameConfigKey, largest.ToJson());
+        world.Prefs.SetString(GameModeConfig.GameConfigKey, LargestBoardLevel().ToJson());
         world.Renderer = renderer;
         TesseraGame.Boot(world);
         for (int i = 0; i < 120 && world.Instances.Get<GameMgr>() is null; i++) world.Step(1f / 60f);

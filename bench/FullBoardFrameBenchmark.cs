@@ -5,7 +5,7 @@ using Tessera.Engine.Drawing;
 namespace Tessera.Bench;
 
 /// <summary>
-/// One frame of the largest level with every cell filled and nothing moving: the frame a player sees just
+/// One frame of the largest board with every cell filled and nothing moving: the frame a player sees just
 /// before game over, with the draw list built as the window builds it, and the same frame's logic alone.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,7 +22,7 @@ public class FullBoardFrameBenchmark
 
     private void Setup(IFrameRenderer? renderer)
     {
-        _world = BenchWorld.BootLargestLevel(renderer);
+        _world = BenchWorld.BootLargestBoard(renderer);
         BenchWorld.FillBoard(_world);
         for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
     }

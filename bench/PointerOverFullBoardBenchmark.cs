@@ -9,7 +9,7 @@ using Tessera.Game.Core;
 namespace Tessera.Bench;
 
 /// <summary>
-/// One frame of the largest level with every cell filled while the pointer moves on to the next cell each
+/// One frame of the largest board with every cell filled while the pointer moves on to the next cell each
 /// frame: the hover, the cell under the pointer and the draw list as a player sweeping the board sees them.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +23,7 @@ public class PointerOverFullBoardBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = BenchWorld.BootLargestLevel(new BenchWorld.DrawListRenderer(_drawList));
+        _world = BenchWorld.BootLargestBoard(new BenchWorld.DrawListRenderer(_drawList));
         BenchWorld.FillBoard(_world);
         for (int i = 0; i < 5; i++) _world.Step(1f / 60f);
         var board = _world.Instances.Get<GameBoardMgr>()!;

@@ -7,7 +7,7 @@ using Tessera.Game.Flow;
 namespace Tessera.Bench;
 
 /// <summary>
-/// One physics step, alone (no Update, no drawing), in the heaviest state the game reaches: the largest level's
+/// One physics step, alone (no Update, no drawing), in the heaviest state the game reaches: the largest
 /// board full of tiles but for the two cells the clone deck probes, the main deck present, and the clone deck
 /// put away as a biased search leaves it. "Laid" is the step of a search: the clones of the colour the probe
 /// finds at an empty cell activated, fitted and laid on it; "Turned" is the step of a retry, those clones turned
@@ -33,7 +33,7 @@ public class TileBoardPhysicsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _world = BenchWorld.BootLargestLevel();
+        _world = BenchWorld.BootLargestBoard();
         var cells = _world.Instances.Get<GameBoardMgr>()!.GameBoardTilesMatrix;
         int rows = cells.GetLength(0), columns = cells.GetLength(1);
 

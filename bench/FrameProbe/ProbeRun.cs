@@ -91,8 +91,7 @@ internal sealed class ProbeRun(string? captureFolder)
 
     private void Boot()
     {
-        var largest = GameData.LevelList().OrderBy(l => l.boardSize.X * l.boardSize.Y).Last();
-        _world.Prefs.SetString(GameModeConfig.GameConfigKey, largest.ToJson());
+        _world.Prefs.SetString(GameModeConfig.GameConfigKey, BenchWorld.LargestBoardLevel().ToJson());
         TesseraGame.Boot(_world);
         for (int i = 0; i < 120 && _world.Instances.Get<GameMgr>() is null; i++) _window.RunFrame(Frame);
         Frames(10);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tessera.FrameProbe;
 
 /// <summary>
-/// Times the real window at 1280 × 800 on the largest level with its board full: the pointer moving, the
+/// Times the real window at 1280 × 800 on the largest board (11 × 11) full: the pointer moving, the
 /// game-over glow, and the game left alone; writes captures of the full board and of the glow. Run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/FrameProbe [-- --out DIR]</c>.
 /// It runs once as it is, then again in a child process with Mesa held to two threads (LP_NUM_THREADS=2).
