@@ -16,14 +16,9 @@ namespace Tessera.Game.Tests.Hosting;
 /// </summary>
 public sealed class AutoPlayer
 {
-    private readonly IPlayTable _table;
     private readonly Table _host;
 
-    public AutoPlayer(IPlayTable table)
-    {
-        _table = table;
-        _host = new Table(table);
-    }
+    public AutoPlayer(IPlayTable table) => _host = new Table(table);
 
     public int Placements { get; private set; }
     public int Swaps { get; private set; }
@@ -178,12 +173,12 @@ public sealed class AutoPlayer
 
     public int WildTilesPicked { get; private set; }
 
-    private int PickableWildTiles() => WildTileFromPicker.Available(_table);
+    private int PickableWildTiles() => WildTileFromPicker.Available(_host.Played);
 
     /// <summary>Opens the tile picker from the play controls, chooses one free wild tile and puts it into the hand.</summary>
     private bool PickAWildTile()
     {
-        if (!WildTileFromPicker.Take(_table)) return false;
+        if (!WildTileFromPicker.Take(_host.Played)) return false;
         WildTilesPicked++;
         return true;
     }

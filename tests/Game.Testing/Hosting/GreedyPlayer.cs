@@ -133,6 +133,7 @@ public sealed class GreedyPlayer
     /// <summary>Selects the button, turns it, taps the cell and waits for the verdict; whether the tile stayed.</summary>
     private bool TryLay(AvailableTile button, int quarterTurns, GameBoardTile cell)
     {
+        HandPages.BringIntoView(_table, button);
         if (!ReferenceEquals(Placement.SelectedTile, button.TilePrefab)) _table.Tap(Rect(button));
         for (int guard = 0; button.QuarterTurns != quarterTurns && guard < 4; guard++) _table.Tap(Rect(button));
         int laid = Placement.GetTotalNumberOfPlacedTiles();
@@ -150,8 +151,9 @@ public sealed class GreedyPlayer
         if (Placement.IsPlacementRunning || Hand.IsBiasedSearchRunning) throw new TimeoutException("The board did not settle within 600 frames.");
     }
 
+    // Every button still in the hand, on the page shown or not: the player pages to the one it wants.
     private static List<AvailableTile> Live(IEnumerable<AvailableTile> buttons) =>
-        buttons.Where(b => b.IsAlive && b.gameObject.activeInHierarchy && b.TilePrefab is not null).ToList();
+        buttons.Where(b => b.IsAlive && !b.IsLeaving && b.TilePrefab is not null).ToList();
 
     private static RectTransform Rect(Component element) =>
         element.GetComponent<RectTransform>() ?? throw new ArgumentException($"'{element.name}' is not an interface element.");
