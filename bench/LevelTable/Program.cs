@@ -12,7 +12,7 @@ namespace Tessera.LevelTable;
 /// input path, and prints per level what a game took on average: a Markdown table for docs/levels.md. Counts only,
 /// never time: the same seeds give the same table on any machine.
 /// <code>
-/// dotnet run -c Release --project bench/LevelTable -- [--games 40] [--first-seed 1] [--jobs 4] [--level 3=7x9:off] [--only 3,4]
+/// dotnet run -c Release --project bench/LevelTable -- [--games 100] [--first-seed 1] [--jobs 4] [--level 3=7x9:off] [--only 3,4]
 /// </code>
 /// <c>--level N=RxC:on|off</c> tries another board or biased dealing for level N without editing the level data;
 /// <c>--only</c> plays only the levels named.
@@ -21,7 +21,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int games = 40, jobs = Math.Max(1, Environment.ProcessorCount / 2);
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        int games = 100, jobs = Math.Max(1, Environment.ProcessorCount / 2);
         ulong firstSeed = 1;
         var levels = GameData.LevelList();
         HashSet<int>? only = null;
@@ -30,9 +43,9 @@ public static class Program
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
             switch (args[i])
             {
-                case "--games": games = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--games": games = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 case "--first-seed": firstSeed = ulong.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--jobs": jobs = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 case "--level": Override(levels, Next()); break;
                 case "--only": only = Next().Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToHashSet(); break;
                 default:
@@ -98,8 +111,11 @@ public static class Program
     {
         var parts = text.Split('=', 'x', ':');
         if (parts.Length != 4) throw new ArgumentException($"'{text}' is not N=RxC:on|off.");
-        var level = levels[int.Parse(parts[0], CultureInfo.InvariantCulture)];
+        int index = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        if (index < 0 || index >= levels.Count) throw new ArgumentException($"There is no level {index}; the levels are 0–{levels.Count - 1}.");
+        var level = levels[index];
         level.boardSize = new Vector2(float.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture));
+        if (!GameModeConfig.IsPlayableSize(level.boardSize)) throw new ArgumentException($"No game can be played on a {parts[1]} × {parts[2]} board.");
         level.biasedTiles = parts[3] switch { "on" => true, "off" => false, _ => throw new ArgumentException($"'{parts[3]}' is not on or off.") };
     }
 }
