@@ -14,7 +14,8 @@ public class GameSceneLayoutTests
     [InlineData(900, 700)]
     public void BoardPanelAndCellsAreaAreDrawnInsideTheWindow(int width, int height)
     {
-        using var host = GameHost.BootToGame();
+        // A square board: the panel takes the board's shape, and a wide one (as the first level's) is less tall.
+        using var host = GameHost.BootToGameOnBoard(5, 5);
         host.World.Screen.Resize(width, height);
         host.Frame();
         var commands = host.Draw().Commands;
