@@ -30,7 +30,7 @@ public class LogContextTests
         Assert.Equal("no free cell lies beside a tile the player laid, so the hand gets a tile at random", noSpot.About);
         player.Lay(hand.CurrentlyAvailableBWTilesUI[0], beside);
         var placed = Assert.Single(host.Log.Lines, l => l.Text.StartsWith("Total PlacedTiles", StringComparison.Ordinal));
-        Assert.Equal(("Total PlacedTiles: 1", "tiles laid by the player, of 24 cells to fill"), (placed.Text, placed.About));
+        Assert.Equal(("Total PlacedTiles: 1", $"tiles laid by the player, of {host.Game!.TotalBoardTiles - 1} cells to fill"), (placed.Text, placed.About));
 
         host.Log.Clear();
         // What the swap button asks before it lets the player swap.
