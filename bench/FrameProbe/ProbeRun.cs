@@ -10,6 +10,8 @@ using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Flow;
+using Tessera.Game.Platform;
+using Tessera.Game.Platform.HouseAds;
 using Tessera.Game.Scenes;
 
 namespace Tessera.FrameProbe;
@@ -32,6 +34,8 @@ internal sealed class ProbeRun(string? captureFolder)
     {
         _world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         _world.MakeCurrent();
+        // The advertising service never starts: an interstitial five seconds into the game would cover the board.
+        _world.Services.Set<IAdService>(new HouseAdService(_world, new HouseAdOptions { InitializeSeconds = float.MaxValue }));
         using var window = DesktopWindow.Open(_world, null, Width, Height);
         _window = window;
         _timer = new TimedRenderer(window.Renderer);

@@ -17,8 +17,13 @@ internal sealed class AudioPlayer : IDisposable
 {
     public const string NoDeviceMessage = "No sound device: the game runs silently.";
 
+    // Requests kept while the device is still opening; beyond this many the oldest are dropped.
+    private const int MaxPending = 256;
+
     private readonly Logger? _log;
-    private readonly IDevice _device;
+    private readonly Task<IDevice> _opening;
+    private readonly List<AudioCommand> _pending = new();
+    private IDevice? _device;
     private readonly Dictionary<int, IVoice> _voices = new();
     private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
@@ -45,22 +50,61 @@ internal sealed class AudioPlayer : IDisposable
         void Stop();
     }
 
-    public AudioPlayer(Logger? log) : this(log, new RaylibDevice()) { }
+    /// <summary>
+    /// Opens the sound device on a worker thread: without a card the sound system spends a good part of the
+    /// start trying one device after another, which the window and the first frame need not wait for. What the
+    /// world asks meanwhile is kept and played once the device is open.
+    /// </summary>
+    public static AudioPlayer OpenInBackground(Logger? log) => new(log, Task.Run<IDevice>(() => new RaylibDevice()));
 
-    internal AudioPlayer(Logger? log, IDevice device)
+    internal AudioPlayer(Logger? log, IDevice device) : this(log, Task.FromResult(device)) { }
+
+    /// <summary>A player whose device is still opening until <paramref name="opening"/> completes (tests hold it open).</summary>
+    internal AudioPlayer(Logger? log, Task<IDevice> opening)
     {
         _log = log;
-        _device = device;
-        if (!IsReady) log?.Info(NoDeviceMessage);
+        _opening = opening;
+        Opened();
     }
 
-    public bool IsReady => _device.IsReady;
+    /// <summary>Whether sound plays; waits for the device to finish opening.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            _opening.Wait();
+            return Opened() is { IsReady: true };
+        }
+    }
 
     public int PlayingVoices => _voices.Count;
 
+    /// <summary>The device once it has opened (saying once when there is none), else null.</summary>
+    private IDevice? Opened()
+    {
+        if (_device is not null) return _device;
+        if (!_opening.IsCompleted) return null;
+        _device = _opening.Result;
+        if (!_device.IsReady) _log?.Info(NoDeviceMessage);
+        else if (_pending.Count > 0 && !_disposed) Run(_pending);
+        _pending.Clear();
+        return _device;
+    }
+
     public void Apply(List<AudioCommand> commands)
     {
-        if (!IsReady || _disposed) return;
+        if (_disposed) return;
+        if (Opened() is not { } device)
+        {
+            _pending.AddRange(commands);
+            if (_pending.Count > MaxPending) _pending.RemoveRange(0, _pending.Count - MaxPending);
+            return;
+        }
+        if (device.IsReady) Run(commands);
+    }
+
+    private void Run(List<AudioCommand> commands)
+    {
         foreach (var command in commands)
         {
             switch (command.Kind)
@@ -80,7 +124,7 @@ internal sealed class AudioPlayer : IDisposable
         StopVoice(command.SourceId);
         var clip = command.Clip;
         if (clip is null || clip.samples.Length == 0 || _failed.Contains(clip)) return;
-        var voice = _device.Start(clip, command.Loop, Math.Clamp(command.Volume, 0f, 1f));
+        var voice = _device!.Start(clip, command.Loop, Math.Clamp(command.Volume, 0f, 1f));
         if (voice is null)
         {
             _failed.Add(clip);
@@ -93,7 +137,7 @@ internal sealed class AudioPlayer : IDisposable
     /// <summary>Feeds the streams and lets finished voices go, between frames that bring no requests.</summary>
     public void Update()
     {
-        if (IsReady && !_disposed) UpdateVoices();
+        if (!_disposed && Opened() is { IsReady: true }) UpdateVoices();
     }
 
     private void UpdateVoices()
@@ -118,7 +162,9 @@ internal sealed class AudioPlayer : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var id in _voices.Keys.ToList()) StopVoice(id);
-        _device.Dispose();
+        // A device still opening is closed once it has opened.
+        _opening.Wait();
+        _opening.Result.Dispose();
     }
 
     /// <summary>

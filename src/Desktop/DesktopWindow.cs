@@ -27,8 +27,8 @@ public sealed class DesktopWindow : IDisposable
     private DesktopWindow(World world, DesktopScreenCapture? capture, string? fontPath)
     {
         World = world;
+        _audio = AudioPlayer.OpenInBackground(world.Log);
         Renderer = new RaylibRenderer(world.Log, capture, fontPath);
-        _audio = new AudioPlayer(world.Log);
         world.Renderer = Renderer;
         world.Ui.textMeasurer = Renderer.TextMeasurer;
         _exposure = ExposureWatch.Start();

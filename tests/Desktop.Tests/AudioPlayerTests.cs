@@ -128,6 +128,48 @@ public sealed class AudioPlayerTests
         Assert.Equal(1, _device.Disposals);
     }
 
+    [Fact]
+    public void WhatIsAskedWhileTheDeviceOpensPlaysOnceItIsOpen()
+    {
+        var opening = new TaskCompletionSource<AudioPlayer.IDevice>();
+        using var player = new AudioPlayer(_world.Log, opening.Task);
+        var music = Source(_tune, loop: true);
+        var effects = Source(_beep);
+        music.Play();
+        effects.Play();
+        player.Apply(_world.Audio.Take());
+        effects.Stop();
+        player.Apply(_world.Audio.Take());
+        Assert.Empty(_device.Voices);
+
+        opening.SetResult(_device);
+        player.Update();
+
+        // In the order asked: the music loops on, the effect was stopped again before it could be heard for long.
+        Assert.Equal(new[] { (_tune, true), (_beep, false) }, _device.Voices.Select(v => (v.Clip, v.Loop)));
+        Assert.True(_device.Voices[1].Stopped);
+        Assert.Equal(1, player.PlayingVoices);
+        Assert.Equal(0, _log.Count(AudioPlayer.NoDeviceMessage));
+    }
+
+    [Fact]
+    public void ADeviceThatOpensWithoutSoundIsSaidOnceAndDropsWhatWasAsked()
+    {
+        var opening = new TaskCompletionSource<AudioPlayer.IDevice>();
+        var silent = new FakeDevice { IsReady = false };
+        using var player = new AudioPlayer(_world.Log, opening.Task);
+        Source(_tune, loop: true).Play();
+        player.Apply(_world.Audio.Take());
+
+        opening.SetResult(silent);
+        player.Update();
+        player.Apply(_world.Audio.Take());
+
+        Assert.False(player.IsReady);
+        Assert.Empty(silent.Voices);
+        Assert.Equal(1, _log.Count(AudioPlayer.NoDeviceMessage));
+    }
+
     private sealed class FakeDevice : AudioPlayer.IDevice
     {
         public bool IsReady { get; init; } = true;
