@@ -50,6 +50,9 @@ public sealed class Preferences
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
+    /// <summary>The value stored under the key, whatever its type (int, float or string).</summary>
+    public bool TryGetValue(string key, out object value) => _values.TryGetValue(key, out value!);
+
     private void Set(string key, object value)
     {
         _values[key] = value;

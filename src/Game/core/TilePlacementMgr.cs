@@ -34,6 +34,9 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     public int _shapeMatchesCounter;
     public int _shapeMatchesToReceiveCoin = 10;
 
+    // What each laid tile earned, so its undo takes back exactly that.
+    private readonly Dictionary<GameObject, PlacementEarnings> _earnings = new();
+
     private GameObject? _boardCenterTile;
     private Routine? _placement;
     private GameObject? _tileBeingPlaced;
@@ -129,10 +132,12 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
             art.UpdateTilePlacedAt(cell);
             AvailableTilesMgr.Required.HandleRightlyPlacedTile(shape);
             SelectedTile = null;
+            var earned = new PlacementEarnings(shape, _shapeMatchesCounter);
             if (cell.AreAll4SidesNonWildTilesFilled())
             {
                 world.Log.Info("Filled a tile with all 4 neighbours occupied", about: $"the cell at row {cell.Row + 1}, column {cell.Column + 1} is closed in by coloured tiles: a coin reward");
                 CoinMgr.Required.HandleCoinReceivableEvent(0);
+                earned.ClosedACell = true;
             }
             if (shape)
             {
@@ -142,11 +147,13 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
                 {
                     CoinMgr.Required.HandleCoinReceivableEvent(1);
                     _shapeMatchesCounter = 0;
+                    earned.EarnedTheTenthMatchAward = true;
                 }
                 SoundMgr.Required.PlayShapeMatchAudioClip();
                 ShapeMatched?.Invoke(cell);
             }
             else SoundMgr.Required.PlaySuccessfullPlacementAudioClip();
+            _earnings[tile] = earned;
             GameMgr.Required.CheckForGameOver();
         }
         finally
@@ -232,14 +239,39 @@ public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
     /// <summary>Tiles laid by the player in this game; the start-cell tile is not counted.</summary>
     public int GetTotalNumberOfPlacedTiles() => SuccessfullyPlacedTiles.Count;
 
-    /// <summary>Takes the tile laid last off the board; points and coins already awarded stay.</summary>
+    /// <summary>
+    /// Takes the tile laid last off the board, and with it what that placement earned: its shape-match point, its
+    /// step toward the tenth-match award (and that award if it paid it) and the award for a cell it closed.
+    /// Otherwise laying, undoing and laying the same tile again would earn points and coins without end.
+    /// </summary>
     public void RemovePrevioslyPlacedTile()
     {
         if (SuccessfullyPlacedTiles.Count == 0) return;
         var last = SuccessfullyPlacedTiles[^1];
         SuccessfullyPlacedTiles.RemoveAt(SuccessfullyPlacedTiles.Count - 1);
+        if (_earnings.Remove(last, out var earned)) TakeBack(earned);
         last.GetComponent<ArtTile>()?.DetachThisFromBoard();
         Destroy(last);
+    }
+
+    private void TakeBack(PlacementEarnings earned)
+    {
+        var coins = CoinMgr.Required;
+        if (earned.ClosedACell) coins.TakeBackCoinReceivableEvent(0);
+        if (!earned.ShapeMatch) return;
+        var game = GameMgr.Required;
+        game.Points = Math.Max(0, game.Points - 1);
+        _shapeMatchesCounter = earned.ShapeMatchesBefore;
+        if (earned.EarnedTheTenthMatchAward) coins.TakeBackCoinReceivableEvent(1);
+    }
+
+    /// <summary>What one placement earned: whether it was a shape match, the count before it, and its awards.</summary>
+    private sealed class PlacementEarnings(bool shapeMatch, int shapeMatchesBefore)
+    {
+        public bool ShapeMatch { get; } = shapeMatch;
+        public int ShapeMatchesBefore { get; } = shapeMatchesBefore;
+        public bool ClosedACell { get; set; }
+        public bool EarnedTheTenthMatchAward { get; set; }
     }
 
     public void DestroyAll() { }

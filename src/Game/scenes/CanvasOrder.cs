@@ -19,7 +19,8 @@ namespace Tessera.Game.Scenes;
 /// the moment of a change never draws two at one order.</item>
 /// <item>The game-over card opens by itself at the end of a game, whatever screen is up; its prompts (save,
 /// rate, the next level) come after it and wait for their answer, so they dim everything below them.</item>
-/// <item>The yes/no pop-up is asked from a card (the video offer), so it stands above every card.</item>
+/// <item>The yes/no pop-up is asked from a card (the video offer), so it stands above every card; the coin
+/// shop's confirmation is asked from the shop and lies above it and the pop-up alike.</item>
 /// <item>An advertisement covers the whole game while it shows and takes every tap until it is closed.</item>
 /// </list>
 /// Two canvases never share an order: at a tie the draw order would hang on which was built first.
@@ -53,6 +54,7 @@ public static class CanvasOrder
     public const int AdvanceLevelPrompt = 43;
 
     public const int PopUp = 50;
+    public const int PurchaseConfirmation = 51;
 
     /// <summary>The full-screen advertisements, the topmost layer.</summary>
     public const int Advertisements = 60;
@@ -74,7 +76,7 @@ public static class CanvasOrder
             (nameof(GameOverCard), GameOverCard), (nameof(SavePrompt), SavePrompt), (nameof(RatePrompt), RatePrompt),
             (nameof(AdvanceLevelPrompt), AdvanceLevelPrompt),
         },
-        new[] { (nameof(PopUp), PopUp) },
+        new[] { (nameof(PopUp), PopUp), (nameof(PurchaseConfirmation), PurchaseConfirmation) },
         new[] { (nameof(Advertisements), Advertisements) },
     };
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Tessera.Engine.Diagnostics;
 using Tessera.Game.Core;
+using Tessera.Game.Economy;
 using Tessera.Game.Flow;
 
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The game data shipped in the assembly (data/*.json): palettes, addresses, texts, advertising numbers and
+/// The game data shipped in the assembly (data/*.json): palettes, addresses, texts, advertising numbers, coins (awards, products, prices) and
 /// the levels, read into the values the scenes set on their controllers.
 /// </summary>
 public static class GameData
@@ -30,11 +32,22 @@ public static class GameData
         int RewardsVideoButtonVisibilityTime,
         int RateMeFrequency);
 
+    private sealed record CoinsFile(
+        float InitialFreeCoins,
+        float CoinValueInUsd,
+        List<CoinConfig.InGameCoinReceivableEvents> Events,
+        List<CoinConfig.ProductInfo> Products);
+
+    private static readonly Lazy<CoinsFile> Coins = new(() => Read("coins.json", ToCoins));
     private static readonly Lazy<ConfigFile> Config = new(() => Read("config.json", ToConfig));
     private static readonly Lazy<LevelsFile> Levels = new(() => Read("levels.json", ToLevels));
 
     /// <summary>Reads the configuration on a worker thread, so it is ready by the time the first game scene asks.</summary>
-    public static void ReadAhead() => Task.Run(() => _ = Config.Value);
+    public static void ReadAhead() => Task.Run(() =>
+    {
+        _ = Config.Value;
+        _ = Coins.Value;
+    });
 
     /// <summary>A fresh copy of the default palette, in deck-generation order.</summary>
     public static List<ColorAndName> DefaultPalette() => ToPalette(Config.Value.DefaultPalette);
@@ -58,6 +71,13 @@ public static class GameData
         config.GameOversUntilInterstitialAd = c.GameOversUntilInterstitialAd;
         config.GameOversUntilRewardsVideo = c.GameOversUntilRewardsVideo;
         config.RewardsVideoButtonVisibilityTime = c.RewardsVideoButtonVisibilityTime;
+    }
+
+    /// <summary>Sets the coin system's data: the free start balance, the coin value, the awards and the products.</summary>
+    public static void Apply(CoinConfig config, Logger log)
+    {
+        var c = Coins.Value;
+        config.SetGameData(c.InitialFreeCoins, c.CoinValueInUsd, c.Events, c.Products, log);
     }
 
     /// <summary>The share sentence as shipped, before the store addresses are added.</summary>
@@ -110,6 +130,11 @@ public static class GameData
         Text(e, "AndroidAppId")!, Text(e, "ShareText")!, Text(e, "AndroidStoreUrl")!, Text(e, "IosStoreUrl")!,
         Text(e, "PrivacyPolicyUrl")!, Int(e, "GameOversUntilInterstitialAd"), Int(e, "GameOversUntilRewardsVideo"),
         Int(e, "RewardsVideoButtonVisibilityTime"), Int(e, "RateMeFrequency"));
+
+    private static CoinsFile ToCoins(JsonElement e) => new(
+        Float(e, "InitialFreeCoins"), Float(e, "CoinValueInUsd"),
+        List(e, "Events", v => new CoinConfig.InGameCoinReceivableEvents(Text(v, "Name"), Int(v, "Id"), Float(v, "Coins"))) ?? new(),
+        List(e, "Products", p => new CoinConfig.ProductInfo(Text(p, "Name"), Int(p, "Id"), Float(p, "Cost"))) ?? new());
 
     private static ColorEntry ToColor(JsonElement c) => new(Text(c, "Name")!, Text(c, "Hex")!);
 

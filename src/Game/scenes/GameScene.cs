@@ -89,7 +89,6 @@ public static class GameScene
         var timer = BuildTimer(world);
         PopUpLayout.Build(world);
         menus.TilePickerCanvas = TilePickerLayout.Build(world, deck, menus).TilePickerCanvas;
-        new GameObject(world, "CoinMgr").AddComponent<CoinMgr>();
         var sounds = SoundLayout.Build(world);
         new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
         new GameObject(world, "LeaderboardEntryManager").AddComponent<LeaderboardEntryManager>();
@@ -122,6 +121,7 @@ public static class GameScene
         var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
         var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates, menus);
         var settings = SettingsLayout.Build(world, menus, sounds);
+        BuildCoins(world, menus, sounds, controls);
 
         menus.GamePlayMenuScript = controls.GamePlayMenu;
         menus.MainMenuCanvas = main.MainMenuCanvas.gameObject;
@@ -146,6 +146,24 @@ public static class GameScene
 
         // Esc opens the main menu, except over a prompt that waits for its answer.
         controls.Keys.Prompts.AddRange(new[] { gameOver.SaveToGallery, gameOver.RateMe, levelSelect.AdvanceLevelCanvas });
+    }
+
+    // The coin system: its settings from the game data, the shop and its confirmation, and every text that shows
+    // the balance. The controller loads the balance once the scene is built, when all of them are in place.
+    private static void BuildCoins(World world, MenuMgr menus, SoundMgr sounds, PlayControlsLayout.Parts controls)
+    {
+        var coinObject = new GameObject(world, "CoinMgr");
+        var config = coinObject.AddComponent<CoinConfig>();
+        GameData.Apply(config, world.Log);
+        var shop = CoinShopLayout.Build(world, menus, config.ProductsPurchasable);
+        menus.CoinShopCanvas = shop.CoinShopCanvas;
+        config.CoinSystemCanvas = shop.CoinSystemCanvas;
+        config.ProductPurchaseConfirmationScript = shop.Confirmation;
+        config.CoinsUITextElements = new List<Tessera.Engine.Ui.Text> { controls.CoinsText, shop.ShopBalanceText, shop.ConfirmationBalanceText };
+        config.CoinFXAudioSource = sounds.CoinAudioSource;
+        config.CoinCreditedAudioClip = sounds.CoinCreditAudioClip;
+        config.CoinDebitedAudioClip = sounds.CoinDebitAudioClip;
+        coinObject.AddComponent<CoinMgr>().coinConfig = config;
     }
 
     // The timer counts up; the game flow resets and starts it once a game is built. Its display lives in the

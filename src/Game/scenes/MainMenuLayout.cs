@@ -10,7 +10,7 @@ using Tessera.Game.Ui.Layout;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The main-menu layer and its main menu: resume, new game, tile picker, all tiles, help, settings and quit.
+/// The main-menu layer and its main menu: resume, new game, tile picker, all tiles, coin shop, help, settings and quit.
 /// The buttons stand in two columns in a landscape window and in one column in a portrait one; a row the
 /// buttons cannot fill (the first, with an odd count in two columns) shares its width among the buttons it has,
 /// so no button stands beside an empty place. The layer's other panels (help, all tiles, colours, palettes) are
@@ -31,6 +31,7 @@ public static class MainMenuLayout
         Button NewGameButton,
         Button TilePickerButton,
         Button AllTilesButton,
+        Button CoinShopButton,
         Button HelpButton,
         Button SettingsButton,
         Button QuitButton);
@@ -49,10 +50,11 @@ public static class MainMenuLayout
         var newGame = Item("NewGameMenuButton", "New game", Theme.ButtonFace);
         var picker = Item("TilePickerButton", "Tile picker", Theme.ButtonFace);
         var allTiles = Item("AllTilesButton", "All tiles", Theme.ButtonFace);
+        var shop = Item("CoinShopButton", "Coin shop", Theme.ButtonFace);
         var help = Item("HelpButton", "How to play", Theme.ButtonFace);
         var settings = Item("SettingsButton", "Settings", Theme.ButtonFace);
         var quit = Item("QuitButton", "Quit", Theme.Quiet);
-        var buttons = new[] { resume, newGame, picker, allTiles, help, settings, quit };
+        var buttons = new[] { resume, newGame, picker, allTiles, shop, help, settings, quit };
 
         var mainMenu = screen.Root.AddComponent<MainMenu>();
         resume.onClick.AddListener(menus.ExitMenu);
@@ -60,6 +62,7 @@ public static class MainMenuLayout
         newGame.onClick.AddListener(menus.ShowNewGamePanel);
         picker.onClick.AddListener(menus.ShowTilePickerCanvas);
         allTiles.onClick.AddListener(menus.ShowAllTilesUIPanel);
+        shop.onClick.AddListener(menus.ShowCoinShopCanvas);
         help.onClick.AddListener(menus.ShowHelpMenu);
         settings.onClick.AddListener(menus.ShowSettingsMenu);
         quit.onClick.AddListener(game.HandleExitButtonClick);
@@ -81,7 +84,7 @@ public static class MainMenuLayout
         // No menu shows until a control opens one.
         screen.Root.SetActive(false);
         canvas.gameObject.SetActive(false);
-        return new Parts(canvas, screen.Root, mainMenu, switcher, screen.Close, resume, newGame, picker, allTiles, help,
+        return new Parts(canvas, screen.Root, mainMenu, switcher, screen.Close, resume, newGame, picker, allTiles, shop, help,
             settings, quit);
     }
 

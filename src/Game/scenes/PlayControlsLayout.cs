@@ -33,6 +33,12 @@ public static class PlayControlsLayout
     // The hint takes two lines in the wide portrait strip and may take three in the narrow column.
     private const float HintHeight = 52f, ColumnHintHeight = 74f;
 
+    /// <summary>
+    /// The coin panel: its own row under the timer and points in the landscape column, which has height to spare,
+    /// and the middle of their band in the wide portrait strip, which has none.
+    /// </summary>
+    public const float CoinPanelHeight = 52f, CoinPanelPortraitWidth = 240f, LandscapeHandPanelTop = HandPanelTop + CoinPanelHeight + 8f;
+
     /// <summary>What the layout hands to the controllers.</summary>
     public sealed record Parts(
         RectTransform Column,
@@ -45,6 +51,8 @@ public static class PlayControlsLayout
         Button TilesButton,
         GameObject TimerPanel,
         Text TimerText,
+        Button CoinPanel,
+        Text CoinsText,
         GameObject TileUIPrefab,
         DesktopPlayKeys Keys,
         HandPager Pager,
@@ -67,6 +75,9 @@ public static class PlayControlsLayout
         Band(pointsPanel, top: 0f, height: 52f, half: 1);
         var pointsText = UiKit.Label(pointsPanel, "PointsText", "", Theme.ButtonSize, Theme.Accent, TextAlign.MiddleRight);
         pointsPanel.gameObject.AddComponent<PointsDisplay>().PointsText = pointsText;
+
+        var (coinPanel, coinsText) = BuildCoinPanel(column);
+        coinPanel.onClick.AddListener(menus.ShowCoinShopCanvas);
 
         var stack = UiKit.Panel(column, "AvailableTilesStackPanel", Theme.HandPanel);
         // It takes the pointer between the buttons too, so the wheel turns the hand's pages anywhere over it.
@@ -105,6 +116,7 @@ public static class PlayControlsLayout
         playMenu.AvailableTilesStackPanel = stack.gameObject;
         playMenu.TimerPanel = timerPanel.gameObject;
         playMenu.PointsPanel = pointsPanel.gameObject;
+        playMenu.CoinPanel = coinPanel.gameObject;
         playMenu.TilePickerButton = tiles;
         undo.onClick.AddListener(playMenu.HandleUndoClick);
         swap.onClick.AddListener(playMenu.HandleSwapClick);
@@ -114,7 +126,8 @@ public static class PlayControlsLayout
         var handButton = BuildHandButton(templates);
         var entry = BuildAllTilesEntry(templates);
 
-        var arrangement = new PlayControlsArrangement(column, layout.GameBoardPanel.parentRect, content, hint.rectTransform);
+        var arrangement = new PlayControlsArrangement(column, layout.GameBoardPanel.parentRect, content, hint.rectTransform,
+            coinPanel.rectTransform, stack.rectTransform);
         arrangement.Apply(world.Screen.aspect >= 1f);
 
         var keys = new GameObject(world, "DesktopPlayKeys").AddComponent<DesktopPlayKeys>();
@@ -125,7 +138,7 @@ public static class PlayControlsLayout
         (keys.HoverPreview, keys.PreviewBackground, keys.PreviewForeground) = BuildPreview(world);
 
         return new Parts(column, playMenu, content, handButton, undo, swap, menu, tiles, timerPanel.gameObject, timerText,
-            entry, keys, pager, arrangement.Apply);
+            coinPanel, coinsText, entry, keys, pager, arrangement.Apply);
     }
 
     /// <summary>The hand's page buttons and count, hidden while the whole hand fits; the pager places them.</summary>
@@ -146,6 +159,21 @@ public static class PlayControlsLayout
         previous.onClick.AddListener(pager.ShowPreviousPage);
         next.onClick.AddListener(pager.ShowNextPage);
         return pager;
+    }
+
+    /// <summary>The balance with its coin, and a word that the click opens the shop.</summary>
+    private static (Button, Text) BuildCoinPanel(RectTransform column)
+    {
+        var panel = UiKit.Button(column, "CoinPanel", "Shop", Theme.ControlSize, Theme.ButtonFace, Theme.ControlInk);
+        var shop = panel.GetComponentInChildren<Text>()!;
+        shop.alignment = TextAlign.MiddleRight;
+        shop.rectTransform.offsetMax = new Vector2(-16f, 0f);
+        var icon = CoinIcon.Image(panel, "Coin", 28f);
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(28f, 28f));
+        var coins = UiKit.Label(panel, "CoinsText", "", Theme.ButtonSize, Theme.Accent, TextAlign.MiddleLeft);
+        coins.rectTransform.offsetMin = new Vector2(52f, 0f);
+        coins.rectTransform.offsetMax = new Vector2(-80f, 0f);
+        return (panel, coins);
     }
 
     /// <summary>The hand button: a tile button with a selection frame, carrying the hand's own script.</summary>
@@ -204,7 +232,8 @@ public static class PlayControlsLayout
     /// Puts the controls beside the board in a landscape window and below it in a portrait one; the board
     /// manager calls it first whenever the window changed shape.
     /// </summary>
-    private sealed class PlayControlsArrangement(RectTransform column, RectTransform? boardArea, RectTransform hand, RectTransform hint)
+    private sealed class PlayControlsArrangement(RectTransform column, RectTransform? boardArea, RectTransform hand, RectTransform hint,
+        RectTransform coinPanel, RectTransform handPanel)
     {
         private bool? _landscape;
 
@@ -231,6 +260,9 @@ public static class PlayControlsLayout
             float hintHeight = landscape ? ColumnHintHeight : HintHeight;
             hand.offsetMax = new Vector2(hand.offsetMax.X, -hintHeight);
             hint.offsetMin = new Vector2(hint.offsetMin.X, -hintHeight);
+            if (landscape) Band(coinPanel, top: HandPanelTop, height: CoinPanelHeight);
+            else coinPanel.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(CoinPanelPortraitWidth, CoinPanelHeight));
+            handPanel.offsetMin = new Vector2(0f, landscape ? LandscapeHandPanelTop : HandPanelTop);
             if (boardArea is null) return;
             boardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
             boardArea.offsetMax = landscape

@@ -10,7 +10,7 @@ namespace Tessera.Game.Scenes;
 
 /// <summary>
 /// The screens whose contents their own features bring: the colours and palettes panels on the main-menu
-/// layer, and the gallery, leaderboard and coin-shop layers. Each has its title and close control; the
+/// layer, and the gallery and leaderboard layers. Each has its title and close control; the
 /// colours panel lists the palette's colour items, the palettes panel has the list its palettes go in.
 /// </summary>
 public static class SideScreensLayout
@@ -26,7 +26,6 @@ public static class SideScreensLayout
         GameObject PremadeColorPalletesParentContent,
         GameObject ScreenShotGalleryCanvas,
         GameObject LeaderboardCanvas,
-        GameObject CoinShopCanvas,
         IReadOnlyList<Button> CloseButtons);
 
     public static Parts Build(World world, Component mainMenuLayer, RectTransform templates, MenuMgr menus)
@@ -62,11 +61,10 @@ public static class SideScreensLayout
         }
         var gallery = Layer("ScreenShotGalleryCanvas", CanvasOrder.Gallery, "Gallery");
         var leaderboard = Layer("LeaderboardCanvas", CanvasOrder.Leaderboard, "Leaderboard");
-        var coinShop = Layer("CoinShopCanvas", CanvasOrder.CoinShop, "Coin shop");
 
         foreach (var close in closes) close.onClick.AddListener(menus.ExitMenu);
         return new Parts(colours.Root, colours.Body.gameObject, ColorItem(templates), palettes.Root, paletteList.gameObject,
-            gallery, leaderboard, coinShop, closes);
+            gallery, leaderboard, closes);
     }
 
     // One colour item: a swatch with the colour's name beside it.

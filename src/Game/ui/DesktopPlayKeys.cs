@@ -11,8 +11,8 @@ namespace Tessera.Game.Ui;
 /// <summary>
 /// The keyboard on the play screen: R or Space turns the selected tile, Ctrl+Z undoes, S swaps, 1–9 select a
 /// hand tile by its place on the page shown, [ and ] (or Page Up and Page Down) turn the hand's pages, Esc opens
-/// the main menu and closes whatever screen is open (the yes/no pop-up first); and a see-through preview of the
-/// selected tile on the empty cell under the pointer.
+/// the main menu and closes whatever screen is open (the coin shop's confirmation and the yes/no
+/// pop-up first); and a see-through preview of the selected tile on the empty cell under the pointer.
 /// </summary>
 public sealed class DesktopPlayKeys : Component
 {
@@ -73,7 +73,9 @@ public sealed class DesktopPlayKeys : Component
     {
         var menus = MenuMgr.Required;
         var popUp = PopUpMgr.Required;
-        if (popUp.IsShowing) popUp.HandleCancelButtonClick();
+        var confirmation = Economy.CoinMgr.Required.coinConfig?.ProductPurchaseConfirmationScript;
+        if (confirmation is { IsShowing: true }) confirmation.HandleCancelButtonClick();
+        else if (popUp.IsShowing) popUp.HandleCancelButtonClick();
         else if (menus.IsAnyMenuShowing) menus.ExitMenu();
         else if (!Prompts.Any(p => p.activeInHierarchy)) Press(PlayMenu?.MenuButton, menus.ShowMainMenu);
     }

@@ -50,6 +50,9 @@ public sealed class MenuMgr : Controller<MenuMgr>
 
     public GameObject? LeaderboardCanvas;
 
+    /// <summary>The coin shop's layer.</summary>
+    public GameObject? CoinShopCanvas;
+
     private readonly List<ColorPickCustom> ColorPickItems = new();
 
     /// <summary>Whether any menu screen is up (the main-menu layer or one of the screens it switches).</summary>
@@ -58,7 +61,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
         Active(MainMenuCanvas) || Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel)
         || Active(SettingsCanvas) || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel)
         || Active(PremadeColorPalletsPanel) || Active(ScreenShotGalleryCanvas) || Active(GameOverCanvas)
-        || Active(TilePickerCanvas) || Active(LeaderboardCanvas);
+        || Active(TilePickerCanvas) || Active(LeaderboardCanvas) || Active(CoinShopCanvas);
 
     /// <summary>
     /// Whether a menu, a screen, the yes/no pop-up or a full-screen advertisement lies over the board. The
@@ -69,7 +72,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
         Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel) || Active(SettingsCanvas)
         || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel) || Active(PremadeColorPalletsPanel)
         || Active(ScreenShotGalleryCanvas) || Active(TilePickerCanvas) || Active(LeaderboardCanvas)
-        || PopUpMgr.Instance is { IsShowing: true };
+        || Active(CoinShopCanvas) || PopUpMgr.Instance is { IsShowing: true };
 
     public void ShowMainMenu() => ShowOnMainMenuLayer(MainMenuPanel);
 
@@ -106,6 +109,13 @@ public sealed class MenuMgr : Controller<MenuMgr>
         TurnAwayFromBoard();
         LeaderboardCanvas?.SetActive(true);
         LeaderboardEntryManager.Required.RetrieveLeaderboard();
+    }
+
+    /// <summary>The coin shop, from the main menu or the play screen's coin panel.</summary>
+    public void ShowCoinShopCanvas()
+    {
+        TurnAwayFromBoard();
+        CoinShopCanvas?.SetActive(true);
     }
 
     /// <summary>Hides every menu screen; the main-menu layer, the heads-up display and the pop-up stay as they are.</summary>
@@ -234,6 +244,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
         yield return GameOverCanvas;
         yield return TilePickerCanvas;
         yield return LeaderboardCanvas;
+        yield return CoinShopCanvas;
     }
 
     private void ShowOnMainMenuLayer(GameObject? target)

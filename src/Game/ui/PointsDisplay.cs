@@ -6,7 +6,7 @@ namespace Tessera.Game.Ui;
 
 /// <summary>
 /// Shows the game's points beside the board while it is played and after it is over, until the next game's scene
-/// replaces it. One point per shape match; an undo takes none back, so the count only grows.
+/// replaces it. One point per shape match; an undo takes back the point of the placement it undoes.
 /// </summary>
 public sealed class PointsDisplay : Component
 {

@@ -34,6 +34,11 @@ public sealed class SoundMgr : Controller<SoundMgr>
     private readonly string PF_IsSoundEffectsOnString = "IsSoundEffectsOn";
     private readonly string PF_IsBackgroundMusicOnString = "IsBackgroundMusicOn";
 
+    /// <summary>Whether sound effects play: the stored choice until the settings have been applied, then the toggle's.</summary>
+    public bool IsSoundEffectsOn => _initialized ? isSoundEffectsOn : world.Prefs.GetString(PF_IsSoundEffectsOnString) != "False";
+
+    private bool _initialized;
+
     protected override void Start()
     {
         if (IsRegisteredInstance) Initialize();
@@ -42,6 +47,7 @@ public sealed class SoundMgr : Controller<SoundMgr>
     /// <summary>Gives the music its clip, applies both stored settings and shows them on the settings toggles.</summary>
     public void Initialize()
     {
+        _initialized = true;
         if (BackgroundMusicLoopAudioSource is not null) BackgroundMusicLoopAudioSource.clip = BackgoundMusicLoopClip;
 
         var prefs = world.Prefs;

@@ -150,7 +150,9 @@ public class TilePlacementTests
         using var host = GameHost.BootToGameOnBoard(7, 7);
         var player = new Player(host);
         var placement = host.Get<TilePlacementMgr>();
-        var coins = host.Get<CoinMgr>();
+        // Only the tenth match pays, one coin, so the balance counts the awards.
+        CoinsFixture.SetAwardsDirectly(host, (1, 1f));
+        decimal start = CoinsFixture.Balance(host);
         int laid = 0;
 
         foreach (var cell in player.CellsOutwardFromTheStart())
@@ -161,7 +163,7 @@ public class TilePlacementTests
             player.Lay(BoardFixture.ForceTileIntoHand(host, matching), cell);
             laid++;
             int matches = host.Game!.Points;
-            Assert.Equal(matches / 10, coins.ReceivedEvents.Count(e => e == 1));
+            Assert.Equal(start + matches / 10, CoinsFixture.Balance(host));
             Assert.Equal(matches % 10, placement._shapeMatchesCounter);
         }
 
@@ -176,7 +178,8 @@ public class TilePlacementTests
     {
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var player = new Player(host);
-        var coins = host.Get<CoinMgr>();
+        CoinsFixture.SetAwardsDirectly(host, (0, 1f));
+        decimal start = CoinsFixture.Balance(host);
         // Earth and Fire tiles on the start tile's background show it at both ends of every side, so they fit one
         // another and the start tile. Start at [2,2]; the cells around [1,2], each laid next to one already laid.
         var background = player.StartCell.TileOnThisBoardTile!.TileInfo.Background.ColorName;
@@ -189,14 +192,60 @@ public class TilePlacementTests
             player.Lay(wild ? BoardFixture.ForceWildTileIntoHand(host, sameElementAsStart: false)
                             : BoardFixture.ForceTileIntoHand(host, Enclosing(cell)), cell);
         }
-        Assert.DoesNotContain(0, coins.ReceivedEvents);
+        Assert.Equal(start, CoinsFixture.Balance(host));
         Assert.False(host.Log.Contains(EnclosedLine));
 
         var enclosed = player.Cell(1, 2);
         player.Lay(BoardFixture.ForceTileIntoHand(host, Enclosing(enclosed)), enclosed);
 
-        Assert.Equal(raised ? 1 : 0, coins.ReceivedEvents.Count(e => e == 0));
+        Assert.Equal(start + (raised ? 1 : 0), CoinsFixture.Balance(host));
         Assert.Equal(raised ? 1 : 0, host.Log.Count(EnclosedLine));
+    }
+
+    [Fact]
+    public void LayingUndoingAndLayingAgainAHundredTimesEarnsWhatOneLayEarns()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var player = new Player(host);
+        var placement = host.Get<TilePlacementMgr>();
+        var coins = host.Get<CoinMgr>();
+        // Fractional awards, so a take-back that rounded or counted the report's whole coins wrongly would show.
+        CoinsFixture.SetAwardsDirectly(host, (0, 1.5f), (1, 2.5f));
+        var background = player.StartCell.TileOnThisBoardTile!.TileInfo.Background.ColorName;
+        bool Enclosing(TileData info) => info.MyTileType is TileData.TileTypes.Earth or TileData.TileTypes.Fire && info.Background.ColorName == background;
+        foreach (var (row, column) in new[] { (2, 1), (1, 1), (0, 1), (0, 2), (2, 3), (1, 3) })
+        {
+            var cell = player.Cell(row, column);
+            player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, cell, Enclosing)), cell);
+        }
+        // The last tile closes a cell, is a shape match and, with nine matches counted, the tenth.
+        var enclosed = player.Cell(1, 2);
+        var tile = PickFitting(host, enclosed, info => Enclosing(info) && SharesAShapeWithANeighbour(info, enclosed));
+        placement._shapeMatchesCounter = 9;
+        int points = host.Game!.Points;
+        decimal balance = CoinsFixture.Balance(host);
+        int reported = coins.GetCoinsRewardedThisSession();
+
+        player.Lay(BoardFixture.ForceTileIntoHand(host, tile), enclosed);
+        var once = (Points: host.Game.Points, Balance: CoinsFixture.Balance(host), Reported: coins.GetCoinsRewardedThisSession(), Counter: placement._shapeMatchesCounter);
+        Assert.Equal((points + 1, balance + 4m, reported + 3, 0), once);
+
+        for (int i = 0; i < 100; i++)
+        {
+            player.Undo();
+            Assert.Equal((points, balance, reported, 9), (host.Game.Points, CoinsFixture.Balance(host), coins.GetCoinsRewardedThisSession(), placement._shapeMatchesCounter));
+            var button = host.Get<AvailableTilesMgr>().HandButtons.Single(b => b.TilePrefab == tile);
+            player.Lay(button, enclosed);
+        }
+        Assert.Equal(once, (host.Game.Points, CoinsFixture.Balance(host), coins.GetCoinsRewardedThisSession(), placement._shapeMatchesCounter));
+
+        // Coins spent before the undo cannot be taken from the balance; they are owed, and the next lay pays them.
+        CoinsFixture.SetBalance(host, 1m);
+        player.Undo();
+        Assert.Equal(0m, CoinsFixture.Balance(host));
+        var again = host.Get<AvailableTilesMgr>().HandButtons.Single(b => b.TilePrefab == tile);
+        player.Lay(again, enclosed);
+        Assert.Equal(1m, CoinsFixture.Balance(host));
     }
 
     [Fact]
@@ -217,8 +266,8 @@ public class TilePlacementTests
         var east = player.Cell(start.Row, start.Column + 1);
         var north = player.Cell(start.Row - 1, start.Column);
         var first = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, east, _ => true)), east);
-        var second = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, north, _ => true)), north);
         int points = host.Game.Points;
+        var second = player.Lay(BoardFixture.ForceTileIntoHand(host, PickFitting(host, north, _ => true)), north);
 
         placement.RemovePrevioslyPlacedTile();
         host.Frame();

@@ -48,12 +48,15 @@ public class GameOverTests
         var game = host.Game!;
         var cells = player.CellsOutwardFromTheStart().ToList();
         Assert.Equal(24, cells.Count);
+        // Only the game over pays, so the balance tells whether and how often it was raised.
+        CoinsFixture.SetAwardsDirectly(host, (3, 100f));
+        decimal start = CoinsFixture.Balance(host);
 
         foreach (var cell in cells.Take(23)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         Assert.Contains(host.Log.Lines, l => l.Text == "Total PlacedTiles: 23");
         Assert.False(game.GameIsOver);
         Assert.Equal(0, host.Log.Count(GameOverLine));
-        Assert.DoesNotContain(3, host.Get<CoinMgr>().ReceivedEvents);
+        Assert.Equal(start, CoinsFixture.Balance(host));
         Assert.Empty(backend.Updates);
 
         int eventsBefore = host.Analytics.Events.Count;
@@ -63,7 +66,8 @@ public class GameOverTests
         Assert.Equal(1, host.Log.Count(GameOverLine));
         Assert.True(game.GameIsOver);
         Assert.False(host.Get<GameBoardMgr>().GameBoardPanel!.gameObject.activeSelf);
-        Assert.Equal(1, host.Get<CoinMgr>().ReceivedEvents.Count(e => e == 3));
+        Assert.Equal(start + 100m, CoinsFixture.Balance(host));
+        Assert.Equal(100, host.Analytics.Events.Single(e => e.Name == "CoinsRewardedPerGame")["CoinsAwarded"]);
         Assert.Equal(ReportOrder, host.Analytics.Events.Skip(eventsBefore).Select(e => e.Name));
         var finished = host.Analytics.Events.Last(e => e.Name == "LevelCompleted");
         Assert.Equal(0, finished["UndosUsed"]);
@@ -81,6 +85,8 @@ public class GameOverTests
         var player = new Player(host);
         var game = host.Game!;
         var cells = player.CellsOutwardFromTheStart().ToList();
+        CoinsFixture.SetAwardsDirectly(host, (3, 100f));
+        decimal start = CoinsFixture.Balance(host);
 
         // One undo before the game is over: it is the count the later undos are measured from.
         foreach (var cell in cells.Take(7)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
@@ -97,9 +103,10 @@ public class GameOverTests
         player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[7]), cells[7]);
 
         Assert.Equal(2, host.Log.Count(GameOverLine));
-        Assert.True(game.Points > pointsAtGameOver, "the tile laid again should be a shape match");
+        // The undo took the last placement's point back and laying it again earned it again.
+        Assert.Equal(pointsAtGameOver, game.Points);
         Assert.Equal(1, game.UndosCountAfterIntialGameOver);
-        Assert.Equal(1, host.Get<CoinMgr>().ReceivedEvents.Count(e => e == 3));
+        Assert.Equal(start + 100m, CoinsFixture.Balance(host));
         Assert.All(ReportOrder, name => Assert.Equal(1, host.Analytics.Count(name)));
         Assert.Equal(1, host.Analytics.Events.Single(e => e.Name == "UndosPerGame")["UndosUsed"]);
         Assert.Equal(new[] { ("Game Points", pointsAtGameOver) }, backend.Updates);

@@ -51,6 +51,7 @@ public class MenuTests
         ["GameOverCanvas"] = menus.GameOverCanvas!.activeSelf,
         ["TilePickerCanvas"] = menus.TilePickerCanvas?.activeSelf ?? false,
         ["LeaderboardCanvas"] = menus.LeaderboardCanvas!.activeSelf,
+        ["CoinShopCanvas"] = menus.CoinShopCanvas!.activeSelf,
     };
 
     private static string[] Showing(MenuMgr menus) => Screens(menus).Where(s => s.Value).Select(s => s.Key).ToArray();
@@ -99,6 +100,7 @@ public class MenuTests
     [InlineData("NewGameMenuButton", "NewGamePanel")]
     [InlineData("TilePickerButton", "TilePickerCanvas")]
     [InlineData("AllTilesButton", "AllTilesUIPanel")]
+    [InlineData("CoinShopButton", "CoinShopCanvas")]
     [InlineData("HelpButton", "HelpPanel")]
     [InlineData("SettingsButton", "SettingsCanvas")]
     public void EachMainMenuButtonReachesItsScreenAndItsCloseControlReturnsToTheBoard(string button, string screen)
@@ -123,6 +125,7 @@ public class MenuTests
         "NewGamePanel" => menus.NewGamePanel!,
         "AllTilesUIPanel" => menus.AllTilesUIPanel!,
         "HelpPanel" => menus.HelpPanel!,
+        "CoinShopCanvas" => menus.CoinShopCanvas!,
         _ => throw new ArgumentException(name),
     };
 
@@ -167,6 +170,7 @@ public class MenuTests
         new object[] { "ShowGameOverCanvas", "GameOverCanvas", false },
         new object[] { "ShowTilePickerCanvas", "TilePickerCanvas", false },
         new object[] { "ShowLeaderboardCanvas", "LeaderboardCanvas", false },
+        new object[] { "ShowCoinShopCanvas", "CoinShopCanvas", false },
     };
 
     [Theory]

@@ -246,7 +246,8 @@ public class SoundTests
         player.Lay(host.Get<AvailableTilesMgr>().CurrentlyAvailableBWTilesUI[0], empty);
 
         Assert.True(host.Game!.GameIsOver);
-        Assert.Equal(sound.GameOverAudioClip, PlayedClips(host).Last());
+        // The game over's coins ring on the coin source, beside the effects.
+        Assert.Equal(sound.GameOverAudioClip, PlayedClips(host).Last(c => c != sound.CoinCreditAudioClip));
     }
 
     // --- Fixtures ---
