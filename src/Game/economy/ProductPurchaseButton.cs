@@ -11,6 +11,7 @@ namespace Tessera.Game.Economy;
 public sealed class ProductPurchaseButton : Component
 {
     public const string NotForSaleText = "Not for sale";
+    public const float NotForSaleAlpha = 0.5f;
 
     public Text? ProductNameTextComp;
     public Text? ProductPriceTextComp;
@@ -40,6 +41,8 @@ public sealed class ProductPurchaseButton : Component
         if (ProductNameTextComp is not null) ProductNameTextComp.text = ThisProductInfo.ProductName ?? "";
         if (ProductPriceTextComp is not null) ProductPriceTextComp.text = forSale ? CoinNumbers.Format(ThisProductInfo.ProductCost) : NotForSaleText;
         if (GetComponent<Button>() is { } button) button.interactable = forSale;
+        // A product not for sale fades back, so the ones that can be bought stand out.
+        if (GetComponent<CanvasGroup>() is { } group) group.alpha = forSale ? 1f : NotForSaleAlpha;
     }
 
     /// <summary>Whether the button can be used now.</summary>

@@ -124,6 +124,9 @@ public static class CoinShopLayout
     {
         var button = UiKit.Button(grid, "Product " + productId, "", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
         var name = button.GetComponentInChildren<Text>()!;
+        // A size below the price's, and wrapped should a long name meet the narrowest card.
+        name.fontSize = Theme.ControlSize;
+        name.wrap = true;
         name.rectTransform.anchorMax = new Vector2(1f, 0.55f);
         name.rectTransform.offsetMin = new Vector2(8f, 8f);
         name.rectTransform.offsetMax = new Vector2(-8f, 0f);
@@ -136,6 +139,7 @@ public static class CoinShopLayout
         beside.Text = price;
         beside.HideFor = ProductPurchaseButton.NotForSaleText;
 
+        button.gameObject.AddComponent<CanvasGroup>();
         var product = button.gameObject.AddComponent<ProductPurchaseButton>();
         product.productID = productId;
         product.ProductNameTextComp = name;
@@ -161,7 +165,8 @@ public static class CoinShopLayout
 
     private static Image FocusFrame(RectTransform parent)
     {
-        var frame = UiKit.Panel(parent, "FocusFrame", Theme.SelectionFrame);
+        // Light, so it shows around the accent yes as well as around the darker buttons.
+        var frame = UiKit.Panel(parent, "FocusFrame", Theme.Ink);
         frame.raycastTarget = false;
         frame.gameObject.SetActive(false);
         return frame;

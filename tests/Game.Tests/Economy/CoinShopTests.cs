@@ -244,6 +244,67 @@ public class CoinShopTests
         Assert.True(host.Get<MenuMgr>().IsBoardCovered);
     }
 
+    [Fact]
+    public void TheShopItsConfirmationAndTheCoinPanelFitEveryWindowFromTheSmallestToFullHdInBothArrangements()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var menus = host.Get<MenuMgr>();
+        var confirmation = Confirmation(host);
+        var panel = menus.GamePlayMenuScript!.CoinPanel!.GetComponent<RectTransform>()!;
+        var points = menus.GamePlayMenuScript.PointsPanel!.GetComponentInChildren<Tessera.Engine.Ui.Text>()!;
+        var hand = menus.GamePlayMenuScript.AvailableTilesStackPanel!.GetComponent<RectTransform>()!;
+        var problems = new List<string>();
+        foreach (var (width, height) in new[] { (800, 560), (1280, 800), (1920, 1080), (2400, 600), (800, 1000), (801, 802), (1080, 1920), (600, 900) })
+        {
+            host.World.Screen.Resize(width, height);
+            menus.ExitMenu();
+            host.Frames(2);
+            string at = $"{width}x{height}";
+            var screen = new Tessera.Engine.Mathematics.Rect(0, 0, width, height);
+            var coinRect = panel.screenRect;
+            var pointsText = points.rectTransform.screenRect;
+            // The points are right-aligned: only their ink's width counts.
+            float pointsLeft = pointsText.xMax - points.preferredWidth * pointsText.width / MathF.Max(1f, points.rectTransform.rect.width);
+            if (!Inside(coinRect, screen)) problems.Add($"{at}: the coin panel {coinRect} leaves the window");
+            if (coinRect.yMax > hand.screenRect.yMin + 0.5f) problems.Add($"{at}: the coin panel runs into the hand");
+            if (coinRect.yMin < pointsText.yMax && coinRect.xMax > pointsLeft) problems.Add($"{at}: the coin panel covers the points");
+
+            menus.ShowCoinShopCanvas();
+            host.Frames(2);
+            var card = menus.CoinShopCanvas!.GetComponentsInChildren<Image>().First(i => i.name == "Card").rectTransform.screenRect;
+            if (!Inside(card, screen)) problems.Add($"{at}: the shop {card} leaves the window");
+            var buttons = menus.CoinShopCanvas.GetComponentsInChildren<ProductPurchaseButton>().ToList();
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var rect = buttons[i].GetComponent<RectTransform>()!;
+                var r = rect.screenRect;
+                if (!Inside(r, card) || r.height < 40f) problems.Add($"{at}: product {buttons[i].productID} {r} leaves the card or is too thin");
+                for (int j = 0; j < i; j++)
+                    if (Overlap(r, buttons[j].GetComponent<RectTransform>()!.screenRect)) problems.Add($"{at}: products {i} and {j} overlap");
+                float scale = r.width / rect.rect.width;
+                foreach (var text in new[] { buttons[i].ProductNameTextComp!, buttons[i].ProductPriceTextComp! })
+                    if (text.preferredWidth * scale > r.width - 4f) problems.Add($"{at}: '{text.text}' is wider than its button");
+            }
+
+            host.Get<CoinMgr>().InitializeProductPurchase(buttons[^1].ThisProductInfo);
+            host.Frames(2);
+            var box = confirmation.PurchaseConfirmationPanel!.GetComponentsInChildren<Image>().First(i => i.name == "Box").rectTransform.screenRect;
+            var yes = confirmation.YesButton!.rectTransform.screenRect;
+            var no = confirmation.NoButton!.rectTransform.screenRect;
+            if (!Inside(box, screen)) problems.Add($"{at}: the confirmation {box} leaves the window");
+            if (!Inside(yes, box) || !Inside(no, box) || Overlap(yes, no)) problems.Add($"{at}: yes {yes} and no {no} do not stand apart inside {box}");
+            if (Overlap(yes, confirmation.ConfirmationTextComp!.rectTransform.screenRect)) problems.Add($"{at}: yes covers the question");
+            confirmation.HandleCancelButtonClick();
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+    }
+
+    private static bool Inside(Tessera.Engine.Mathematics.Rect inner, Tessera.Engine.Mathematics.Rect outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    private static bool Overlap(Tessera.Engine.Mathematics.Rect a, Tessera.Engine.Mathematics.Rect b) =>
+        a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
+
     private static void Press(GameHost host, Key key)
     {
         host.World.Input.Enqueue(InputEvent.KeyPress(key));
