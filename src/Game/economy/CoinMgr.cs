@@ -60,7 +60,8 @@ public sealed class CoinMgr : Controller<CoinMgr>
         if (stored is float f) value = f;
         else if (stored is int i) value = i;
         else return null;
-        if (!float.IsFinite(value) || value < 0f || (decimal)value > MaxBalance) return null;
+        // Compared as a float: a float beyond the decimal range cannot even be converted.
+        if (!float.IsFinite(value) || value < 0f || value > (float)MaxBalance) return null;
         return CoinNumbers.ToCoins(value);
     }
 

@@ -9,8 +9,11 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public static class CoinNumbers
 {
-    /// <summary>A float amount as the decimal it was written as (0.1f is 0.1).</summary>
-    public static decimal ToCoins(float amount) => float.IsFinite(amount) ? (decimal)amount : 0m;
+    /// <summary>Beyond any balance the game keeps, and well inside what a decimal holds.</summary>
+    private const float Largest = 1e15f;
+
+    /// <summary>A float amount as the decimal it was written as (0.1f is 0.1); not a number counts as 0.</summary>
+    public static decimal ToCoins(float amount) => float.IsFinite(amount) ? (decimal)Math.Clamp(amount, -Largest, Largest) : 0m;
 
     /// <summary>
     /// The current culture's general number format: no thousands separator, no fixed number of decimals and no

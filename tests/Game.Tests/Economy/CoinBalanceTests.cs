@@ -46,6 +46,7 @@ public class CoinBalanceTests
     [InlineData("{\"float\":\"-Infinity\"}", "-Infinity")]
     [InlineData("{\"float\":-5}", "-5")]
     [InlineData("{\"float\":1e20}", "1E+20")]
+    [InlineData("{\"float\":3e38}", "3E+38")]
     [InlineData("{\"string\":\"lots\"}", "lots")]
     public void AStoredBalanceThatIsNoCountOfCoinsIsKeptAsideAndTheFreeBalanceGiven(string stored, string kept)
     {
