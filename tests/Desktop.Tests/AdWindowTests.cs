@@ -51,7 +51,9 @@ public sealed class AdWindowTests
         // The offer at game over: its button, yes in the question, and the video to its end.
         var game = GameMgr.Instance!;
         var coins = CoinMgr.Instance!;
-        int rewardsBefore = coins.ReceivedEvents.Count(e => e == 4);
+        decimal before = coins.CurrentCoins;
+        decimal award = CoinNumbers.ToCoins(coins.GetCoinReceivableEventById(4).coinsAwarded);
+        Assert.True(award > 0m, "a watched video pays nothing in the game data");
         Tessera.Game.Core.ConfigMgr.Instance!.GameOversUntilRewardsVideo = 0;
         Tessera.Game.Core.ConfigMgr.Instance.RewardsVideoButtonVisibilityTime = 60;
         menus.ShowGameOverCanvas();
@@ -68,7 +70,7 @@ public sealed class AdWindowTests
         Assert.Equal(HouseAdOverlay.CloseEarlyText, overlay.CloseLabel!.text);
         for (int i = 0; i < 200 && game.RewardsVidoesWatched == 0; i++) clicks.Frames(1);
         Assert.Equal(1, game.RewardsVidoesWatched);
-        Assert.Equal(rewardsBefore + 1, coins.ReceivedEvents.Count(e => e == 4));
+        Assert.Equal(before + award, coins.CurrentCoins);
         TestShots.Keep(play.Shoot(), $"ads-video-ended-{size}");
         clicks.Tap(overlay.CloseButton.GetComponent<RectTransform>()!);
         Assert.Null(overlay.Showing);
@@ -85,7 +87,7 @@ public sealed class AdWindowTests
         Assert.Null(overlay.Showing);
         clicks.Frames(240);
         Assert.Equal(1, game.RewardsVidoesWatched);
-        Assert.Equal(rewardsBefore + 1, coins.ReceivedEvents.Count(e => e == 4));
+        Assert.Equal(before + award, coins.CurrentCoins);
         Assert.Contains(play.Log.Lines, l => l.Text == "The rewarded video was closed before its end: no reward.");
         // Esc went to the video alone: no menu opened behind it.
         Assert.False(menus.IsAnyMenuShowing);

@@ -5,6 +5,7 @@ using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Game.Flow;
 using Tessera.Game.Ui;
+using Tessera.Game.Ui.Layout;
 
 namespace Tessera.Game.Scenes;
 
@@ -33,11 +34,8 @@ public static class PlayControlsLayout
     // The hint takes two lines in the wide portrait strip and may take three in the narrow column.
     private const float HintHeight = 52f, ColumnHintHeight = 74f;
 
-    /// <summary>
-    /// The coin panel: its own row under the timer and points in the landscape column, which has height to spare,
-    /// and the middle of their band in the wide portrait strip, which has none.
-    /// </summary>
-    public const float CoinPanelHeight = 52f, CoinPanelPortraitWidth = 240f, LandscapeHandPanelTop = HandPanelTop + CoinPanelHeight + 8f;
+    /// <summary>The coin panel's height, in the band of the timer and the points.</summary>
+    public const float CoinPanelHeight = 52f;
 
     /// <summary>What the layout hands to the controllers.</summary>
     public sealed record Parts(
@@ -76,7 +74,7 @@ public static class PlayControlsLayout
         var pointsText = UiKit.Label(pointsPanel, "PointsText", "", Theme.ButtonSize, Theme.Accent, TextAlign.MiddleRight);
         pointsPanel.gameObject.AddComponent<PointsDisplay>().PointsText = pointsText;
 
-        var (coinPanel, coinsText) = BuildCoinPanel(column);
+        var (coinPanel, coinsText) = BuildCoinPanel(column, timerPanel.gameObject, timerText);
         coinPanel.onClick.AddListener(menus.ShowCoinShopCanvas);
 
         var stack = UiKit.Panel(column, "AvailableTilesStackPanel", Theme.HandPanel);
@@ -127,7 +125,7 @@ public static class PlayControlsLayout
         var entry = BuildAllTilesEntry(templates);
 
         var arrangement = new PlayControlsArrangement(column, layout.GameBoardPanel.parentRect, content, hint.rectTransform,
-            coinPanel.rectTransform, stack.rectTransform);
+            coinPanel.GetComponent<CoinPanelFit>()!);
         arrangement.Apply(world.Screen.aspect >= 1f);
 
         var keys = new GameObject(world, "DesktopPlayKeys").AddComponent<DesktopPlayKeys>();
@@ -161,18 +159,23 @@ public static class PlayControlsLayout
         return pager;
     }
 
-    /// <summary>The balance with its coin, and a word that the click opens the shop.</summary>
-    private static (Button, Text) BuildCoinPanel(RectTransform column)
+    /// <summary>The balance with its coin, and a word that the click opens the shop; sized to what it shows.</summary>
+    private static (Button, Text) BuildCoinPanel(RectTransform column, GameObject timerPanel, Text timerText)
     {
-        var panel = UiKit.Button(column, "CoinPanel", "Shop", Theme.ControlSize, Theme.ButtonFace, Theme.ControlInk);
+        var panel = UiKit.Button(column, "CoinPanel", "Shop", Theme.BodySize, Theme.ButtonFace, Theme.ControlInk);
         var shop = panel.GetComponentInChildren<Text>()!;
         shop.alignment = TextAlign.MiddleRight;
-        shop.rectTransform.offsetMax = new Vector2(-16f, 0f);
+        shop.rectTransform.offsetMax = new Vector2(-14f, 0f);
         var icon = CoinIcon.Image(panel, "Coin", 28f);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(28f, 28f));
-        var coins = UiKit.Label(panel, "CoinsText", "", Theme.ButtonSize, Theme.Accent, TextAlign.MiddleLeft);
-        coins.rectTransform.offsetMin = new Vector2(52f, 0f);
-        coins.rectTransform.offsetMax = new Vector2(-80f, 0f);
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(28f, 28f));
+        var coins = UiKit.Label(panel, "CoinsText", "", Theme.ControlSize, Theme.Accent, TextAlign.MiddleLeft);
+        coins.rectTransform.offsetMin = new Vector2(48f, 0f);
+        var fit = panel.gameObject.AddComponent<CoinPanelFit>();
+        fit.CoinsText = coins;
+        fit.ShopText = shop;
+        fit.TimerPanel = timerPanel;
+        fit.TimerText = timerText;
+        fit.Height = CoinPanelHeight;
         return (panel, coins);
     }
 
@@ -233,7 +236,7 @@ public static class PlayControlsLayout
     /// manager calls it first whenever the window changed shape.
     /// </summary>
     private sealed class PlayControlsArrangement(RectTransform column, RectTransform? boardArea, RectTransform hand, RectTransform hint,
-        RectTransform coinPanel, RectTransform handPanel)
+        CoinPanelFit coinPanel)
     {
         private bool? _landscape;
 
@@ -260,9 +263,8 @@ public static class PlayControlsLayout
             float hintHeight = landscape ? ColumnHintHeight : HintHeight;
             hand.offsetMax = new Vector2(hand.offsetMax.X, -hintHeight);
             hint.offsetMin = new Vector2(hint.offsetMin.X, -hintHeight);
-            if (landscape) Band(coinPanel, top: HandPanelTop, height: CoinPanelHeight);
-            else coinPanel.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(CoinPanelPortraitWidth, CoinPanelHeight));
-            handPanel.offsetMin = new Vector2(0f, landscape ? LandscapeHandPanelTop : HandPanelTop);
+            coinPanel.Landscape = landscape;
+            coinPanel.Apply();
             if (boardArea is null) return;
             boardArea.offsetMin = new Vector2(Theme.ScreenMargin, Theme.TitleStripHeight);
             boardArea.offsetMax = landscape

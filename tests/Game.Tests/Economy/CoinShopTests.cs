@@ -254,12 +254,23 @@ public class CoinShopTests
         var points = menus.GamePlayMenuScript.PointsPanel!.GetComponentInChildren<Tessera.Engine.Ui.Text>()!;
         var hand = menus.GamePlayMenuScript.AvailableTilesStackPanel!.GetComponent<RectTransform>()!;
         var problems = new List<string>();
-        foreach (var (width, height) in new[] { (800, 560), (1280, 800), (1920, 1080), (2400, 600), (800, 1000), (801, 802), (1080, 1920), (600, 900) })
+        var timer = menus.GamePlayMenuScript.TimerPanel!;
+        var timerText = timer.GetComponentInChildren<Tessera.Engine.Ui.Text>(includeInactive: true)!;
+        foreach (var (width, height, timerShown) in new[]
+                 {
+                     (800, 560, false), (1280, 800, false), (1280, 800, true), (1920, 1080, false), (2400, 600, true), (800, 1000, false),
+                     (800, 1000, true), (801, 802, true), (1080, 1920, false), (600, 900, true),
+                 })
         {
             host.World.Screen.Resize(width, height);
             menus.ExitMenu();
+            host.Get<Tessera.Game.Flow.Timer>().SetGUIVisible(timerShown);
             host.Frames(2);
-            string at = $"{width}x{height}";
+            string at = $"{width}x{height}{(timerShown ? " with the timer" : "")}";
+            if (timerShown && timerText.text.Length == 0) problems.Add($"{at}: the timer shows no time");
+            if (timerShown && Overlap(panel.screenRect, new Tessera.Engine.Mathematics.Rect(timerText.rectTransform.screenRect.xMin, timerText.rectTransform.screenRect.yMin,
+                    timerText.preferredWidth * timerText.rectTransform.screenRect.width / MathF.Max(1f, timerText.rectTransform.rect.width), timerText.rectTransform.screenRect.height)))
+                problems.Add($"{at}: the coin panel covers the timer");
             var screen = new Tessera.Engine.Mathematics.Rect(0, 0, width, height);
             var coinRect = panel.screenRect;
             var pointsText = points.rectTransform.screenRect;
