@@ -41,9 +41,11 @@ public abstract class LayoutGroup : UiBehaviour
     protected List<RectTransform> LayoutChildren()
     {
         _children.Clear();
-        foreach (var child in transform.children)
+        // Indexed: the children are exposed as an interface, whose enumerator would be allocated per layout.
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var go = child.gameObject;
+            var go = children[i].gameObject;
             if (!go.activeSelf) continue;
             var rt = go.GetComponent<RectTransform>();
             if (rt is null) continue;

@@ -48,7 +48,7 @@ public static class TileButtonBuilder
             };
             var hover = root.gameObject.AddComponent<TileButtonHover>();
             hover.TargetButton = button;
-            hover.Frame = HoverFrame(root, hoverInset);
+            hover.MakeFrame = buttonRoot => HoverFrame(buttonRoot, hoverInset);
             hover.Art = [background.rectTransform, foreground.rectTransform];
             hover.ArtInset = artInset;
             hover.PressDepth = Theme.TilePressDepth;
@@ -63,7 +63,8 @@ public static class TileButtonBuilder
         return tileUI;
     }
 
-    // Four bars along the inside of the inset rectangle, drawn over the artwork's surroundings, not the artwork.
+    // Four bars along the inside of the inset rectangle, drawn over the artwork's surroundings, not the artwork:
+    // the frame is the root's last child, after the artwork.
     private static GameObject HoverFrame(RectTransform root, float inset)
     {
         var frame = UiKit.Element(root, "HoverFrame");

@@ -33,6 +33,10 @@ public sealed class HandPager : Component, IScrollHandler
     private float _wheel;
     private readonly List<AvailableTile> _inHand = new();
 
+    // Kept between refreshes: a swap refreshes once for every button that leaves and every one dealt.
+    private readonly HashSet<AvailableTile> _held = new();
+    private (int First, int Last, int Of) _countShown;
+
     /// <summary>The page shown, from 0.</summary>
     public int Page { get; private set; }
 
@@ -99,7 +103,7 @@ public sealed class HandPager : Component, IScrollHandler
     // pages but the ones that change.
     private void FitGrid(GridLayoutGroup grid, HandPageLayout.Plan plan, float width, float height)
     {
-        var padding = new RectOffset();
+        int left = 0, right = 0, top = 0, bottom = 0;
         if (plan.Controls == HandPageLayout.Controls.None || plan.Cell <= 0f)
         {
             grid.constraint = GridLayoutGroup.Constraint.Flexible;
@@ -111,28 +115,34 @@ public sealed class HandPager : Component, IScrollHandler
             float h = plan.Controls == HandPageLayout.Controls.Below ? height - ControlsHeight : height;
             int columns = Math.Clamp((int)MathF.Floor(w / plan.Cell + 0.001f), 1, PerPage);
             int rows = (PerPage + columns - 1) / columns;
-            padding.left = Math.Max(0, (int)((w - columns * plan.Cell) / 2f));
-            padding.top = Math.Max(0, (int)((h - rows * plan.Cell) / 2f));
-            padding.right = plan.Controls == HandPageLayout.Controls.Beside ? (int)MathF.Ceiling(ControlsWidth) : 0;
-            padding.bottom = plan.Controls == HandPageLayout.Controls.Below ? (int)MathF.Ceiling(ControlsHeight) : 0;
+            left = Math.Max(0, (int)((w - columns * plan.Cell) / 2f));
+            top = Math.Max(0, (int)((h - rows * plan.Cell) / 2f));
+            right = plan.Controls == HandPageLayout.Controls.Beside ? (int)MathF.Ceiling(ControlsWidth) : 0;
+            bottom = plan.Controls == HandPageLayout.Controls.Below ? (int)MathF.Ceiling(ControlsHeight) : 0;
             grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
             grid.constraintCount = columns;
             grid.childAlignment = Tessera.Engine.Drawing.TextAlign.UpperLeft;
         }
-        var now = grid.padding;
-        if ((now.left, now.right, now.top, now.bottom) != (padding.left, padding.right, padding.top, padding.bottom))
-            grid.padding = padding;
+        // The grid's own insets are set in place: each one tells the layout only when it changes.
+        var padding = grid.padding;
+        padding.left = left;
+        padding.right = right;
+        padding.top = top;
+        padding.bottom = bottom;
     }
 
     // The hand's buttons in the area's order; a button on its way out (no longer in the hand's lists) is left hidden.
     private void CollectHand(AvailableTilesMgr hand)
     {
         _inHand.Clear();
-        var held = new HashSet<AvailableTile>(hand.HandButtons);
-        foreach (var child in Content!.transform.children)
+        _held.Clear();
+        foreach (var button in hand.CurrentlyAvailableBWTilesUI) _held.Add(button);
+        foreach (var button in hand.CurrentlyAvailableNonBWTilesUI) _held.Add(button);
+        var children = Content!.transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.gameObject.GetComponent<AvailableTile>() is not { IsAlive: true } button) continue;
-            if (held.Contains(button) && !button.IsLeaving) _inHand.Add(button);
+            if (children[i].gameObject.GetComponent<AvailableTile>() is not { IsAlive: true } button) continue;
+            if (_held.Contains(button) && !button.IsLeaving) _inHand.Add(button);
             else if (button.gameObject.activeSelf) button.gameObject.SetActive(false);
         }
     }
@@ -145,8 +155,11 @@ public sealed class HandPager : Component, IScrollHandler
         if (!paged) return;
         Place(place);
         int first = Page * PerPage + 1, last = Math.Min(_inHand.Count, first + PerPage - 1);
-        string count = first == last ? $"{first} of {_inHand.Count}" : $"{first}–{last} of {_inHand.Count}";
-        if (CountText is not null && CountText.text != count) CountText.text = count;
+        if (CountText is not null && _countShown != (first, last, _inHand.Count))
+        {
+            _countShown = (first, last, _inHand.Count);
+            CountText.text = first == last ? $"{first} of {_inHand.Count}" : $"{first}–{last} of {_inHand.Count}";
+        }
         if (PreviousButton is not null) PreviousButton.interactable = Page > 0;
         if (NextButton is not null) NextButton.interactable = Page < PageCount - 1;
     }

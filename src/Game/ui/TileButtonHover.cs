@@ -13,8 +13,14 @@ public sealed class TileButtonHover : Component, IPointerEnterHandler, IPointerE
 {
     public Button? TargetButton;
 
-    /// <summary>The frame shown around the tile while the pointer is over it.</summary>
+    /// <summary>The frame shown around the tile while the pointer is over it; made by <see cref="MakeFrame"/> when first needed.</summary>
     public GameObject? Frame;
+
+    /// <summary>
+    /// Makes the frame under the button's root. Most buttons are never under the pointer (a swap deals a new
+    /// hand of copies), so the frame is made the first time it shows rather than copied with every button.
+    /// </summary>
+    public Func<RectTransform, GameObject>? MakeFrame;
 
     /// <summary>The artwork's layers, inset from the button by <see cref="ArtInset"/> (and more when pressed).</summary>
     public RectTransform[] Art = [];
@@ -79,6 +85,7 @@ public sealed class TileButtonHover : Component, IPointerEnterHandler, IPointerE
         var state = (Framed: reacts, Pressed: reacts && _down);
         if (_shown == state) return;
         _shown = state;
+        if (state.Framed && Frame is null && MakeFrame is not null) Frame = MakeFrame(GetComponent<RectTransform>()!);
         Frame?.SetActive(state.Framed);
         float inset = ArtInset + (state.Pressed ? PressDepth : 0f);
         foreach (var art in Art) art.Stretch(inset);
