@@ -31,7 +31,8 @@ public class TileButtonHoverTests
         void Look(bool framed, bool pressed, string when)
         {
             host.Frames(Fade);
-            Assert.True(framed == hover.Frame!.activeSelf, $"frame shown {hover.Frame.activeSelf} {when}");
+            bool shown = hover.Frame is { activeSelf: true };
+            Assert.True(framed == shown, $"frame shown {shown} {when}");
             Assert.True(pressed == art.rectTransform.offsetMin.X > inset, $"picture inset {art.rectTransform.offsetMin.X} (at rest {inset}) {when}");
             // Colours and tints as at rest, on both layers.
             Assert.Equal(colours, (art.color, button.TileFGImage!.color));
@@ -40,6 +41,8 @@ public class TileButtonHoverTests
         }
 
         Look(false, false, "at rest");
+        // Made the first time it shows, not copied with every button dealt.
+        Assert.Null(hover.Frame);
         host.World.Input.Enqueue(InputEvent.Move(centre));
         Look(true, false, "under the pointer");
         host.World.Input.Enqueue(InputEvent.Down(centre));
