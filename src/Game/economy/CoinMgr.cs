@@ -191,11 +191,20 @@ public sealed class CoinMgr : Controller<CoinMgr>
             world.Log.Error($"The product {product.ProductID} ('{product.ProductName}') is not for sale now; no coins were taken.");
             return false;
         }
+        return PurchaseItemThen(product.ProductCost, () => HandleSucessfullPurchaseOfProduct(product.ProductID));
+    }
+
+    /// <summary>
+    /// Spends the cost and, when it could be paid, makes the grant; the debit and whatever the grant writes reach
+    /// the store in one save, so the file has both or neither. False when the balance did not hold the cost.
+    /// </summary>
+    public bool PurchaseItemThen(float itemCoinValue, Action grant)
+    {
         savesHeld++;
         try
         {
-            if (!PurchaseItem(product.ProductCost)) return false;
-            HandleSucessfullPurchaseOfProduct(product.ProductID);
+            if (!PurchaseItem(itemCoinValue)) return false;
+            grant();
             return true;
         }
         finally

@@ -90,7 +90,7 @@ public static class GameScene
         PopUpLayout.Build(world);
         menus.TilePickerCanvas = TilePickerLayout.Build(world, deck, menus).TilePickerCanvas;
         var sounds = SoundLayout.Build(world);
-        new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
+        var palettes = new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
         new GameObject(world, "LeaderboardEntryManager").AddComponent<LeaderboardEntryManager>();
 
         // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
@@ -120,6 +120,7 @@ public static class GameScene
         var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
         var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
         var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates, menus);
+        palettes.ColorPalletDisplayPanelPrefab = PaletteRowTemplate.Build(menuTemplates);
         var settings = SettingsLayout.Build(world, menus, sounds);
         BuildCoins(world, menus, sounds, controls);
 
