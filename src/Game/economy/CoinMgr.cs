@@ -200,16 +200,18 @@ public sealed class CoinMgr : Controller<CoinMgr>
     /// </summary>
     public bool PurchaseItemThen(float itemCoinValue, Action grant)
     {
+        bool paid = false;
         savesHeld++;
         try
         {
-            if (!PurchaseItem(itemCoinValue)) return false;
-            grant();
-            return true;
+            paid = PurchaseItem(itemCoinValue);
+            if (paid) grant();
+            return paid;
         }
         finally
         {
-            if (--savesHeld == 0) SaveCurrentUserCoinsToDisk();
+            // A refusal changed nothing, so there is nothing to save.
+            if (--savesHeld == 0 && paid) SaveCurrentUserCoinsToDisk();
         }
     }
 

@@ -88,6 +88,6 @@ public sealed class ColorPalletDisplay : Component
 
     private void SetLabel(string text)
     {
-        if (UIButton?.GetComponentInChildren<Text>() is { } label) label.text = text;
+        if (UIButton?.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = text;
     }
 }

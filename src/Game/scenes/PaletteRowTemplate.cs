@@ -16,7 +16,8 @@ public static class PaletteRowTemplate
     {
         var row = UiKit.Panel(templates, "ColorPalletDisplayPanel", Theme.Track);
         row.raycastTarget = false;
-        row.rectTransform.sizeDelta = new Vector2(0f, Height);
+        row.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(700f, Height));
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = Height;
         var display = row.gameObject.AddComponent<ColorPalletDisplay>();
         for (int i = 0; i < SwatchCount; i++)
         {
