@@ -160,6 +160,6 @@ public sealed partial class ColorPaletteMgr : Controller<ColorPaletteMgr>
         string kept = Convert.ToString(stored, CultureInfo.InvariantCulture) ?? "";
         world.Prefs.SetString(key + RefusedSuffix, kept);
         world.Prefs.DeleteKey(key);
-        world.Log.Error($"The stored '{key}' is not used: {why}. It is kept as '{key}{RefusedSuffix}'.");
+        world.Log.Error($"The stored '{key}' is not used: {why.TrimEnd('.')}. It is kept as '{key}{RefusedSuffix}'.");
     }
 }

@@ -69,7 +69,7 @@ public static class PaletteJson
                 var code = hex.GetString()!;
                 if (code.Length != 8 || !ColorHex.TryParse(code, out var color))
                     return Refuse($"entry {index} has the colour code '{Shortened(code)}', not eight hexadecimal digits", out reason);
-                if (!element.TryGetProperty("ColorName", out var name) || !name.TryGetInt32(out var number))
+                if (!element.TryGetProperty("ColorName", out var name) || name.ValueKind != JsonValueKind.Number || !name.TryGetInt32(out var number))
                     return Refuse($"entry {index} has no whole-number ColorName", out reason);
                 if (number < (int)ConfigMgr.ColorNames.Red || number > (int)ConfigMgr.ColorNames.White)
                     return Refuse($"entry {index} has the colour name {number}, which is none of the eight", out reason);
@@ -95,7 +95,7 @@ public static class PaletteJson
             {
                 index++;
                 if (element.ValueKind == JsonValueKind.Object
-                    && element.TryGetProperty("palletID", out var id) && id.TryGetInt32(out var palletID)
+                    && element.TryGetProperty("palletID", out var id) && id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out var palletID)
                     && element.TryGetProperty("isPurchased", out var bought)
                     && bought.ValueKind is JsonValueKind.True or JsonValueKind.False)
                     records.Add(new PremadeColorPalletPurchaseData(palletID, bought.GetBoolean()));
