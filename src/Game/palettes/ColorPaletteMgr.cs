@@ -44,7 +44,8 @@ public sealed partial class ColorPaletteMgr : Controller<ColorPaletteMgr>
 
     public void Initialize()
     {
-        _totalNumUserStoredColorPrefs = world.Prefs.ReadInt(KeyForNumStoredPrefs, n => n >= 0, "a count of saved palettes from 0") ?? 0;
+        // Read without a word here: the saved palettes are counted and a damaged count reported when they load.
+        _totalNumUserStoredColorPrefs = world.Prefs.GetInt(KeyForNumStoredPrefs);
         LoadLastUsedColorPallet(UserColorPrefrencesKey);
         LoadPremadeColorPallet();
         LoadUserSavedColorPallets();
