@@ -10,7 +10,18 @@ internal static class StartLine
     /// <param name="renderer">The OpenGL renderer, or null when no window opened.</param>
     public static string Describe(string? renderer, DateTimeOffset now) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"Tessera {Version()} started {now:yyyy-MM-dd HH:mm:ss zzz}; system: {Platform()}; renderer: {renderer ?? "none, no window opened"}");
+            $"Tessera {Known.Value.Version} started {now:yyyy-MM-dd HH:mm:ss zzz}; system: {Known.Value.Platform}; renderer: {renderer ?? "none, no window opened"}");
+
+    // Read once, ahead of the window's opening (the files, the assembly's attributes and the local time zone take
+    // a few milliseconds the opened window should not wait for).
+    private static readonly Lazy<(string Version, string Platform)> Known = new(() =>
+    {
+        _ = TimeZoneInfo.Local;
+        return (Version(), Platform());
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Reads what the line says of the program and the system on a worker thread; a line asked for sooner waits for it.</summary>
+    public static void ReadAhead() => Task.Run(() => _ = Known.Value);
 
     /// <summary>The release and, for a build from a checkout, the commit it was built from.</summary>
     public static string Version()

@@ -12,19 +12,15 @@ public sealed class GameSounds
 {
     public const int EffectSampleRate = 44100;
 
-    private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds(musicBeside: true), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private GameSounds(bool musicBeside)
+    // One thread for the whole set: it is made while the window opens, and the window's opening (GLX on a
+    // software renderer) is slowed by every core taken from it; one thread still has it ready long before the
+    // game scene asks.
+    private GameSounds()
     {
-        // The music is most of the work: the shared set makes it on another thread while the effects are made.
-        float[] music = [];
-        if (musicBeside) Parallel.Invoke(MakeEffects, () => music = MusicLoop.Render(MusicLoop.SampleRate));
-        else
-        {
-            MakeEffects();
-            music = MusicLoop.Render(MusicLoop.SampleRate);
-        }
-        BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", music, MusicLoop.SampleRate);
+        MakeEffects();
+        BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", MusicLoop.Render(MusicLoop.SampleRate), MusicLoop.SampleRate);
     }
 
     // Loudness of each effect (its loudest 400 ms, LUFS): the placement is heard most and sets the level; a
@@ -50,7 +46,7 @@ public sealed class GameSounds
     }
 
     /// <summary>A fresh set; games use <see cref="Shared"/>, this is for measuring what making one costs.</summary>
-    public static GameSounds Synthesize() => new(musicBeside: false);
+    public static GameSounds Synthesize() => new();
 
     /// <summary>The process-wide set, made on first use (waiting for <see cref="SynthesizeAhead"/> if it is under way).</summary>
     public static GameSounds Shared => SharedSet.Value;

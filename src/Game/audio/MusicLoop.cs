@@ -79,20 +79,24 @@ internal static class MusicLoop
 
     public static float[] Render(int sampleRate)
     {
-        // The sections are made side by side, each in a buffer of its own, then laid into the loop.
+        // The sections are made one after the other, on the one thread that makes the sounds, and each is laid
+        // into the loop as soon as it is made.
         var starts = new int[Sections.Length];
         for (int i = 1; i < Sections.Length; i++) starts[i] = starts[i - 1] + Sections[i - 1].Roots.Length;
-        var parts = new (float[] Mix, float[] Arpeggio)[Sections.Length];
-        Parallel.For(0, Sections.Length, i => parts[i] = RenderSection(Sections[i], sampleRate));
-
         var mix = Silence(Length, sampleRate);
         var arpeggio = new float[mix.Length];
-        for (int i = 0; i < parts.Length; i++)
+        // One pair of buffers serves every section: a section shorter than the longest lays only silence after it.
+        var sectionMix = Silence(Sections.Max(s => s.Roots.Length) * Bar + Tail, sampleRate);
+        var sectionArpeggio = new float[sectionMix.Length];
+        for (int i = 0; i < Sections.Length; i++)
         {
+            Array.Clear(sectionMix);
+            Array.Clear(sectionArpeggio);
+            RenderSection(Sections[i], sampleRate, sectionMix, sectionArpeggio);
             int offset = (int)MathF.Round(starts[i] * Bar * sampleRate);
             // What sounds past the loop's end continues at its start.
-            AddWrapped(mix, parts[i].Mix, offset);
-            AddWrapped(arpeggio, parts[i].Arpeggio, offset);
+            AddWrapped(mix, sectionMix, offset);
+            AddWrapped(arpeggio, sectionArpeggio, offset);
         }
         // Dotted-eighth echoes give the arpeggio space without blurring the chords.
         MixWithEcho(mix, arpeggio, sampleRate, delay: Beat * 0.75f, feedback: 0.38f, echoes: 4);
@@ -100,10 +104,8 @@ internal static class MusicLoop
         return mix;
     }
 
-    private static (float[] Mix, float[] Arpeggio) RenderSection(Section section, int sampleRate)
+    private static void RenderSection(Section section, int sampleRate, float[] mix, float[] arpeggio)
     {
-        var mix = Silence(section.Roots.Length * Bar + Tail, sampleRate);
-        var arpeggio = new float[mix.Length];
         var pad = new Envelope(Attack: 0.9f, Decay: 0f, Release: 1.3f);
         var bass = new Envelope(0.02f, 0.9f, 0.3f);
         var pluck = new Envelope(0.003f, 0.3f, 0.35f);
@@ -135,7 +137,6 @@ internal static class MusicLoop
         }
         foreach (var (bar, beat, note, beats) in section.Melody)
             AddTone(mix, sampleRate, bar * Bar + beat * Beat, beats * Beat, Note(note), 0.16f * MathF.Sqrt(level), Bell, bell);
-        return (mix, arpeggio);
     }
 
     private static void SetLoopLoudness(float[] mix, int sampleRate, double lufs)
