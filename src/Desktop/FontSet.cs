@@ -23,29 +23,54 @@ internal sealed class FontSet : IDisposable
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", DefaultFontFile);
 
+    // The shipped font's sizes, rasterised on a worker thread from the program's start; the first set loaded takes them.
+    private static Task<PreparedFont?[]?>? _ahead;
+
+    /// <summary>Starts making the shipped font's sizes on a worker thread, so the window's renderer finds them made.</summary>
+    public static void PrepareAhead() => Interlocked.CompareExchange(ref _ahead, Task.Run(() => Prepare(DefaultPath)), null);
+
+    // Every size, each null where the data is no font; null when the file cannot be read at all.
+    private static PreparedFont?[]? Prepare(string path)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = Codepoints();
+        return Sizes.Select(size => PreparedFont.Rasterize(file, size, codepoints)).ToArray();
+    }
+
+    /// <summary>Loads the font at every size; call with the window's OpenGL context current.</summary>
     public static FontSet Load(string path, Logger? log)
     {
         var set = new FontSet();
+        var ahead = path == DefaultPath ? Interlocked.Exchange(ref _ahead, null) : null;
         if (!File.Exists(path))
         {
+            ahead?.ContinueWith(t => Discard(t.Result), TaskScheduler.Default);
             DesktopLog.Error(log, $"Font file not found: {path}; using the built-in font.");
             return set;
         }
-        var codepoints = Codepoints();
-        foreach (var size in Sizes)
+        var prepared = ahead is null ? Prepare(path) : ahead.Result;
+        for (int i = 0; i < Sizes.Length; i++)
         {
-            var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            // Raylib answers a file it cannot read with its own default font, never to be unloaded.
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            var font = prepared?[i]?.Upload();
+            if (font is not { } made || !Raylib.IsFontValid(made) || made.GlyphCount == 0 || made.Texture.Id == 0)
             {
+                if (font is { } half) Raylib.UnloadFont(half);
+                Discard(prepared);
                 DesktopLog.Error(log, $"Font file could not be read: {path}; using the built-in font.");
                 set.Dispose();
                 return set;
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            set._fonts.Add((size, font));
+            Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+            set._fonts.Add((Sizes[i], made));
         }
         return set;
+    }
+
+    private static void Discard(PreparedFont?[]? prepared)
+    {
+        foreach (var font in prepared ?? []) font?.Discard();
     }
 
     /// <summary>The font to draw <paramref name="size"/> pixels with, and the letter spacing that goes with it.</summary>

@@ -24,6 +24,7 @@ public static class Program
         // The game's own preparation runs on worker threads while the window opens.
         TesseraGame.PrepareAhead();
         StartLine.ReadAhead();
+        FontSet.PrepareAhead();
         // Before the first X call: without a handler the X library ends the process in its own words, with no save.
         World? world = null;
         var phase = Opening;
