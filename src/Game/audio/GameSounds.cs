@@ -12,16 +12,28 @@ public sealed class GameSounds
 {
     public const int EffectSampleRate = 44100;
 
-    private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameSounds> SharedSet = new(() => new GameSounds(withMusic: false), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    // One thread for the whole set: it is made while the window opens, and the window's opening (GLX on a
-    // software renderer) is slowed by every core taken from it; one thread still has it ready long before the
-    // game scene asks.
-    private GameSounds()
+    // The shared music loop is most of the work: it is made on its own worker thread once asked for (the game
+    // scene asks after its first frame is on screen), so that it never competes with the window's opening or
+    // the first frames.
+    private static readonly Lazy<Task<AudioClip>> SharedMusic = new(() => Task.Run(MakeMusicLoop), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly AudioClip? _music;
+
+    private GameSounds(bool withMusic)
     {
         MakeEffects();
-        BackgroundMusicLoop = new AudioClip("BackgroundMusicLoop", MusicLoop.Render(MusicLoop.SampleRate), MusicLoop.SampleRate);
+        if (withMusic) _music = MakeMusicLoop();
     }
+
+    private static AudioClip MakeMusicLoop() => new("BackgroundMusicLoop", MusicLoop.Render(MusicLoop.SampleRate), MusicLoop.SampleRate);
+
+    /// <summary>The shared music loop if it has been made, else null.</summary>
+    public static AudioClip? MadeMusicLoop => SharedMusic.IsValueCreated && SharedMusic.Value.IsCompletedSuccessfully ? SharedMusic.Value.Result : null;
+
+    /// <summary>Starts making the shared music loop on a worker thread, once; the task ends with the clip.</summary>
+    public static Task<AudioClip> MakeMusicLoopAhead() => SharedMusic.Value;
 
     // Loudness of each effect (its loudest 400 ms, LUFS): the placement is heard most and sets the level; a
     // failure sits a little under a success, the clicks of the controls under both, the rare fanfare above.
@@ -46,12 +58,12 @@ public sealed class GameSounds
     }
 
     /// <summary>A fresh set; games use <see cref="Shared"/>, this is for measuring what making one costs.</summary>
-    public static GameSounds Synthesize() => new();
+    public static GameSounds Synthesize() => new(withMusic: true);
 
     /// <summary>The process-wide set, made on first use (waiting for <see cref="SynthesizeAhead"/> if it is under way).</summary>
     public static GameSounds Shared => SharedSet.Value;
 
-    /// <summary>Makes the shared set on a worker thread, so it is ready by the time the first game scene asks.</summary>
+    /// <summary>Makes the shared set's effects on a worker thread, so they are ready by the time the first game scene asks.</summary>
     public static void SynthesizeAhead() => Task.Run(() => _ = SharedSet.Value);
 
     public AudioClip SuccessfullPlacement { get; private set; } = null!;
@@ -62,7 +74,8 @@ public sealed class GameSounds
     public AudioClip UndoClick { get; private set; } = null!;
     public AudioClip CoinCredit { get; private set; } = null!;
     public AudioClip CoinDebit { get; private set; } = null!;
-    public AudioClip BackgroundMusicLoop { get; }
+    /// <summary>The music loop; the shared set's is made (and waited for) on first use, see <see cref="MakeMusicLoopAhead"/>.</summary>
+    public AudioClip BackgroundMusicLoop => _music ?? MakeMusicLoopAhead().Result;
 
     /// <summary>Every clip, the music last.</summary>
     public IReadOnlyList<AudioClip> All =>

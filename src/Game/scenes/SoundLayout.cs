@@ -22,7 +22,9 @@ public static class SoundLayout
         mgr.CoinAudioSource = Source(world, root, "CoinAudioSource", loop: false, volume: 1f);
         mgr.OtherAudioSources = new List<AudioSource> { mgr.CoinAudioSource };
 
-        mgr.BackgoundMusicLoopClip = sounds.BackgroundMusicLoop;
+        // A first game scene opens before the music is made: its controller has it made and starts it then.
+        mgr.BackgoundMusicLoopClip = GameSounds.MadeMusicLoop;
+        mgr.MusicLoopMaker = GameSounds.MakeMusicLoopAhead;
         mgr.GameOverAudioClip = sounds.GameOver;
         mgr.SuccessfullPlacementAudioClip = sounds.SuccessfullPlacement;
         mgr.ShapeMatchAudioClip = sounds.ShapeMatch;

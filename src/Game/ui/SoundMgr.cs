@@ -15,6 +15,13 @@ public sealed class SoundMgr : Controller<SoundMgr>
     public List<AudioSource> OtherAudioSources = new();
 
     public AudioClip? BackgoundMusicLoopClip;
+
+    /// <summary>Makes the music's clip when the scene opened without it; asked once the scene's first frame is out.</summary>
+    public Func<Task<AudioClip>>? MusicLoopMaker;
+
+    private Task<AudioClip>? makingMusic;
+    private long startFrame;
+    private bool isMusicOn;
     public AudioClip? GameOverAudioClip;
     public AudioClip? SuccessfullPlacementAudioClip;
     public AudioClip? ShapeMatchAudioClip;
@@ -41,7 +48,24 @@ public sealed class SoundMgr : Controller<SoundMgr>
 
     protected override void Start()
     {
+        startFrame = world.Time.frameCount;
         if (IsRegisteredInstance) Initialize();
+    }
+
+    protected override void Update()
+    {
+        if (BackgoundMusicLoopClip is not null || MusicLoopMaker is null || !IsRegisteredInstance) return;
+        // Not in the frame that first shows the scene: the music is made beside play, never beside that frame.
+        if (makingMusic is null)
+        {
+            if (world.Time.frameCount > startFrame) makingMusic = MusicLoopMaker();
+            return;
+        }
+        if (!makingMusic.IsCompleted) return;
+        BackgoundMusicLoopClip = makingMusic.Result;
+        if (BackgroundMusicLoopAudioSource is not { } music) return;
+        music.clip = BackgoundMusicLoopClip;
+        if (isMusicOn) music.Play();
     }
 
     /// <summary>Gives the music its clip, applies both stored settings and shows them on the settings toggles.</summary>
@@ -64,6 +88,7 @@ public sealed class SoundMgr : Controller<SoundMgr>
     /// <summary>The music toggle's handler: starts the music from its beginning or stops it, and stores the choice.</summary>
     public void SwitchBackgroundMusicLoop(bool isOn)
     {
+        isMusicOn = isOn;
         if (BackgroundMusicLoopAudioSource is { } music)
         {
             if (isOn) music.Play();

@@ -60,6 +60,8 @@ public sealed class GameHost : IDisposable, IPlayTable
         world.Services.Set<ISystemActions>(system);
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
         world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
+        // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
+        Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
         return new GameHost(world, log, analytics, system, dataFolder);
     }

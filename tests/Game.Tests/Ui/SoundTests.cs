@@ -35,6 +35,48 @@ public class SoundTests
         Assert.Equal(new[] { sound.SwapClickAudioClip }, PlayedClips(host));
     }
 
+    /// <summary>
+    /// A first game scene opens before the music is made: it asks for it only after its first frame, once, and
+    /// the music starts when the clip comes (or only takes its clip, when the player switched the music off).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MusicMadeAfterTheFirstFrameStartsOnceItIsReady(bool musicOn)
+    {
+        var stored = new MemoryPreferencesStorage();
+        using (var first = GameHost.Boot(stored))
+        {
+            first.World.Prefs.SetString(MusicKey, musicOn ? "True" : "False");
+            first.World.Prefs.Save();
+        }
+        using var host = GameHost.Boot(new MemoryPreferencesStorage(stored.Text));
+        host.StepUntil(() => host.World.Instances.Get<SoundMgr>() is not null, maxFrames: 120);
+        var sound = host.Get<SoundMgr>();
+        var made = new TaskCompletionSource<AudioClip>();
+        int asked = 0;
+        sound.BackgoundMusicLoopClip = null;
+        sound.MusicLoopMaker = () => { asked++; return made.Task; };
+        var music = sound.BackgroundMusicLoopAudioSource!;
+
+        host.Frame();
+        Assert.Equal(0, asked);
+        Assert.False(music.isPlaying);
+        host.Frames(5);
+        Assert.Equal(1, asked);
+        Assert.False(music.isPlaying);
+        Assert.Null(music.clip);
+
+        var clip = new AudioClip("Music", new float[100], 22050);
+        made.SetResult(clip);
+        host.Frame();
+        Assert.Same(clip, music.clip);
+        Assert.Equal(musicOn, music.isPlaying);
+        Assert.Equal(musicOn, host.World.Audio.History.Any(c => c is { Kind: AudioCommandKind.Play, Loop: true } && c.Clip == clip));
+        host.Frames(3);
+        Assert.Equal(1, asked);
+    }
+
     [Fact]
     public void TheSoundsMadeAheadAtBootAreWhatASynthesisMakesAndArePlayedWhole()
     {
