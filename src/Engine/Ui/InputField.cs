@@ -10,8 +10,10 @@ namespace Tessera.Engine.Ui;
 /// <summary>
 /// A one-line text box. A press on it gives it the focus and puts the caret at the press; typed characters go
 /// in at the caret up to <see cref="characterLimit"/>; Backspace, Delete, Left, Right, Home and End edit and
-/// move; Enter or Escape, or a press anywhere else, ends the edit and runs <see cref="onEndEdit"/>. It shows its
-/// text through <see cref="textComponent"/> (or draws it itself) and, while focused, a focus ring and a blinking caret.
+/// move; Ctrl+V pastes the clipboard's text (its first line) at the caret. Enter, or a press anywhere else, ends the
+/// edit and runs <see cref="onEndEdit"/>; Escape puts back the text the edit began with, then ends it the same way,
+/// with <see cref="wasCanceled"/> set. It shows its text through <see cref="textComponent"/> (or draws it itself)
+/// and, while focused, a focus ring and a blinking caret.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -21,6 +23,7 @@ public sealed class InputField : Selectable
     private bool _focused;
     private float _blinkStart;
     private Color? _caretColor;
+    private string _textAtFocus = "";
 
     public UiEvent<string> onValueChanged { get; set; } = new();
     public UiEvent<string> onEndEdit { get; set; } = new();
@@ -76,6 +79,9 @@ public sealed class InputField : Selectable
 
     public bool isFocused => _focused;
 
+    /// <summary>Whether the last edit was ended by Escape, its text put back as it was.</summary>
+    public bool wasCanceled { get; private set; }
+
     /// <summary>Where typing goes: 0 before the first character, text length after the last.</summary>
     public int caretPosition
     {
@@ -116,6 +122,8 @@ public sealed class InputField : Selectable
     {
         if (!IsInteractable() || _focused) return;
         _focused = true;
+        _textAtFocus = _text;
+        wasCanceled = false;
         _caret = _text.Length;
         RestartBlink();
     }
@@ -139,14 +147,21 @@ public sealed class InputField : Selectable
         caretPosition = at + piece.Length;
     }
 
-    internal void ProcessKey(Key key)
+    internal void ProcessKey(Key key, bool control = false)
     {
         if (!_focused) return;
         switch (key)
         {
             case Key.Enter:
-            case Key.Escape:
                 DeactivateInputField();
+                break;
+            case Key.Escape:
+                SetText(_textAtFocus, notify: true);
+                wasCanceled = true;
+                DeactivateInputField();
+                break;
+            case Key.V when control && !readOnly:
+                Paste();
                 break;
             case Key.Backspace when !readOnly && _caret > 0:
             {
@@ -168,6 +183,28 @@ public sealed class InputField : Selectable
             case Key.Home: caretPosition = 0; break;
             case Key.End: caretPosition = _text.Length; break;
         }
+    }
+
+    private void Paste()
+    {
+        var pasted = world.Services.TryGet<IClipboard>()?.GetText();
+        if (string.IsNullOrEmpty(pasted)) return;
+        // A one-line field takes the first line, without the characters typing could not give it.
+        int lineEnd = pasted.IndexOfAny(new[] { '\r', '\n' });
+        if (lineEnd >= 0) pasted = pasted[..lineEnd];
+        var piece = new StringBuilder();
+        foreach (var rune in pasted.EnumerateRunes())
+            if (rune.Value >= 32 && rune.Value != 127) piece.Append(rune.ToString());
+        if (_characterLimit > 0)
+        {
+            int room = _characterLimit - _text.Length;
+            if (room <= 0) return;
+            if (piece.Length > room) { var cut = Truncate(piece.ToString(), room); piece.Clear().Append(cut); }
+        }
+        if (piece.Length == 0) return;
+        int at = _caret;
+        SetText(_text.Insert(at, piece.ToString()), notify: true);
+        caretPosition = at + piece.Length;
     }
 
     // Surrogate pairs move and delete as one character.

@@ -30,6 +30,7 @@ public sealed class UiSystem
     private Graphic? _raycastHit;
     private PointerEventData? _pointer;
     private bool _pressed;
+    private bool _control;
     private ITextMeasurer _textMeasurer = EstimatedTextMeasurer.Instance;
 
     internal UiSystem(World world)
@@ -267,6 +268,8 @@ public sealed class UiSystem
     {
         var events = _world.Input.FrameEvents;
         bool pointerEvents = false;
+        // Shortcuts read the Control keys as they stood at each event, not at the frame's end.
+        bool control = _control;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -289,13 +292,19 @@ public sealed class UiSystem
                     Scrolled(e.Wheel);
                     break;
                 case InputEventKind.KeyDown:
-                    FocusedField()?.ProcessKey(e.Key);
+                    if (e.Key is Key.LeftControl or Key.RightControl) control = true;
+                    FocusedField()?.ProcessKey(e.Key, control);
+                    break;
+                case InputEventKind.KeyUp:
+                    if (e.Key is Key.LeftControl or Key.RightControl)
+                        control = false;
                     break;
                 case InputEventKind.Text:
                     FocusedField()?.ProcessText(e.Codepoint);
                     break;
             }
         }
+        _control = _world.Input.IsKeyDown(Key.LeftControl) || _world.Input.IsKeyDown(Key.RightControl);
         if (!pointerEvents) HoverUnderStillPointer();
     }
 

@@ -119,8 +119,8 @@ public static class GameScene
         menuTemplates.gameObject.SetActive(false);
         var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
         var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
-        var side = SideScreensLayout.Build(world, main.MainMenuCanvas, menuTemplates, menus);
-        palettes.ColorPalletDisplayPanelPrefab = PaletteRowTemplate.Build(menuTemplates);
+        var colours = PaletteScreensLayout.Build(main.MainMenuCanvas, menuTemplates, main.Switcher, menus, palettes);
+        var side = SideScreensLayout.Build(world, menus);
         var settings = SettingsLayout.Build(world, menus, sounds);
         BuildCoins(world, menus, sounds, controls);
 
@@ -134,11 +134,11 @@ public static class GameScene
         menus.AllTilesUIPanel = allTiles.AllTilesUIPanel;
         menus.AllTileUIContent = allTiles.AllTileUIContent;
         menus.TileUIPrefab = controls.TileUIPrefab;
-        menus.CustomizeColorsUIPanel = side.CustomizeColorsUIPanel;
-        menus.CustomizeColorsUIContent = side.CustomizeColorsUIContent;
-        menus.ColorPickItemPrefab = side.ColorPickItemPrefab;
-        menus.PremadeColorPalletsPanel = side.PremadeColorPalletsPanel;
-        menus.PremadeColorPalletesParentContent = side.PremadeColorPalletesParentContent;
+        menus.CustomizeColorsUIPanel = colours.CustomizeColorsUIPanel;
+        menus.CustomizeColorsUIContent = colours.CustomizeColorsUIContent;
+        menus.ColorPickItemPrefab = colours.ColorPickItemPrefab;
+        menus.PremadeColorPalletsPanel = colours.PremadeColorPalletsPanel;
+        menus.PremadeColorPalletesParentContent = colours.PremadeColorPalletesParentContent;
         menus.ScreenShotGalleryCanvas = side.ScreenShotGalleryCanvas;
         menus.LeaderboardCanvas = side.LeaderboardCanvas;
         menus.GameOverCanvas = gameOver.GameOverCanvas;

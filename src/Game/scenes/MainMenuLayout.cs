@@ -10,7 +10,8 @@ using Tessera.Game.Ui.Layout;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The main-menu layer and its main menu: resume, new game, tile picker, all tiles, coin shop, help, settings and quit.
+/// The main-menu layer and its main menu: resume, new game, tile picker, all tiles, coin shop, colours, palettes, help,
+/// settings and quit.
 /// The buttons stand in two columns in a landscape window and in one column in a portrait one; a row the
 /// buttons cannot fill (the first, with an odd count in two columns) shares its width among the buttons it has,
 /// so no button stands beside an empty place. The layer's other panels (help, all tiles, colours, palettes) are
@@ -32,6 +33,8 @@ public static class MainMenuLayout
         Button TilePickerButton,
         Button AllTilesButton,
         Button CoinShopButton,
+        Button ColorsButton,
+        Button PalettesButton,
         Button HelpButton,
         Button SettingsButton,
         Button QuitButton);
@@ -51,10 +54,12 @@ public static class MainMenuLayout
         var picker = Item("TilePickerButton", "Tile picker", Theme.ButtonFace);
         var allTiles = Item("AllTilesButton", "All tiles", Theme.ButtonFace);
         var shop = Item("CoinShopButton", "Coin shop", Theme.ButtonFace);
+        var colours = Item("ColorsButton", "Colours", Theme.ButtonFace);
+        var palettes = Item("PalettesButton", "Palettes", Theme.ButtonFace);
         var help = Item("HelpButton", "How to play", Theme.ButtonFace);
         var settings = Item("SettingsButton", "Settings", Theme.ButtonFace);
         var quit = Item("QuitButton", "Quit", Theme.Quiet);
-        var buttons = new[] { resume, newGame, picker, allTiles, shop, help, settings, quit };
+        var buttons = new[] { resume, newGame, picker, allTiles, shop, colours, palettes, help, settings, quit };
 
         var mainMenu = screen.Root.AddComponent<MainMenu>();
         resume.onClick.AddListener(menus.ExitMenu);
@@ -63,6 +68,10 @@ public static class MainMenuLayout
         picker.onClick.AddListener(menus.ShowTilePickerCanvas);
         allTiles.onClick.AddListener(menus.ShowAllTilesUIPanel);
         shop.onClick.AddListener(menus.ShowCoinShopCanvas);
+        // The colours screen opens on the palette in use, whatever was left unapplied.
+        colours.onClick.AddListener(() => menus.SetUserSelctableColors(Tessera.Game.Core.ConfigMgr.Required.CurrentColorPallet));
+        colours.onClick.AddListener(menus.ShowCustomizeColorsUIPanel);
+        palettes.onClick.AddListener(menus.ShowPremadeColorPalletsPanel);
         help.onClick.AddListener(menus.ShowHelpMenu);
         settings.onClick.AddListener(menus.ShowSettingsMenu);
         quit.onClick.AddListener(game.HandleExitButtonClick);
@@ -84,8 +93,8 @@ public static class MainMenuLayout
         // No menu shows until a control opens one.
         screen.Root.SetActive(false);
         canvas.gameObject.SetActive(false);
-        return new Parts(canvas, screen.Root, mainMenu, switcher, screen.Close, resume, newGame, picker, allTiles, shop, help,
-            settings, quit);
+        return new Parts(canvas, screen.Root, mainMenu, switcher, screen.Close, resume, newGame, picker, allTiles, shop, colours,
+            palettes, help, settings, quit);
     }
 
     /// <summary>How many buttons each row holds: full rows of <paramref name="columns"/>, the remainder first.</summary>

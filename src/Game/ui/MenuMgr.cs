@@ -176,7 +176,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
 
     /// <summary>A new list of the colour items' current colours, in item order.</summary>
     public List<ColorAndName> GetAllUserSelectedColors() =>
-        ColorPickItems.Select(item => item.CurrentColorAndName).ToList();
+        ColorPickItems.Select(item => item.GetCurColAndName()).ToList();
 
     /// <summary>Puts colour i of the list on colour item i; a shorter list leaves the remaining items as they are.</summary>
     public void SetUserSelctableColors(List<ColorAndName> colors)

@@ -25,7 +25,7 @@ public class LayoutRulesTests
         var menus = host.Get<MenuMgr>();
         menus.ShowMainMenu();
         var buttons = menus.MainMenuPanel!.GetComponentsInChildren<Button>().Where(b => b.name != "CloseButton").ToList();
-        Assert.Equal(8, buttons.Count);
+        Assert.Equal(10, buttons.Count);
         var problems = new List<string>();
         foreach (var (width, height) in Windows)
         {
@@ -36,7 +36,7 @@ public class LayoutRulesTests
             var card = menus.MainMenuPanel.transform.children.Single(c => c.gameObject.name == "Card").gameObject.GetComponent<RectTransform>()!.screenRect;
             var rows = rects.GroupBy(r => MathF.Round(r.yMin)).OrderBy(g => g.Key).ToList();
             string at = $"{width}x{height}";
-            if (rows.Count != (width >= height ? 4 : 8)) problems.Add($"{at}: {rows.Count} rows");
+            if (rows.Count != (width >= height ? 5 : 10)) problems.Add($"{at}: {rows.Count} rows");
             foreach (var row in rows)
             {
                 var inRow = row.OrderBy(r => r.xMin).ToList();

@@ -230,7 +230,7 @@ public class MenuTests
         Assert.Equal(8, palette.Count);
 
         var items = menus.CustomizeColorsUIContent!.transform.children.Select(c => c.gameObject.GetComponent<ColorPickCustom>()!).ToList();
-        Assert.Equal(palette.Select(c => c.ColorName), items.Select(i => i.CurrentColorAndName.ColorName));
+        Assert.Equal(palette.Select(c => c.ColorName), items.Select(i => i.CurrentColAndName.ColorName));
         Assert.Equal(palette.Select(c => c.ColorName.ToString()), items.Select(i => i.ColorNameText!.text));
         Assert.Equal(palette.Select(c => c.Color), items.Select(i => i.ColorSwatch!.color));
         Assert.Equal(palette, menus.GetAllUserSelectedColors());
