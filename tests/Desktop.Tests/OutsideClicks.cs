@@ -107,6 +107,13 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         }
     }
 
+    /// <summary>Text typed at the X server, one character at a time with a pause, so no frame misses one.</summary>
+    public void Type(string text)
+    {
+        Run($"type --delay 120 {text}");
+        Frames(3);
+    }
+
     /// <summary>A key pressed at the X server, which hands it to the window under the pointer.</summary>
     public void Key(string key)
     {

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui;
+using Tessera.Game;
+using Tessera.Game.Core;
+using Tessera.Game.Palettes;
+using Tessera.Game.Ui;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The colours screen in the real window, worked from outside: one colour dragged on the picture, another typed
+/// as a code, applied, and both seen on the board's first tile; the palettes screen opened from it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ColoursWindowTests
+{
+    public static TheoryData<int, int> Sizes => new() { { 1280, 800 }, { 800, 1000 } };
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void AColourDraggedOnThePictureAndOneTypedShowOnTheBoardOnceApplied(int width, int height)
+    {
+        using var test = Boot(width, height);
+        var clicks = new OutsideClicks(test.Window);
+        using var _ = test.World.Enter();
+        var menus = MenuMgr.Instance!;
+        var start = test.StartCell()!;
+        var tile = start.TileOnThisBoardTile!.TileInfo;
+
+        clicks.Key("Escape");
+        clicks.Tap(Named<Button>(menus.MainMenuPanel!, "ColorsButton").rectTransform);
+        clicks.Frames(3);
+        Assert.True(menus.CustomizeColorsUIPanel!.activeInHierarchy, "the colours screen did not open from the main menu");
+        var items = menus.CustomizeColorsUIContent!.GetComponentsInChildren<ColorPickCustom>();
+        var back = items.Single(i => i.GetCurColAndName().ColorName == tile.Background.ColorName);
+        var fore = items.Single(i => i.GetCurColAndName().ColorName == tile.Foreground.ColorName);
+
+        // The background's colour: its swatch shows its picture, then a drag along the picture's upper half.
+        clicks.Tap(back.ColorButton!.rectTransform);
+        var picture = back.ColorPickerAttached!.Picture!.rectTransform.screenRect;
+        Assert.True(back.ColorPickerAttached.gameObject.activeInHierarchy, "the swatch did not show its picture");
+        var to = new Vector2(picture.x + picture.width * 0.62f, picture.y + picture.height * 0.4f);
+        clicks.Drag(new Vector2(picture.x + picture.width * 0.1f, picture.y + picture.height * 0.3f), to);
+        var dragged = back.GetCurColAndName().Color;
+        var under = ColorPicker.PixelAt(back.ColorPickerAttached.Picture.texture!,
+            new Vector2((MathF.Round(to.X) - picture.x) / picture.width, (MathF.Round(to.Y) - picture.y) / picture.height));
+        Assert.True(TestWindow.Near(dragged, under.WithAlpha(1f), 8), $"the drag ended on {under} but picked {dragged}");
+        var shot = test.Shoot();
+        TestShots.Keep(shot, $"colours-{width}x{height}");
+
+        // The foreground's colour typed over its code.
+        var typed = fore.GetCurColAndName().Color.r > 0.5f ? "#1040c0" : "#f0d020";
+        clicks.Tap(fore.ColorInput!.rectTransform);
+        clicks.Key("End");
+        for (int i = 0; i < 9; i++) clicks.Key("BackSpace");
+        clicks.Type(typed);
+        clicks.Key("Return");
+        Assert.True(ColorCode.TryParse(typed, out var code));
+        Assert.Equal(code, fore.GetCurColAndName().Color);
+        Assert.Equal(ColorHex.ToHex(code), fore.ColorInput.text);
+
+        clicks.Tap(Named<Button>(menus.CustomizeColorsUIPanel, "ApplyButton").rectTransform);
+        clicks.Frames(3);
+        Assert.False(menus.IsAnyMenuShowing, "apply left a screen up");
+        shot = test.Shoot();
+        TestShots.Keep(shot, $"colours-applied-{width}x{height}");
+        var cell = start.GetComponent<RectTransform>()!.screenRect;
+        int area = (int)(cell.width * cell.height);
+        int backPixels = Count(shot, cell, dragged), forePixels = Count(shot, cell, code);
+        Assert.True(backPixels > area / 6, $"the dragged colour covers {backPixels} of the first tile's {area} pixels");
+        Assert.True(forePixels > area / 30, $"the typed colour covers {forePixels} of the first tile's {area} pixels");
+    }
+
+    [SkippableFact]
+    public void ThePalettesScreenListsThePremadePalettesAndLeadsBackToTheColours()
+    {
+        using var test = Boot(1280, 800);
+        var clicks = new OutsideClicks(test.Window);
+        using var _ = test.World.Enter();
+        var menus = MenuMgr.Instance!;
+        clicks.Key("Escape");
+        clicks.Tap(Named<Button>(menus.MainMenuPanel!, "PalettesButton").rectTransform);
+        clicks.Frames(3);
+        Assert.True(menus.PremadeColorPalletsPanel!.activeInHierarchy);
+        var rows = menus.PremadeColorPalletesParentContent!.GetComponentsInChildren<ColorPalletDisplay>();
+        Assert.NotEmpty(rows);
+        var shot = test.Shoot();
+        TestShots.Keep(shot, "palettes-1280x800");
+        var first = rows[0];
+        var swatch = first.DisplayTilesImages[0].rectTransform.screenRect;
+        TestWindow.AssertColor(shot, (int)swatch.center.X, (int)swatch.center.Y, first.ThisColorPallet[0].Color, 6);
+        Assert.True(TestWindow.InkIn(shot, first.ColorPalletTextUI!.rectTransform.screenRect) > 20, "the palette's name is not drawn");
+
+        clicks.Resize(800, 1000);
+        TestShots.Keep(test.Shoot(), "palettes-800x1000");
+        clicks.Tap(Named<Button>(menus.PremadeColorPalletsPanel, "EditColorsButton").rectTransform);
+        clicks.Frames(3);
+        Assert.True(menus.CustomizeColorsUIPanel!.activeInHierarchy);
+    }
+
+    private static int Count(Tessera.Engine.Drawing.Texture picture, Rect area, Color color)
+    {
+        int count = 0;
+        for (int y = (int)area.yMin; y < (int)area.yMax; y++)
+            for (int x = (int)area.xMin; x < (int)area.xMax; x++)
+                if (TestWindow.Near(picture.GetPixel(x, y), color, 14)) count++;
+        return count;
+    }
+
+    private static T Named<T>(GameObject root, string name) where T : Component =>
+        root.GetComponentsInChildren<T>(includeInactive: true).First(c => c.name == name);
+
+    private static TestWindow Boot(int width, int height)
+    {
+        Display.Require();
+        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
+        var test = TestWindow.Open();
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        TesseraGame.Boot(test.World);
+        var clicks = new OutsideClicks(test.Window);
+        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);
+        Assert.True(test.StartCell() is { isATilePlacedAtThisPosition: true }, "the game did not lay its first tile within 300 frames");
+        if ((test.World.Screen.width, test.World.Screen.height) != (width, height)) clicks.Resize(width, height);
+        return test;
+    }
+}
