@@ -222,4 +222,61 @@ public class ControlTests
         var caret = Assert.Single(commands, c => c.Kind == DrawCommandKind.FillRect && c.Color == field.caretColor);
         Assert.Equal(100 + 2 * 14 * 0.55f, caret.Destination.x, 3);
     }
+
+    [Fact]
+    public void EscapePutsBackTheTextTheEditBeganWithAndSaysItWasCanceled()
+    {
+        var ui = new UiFixture();
+        var field = NewField(ui);
+        field.text = "E53935FF";
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+
+        ui.Click(new Vector2(390, 120));
+        ui.world.Input.Press(Key.Backspace);
+        ui.world.Input.Type("zz");
+        ui.world.Input.Press(Key.Escape);
+        ui.Step();
+        Assert.Equal("E53935FF", field.text);
+        Assert.True(field.wasCanceled);
+        Assert.False(field.isFocused);
+
+        ui.Click(new Vector2(390, 120));
+        Assert.False(field.wasCanceled);
+        ui.world.Input.Type("!");
+        ui.world.Input.Press(Key.Enter);
+        ui.Step();
+        Assert.False(field.wasCanceled);
+        Assert.Equal(["E53935FF", "E53935FF!"], ended);
+    }
+
+    [Theory]
+    [InlineData("#00ff00", 0, "ab#00ff00")]
+    [InlineData("first\r\nsecond", 0, "abfirst")]
+    [InlineData("a\tb\u0007c", 0, "ababc")]
+    [InlineData("0123456789", 6, "ab0123")]
+    [InlineData("", 0, "ab")]
+    public void ControlVPastesTheClipboardsFirstLineAtTheCaretWithinTheLimit(string clipboard, int limit, string expected)
+    {
+        var ui = new UiFixture();
+        var board = new MemoryClipboard();
+        board.SetText(System.Text.RegularExpressions.Regex.Unescape(clipboard));
+        ui.world.Services.Set<IClipboard>(board);
+        var field = NewField(ui, limit);
+        field.text = "ab";
+
+        ui.Click(new Vector2(390, 120));
+        var input = ui.world.Input;
+        input.Enqueue(InputEvent.KeyPress(Key.LeftControl));
+        input.Enqueue(InputEvent.KeyPress(Key.V));
+        input.Enqueue(InputEvent.KeyRelease(Key.V));
+        input.Enqueue(InputEvent.KeyRelease(Key.LeftControl));
+        // V after Control is let go types nothing and pastes nothing.
+        input.Enqueue(InputEvent.KeyPress(Key.V));
+        input.Enqueue(InputEvent.KeyRelease(Key.V));
+        ui.Step();
+
+        Assert.Equal(expected, field.text);
+        Assert.Equal(expected.Length, field.caretPosition);
+    }
 }
