@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new RaylibRenderer(world.Log, capture, fontPath);
         world.Renderer = Renderer;
         world.Ui.textMeasurer = Renderer.TextMeasurer;
+        world.Services.Set<Tessera.Engine.Input.IClipboard>(new DesktopClipboard());
         _exposure = ExposureWatch.Start();
         _windowState = WindowState();
         SyncScreen();

@@ -71,7 +71,6 @@ public static class Program
         var capture = new DesktopScreenCapture(world);
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
-        world.Services.Set<Tessera.Engine.Input.IClipboard>(new DesktopClipboard());
 
         DesktopWindow window;
         try

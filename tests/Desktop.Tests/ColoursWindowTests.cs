@@ -11,7 +11,8 @@ namespace Tessera.Desktop.Tests;
 
 /// <summary>
 /// The colours screen in the real window, worked from outside: one colour dragged on the picture, another typed
-/// as a code, applied, and both seen on the board's first tile; the palettes screen opened from it.
+/// as a code, a third pasted, applied, and the first two seen on the board's first tile; the palettes screen
+/// opened from the menu and leading back.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ColoursWindowTests
@@ -60,6 +61,16 @@ public sealed class ColoursWindowTests
         Assert.True(ColorCode.TryParse(typed, out var code));
         Assert.Equal(code, fore.GetCurColAndName().Color);
         Assert.Equal(ColorHex.ToHex(code), fore.ColorInput.text);
+
+        // A third colour pasted from the clipboard with Ctrl+V.
+        var other = items.First(i => i != back && i != fore);
+        Raylib_cs.Raylib.SetClipboardText("#20c040");
+        clicks.Tap(other.ColorInput!.rectTransform);
+        clicks.Key("End");
+        for (int i = 0; i < 9; i++) clicks.Key("BackSpace");
+        clicks.Key("ctrl+v");
+        clicks.Key("Return");
+        Assert.Equal("20C040FF", other.ColorInput.text);
 
         clicks.Tap(Named<Button>(menus.CustomizeColorsUIPanel, "ApplyButton").rectTransform);
         clicks.Frames(3);
