@@ -40,6 +40,7 @@ internal static class RaylibConvert
     {
         CursorShape.PointingHand => MouseCursor.PointingHand,
         CursorShape.IBeam => MouseCursor.IBeam,
+        CursorShape.Crosshair => MouseCursor.Crosshair,
         _ => MouseCursor.Default,
     };
 }

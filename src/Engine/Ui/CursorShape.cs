@@ -11,4 +11,7 @@ public enum CursorShape
 
     /// <summary>A text field that takes typing.</summary>
     IBeam,
+
+    /// <summary>A surface a press picks a point of (a colour picture).</summary>
+    Crosshair,
 }

@@ -86,6 +86,7 @@ public sealed class UiSystem
                 {
                     var c = components[i];
                     if (!c.isActiveAndEnabled) continue;
+                    if (c is ICursorShapeSource source) return source.cursorShape;
                     if (c is Selectable selectable)
                         return !selectable.IsInteractable() ? CursorShape.Arrow
                             : selectable is InputField input ? (input.readOnly ? CursorShape.Arrow : CursorShape.IBeam)

@@ -13,7 +13,7 @@ namespace Tessera.Game.Palettes;
 /// <see cref="alphaTolerancy"/> allows are not picked. The picture is painted at the size it is shown.
 /// </summary>
 public sealed class ColorPicker : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
-    IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler
+    IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler, ICursorShapeSource
 {
     /// <summary>True while the pointer is over the picture, or a press begun on it is held; picking works only then.</summary>
     public bool isDraggable;
@@ -36,6 +36,9 @@ public sealed class ColorPicker : Component, IPointerEnterHandler, IPointerExitH
     public const int MaxPictureSide = 2048;
 
     private bool _held;
+
+    /// <summary>A crosshair over the picture: a press picks the point under it.</summary>
+    public CursorShape cursorShape => CursorShape.Crosshair;
 
     public void OnEnter() => isDraggable = true;
 

@@ -119,6 +119,10 @@ public class ColourEditingTests
         Assert.Equal((int)MathF.Round(shown.width), texture.width);
         Assert.Equal((int)MathF.Round(shown.height), texture.height);
 
+        host.World.Input.Enqueue(InputEvent.Move(shown.center));
+        host.Frame();
+        Assert.Equal(Tessera.Engine.Ui.CursorShape.Crosshair, host.World.Ui.cursor);
+
         var seen = new List<Color>();
         foreach (var x in new[] { 0.1f, 0.3f, 0.5f, 0.7f })
         {
