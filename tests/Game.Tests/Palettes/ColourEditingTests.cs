@@ -227,4 +227,44 @@ public class ColourEditingTests
         Assert.True(menus.CustomizeColorsUIPanel.activeSelf);
         Assert.False(menus.PremadeColorPalletsPanel.activeSelf);
     }
+
+    [Fact]
+    public void TheFirstPickReadsThePixelUnderTheMarkerWhereItIsDrawn()
+    {
+        using var host = GameHost.BootToGame();
+        OpenColours(host);
+        var orange = Item(host, ConfigMgr.ColorNames.Orange);
+        host.Tap(orange.ColorButton!);
+        host.Frames(2);
+        var picker = orange.ColorPickerAttached!;
+        var picture = picker.Picture!.rectTransform.screenRect;
+        var marker = picker.pickerObj!.GetComponent<Tessera.Engine.Ui.RectTransform>()!.screenRect.center;
+        var fraction = new Vector2((marker.X - picture.x) / picture.width, (marker.Y - picture.y) / picture.height);
+
+        Assert.Equal(ColorPicker.PixelAt(picker.Picture.texture!, fraction), picker.pickedColor);
+        // The marker stands where the picture shows the item's colour, or the nearest to it.
+        var want = orange.GetCurColAndName().Color;
+        float distance = MathF.Abs(picker.pickedColor.r - want.r) + MathF.Abs(picker.pickedColor.g - want.g) + MathF.Abs(picker.pickedColor.b - want.b);
+        Assert.True(distance < 0.2f, $"the marker shows {picker.pickedColor} for {want}");
+    }
+
+    [Fact]
+    public void SavingAddsARowThatLoads()
+    {
+        using var host = GameHost.BootToGame();
+        OpenColours(host);
+        TypeCode(host, Item(host, ConfigMgr.ColorNames.Green), "0a0");
+        Press(host, "SaveButton");
+        Assert.False(host.Get<MenuMgr>().IsAnyMenuShowing);
+        Assert.Contains(host.Get<ConfigMgr>().CurrentColorPallet, c => c.ColorName == ConfigMgr.ColorNames.Green && c.Color == Color.FromBytes(0, 0xAA, 0));
+
+        var row = host.Get<MenuMgr>().PremadeColorPalletesParentContent!.transform.children.Last().gameObject.GetComponent<ColorPalletDisplay>()!;
+        Assert.Equal("Saved Color Pallet 1", row.ColorPalletTextUI!.text);
+        Assert.Equal("Load", row.UIButton!.GetComponentInChildren<Tessera.Engine.Ui.Text>(includeInactive: true)!.text);
+
+        host.Get<ColorPaletteMgr>().RestoreDefaultTileColors();
+        OpenPalettes(host);
+        host.Tap(row.UIButton);
+        Assert.Contains(host.Get<ConfigMgr>().CurrentColorPallet, c => c.ColorName == ConfigMgr.ColorNames.Green && c.Color == Color.FromBytes(0, 0xAA, 0));
+    }
 }
