@@ -88,7 +88,7 @@ public static class PaletteScreensLayout
         colours.Root.SetActive(false);
 
         // --- Palettes ---
-        var list = UiKit.Card(mainMenuLayer, "PremadeColorPalletsPanel", "Palettes", new Vector2(860f, 0f));
+        var list = UiKit.Card(mainMenuLayer, "PremadeColorPalletsPanel", "Palettes", new Vector2(860f, 720f));
         var listArea = UiKit.Element(list.Body, "ListArea");
         listArea.offsetMax = new Vector2(0f, -ButtonBandHeight - Theme.ItemSpacing);
         var (scroll, content) = UiKit.ScrollList(listArea, "PremadeColorPalletesParentContent");
