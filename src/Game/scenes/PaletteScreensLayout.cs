@@ -18,7 +18,7 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class PaletteScreensLayout
 {
-    public const float ButtonBandHeight = 64f;
+    public const float ButtonBandHeight = 64f, RefusalLineHeight = 30f;
 
     public sealed record Parts(
         GameObject CustomizeColorsUIPanel,
@@ -53,6 +53,10 @@ public static class PaletteScreensLayout
         var restore = UiKit.Button(buttons, "RestoreDefaultsButton", "Restore defaults", Theme.ButtonSize, Theme.ButtonFace, Theme.Ink);
         var save = UiKit.Button(buttons, "SaveButton", "Save as palette", Theme.ButtonSize, Theme.ButtonFace, Theme.Ink);
         var toPalettes = UiKit.Button(buttons, "ToPalettesButton", "Palettes", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
+        // Why the palette was not applied or saved (two colours alike), just above the buttons; hidden until then.
+        var refusal = UiKit.Label(colours.Body, "ColorPalletRefusalText", "", Theme.CaptionSize, Theme.Accent, TextAlign.MiddleCenter);
+        refusal.gameObject.SetActive(false);
+        palettes.ColorPalletRefusalText = refusal;
         var buttonGrid = buttons.gameObject.AddComponent<ShareGrid>();
         buttonGrid.Spacing = Theme.ItemSpacing;
         colours.Root.AddComponent<FirstPickerShown>().Items = items;
@@ -63,6 +67,8 @@ public static class PaletteScreensLayout
             buttonGrid.Columns = landscape ? 4 : 2;
             float band = landscape ? ButtonBandHeight : 2f * ButtonBandHeight + Theme.ItemSpacing;
             Area(buttons, 0f, 1f, 1f, 1f, -band, 0f);
+            Area(refusal.rectTransform, 0f, 1f, 1f, 1f, -band - RefusalLineHeight, -band);
+            band += RefusalLineHeight - Theme.ItemSpacing / 2f;
             if (landscape)
             {
                 Area(items, 0f, 0f, 0.42f, 1f, 0f, -band - Theme.ItemSpacing);
@@ -83,7 +89,11 @@ public static class PaletteScreensLayout
         save.onClick.AddListener(palettes.HandleSaveColorPalletButtonPress);
         toPalettes.onClick.AddListener(menus.ShowPremadeColorPalletsPanel);
         // Colours changed but not applied are let go with the screen.
-        colours.Close.onClick.AddListener(() => menus.SetUserSelctableColors(ConfigMgr.Required.CurrentColorPallet));
+        colours.Close.onClick.AddListener(() =>
+        {
+            menus.SetUserSelctableColors(ConfigMgr.Required.CurrentColorPallet);
+            refusal.gameObject.SetActive(false);
+        });
         colours.Close.onClick.AddListener(menus.ExitMenu);
         colours.Root.SetActive(false);
 

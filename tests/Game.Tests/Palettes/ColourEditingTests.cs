@@ -267,4 +267,23 @@ public class ColourEditingTests
         host.Tap(row.UIButton);
         Assert.Contains(host.Get<ConfigMgr>().CurrentColorPallet, c => c.ColorName == ConfigMgr.ColorNames.Green && c.Color == Color.FromBytes(0, 0xAA, 0));
     }
+
+    [Fact]
+    public void TwoColoursMadeAlikeAreRefusedWithTheirNamesOnTheScreen()
+    {
+        using var host = GameHost.BootToGame();
+        OpenColours(host);
+        var orange = Item(host, ConfigMgr.ColorNames.Orange);
+        var before = host.Get<ConfigMgr>().CurrentColorPallet;
+        TypeCode(host, Item(host, ConfigMgr.ColorNames.Red), orange.ColorInput!.text);
+
+        Press(host, "ApplyButton");
+
+        var refusal = host.Get<ColorPaletteMgr>().ColorPalletRefusalText!;
+        Assert.True(refusal.gameObject.activeInHierarchy, "the refusal is not shown");
+        Assert.Contains("Red", refusal.text);
+        Assert.Contains("Orange", refusal.text);
+        Assert.Same(before, host.Get<ConfigMgr>().CurrentColorPallet);
+        Assert.True(host.Get<MenuMgr>().CustomizeColorsUIPanel!.activeSelf);
+    }
 }
