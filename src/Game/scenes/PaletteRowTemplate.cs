@@ -27,11 +27,11 @@ public static class PaletteRowTemplate
             display.DisplayTilesImages.Add(swatch);
         }
         var name = UiKit.Label(row, "PalletName", "", Theme.ButtonSize, Theme.Ink, TextAlign.MiddleLeft);
-        name.rectTransform.offsetMin = new Vector2(12f + SwatchCount * 48f + 12f, 0f);
+        name.rectTransform.offsetMin = new Vector2(32f + SwatchCount * 48f + 12f, 0f);
         name.rectTransform.offsetMax = new Vector2(-200f, 0f);
         display.ColorPalletTextUI = name;
         var button = UiKit.Button(row, "UIButton", "", Theme.ButtonSize, Theme.ButtonFace, Theme.ControlInk);
-        button.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-96f, 0f), new Vector2(176f, 48f));
+        button.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(176f, 48f));
         display.UIButton = button;
         row.gameObject.SetActive(false);
         return row.gameObject;
