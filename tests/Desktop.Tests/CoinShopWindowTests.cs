@@ -118,26 +118,8 @@ public sealed class CoinShopWindowTests
     private static T Named<T>(GameObject root, string name) where T : Component =>
         root.GetComponentsInChildren<T>(includeInactive: true).First(c => c.name == name);
 
-    private static int CountNot(Tessera.Engine.Drawing.Texture picture, Rect area, Color background)
-    {
-        int count = 0;
-        for (int y = (int)area.yMin; y < (int)area.yMax; y++)
-            for (int x = (int)area.xMin; x < (int)area.xMax; x++)
-                if (!TestWindow.Near(picture.GetPixel(x, y), background, 16)) count++;
-        return count;
-    }
+    private static int CountNot(Tessera.Engine.Drawing.Texture picture, Rect area, Color background) =>
+        TestWindow.CountUnlike(picture, area, background, 16);
 
-    private static TestWindow Boot(int width, int height)
-    {
-        Display.Require();
-        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var test = TestWindow.Open();
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        TesseraGame.Boot(test.World);
-        var clicks = new OutsideClicks(test.Window);
-        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);
-        Assert.True(test.StartCell() is { isATilePlacedAtThisPosition: true }, "the game did not lay its first tile within 300 frames");
-        if ((test.World.Screen.width, test.World.Screen.height) != (width, height)) clicks.Resize(width, height);
-        return test;
-    }
+    private static TestWindow Boot(int width, int height) => TestWindow.OpenGame(width, height);
 }

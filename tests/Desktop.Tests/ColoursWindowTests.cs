@@ -123,17 +123,5 @@ public sealed class ColoursWindowTests
     private static T Named<T>(GameObject root, string name) where T : Component =>
         root.GetComponentsInChildren<T>(includeInactive: true).First(c => c.name == name);
 
-    private static TestWindow Boot(int width, int height)
-    {
-        Display.Require();
-        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var test = TestWindow.Open();
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        TesseraGame.Boot(test.World);
-        var clicks = new OutsideClicks(test.Window);
-        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);
-        Assert.True(test.StartCell() is { isATilePlacedAtThisPosition: true }, "the game did not lay its first tile within 300 frames");
-        if ((test.World.Screen.width, test.World.Screen.height) != (width, height)) clicks.Resize(width, height);
-        return test;
-    }
+    private static TestWindow Boot(int width, int height) => TestWindow.OpenGame(width, height);
 }

@@ -117,22 +117,12 @@ public sealed class PlayFeedbackWindowTests
         Assert.InRange(timer._curCountDownValue - opened, 1.4f, 1.7f);
     }
 
-    private static TestWindow Boot(Vector2? level, bool timerShown)
+    private static TestWindow Boot(Vector2? level, bool timerShown) => TestWindow.OpenGame(prepare: world =>
     {
-        Display.Require();
-        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var test = TestWindow.Open();
-        // Game time runs a fixed 1/60 s a frame, so the frames need not wait for the display.
-        Raylib_cs.Raylib.SetTargetFPS(0);
         if (level is { } size)
-            test.World.Prefs.SetString(GameModeConfig.GameConfigKey, new GameModeInfo { gameModeID = 0, boardSize = size, text = "fixture" }.ToJson());
-        if (timerShown) test.World.Prefs.SetInt(Timer.CountDownKey, 1);
-        TesseraGame.Boot(test.World);
-        var clicks = new OutsideClicks(test.Window);
-        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);
-        Assert.True(test.StartCell() is { isATilePlacedAtThisPosition: true }, "the game did not lay its first tile within 300 frames");
-        return test;
-    }
+            world.Prefs.SetString(GameModeConfig.GameConfigKey, new GameModeInfo { gameModeID = 0, boardSize = size, text = "fixture" }.ToJson());
+        if (timerShown) world.Prefs.SetInt(Timer.CountDownKey, 1);
+    });
 
     /// <summary>A wild tile's hand button, of the given element if asked; one is brought from the pool as the tile picker would.</summary>
     private static AvailableTile WildTileInHand(AvailableTilesMgr hand, TileData.TileTypes? element)

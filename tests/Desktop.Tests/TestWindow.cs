@@ -65,13 +65,36 @@ internal sealed class TestWindow : IDisposable
     }
 
     /// <summary>How many pixels of the rectangle differ from the background: the ink of text, say.</summary>
-    public static int InkIn(Texture picture, Rect area)
+    public static int InkIn(Texture picture, Rect area) => CountUnlike(picture, area, Background, 12);
+
+    /// <summary>How many pixels of the rectangle differ from <paramref name="colour"/> by more than <paramref name="tolerance"/>.</summary>
+    public static int CountUnlike(Texture picture, Rect area, Color colour, int tolerance)
     {
         int count = 0;
         for (int y = (int)area.yMin; y < (int)area.yMax; y++)
             for (int x = (int)area.xMin; x < (int)area.xMax; x++)
-                if (!Near(picture.GetPixel(x, y), Background, 12)) count++;
+                if (!Near(picture.GetPixel(x, y), colour, tolerance)) count++;
         return count;
+    }
+
+    /// <summary>
+    /// A window with the game booted, its first tile laid and frames run as fast as they come (game time still
+    /// steps 1/60 s a frame); <paramref name="prepare"/> sets the world up first, and the window is resized when
+    /// a size is given.
+    /// </summary>
+    public static TestWindow OpenGame(int? width = null, int? height = null, Action<World>? prepare = null)
+    {
+        Display.Require();
+        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
+        var test = Open();
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        prepare?.Invoke(test.World);
+        Tessera.Game.TesseraGame.Boot(test.World);
+        var clicks = new OutsideClicks(test.Window);
+        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);
+        Assert.True(test.StartCell() is { isATilePlacedAtThisPosition: true }, "the game did not lay its first tile within 300 frames");
+        if (width is { } w && height is { } h && (test.World.Screen.width, test.World.Screen.height) != (w, h)) clicks.Resize(w, h);
+        return test;
     }
 
     /// <summary>The game's start cell, once the board exists.</summary>

@@ -179,19 +179,7 @@ public sealed class WindowScreensTests
         }
     }
 
-    private static TestWindow Boot()
-    {
-        Display.Require();
-        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var test = TestWindow.Open();
-        // Game time runs a fixed 1/60 s a frame, so the frames need not wait for the display.
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        TesseraGame.Boot(test.World);
-        var clicks = new OutsideClicks(test.Window);
-        for (int i = 0; i < 300 && test.StartCell() is not { isATilePlacedAtThisPosition: true }; i++) clicks.Frames(1);
-        Assert.True(test.StartCell() is { isATilePlacedAtThisPosition: true }, "the game did not lay its first tile within 300 frames");
-        return test;
-    }
+    private static TestWindow Boot() => TestWindow.OpenGame();
 
     private static void OpenMainMenu(OutsideClicks clicks, MenuMgr menus)
     {
