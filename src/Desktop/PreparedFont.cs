@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 
 namespace Tessera.Desktop;
@@ -29,7 +30,9 @@ internal sealed unsafe class PreparedFont
     /// <summary>The font file's glyphs at <paramref name="size"/> pixels; null when the data is no font Raylib can read.</summary>
     public static PreparedFont? Rasterize(byte[] file, int size, int[] codepoints)
     {
-        if (file.Length == 0) return null;
+        // The font reader trusts the file's table directory and reads wherever it points: a damaged or foreign
+        // file could send it past the end of the data, which ends the process.
+        if (!HasSoundTableDirectory(file)) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* points = codepoints)
@@ -44,6 +47,28 @@ internal sealed unsafe class PreparedFont
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
         return new PreparedFont(size, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>
+    /// Whether the data starts as a TrueType or OpenType font whose every table lies inside it. The tables'
+    /// own insides are the reader's to judge.
+    /// </summary>
+    internal static bool HasSoundTableDirectory(ReadOnlySpan<byte> file)
+    {
+        const int HeaderSize = 12, EntrySize = 16;
+        if (file.Length < HeaderSize) return false;
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(file);
+        // Version 1.0 TrueType, Apple's 'true', and OpenType's 'OTTO'.
+        if (tag is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || HeaderSize + (long)tables * EntrySize > file.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = file.Slice(HeaderSize + i * EntrySize, EntrySize);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]), length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > file.Length) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -43,8 +43,26 @@ public sealed unsafe class PreparedFontTests
     public void DataThatIsNoFontIsRefusedWithoutAWindow()
     {
         var codepoints = FontSet.Codepoints();
-        Assert.Null(PreparedFont.Rasterize([], 24, codepoints));
-        Assert.Null(PreparedFont.Rasterize(Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray(), 24, codepoints));
+        var font = File.ReadAllBytes(FontSet.DefaultPath);
+        // A font's tag over a directory of more tables than the data holds, and over one table that runs past the end.
+        var manyTables = new byte[4096];
+        manyTables[1] = 1;
+        manyTables[4] = 0x94;
+        var pastTheEnd = font[..4096];
+        var damaged = new Dictionary<string, byte[]>
+        {
+            ["empty"] = [],
+            ["arbitrary bytes"] = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray(),
+            ["a directory of 38,000 tables"] = manyTables,
+            ["the font cut short"] = pastTheEnd,
+        };
+        // Handing any of these to the font reader would have it read past the data (and often end the process).
+        foreach (var (what, data) in damaged)
+        {
+            Assert.False(PreparedFont.HasSoundTableDirectory(data), what);
+            Assert.Null(PreparedFont.Rasterize(data, 24, codepoints));
+        }
+        Assert.True(PreparedFont.HasSoundTableDirectory(font), "the shipped font is refused");
     }
 
     private static byte[] Pixels(Texture2D texture)
