@@ -111,6 +111,77 @@ public sealed class ColoursWindowTests
         Assert.True(menus.CustomizeColorsUIPanel!.activeInHierarchy);
     }
 
+    [SkippableFact]
+    public void APaletteSavedWithTheButtonIsStillInUseAfterTheProgramStartsAgain()
+    {
+        var storage = new Tessera.Engine.Storage.MemoryPreferencesStorage();
+        Color typedColour;
+        ConfigMgr.ColorNames changed;
+        using (var test = TestWindow.OpenGame(1280, 800, storage: storage))
+        {
+            var clicks = new OutsideClicks(test.Window);
+            using var _ = test.World.Enter();
+            var menus = MenuMgr.Instance!;
+            changed = test.StartCell()!.TileOnThisBoardTile!.TileInfo.Background.ColorName;
+            clicks.Key("Escape");
+            clicks.Tap(Named<Button>(menus.MainMenuPanel!, "ColorsButton").rectTransform);
+            clicks.Frames(3);
+            var items = menus.CustomizeColorsUIContent!.GetComponentsInChildren<ColorPickCustom>();
+            var item = items.Single(i => i.GetCurColAndName().ColorName == changed);
+            // A colour far from all eight, so the palette is not refused for two colours alike.
+            string typed = new[] { "#7A2E9D", "#2E9D8A", "#9D7A2E" }.First(code =>
+                ColorCode.TryParse(code, out var c) && items.All(i => !TestWindow.Near(i.GetCurColAndName().Color, c, 60)));
+            Assert.True(ColorCode.TryParse(typed, out typedColour));
+            clicks.Tap(item.ColorInput!.rectTransform);
+            clicks.Key("End");
+            for (int i = 0; i < 9; i++) clicks.Key("BackSpace");
+            clicks.Type(typed);
+            clicks.Key("Return");
+            Assert.Equal(typedColour, item.GetCurColAndName().Color);
+            clicks.Tap(Named<Button>(menus.CustomizeColorsUIPanel!, "SaveButton").rectTransform);
+            clicks.Frames(3);
+            Assert.False(menus.IsAnyMenuShowing, "saving left the colours screen up");
+        }
+
+        using (var again = TestWindow.OpenGame(1280, 800, storage: storage))
+        {
+            var clicks = new OutsideClicks(again.Window);
+            using var _ = again.World.Enter();
+            var menus = MenuMgr.Instance!;
+            var start = again.StartCell()!;
+            var tile = start.TileOnThisBoardTile!.TileInfo;
+            var inUse = ConfigMgr.Instance!.CurrentColorPallet.Single(e => e.ColorName == changed).Color;
+            Assert.Equal(typedColour, inUse);
+            var shot = again.Shoot();
+            TestShots.Keep(shot, "saved-palette-restarted");
+            var cell = start.GetComponent<RectTransform>()!.screenRect;
+            // The same seed lays the same first tile, whose background is the colour typed before the restart.
+            Assert.Equal(changed, tile.Background.ColorName);
+            int area = (int)(cell.width * cell.height), shown = Count(shot, cell, typedColour);
+            Assert.True(shown > area / 6, $"the saved colour {typedColour.ToBytes()} covers {shown} of the start tile's {area} pixels");
+
+            clicks.Key("Escape");
+            clicks.Tap(Named<Button>(menus.MainMenuPanel!, "PalettesButton").rectTransform);
+            clicks.Frames(3);
+            var rows = menus.PremadeColorPalletesParentContent!.GetComponentsInChildren<ColorPalletDisplay>();
+            var saved = rows.Single(r => r.ColorPalletTextUI!.text == "Saved Color Pallet 1");
+            Assert.Equal(typedColour, saved.ThisColorPallet.Single(e => e.ColorName == changed).Color);
+            // The saved row comes after the premade ones: the wheel brings it into the list's view.
+            var view = menus.PremadeColorPalletsPanel!.GetComponentsInChildren<ScrollRect>()[0].GetComponent<RectTransform>()!.screenRect;
+            for (int i = 0; i < 12 && !Inside(saved.ColorPalletTextUI!.rectTransform.screenRect, view); i++) clicks.Wheel(view.center, -1);
+            var name = saved.ColorPalletTextUI!.rectTransform.screenRect;
+            Assert.True(Inside(name, view), $"the saved row's name {name} never came into the list's view {view}");
+            shot = again.Shoot();
+            TestShots.Keep(shot, "saved-palette-listed");
+            // Letters on the row's face: pixels unlike the face at the name's top corner, where no letter reaches.
+            var face = shot.GetPixel((int)name.xMax - 2, (int)name.yMin + 1);
+            Assert.True(TestWindow.CountUnlike(shot, name, face, 40) > 20, "the saved palette's name is not drawn");
+        }
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.yMin >= outer.yMin && inner.yMax <= outer.yMax && inner.xMin >= outer.xMin && inner.xMax <= outer.xMax;
+
     private static int Count(Tessera.Engine.Drawing.Texture picture, Rect area, Color color)
     {
         int count = 0;

@@ -27,10 +27,11 @@ internal sealed class TestWindow : IDisposable
     /// A window with a world of its own. A game booted in it runs the house advertisements as given, or serves no
     /// advertisement when <paramref name="ads"/> is null, so no interstitial covers the board of a test about something else.
     /// </summary>
-    public static TestWindow Open(string? fontPath = null, Action<DrawList>? paint = null, Tessera.Game.Platform.HouseAds.HouseAdOptions? ads = null)
+    public static TestWindow Open(string? fontPath = null, Action<DrawList>? paint = null, Tessera.Game.Platform.HouseAds.HouseAdOptions? ads = null,
+        Tessera.Engine.Storage.IPreferencesStorage? storage = null)
     {
         var log = new MemoryLogSink();
-        var world = new World(new WorldOptions { Seed = 7, LogSinks = { log } });
+        var world = new World(new WorldOptions { Seed = 7, LogSinks = { log }, PreferencesStorage = storage });
         world.MakeCurrent();
         world.Services.Set<Tessera.Game.Platform.IAdService>(new Tessera.Game.Platform.HouseAds.HouseAdService(world,
             ads ?? Tessera.Game.Tests.Hosting.GameHost.WithoutAds()));
@@ -80,13 +81,15 @@ internal sealed class TestWindow : IDisposable
     /// <summary>
     /// A window with the game booted, its first tile laid and frames run as fast as they come (game time still
     /// steps 1/60 s a frame); <paramref name="prepare"/> sets the world up first, and the window is resized when
-    /// a size is given.
+    /// a size is given. A game opened again on the <paramref name="storage"/> of one closed before is that
+    /// program started again.
     /// </summary>
-    public static TestWindow OpenGame(int? width = null, int? height = null, Action<World>? prepare = null)
+    public static TestWindow OpenGame(int? width = null, int? height = null, Action<World>? prepare = null,
+        Tessera.Engine.Storage.IPreferencesStorage? storage = null)
     {
         Display.Require();
         Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
-        var test = Open();
+        var test = Open(storage: storage);
         Raylib_cs.Raylib.SetTargetFPS(0);
         prepare?.Invoke(test.World);
         Tessera.Game.TesseraGame.Boot(test.World);
