@@ -148,8 +148,11 @@ public static class CoinShopLayout
         return product;
     }
 
-    /// <summary>A caption and, beside it, the coin and the balance, centred on the row's middle.</summary>
-    private static (RectTransform Row, Text Value) BalanceRow(Component parent, string name, string caption, float size)
+    /// <summary>
+    /// A caption and, beside it, the coin and the balance, centred on the row's middle. Every screen that shows
+    /// the balance uses it, and its value joins the texts the coin system keeps up to date.
+    /// </summary>
+    public static (RectTransform Row, Text Value) BalanceRow(Component parent, string name, string caption, float size)
     {
         var row = UiKit.Element(parent, name);
         var label = UiKit.Label(row, "Caption", caption, size, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleRight);

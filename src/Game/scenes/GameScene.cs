@@ -122,7 +122,7 @@ public static class GameScene
         var colours = PaletteScreensLayout.Build(main.MainMenuCanvas, menuTemplates, main.Switcher, menus, palettes);
         var side = SideScreensLayout.Build(world, menus);
         var settings = SettingsLayout.Build(world, menus, sounds);
-        BuildCoins(world, menus, sounds, controls);
+        BuildCoins(world, menus, sounds, controls, colours.PalettesBalanceText);
 
         menus.GamePlayMenuScript = controls.GamePlayMenu;
         menus.MainMenuCanvas = main.MainMenuCanvas.gameObject;
@@ -151,7 +151,7 @@ public static class GameScene
 
     // The coin system: its settings from the game data, the shop and its confirmation, and every text that shows
     // the balance. The controller loads the balance once the scene is built, when all of them are in place.
-    private static void BuildCoins(World world, MenuMgr menus, SoundMgr sounds, PlayControlsLayout.Parts controls)
+    private static void BuildCoins(World world, MenuMgr menus, SoundMgr sounds, PlayControlsLayout.Parts controls, Tessera.Engine.Ui.Text palettesBalance)
     {
         var coinObject = new GameObject(world, "CoinMgr");
         var config = coinObject.AddComponent<CoinConfig>();
@@ -160,7 +160,7 @@ public static class GameScene
         menus.CoinShopCanvas = shop.CoinShopCanvas;
         config.CoinSystemCanvas = shop.CoinSystemCanvas;
         config.ProductPurchaseConfirmationScript = shop.Confirmation;
-        config.CoinsUITextElements = new List<Tessera.Engine.Ui.Text> { controls.CoinsText, shop.ShopBalanceText, shop.ConfirmationBalanceText };
+        config.CoinsUITextElements = new List<Tessera.Engine.Ui.Text> { controls.CoinsText, shop.ShopBalanceText, shop.ConfirmationBalanceText, palettesBalance };
         config.CoinFXAudioSource = sounds.CoinAudioSource;
         config.CoinCreditedAudioClip = sounds.CoinCreditAudioClip;
         config.CoinDebitedAudioClip = sounds.CoinDebitAudioClip;

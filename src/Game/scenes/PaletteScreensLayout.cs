@@ -14,11 +14,12 @@ namespace Tessera.Game.Scenes;
 /// The colours screen and the palettes screen on the main-menu layer. Colours: the eight colour items (name,
 /// swatch, code), the picture of the item chosen, and apply, restore defaults, save and a way to the palettes.
 /// In a landscape window the items stand in a column beside the picture, in a portrait one in two columns above
-/// it. Palettes: a scrolling list of rows (premade ones, then the player's saved ones) and a way back to the colours.
+/// it. Palettes: the coin balance, a scrolling list of rows (premade ones, then the player's saved ones) and a way
+/// back to the colours.
 /// </summary>
 public static class PaletteScreensLayout
 {
-    public const float ButtonBandHeight = 64f, RefusalLineHeight = 30f;
+    public const float ButtonBandHeight = 64f, RefusalLineHeight = 30f, BalanceHeight = 44f;
 
     public sealed record Parts(
         GameObject CustomizeColorsUIPanel,
@@ -35,7 +36,8 @@ public static class PaletteScreensLayout
         ScrollRect PalettesScroll,
         GameObject ColorPalletDisplayPanelPrefab,
         Button EditColorsButton,
-        Button ClosePalettesButton);
+        Button ClosePalettesButton,
+        Text PalettesBalanceText);
 
     public static Parts Build(Component mainMenuLayer, RectTransform templates, UILayoutObjectSwitcher switcher, MenuMgr menus,
         ColorPaletteMgr palettes)
@@ -99,7 +101,11 @@ public static class PaletteScreensLayout
 
         // --- Palettes ---
         var list = UiKit.Card(mainMenuLayer, "PremadeColorPalletsPanel", "Palettes", new Vector2(860f, 720f));
+        // The balance above the list, so the player sees what a premade palette leaves them before buying it.
+        var balance = CoinShopLayout.BalanceRow(list.Body, "Balance", "Your coins", Theme.BodySize);
+        UiKit.Band(balance.Row, top: 0f, height: BalanceHeight, left: 0f, right: 0f);
         var listArea = UiKit.Element(list.Body, "ListArea");
+        listArea.offsetMin = new Vector2(0f, BalanceHeight + Theme.ItemSpacing);
         listArea.offsetMax = new Vector2(0f, -ButtonBandHeight - Theme.ItemSpacing);
         var (scroll, content) = UiKit.ScrollList(listArea, "PremadeColorPalletesParentContent");
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -118,7 +124,7 @@ public static class PaletteScreensLayout
         var row = PaletteRowTemplate.Build(templates);
         palettes.ColorPalletDisplayPanelPrefab = row;
         return new Parts(colours.Root, items.gameObject, item, picture.rectTransform, apply, restore, save, toPalettes, colours.Close,
-            list.Root, content.gameObject, scroll, row, edit, list.Close);
+            list.Root, content.gameObject, scroll, row, edit, list.Close, balance.Value);
     }
 
     // An element between fractions of its parent, then moved by offsets (top edge from the top, bottom edge from the bottom).

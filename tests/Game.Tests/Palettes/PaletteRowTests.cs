@@ -3,6 +3,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
+using Tessera.Game.Economy;
 using Tessera.Game.Palettes;
 using Tessera.Game.Tests.Hosting;
 using Tessera.Game.Ui;
@@ -107,6 +108,33 @@ public class PaletteRowTests
         host.Tap(row.UIButton!);
         Assert.Equal(10m, CoinsFixture.Balance(host));
         Assert.Equal(info.ColorPallet, host.Get<ConfigMgr>().CurrentColorPallet);
+    }
+
+    [Fact]
+    public void ThePalettesScreenShowsTheBalanceAndTheBalanceAfterAPurchaseAtOnce()
+    {
+        using var host = GameHost.BootToGame();
+        var rows = Rows(host);
+        var dear = rows.MaxBy(r => r.ThisColorPalletInfo.Price)!;
+        var cheap = rows.MinBy(r => r.ThisColorPalletInfo.Price)!;
+        decimal start = (decimal)cheap.ThisColorPalletInfo.Price + 7m;
+        Assert.True(start < (decimal)dear.ThisColorPalletInfo.Price, "the test needs a palette the balance cannot pay");
+        CoinsFixture.SetBalance(host, start);
+        OpenPalettes(host);
+        host.Frame();
+        var panel = host.Get<MenuMgr>().PremadeColorPalletsPanel!;
+        var balance = panel.GetComponentsInChildren<Text>().Single(t => t.name == "Coins" && t.transform.parent!.gameObject.name == "Balance");
+        Assert.True(balance.gameObject.activeInHierarchy);
+        Assert.Equal(CoinNumbers.Format(start), balance.text);
+        // Above the list, inside the card.
+        var list = host.Get<MenuMgr>().PremadeColorPalletesParentContent!.GetComponent<RectTransform>()!.parentRect!.screenRect;
+        Assert.True(balance.rectTransform.screenRect.yMax <= list.yMin, "the balance is not above the list");
+
+        host.Tap(dear.UIButton!);
+        Assert.Equal(CoinNumbers.Format(start), balance.text);
+
+        host.Tap(cheap.UIButton!);
+        Assert.Equal(CoinNumbers.Format(7m), balance.text);
     }
 
     [Fact]
