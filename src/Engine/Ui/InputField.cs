@@ -12,14 +12,18 @@ namespace Tessera.Engine.Ui;
 /// in at the caret up to <see cref="characterLimit"/>; Backspace, Delete, Left, Right, Home and End edit and
 /// move; Ctrl+V pastes the clipboard's text (its first line) at the caret. Enter, or a press anywhere else, ends the
 /// edit and runs <see cref="onEndEdit"/>; Escape puts back the text the edit began with, then ends it the same way,
-/// with <see cref="wasCanceled"/> set. It shows its text through <see cref="textComponent"/> (or draws it itself)
-/// and, while focused, a focus ring and a blinking caret.
+/// with <see cref="wasCanceled"/> set. With <see cref="onFocusSelectAll"/> the press that gives the focus selects
+/// the whole text instead, so typing or pasting replaces it; Backspace or Delete removes a selection, Left,
+/// Right, Home and End drop it. It shows its text through <see cref="textComponent"/> (or draws it itself) and,
+/// while focused, a focus ring, the selection's highlight and a blinking caret.
 /// </summary>
 public sealed class InputField : Selectable
 {
     private string _text = "";
     private int _characterLimit;
     private int _caret;
+    private int _anchor;
+    private long _focusFrame = -1;
     private bool _focused;
     private float _blinkStart;
     private Color? _caretColor;
@@ -60,6 +64,12 @@ public sealed class InputField : Selectable
 
     public bool readOnly { get; set; }
 
+    /// <summary>Whether gaining the focus selects the whole text rather than putting the caret at the press.</summary>
+    public bool onFocusSelectAll { get; set; }
+
+    /// <summary>The highlight drawn behind selected text.</summary>
+    public Color selectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
+
     public string text
     {
         get => _text;
@@ -82,15 +92,44 @@ public sealed class InputField : Selectable
     /// <summary>Whether the last edit was ended by Escape, its text put back as it was.</summary>
     public bool wasCanceled { get; private set; }
 
-    /// <summary>Where typing goes: 0 before the first character, text length after the last.</summary>
+    /// <summary>Where typing goes: 0 before the first character, text length after the last. Setting it drops the selection.</summary>
     public int caretPosition
     {
         get => _caret;
         set
         {
             _caret = Math.Clamp(value, 0, _text.Length);
+            _anchor = _caret;
             RestartBlink();
         }
+    }
+
+    /// <summary>The selection's other end: the selection runs between it and the caret, none when the two meet.</summary>
+    public int selectionAnchorPosition => _anchor;
+
+    public string selectedText => _text[SelectionStart..SelectionEnd];
+
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        _anchor = 0;
+        _caret = _text.Length;
+        RestartBlink();
+    }
+
+    private int SelectionStart => Math.Min(_anchor, _caret);
+
+    private int SelectionEnd => Math.Max(_anchor, _caret);
+
+    private bool HasSelection => _anchor != _caret;
+
+    // Takes the selected text out, the caret where it began; what was typed or pasted then goes in there.
+    private void RemoveSelection()
+    {
+        if (!HasSelection) return;
+        int from = SelectionStart, to = SelectionEnd;
+        SetText(_text.Remove(from, to - from), notify: true);
+        caretPosition = from;
     }
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
@@ -102,6 +141,7 @@ public sealed class InputField : Selectable
         if (value == _text) return;
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
+        _anchor = Math.Clamp(_anchor, 0, _text.Length);
         UpdateLabel();
         if (notify) onValueChanged.Invoke(_text);
     }
@@ -124,8 +164,9 @@ public sealed class InputField : Selectable
         _focused = true;
         _textAtFocus = _text;
         wasCanceled = false;
-        _caret = _text.Length;
-        RestartBlink();
+        _focusFrame = world.Time.frameCount;
+        if (onFocusSelectAll) SelectAll();
+        else caretPosition = _text.Length;
     }
 
     public override void OnDeselect(BaseEventData eventData) => DeactivateInputField();
@@ -133,7 +174,9 @@ public sealed class InputField : Selectable
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (_focused && eventData.button == 0) caretPosition = CaretIndexAt(eventData.position.X);
+        // The press that gave the focus (in this frame) keeps the whole text selected when the field selects all on focus.
+        bool focusedByThisPress = _focusFrame == world.Time.frameCount;
+        if (_focused && eventData.button == 0 && !(onFocusSelectAll && focusedByThisPress)) caretPosition = CaretIndexAt(eventData.position.X);
     }
 
     internal void ProcessText(int codepoint)
@@ -141,7 +184,8 @@ public sealed class InputField : Selectable
         if (!_focused || readOnly) return;
         if (codepoint < 32 || codepoint == 127 || !Rune.IsValid(codepoint)) return;
         var piece = new Rune(codepoint).ToString();
-        if (_characterLimit > 0 && _text.Length + piece.Length > _characterLimit) return;
+        if (_characterLimit > 0 && _text.Length - (SelectionEnd - SelectionStart) + piece.Length > _characterLimit) return;
+        RemoveSelection();
         int at = _caret;
         SetText(_text.Insert(at, piece), notify: true);
         caretPosition = at + piece.Length;
@@ -163,6 +207,9 @@ public sealed class InputField : Selectable
             case Key.V when control && !readOnly:
                 Paste();
                 break;
+            case Key.Backspace or Key.Delete when !readOnly && HasSelection:
+                RemoveSelection();
+                break;
             case Key.Backspace when !readOnly && _caret > 0:
             {
                 int from = StepBack(_caret);
@@ -178,8 +225,8 @@ public sealed class InputField : Selectable
                 caretPosition = at;
                 break;
             }
-            case Key.Left: caretPosition = StepBack(_caret); break;
-            case Key.Right: caretPosition = StepForward(_caret); break;
+            case Key.Left: caretPosition = HasSelection ? SelectionStart : StepBack(_caret); break;
+            case Key.Right: caretPosition = HasSelection ? SelectionEnd : StepForward(_caret); break;
             case Key.Home: caretPosition = 0; break;
             case Key.End: caretPosition = _text.Length; break;
         }
@@ -197,11 +244,12 @@ public sealed class InputField : Selectable
             if (rune.Value >= 32 && rune.Value != 127) piece.Append(rune.ToString());
         if (_characterLimit > 0)
         {
-            int room = _characterLimit - _text.Length;
+            int room = _characterLimit - _text.Length + (SelectionEnd - SelectionStart);
             if (room <= 0) return;
             if (piece.Length > room) { var cut = Truncate(piece.ToString(), room); piece.Clear().Append(cut); }
         }
         if (piece.Length == 0) return;
+        RemoveSelection();
         int at = _caret;
         SetText(_text.Insert(at, piece.ToString()), notify: true);
         caretPosition = at + piece.Length;
@@ -256,21 +304,28 @@ public sealed class InputField : Selectable
     {
         var (area, size, align) = TextLayout();
         float px = area.PixelScale;
-        if (textComponent is null)
-        {
-            var c = textColor;
-            list.Text(_text, area.ComputedScreenRect, size * px, c.WithAlpha(c.a * alpha), align);
-        }
-        if (!_focused) return;
-        PaintFocusOutline(list, alpha);
-        if (!CaretVisible()) return;
         var r = area.ComputedScreenRect;
         var measurer = world.Ui.textMeasurer;
         float lineHeight = measurer.Measure("", size).Y * px;
         float lineStart = LineStart(r, measurer.Measure(_text, size).X * px, align);
-        float x = lineStart + measurer.Measure(_text[.._caret], size).X * px;
         int row = (int)align / 3;
         float y = row == 0 ? r.y : row == 1 ? r.center.Y - lineHeight / 2f : r.yMax - lineHeight;
+        // The highlight first, so the text (its own or the text component, a child drawn later) lies on it.
+        if (_focused && HasSelection)
+        {
+            float from = lineStart + measurer.Measure(_text[..SelectionStart], size).X * px;
+            float to = lineStart + measurer.Measure(_text[..SelectionEnd], size).X * px;
+            list.FillRect(new Rect(from, y, to - from, lineHeight), selectionColor.WithAlpha(selectionColor.a * alpha));
+        }
+        if (textComponent is null)
+        {
+            var c = textColor;
+            list.Text(_text, r, size * px, c.WithAlpha(c.a * alpha), align);
+        }
+        if (!_focused) return;
+        PaintFocusOutline(list, alpha);
+        if (HasSelection || !CaretVisible()) return;
+        float x = lineStart + measurer.Measure(_text[.._caret], size).X * px;
         var caret = caretColor;
         list.FillRect(new Rect(x, y, MathF.Max(1f, caretWidth * px), lineHeight), caret.WithAlpha(caret.a * alpha));
     }

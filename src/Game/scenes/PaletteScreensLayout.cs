@@ -173,6 +173,9 @@ public static class PaletteScreensLayout
         input.targetGraphic = field;
         input.textComponent = code;
         input.focusOutlineColor = Theme.Accent;
+        // A click into the code selects it all, so the code typed or pasted next replaces it.
+        input.onFocusSelectAll = true;
+        input.selectionColor = Theme.Accent.WithAlpha(0.45f);
 
         var picker = UiKit.Element(root, "ColorPicker");
         var image = picker.gameObject.AddComponent<RawImage>();

@@ -170,6 +170,62 @@ public class ControlTests
         Assert.Equal(4, field.caretPosition);
     }
 
+    public static TheoryData<string, string> AfterSelectAll => new()
+    {
+        { "type", "Z" },      // typing replaces the whole text
+        { "paste", "P" },     // so does a paste
+        { "backspace", "" },  // Backspace and Delete remove the selection
+        { "delete", "" },
+        { "left", "Zabcdef" },  // Left and Right drop it at its start or end
+        { "right", "abcdefZ" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterSelectAll))]
+    public void AFieldThatSelectsAllOnFocusSelectsItsTextWithThePressThatFocusesIt(string action, string expected)
+    {
+        var ui = new UiFixture();
+        var board = new MemoryClipboard();
+        board.SetText("P");
+        ui.world.Services.Set<IClipboard>(board);
+        var field = NewField(ui, limit: 7);
+        field.onFocusSelectAll = true;
+        field.text = "abcdef";
+        ui.Click(new Vector2(125, 120));
+        Assert.Equal("abcdef", field.selectedText);
+        var input = ui.world.Input;
+        switch (action)
+        {
+            case "type": input.Type("Z"); break;
+            case "paste":
+                input.Enqueue(InputEvent.KeyPress(Key.LeftControl));
+                input.Enqueue(InputEvent.KeyPress(Key.V));
+                input.Enqueue(InputEvent.KeyRelease(Key.V));
+                input.Enqueue(InputEvent.KeyRelease(Key.LeftControl));
+                break;
+            case "backspace": input.Press(Key.Backspace); break;
+            case "delete": input.Press(Key.Delete); break;
+            case "left": input.Press(Key.Left); input.Type("Z"); break;
+            case "right": input.Press(Key.Right); input.Type("Z"); break;
+        }
+        ui.Step();
+        Assert.Equal(expected, field.text);
+        Assert.Equal("", field.selectedText);
+    }
+
+    [Fact]
+    public void APressOnTheFieldThatHasTheFocusPutsTheCaretThere()
+    {
+        var ui = new UiFixture();
+        var field = NewField(ui);
+        field.onFocusSelectAll = true;
+        field.text = "abcdef";
+        ui.Click(new Vector2(125, 120));
+        ui.Click(new Vector2(125, 120)); // the second press: the caret after "abc", nothing selected
+        Assert.Equal(3, field.caretPosition);
+        Assert.Equal("", field.selectedText);
+    }
+
     [Fact]
     public void ThePressPutsTheCaretNearestToIt()
     {

@@ -63,6 +63,24 @@ public class ColourEditingTests
     }
 
     [Fact]
+    public void AClickIntoACodeSelectsItSoTheCodeTypedNextReplacesIt()
+    {
+        using var host = GameHost.BootToGame();
+        OpenColours(host);
+        var green = Item(host, ConfigMgr.ColorNames.Green);
+
+        host.Tap(green.ColorInput!);
+        Assert.Equal(green.ColorInput!.text, green.ColorInput.selectedText);
+        foreach (char c in "1040c0") host.World.Input.Enqueue(InputEvent.Typed(c));
+        host.Frame();
+        PressKey(host, Key.Enter);
+
+        Assert.Equal("1040C0FF", green.ColorInput.text);
+        Assert.Equal("1040C0FF", ColorHex.ToHex(green.GetCurColAndName().Color));
+        Assert.False(host.Log.Contains(Invalid));
+    }
+
+    [Fact]
     public void EscapePutsTheCodeBackAndChangesNothing()
     {
         using var host = GameHost.BootToGame();
