@@ -306,7 +306,10 @@ public sealed class InputField : Selectable
         float px = area.PixelScale;
         var r = area.ComputedScreenRect;
         var measurer = world.Ui.textMeasurer;
-        float lineHeight = measurer.Measure("", size).Y * px;
+        // Some measurers give an empty string no height; a line's height is then that of a line with letters.
+        float lineHeight = measurer.Measure("", size).Y;
+        if (lineHeight <= 0f) lineHeight = measurer.Measure("Ag", size).Y;
+        lineHeight *= px;
         float lineStart = LineStart(r, measurer.Measure(_text, size).X * px, align);
         int row = (int)align / 3;
         float y = row == 0 ? r.y : row == 1 ? r.center.Y - lineHeight / 2f : r.yMax - lineHeight;

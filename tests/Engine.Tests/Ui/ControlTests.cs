@@ -220,10 +220,15 @@ public class ControlTests
         var field = NewField(ui);
         field.onFocusSelectAll = true;
         field.text = "abcdef";
+        field.selectionColor = new Color(1f, 0f, 1f, 0.5f);
         ui.Click(new Vector2(125, 120));
+        // The whole text highlighted: "abcdef" is 6 * 7.7 wide from x 100.
+        var highlight = ui.Draw().Commands.Where(c => c.Color == field.selectionColor).ToList();
+        Assert.True(highlight.Count == 1 && MathF.Abs(highlight[0].Destination.width - 46.2f) < 0.5f, $"highlights: {string.Join(", ", highlight.Select(c => c.Destination))}");
         ui.Click(new Vector2(125, 120)); // the second press: the caret after "abc", nothing selected
         Assert.Equal(3, field.caretPosition);
         Assert.Equal("", field.selectedText);
+        Assert.DoesNotContain(ui.Draw().Commands, c => c.Color == field.selectionColor);
     }
 
     [Fact]
