@@ -17,12 +17,14 @@ public sealed class GameHost : IDisposable, IPlayTable
 
     private readonly string _dataFolder;
 
-    private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system, string dataFolder)
+    private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system,
+        RecordingScreenCapture capture, string dataFolder)
     {
         World = world;
         Log = log;
         Analytics = analytics;
         System = system;
+        Capture = capture;
         _dataFolder = dataFolder;
     }
 
@@ -30,6 +32,7 @@ public sealed class GameHost : IDisposable, IPlayTable
     public MemoryLogSink Log { get; }
     public RecordingAnalytics Analytics { get; }
     public RecordingSystemActions System { get; }
+    public RecordingScreenCapture Capture { get; }
 
     /// <summary>
     /// Advertising as the tests of other things want it: the real house service, still starting for as long as any
@@ -58,12 +61,14 @@ public sealed class GameHost : IDisposable, IPlayTable
         var system = new RecordingSystemActions(dataFolder);
         world.Services.Set<IAnalyticsService>(analytics);
         world.Services.Set<ISystemActions>(system);
+        var capture = new RecordingScreenCapture(world);
+        world.Services.Set<IScreenCapture>(capture);
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
         world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
         Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
-        return new GameHost(world, log, analytics, system, dataFolder);
+        return new GameHost(world, log, analytics, system, capture, dataFolder);
     }
 
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
