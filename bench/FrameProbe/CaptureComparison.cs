@@ -1,20 +1,26 @@
 using Tessera.Engine.Drawing;
+using Tessera.Game.Platform;
 
 namespace Tessera.FrameProbe;
 
 /// <summary>Compares the captures of two probe runs pixel by pixel: the largest channel difference and how many pixels differ.</summary>
 internal static class CaptureComparison
 {
+    // Captures of the largest screen the probe opens, with room to spare.
+    private const long MaxPixels = 8192L * 8192;
+
     public static int Run(string before, string after)
     {
+        var codec = new ImageSharpCodec();
         int worst = 0;
         foreach (var name in new[] { "full-board.png", "glow.png" })
         {
-            var a = PngCodec.Decode(File.ReadAllBytes(Path.Combine(before, name)));
-            var b = PngCodec.Decode(File.ReadAllBytes(Path.Combine(after, name)));
-            if (a is null || b is null || a.width != b.width || a.height != b.height)
+            var a = Read(codec, before, name);
+            var b = Read(codec, after, name);
+            if (a is null || b is null) return 1;
+            if (a.width != b.width || a.height != b.height)
             {
-                Console.WriteLine($"{name}: cannot be compared (unreadable or of different sizes)");
+                Console.WriteLine($"{name}: cannot be compared (of different sizes)");
                 return 1;
             }
             int max = 0, differing = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
@@ -34,5 +40,13 @@ internal static class CaptureComparison
             worst = Math.Max(worst, max);
         }
         return worst == 0 ? 0 : 2;
+    }
+
+    private static Texture? Read(ImageSharpCodec codec, string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        if (codec.TryDecodePng(File.ReadAllBytes(path), MaxPixels, out var picture, out var error)) return picture;
+        Console.WriteLine($"{path}: cannot be compared: {error}");
+        return null;
     }
 }

@@ -190,7 +190,7 @@ internal sealed class ProbeRun(string? captureFolder)
         if (captureFolder is null) return;
         Directory.CreateDirectory(captureFolder);
         var path = Path.Combine(captureFolder, name);
-        File.WriteAllBytes(path, PngCodec.Encode(picture));
+        File.WriteAllBytes(path, new ImageSharpCodec().EncodePng(picture));
         Console.WriteLine($"capture: {path}");
     }
 

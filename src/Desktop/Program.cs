@@ -71,6 +71,7 @@ public static class Program
         var capture = new DesktopScreenCapture(world);
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
+        world.Services.Set<IImageCodec>(new ImageSharpCodec());
 
         DesktopWindow window;
         try

@@ -1,4 +1,5 @@
 using Tessera.Engine.Drawing;
+using Tessera.Game.Platform;
 
 namespace Tessera.Desktop.Tests;
 
@@ -15,6 +16,6 @@ internal static class TestShots
         var folder = Environment.GetEnvironmentVariable(FolderVariable);
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), PngCodec.Encode(picture));
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), new ImageSharpCodec().EncodePng(picture));
     }
 }

@@ -63,6 +63,7 @@ public sealed class GameHost : IDisposable, IPlayTable
         world.Services.Set<ISystemActions>(system);
         var capture = new RecordingScreenCapture(world);
         world.Services.Set<IScreenCapture>(capture);
+        world.Services.Set<IImageCodec>(new ImageSharpCodec());
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
         world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
