@@ -8,8 +8,8 @@ using Tessera.Game.Platform;
 namespace Tessera.Desktop;
 
 /// <summary>
-/// The operating system's side of the game: opens web addresses with <c>xdg-open</c> (never through a shell),
-/// records a quit request, and derives a device identifier that never shows the raw machine id.
+/// The operating system's side of the game: starts other programs with argument lists (never through a shell),
+/// so web addresses open with <c>xdg-open</c>; records a quit request, and derives a device identifier that never shows the raw machine id.
 /// </summary>
 public sealed class DesktopSystemActions : ISystemActions
 {
@@ -54,16 +54,23 @@ public sealed class DesktopSystemActions : ISystemActions
             _log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        info.ArgumentList.Add(uri.AbsoluteUri);
+        if (StartProgram("xdg-open", [uri.AbsoluteUri])) return true;
+        _log.Error($"Could not open {uri.AbsoluteUri}: xdg-open did not start.");
+        return false;
+    }
+
+    public bool StartProgram(string program, IReadOnlyList<string> arguments)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
         try
         {
             if (_start(info)) return true;
-            _log.Error($"Could not open {uri.AbsoluteUri}: xdg-open did not start.");
+            _log.Error($"{program} did not start.");
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Error($"Could not open {uri.AbsoluteUri}: {ex.Message}");
+            _log.Error($"{program} could not be started: {ex.Message}");
         }
         return false;
     }

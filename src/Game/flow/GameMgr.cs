@@ -123,11 +123,11 @@ public sealed partial class GameMgr : Controller<GameMgr>
         if (GameIsOver && before == UndosCountAfterIntialGameOver + 2) GameAnalytics.Required.UpdatePlayedAfterGameOver();
     }
 
-    /// <summary>Opens the game's page in the store, on the web: the desktop opens http and https only.</summary>
-    public void HandleRateButtonClick()
+    /// <summary>Opens the game's page in the store, on the web (the desktop opens http and https only); false when it did not open.</summary>
+    public bool HandleRateButtonClick()
     {
         var appId = ConfigMgr.Required.Andriod_AppID;
-        Open("https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(appId));
+        return Open("https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(appId));
     }
 
     /// <summary>Quits; the host closes the window at the end of the frame and runs the game's shutdown.</summary>
@@ -149,9 +149,11 @@ public sealed partial class GameMgr : Controller<GameMgr>
         RewardsVidoesWatched++;
     }
 
-    private void Open(string url)
+    private bool Open(string url)
     {
         var actions = world.Services.TryGet<ISystemActions>();
-        if (actions is null || !actions.OpenUrl(url)) world.Log.Error("Couldn't open the address: " + url);
+        if (actions is not null && actions.OpenUrl(url)) return true;
+        world.Log.Error("Couldn't open the address: " + url);
+        return false;
     }
 }

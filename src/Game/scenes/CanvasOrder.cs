@@ -2,8 +2,8 @@ namespace Tessera.Game.Scenes;
 
 /// <summary>
 /// Every canvas's sorting order, in one table and in the stacking a player expects: the board below the world,
-/// then the play controls, the banners, the screens, the game-over card and its prompts, the yes/no pop-up and
-/// the advertisements.
+/// then the play controls, the banners, the screens, the game-over card and its prompts, the share notice, the
+/// yes/no pop-up and the advertisements.
 /// </summary>
 /// <remarks>
 /// Why this order, from the bottom:
@@ -19,6 +19,8 @@ namespace Tessera.Game.Scenes;
 /// the moment of a change never draws two at one order.</item>
 /// <item>The game-over card opens by itself at the end of a game, whatever screen is up; its prompts (save,
 /// rate, the next level) come after it and wait for their answer, so they dim everything below them.</item>
+/// <item>The notice that says where a shared picture went answers what the player just did, from whichever
+/// screen or prompt they did it; it dims nothing and waits for nothing, yet it must show above them all.</item>
 /// <item>The yes/no pop-up is asked from a card (the video offer), so it stands above every card; the coin
 /// shop's confirmation is asked from the shop and lies above it and the pop-up alike.</item>
 /// <item>An advertisement covers the whole game while it shows and takes every tap until it is closed.</item>
@@ -53,6 +55,8 @@ public static class CanvasOrder
     public const int RatePrompt = 42;
     public const int AdvanceLevelPrompt = 43;
 
+    public const int ShareNotice = 45;
+
     public const int PopUp = 50;
     public const int PurchaseConfirmation = 51;
 
@@ -76,6 +80,7 @@ public static class CanvasOrder
             (nameof(GameOverCard), GameOverCard), (nameof(SavePrompt), SavePrompt), (nameof(RatePrompt), RatePrompt),
             (nameof(AdvanceLevelPrompt), AdvanceLevelPrompt),
         },
+        new[] { (nameof(ShareNotice), ShareNotice) },
         new[] { (nameof(PopUp), PopUp), (nameof(PurchaseConfirmation), PurchaseConfirmation) },
         new[] { (nameof(Advertisements), Advertisements) },
     };

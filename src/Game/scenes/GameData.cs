@@ -27,6 +27,8 @@ public static class GameData
         string AndroidStoreUrl,
         string IosStoreUrl,
         string PrivacyPolicyUrl,
+        string FacebookPageUrl,
+        string FacebookPageId,
         int GameOversUntilInterstitialAd,
         int GameOversUntilRewardsVideo,
         int RewardsVideoButtonVisibilityTime,
@@ -85,6 +87,9 @@ public static class GameData
 
     public static string PrivacyPolicyUrl => Config.Value.PrivacyPolicyUrl;
 
+    /// <summary>The game's page on its social network, and the page's identifier there.</summary>
+    public static (string Url, string Id) SocialPage => (Config.Value.FacebookPageUrl, Config.Value.FacebookPageId);
+
     public static int RateMeFrequency => Config.Value.RateMeFrequency;
 
     /// <summary>The levels in slider order; each level's number is its position.</summary>
@@ -128,7 +133,8 @@ public static class GameData
         List(e, "DefaultPalette", ToColor)!,
         List(e, "PremadePalettes", p => new PaletteEntry(Text(p, "Name")!, Int(p, "Id"), Float(p, "Price"), List(p, "Colors", ToColor)!))!,
         Text(e, "AndroidAppId")!, Text(e, "ShareText")!, Text(e, "AndroidStoreUrl")!, Text(e, "IosStoreUrl")!,
-        Text(e, "PrivacyPolicyUrl")!, Int(e, "GameOversUntilInterstitialAd"), Int(e, "GameOversUntilRewardsVideo"),
+        Text(e, "PrivacyPolicyUrl")!, Text(e, "FacebookPageUrl")!, Text(e, "FacebookPageId")!,
+        Int(e, "GameOversUntilInterstitialAd"), Int(e, "GameOversUntilRewardsVideo"),
         Int(e, "RewardsVideoButtonVisibilityTime"), Int(e, "RateMeFrequency"));
 
     private static CoinsFile ToCoins(JsonElement e) => new(

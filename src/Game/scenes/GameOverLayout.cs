@@ -32,6 +32,7 @@ public static class GameOverLayout
     public const string RatePromptText = "Enjoying Tessera? A rating helps a lot.";
     public const string SaveDeclineLabel = "Not now";
     public const string RateDeclineLabel = "Maybe later";
+    public const string RateLabel = "Rate Tessera";
     public const string OverlayTitle = "Picture complete!";
     public const string RewardsVideoLabel = "Watch a video for coins";
 
@@ -48,13 +49,18 @@ public static class GameOverLayout
         GameOverMenu GameOverMenu,
         Button RewardsVideoButton,
         Button OverlayClose,
-        Text PointsText);
+        Text PointsText,
+        Button RateButton);
 
     public static Parts Build(World world, Transform templates, GameMgr game)
     {
         var compliment = ComplimentLayer(world);
         var (save, saveDecline) = Prompt(world, "SaveToGalleryCanvas", CanvasOrder.SavePrompt, SavePromptText, SaveDeclineLabel);
         var (rate, rateDecline) = Prompt(world, "RateMeCanvas", CanvasOrder.RatePrompt, RatePromptText, RateDeclineLabel);
+        var rateButton = PromptChoice(rateDecline, "RateButton", RateLabel);
+        var rateHandler = rateButton.gameObject.AddComponent<Gallery.HandleRateMeButton>();
+        rateHandler._canvas = rate;
+        rateButton.onClick.AddListener(rateHandler.TaskOnClick);
         var (overlay, menu, video, close, points) = Overlay(world);
         compliment.gameObject.AddComponent<OverlayOpener>().Points = points;
 
@@ -70,7 +76,7 @@ public static class GameOverLayout
         });
         video.onClick.AddListener(game.HandleRewardsVideoButtonClick);
         return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline,
-            overlay, menu, video, close, points);
+            overlay, menu, video, close, points, rateButton);
     }
 
     // Not dimmed and out of the picture's way: the finished board stays in view while the card is up, on the
@@ -170,6 +176,17 @@ public static class GameOverLayout
         decline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
         canvas.gameObject.SetActive(false);
         return (canvas.gameObject, decline);
+    }
+
+    // The prompt's main choice, in the accent, beside its decline control, which moves over to make room. Made
+    // after the decline, so whoever looks for the first control of a prompt still finds the way to decline it.
+    private static Button PromptChoice(Button decline, string name, string label)
+    {
+        var box = decline.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var choice = UiKit.Button(box, name, label, Theme.ButtonSize, Theme.Accent, Theme.Track);
+        choice.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-122f, -28f), new Vector2(232f, 64f));
+        decline.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(122f, -28f), new Vector2(220f, 64f));
+        return choice;
     }
 
     /// <summary>Opens the game-over overlay, with the game's points on it, whenever a game-over animation shows its compliment.</summary>

@@ -36,7 +36,11 @@ public static class GameScene
         if (GameModeConfig.Instance is { } levels && levels.CurrentGameLevel >= 0 && levels.CurrentGameLevel < levels.DifferentGameModes.Count)
             layout.LevelText.text = levels.DifferentGameModes[levels.CurrentGameLevel].text;
 
-        var share = new GameObject(world, "ShareApp").AddComponent<ShareApp>();
+        var sharing = new GameObject(world, "ShareApp");
+        var share = sharing.AddComponent<ShareApp>();
+        sharing.AddComponent<ScreenshotKey>().Screenshotter = sharing.AddComponent<ShareScreenshotter>();
+        var like = new GameObject(world, "LikeApp").AddComponent<LikeApp>();
+        like.SetVars(GameData.SocialPage.Url, GameData.SocialPage.Id);
         var config = new GameObject(world, "ConfigMgr").AddComponent<ConfigMgr>();
         GameData.Apply(config);
         config.ShareAppScript = share;
@@ -114,7 +118,7 @@ public static class GameScene
         board.CellsResized += game.FollowResizedBoard;
 
         // --- Menus: the main-menu layer and its panels, the other screens, the game-over overlay, the pop-up ---
-        var main = MainMenuLayout.Build(world, menus, game);
+        var main = MainMenuLayout.Build(world, menus, game, share, like);
         var menuTemplates = UiKit.Element(main.MainMenuCanvas, "Templates");
         menuTemplates.gameObject.SetActive(false);
         var help = HelpLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
@@ -122,6 +126,7 @@ public static class GameScene
         var colours = PaletteScreensLayout.Build(main.MainMenuCanvas, menuTemplates, main.Switcher, menus, palettes);
         var side = SideScreensLayout.Build(world, menus);
         var settings = SettingsLayout.Build(world, menus, sounds);
+        ShareNoticeLayout.Build(world);
         BuildCoins(world, menus, sounds, controls, colours.PalettesBalanceText);
 
         menus.GamePlayMenuScript = controls.GamePlayMenu;

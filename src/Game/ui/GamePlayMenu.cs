@@ -94,7 +94,8 @@ public sealed class GamePlayMenu : Component
         TimerPanel?.SetActive(visible);
         PointsPanel?.SetActive(visible);
         TilePickerButton?.gameObject.SetActive(visible);
-        // A capture of the board never shows an advertisement.
+        // A capture of the board never shows an advertisement, nor the notice of an earlier share.
         AdMgr.Instance?.SetVisibleInCaptures(visible);
+        if (!visible) Gallery.ShareNotice.Instance?.Dismiss();
     }
 }

@@ -18,13 +18,14 @@ public sealed class GameHost : IDisposable, IPlayTable
     private readonly string _dataFolder;
 
     private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system,
-        RecordingScreenCapture capture, string dataFolder)
+        RecordingScreenCapture capture, RecordingShareService share, string dataFolder)
     {
         World = world;
         Log = log;
         Analytics = analytics;
         System = system;
         Capture = capture;
+        Share = share;
         _dataFolder = dataFolder;
     }
 
@@ -33,6 +34,7 @@ public sealed class GameHost : IDisposable, IPlayTable
     public RecordingAnalytics Analytics { get; }
     public RecordingSystemActions System { get; }
     public RecordingScreenCapture Capture { get; }
+    public RecordingShareService Share { get; }
 
     /// <summary>
     /// Advertising as the tests of other things want it: the real house service, still starting for as long as any
@@ -64,12 +66,14 @@ public sealed class GameHost : IDisposable, IPlayTable
         var capture = new RecordingScreenCapture(world);
         world.Services.Set<IScreenCapture>(capture);
         world.Services.Set<IImageCodec>(new ImageSharpCodec());
+        var share = new RecordingShareService(world, Path.Combine(dataFolder, "Pictures"));
+        world.Services.Set<IShareService>(share);
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
         world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
         Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
-        return new GameHost(world, log, analytics, system, capture, dataFolder);
+        return new GameHost(world, log, analytics, system, capture, share, dataFolder);
     }
 
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>

@@ -24,8 +24,11 @@ public class LayoutRulesTests
         using var host = GameHost.BootToGameOnBoard(5, 5);
         var menus = host.Get<MenuMgr>();
         menus.ShowMainMenu();
-        var buttons = menus.MainMenuPanel!.GetComponentsInChildren<Button>().Where(b => b.name != "CloseButton").ToList();
-        Assert.Equal(10, buttons.Count);
+        var all = menus.MainMenuPanel!.GetComponentsInChildren<Button>().Where(b => b.name != "CloseButton").ToList();
+        var links = all.Where(b => b.transform.parent!.gameObject.name == "Links").ToList();
+        var buttons = all.Except(links).ToList();
+        Assert.Equal(12, buttons.Count);
+        Assert.Equal(2, links.Count);
         var problems = new List<string>();
         foreach (var (width, height) in Windows)
         {
@@ -36,7 +39,11 @@ public class LayoutRulesTests
             var card = menus.MainMenuPanel.transform.children.Single(c => c.gameObject.name == "Card").gameObject.GetComponent<RectTransform>()!.screenRect;
             var rows = rects.GroupBy(r => MathF.Round(r.yMin)).OrderBy(g => g.Key).ToList();
             string at = $"{width}x{height}";
-            if (rows.Count != (width >= height ? 5 : 10)) problems.Add($"{at}: {rows.Count} rows");
+            if (rows.Count != (width >= height ? 6 : 12)) problems.Add($"{at}: {rows.Count} rows");
+            // The links stand in one row below every button, inside the card.
+            foreach (var link in links.Select(l => l.rectTransform.screenRect))
+                if (link.yMin < rects.Max(r => r.yMax) || link.yMax > card.yMax || link.xMin < card.xMin || link.xMax > card.xMax || link.height < 20f)
+                    problems.Add($"{at}: link {link} is not in its row below the buttons in the card {card}");
             foreach (var row in rows)
             {
                 var inRow = row.OrderBy(r => r.xMin).ToList();
