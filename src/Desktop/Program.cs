@@ -72,6 +72,8 @@ public static class Program
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
         world.Services.Set<IImageCodec>(new ImageSharpCodec());
+        world.Services.Set<IShareService>(new DesktopShareService(world, world.Services.Get<IImageCodec>, dataFolder.Path, PicturesFolder.Find(),
+            Environment.GetEnvironmentVariable("HOME")));
 
         DesktopWindow window;
         try

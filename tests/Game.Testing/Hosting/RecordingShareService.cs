@@ -48,6 +48,8 @@ public sealed class RecordingShareService : IShareService
     private void Answer(Action<ShareResult> onShared, bool textCopied)
     {
         var path = Path.Combine(_folder, $"Tessera-{Shared.Count + SharedByOwnButton.Count}.png");
+        // The folder exists, as the window's does once a picture is in it; the picture itself is only kept here.
+        if (FailWith is null) Directory.CreateDirectory(_folder);
         var result = FailWith is { } problem ? ShareResult.Failed(problem) : ShareResult.Kept(path, _folder, FolderShown, textCopied);
         _world.Dispatcher.Post(() => onShared(result));
     }

@@ -103,6 +103,7 @@ public class MenuTests
     [InlineData("CoinShopButton", "CoinShopCanvas")]
     [InlineData("HelpButton", "HelpPanel")]
     [InlineData("SettingsButton", "SettingsCanvas")]
+    [InlineData("GalleryButton", "ScreenShotGalleryCanvas")]
     public void EachMainMenuButtonReachesItsScreenAndItsCloseControlReturnsToTheBoard(string button, string screen)
     {
         using var host = BootWithPickerLayer();
@@ -126,6 +127,7 @@ public class MenuTests
         "AllTilesUIPanel" => menus.AllTilesUIPanel!,
         "HelpPanel" => menus.HelpPanel!,
         "CoinShopCanvas" => menus.CoinShopCanvas!,
+        "ScreenShotGalleryCanvas" => menus.ScreenShotGalleryCanvas!,
         _ => throw new ArgumentException(name),
     };
 
