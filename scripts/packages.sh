@@ -3,15 +3,17 @@
 
 # Raylib's native library loads these at run time (dlopen), so ldd does not list them: X11 and its extensions
 # for GLFW, Mesa's software OpenGL for drawing (any OpenGL driver will do), ALSA for sound (it runs silent without a card).
+# xdg-utils gives xdg-open, which opens web links in the browser and the pictures folder in the file browser.
 RUNTIME_PACKAGES=(
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1
   libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1
   libasound2
+  xdg-utils
 )
 # A virtual X screen, for a machine without a display.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
-# xdotool sends the window tests real clicks from outside the process.
-TEST_PACKAGES=("${RUNTIME_PACKAGES[@]}" "${VIRTUAL_SCREEN_PACKAGES[@]}" xdotool)
+# xdotool sends the window tests real clicks from outside the process; xclip reads the clipboard from outside.
+TEST_PACKAGES=("${RUNTIME_PACKAGES[@]}" "${VIRTUAL_SCREEN_PACKAGES[@]}" xdotool xclip)
 
 require_dotnet() {
   command -v dotnet >/dev/null 2>&1 && return 0

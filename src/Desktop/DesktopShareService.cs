@@ -18,15 +18,14 @@ public sealed class DesktopShareService : IShareService
     private const int MaxNamesTried = 100;
 
     private readonly World _world;
-    private readonly Func<IImageCodec> _codec;
+    private readonly IImageCodec _codec;
     private readonly IReadOnlyList<string> _folders;
     private readonly string? _home;
     private readonly Func<DateTime> _now;
 
-    /// <param name="codec">Looked up when a picture is written, so the service can be made before the codec is registered.</param>
     /// <param name="picturesFolder">The player's pictures folder, or null when none is known.</param>
     /// <param name="now">The local time a file is named after; tests pass their own.</param>
-    public DesktopShareService(World world, Func<IImageCodec> codec, string dataFolder, string? picturesFolder, string? home,
+    public DesktopShareService(World world, IImageCodec codec, string dataFolder, string? picturesFolder, string? home,
         Func<DateTime>? now = null)
     {
         _world = world;
@@ -94,7 +93,7 @@ public sealed class DesktopShareService : IShareService
         byte[] png;
         try
         {
-            png = _codec().EncodePng(picture);
+            png = _codec.EncodePng(picture);
         }
         catch (Exception ex)
         {
@@ -156,7 +155,9 @@ public sealed class DesktopShareService : IShareService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            problem = ((ex.InnerException as IOException)?.Message ?? ex.Message).TrimEnd('.');
+            // The system's words for a file in the way name the file, not the trouble.
+            problem = File.Exists(folder) ? "a file of that name is in the way"
+                : ((ex.InnerException as IOException)?.Message ?? ex.Message).TrimEnd('.');
             return false;
         }
         finally

@@ -71,8 +71,9 @@ public static class Program
         var capture = new DesktopScreenCapture(world);
         world.Services.Set<ISystemActions>(actions);
         world.Services.Set<IScreenCapture>(capture);
-        world.Services.Set<IImageCodec>(new ImageSharpCodec());
-        world.Services.Set<IShareService>(new DesktopShareService(world, world.Services.Get<IImageCodec>, dataFolder.Path, PicturesFolder.Find(),
+        var codec = new ImageSharpCodec();
+        world.Services.Set<IImageCodec>(codec);
+        world.Services.Set<IShareService>(new DesktopShareService(world, codec, dataFolder.Path, PicturesFolder.Find(),
             Environment.GetEnvironmentVariable("HOME")));
 
         DesktopWindow window;

@@ -72,6 +72,33 @@ public sealed class DesktopSystemActionsTests : IDisposable
     }
 
     [Fact]
+    public void StartProgramHandsEveryArgumentOverAsItStandsWithoutAShell()
+    {
+        var actions = Actions();
+        string[] arguments = ["/home/ada/My \"Pictures\"; rm -rf ~", "$(id)", "-R"];
+
+        Assert.True(actions.StartProgram("xdg-open", arguments));
+
+        var info = Assert.Single(_started);
+        Assert.Equal("xdg-open", info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(arguments, info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void AProgramThatIsNotInstalledIsLoggedWithTheSystemsReason()
+    {
+        var logger = new Logger(() => 0);
+        logger.AddSink(_log);
+        // The real starter: nothing is faked between the game and the system here.
+        var actions = new DesktopSystemActions(Path.Combine(_folder, "data"), logger, machineIdPath: Path.Combine(_folder, "no-machine-id"));
+
+        Assert.False(actions.StartProgram("tessera-no-such-file-browser", ["/tmp"]));
+        Assert.True(_log.Contains("tessera-no-such-file-browser could not be started: ", LogLevel.Error));
+    }
+
+    [Fact]
     public void DeviceIdentifierIsAStableKeyedHashThatHidesTheMachineId()
     {
         Directory.CreateDirectory(_folder);
