@@ -100,7 +100,7 @@ public sealed class DesktopShareService : IShareService
             log.Error($"The shared picture could not be encoded: {ex.Message}");
             return ShareResult.Failed("The picture could not be made into a PNG file.");
         }
-        var refusals = new List<string>();
+        var refusals = new List<(string Folder, string Problem)>();
         foreach (var folder in _folders)
         {
             if (TryWrite(folder, png, stamp, out var path, out var problem))
@@ -109,9 +109,20 @@ public sealed class DesktopShareService : IShareService
                 return ShareResult.Kept(path, folder, Shown(folder), textCopied);
             }
             log.Error($"The shared picture could not be written in {folder}: {problem}");
-            refusals.Add($"{Shown(folder)} ({problem})");
+            refusals.Add((folder, problem));
         }
-        return ShareResult.Failed("No folder would take it: " + string.Join("; ", refusals) + ".");
+        return ShareResult.Failed(Explain(refusals));
+    }
+
+    // Short enough for the notice's two lines; the log has each folder's whole story.
+    private string Explain(List<(string Folder, string Problem)> refusals)
+    {
+        var (first, why) = refusals[0];
+        if (refusals.Count == 1) return $"Nothing could be written in {Shown(first)}: {why}.";
+        var (_, other) = refusals[^1];
+        return why == other
+            ? $"Nothing could be written in {Shown(first)} or the game's data folder: {why}."
+            : $"Nothing could be written in {Shown(first)} ({why}) or the game's data folder ({other}).";
     }
 
     /// <summary>

@@ -122,8 +122,7 @@ public sealed class DesktopShareServiceTests : IDisposable
         result = Await(done => Service().Share(Picture(), "text", done));
 
         Assert.False(result.Shared);
-        Assert.Equal("No folder would take it: ~/Pictures/Tessera (a file of that name is in the way); "
-            + "~/.local/share/tessera/Pictures (a file of that name is in the way).", result.Problem);
+        Assert.Equal("Nothing could be written in ~/Pictures/Tessera or the game's data folder: a file of that name is in the way.", result.Problem);
         Assert.Equal(new[] { "Tessera" }, Directory.GetFileSystemEntries(Pictures).Select(Path.GetFileName));
     }
 

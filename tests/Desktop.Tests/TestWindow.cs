@@ -36,6 +36,8 @@ internal sealed class TestWindow : IDisposable
         world.Services.Set<Tessera.Game.Platform.IAdService>(new Tessera.Game.Platform.HouseAds.HouseAdService(world,
             ads ?? Tessera.Game.Tests.Hosting.GameHost.WithoutAds()));
         var capture = new DesktopScreenCapture(world);
+        // As the program registers it: the game's own captures (sharing, the gallery) read this window.
+        world.Services.Set<Tessera.Game.Platform.IScreenCapture>(capture);
         var window = DesktopWindow.Open(world, capture, fontPath: fontPath);
         if (paint is not null) world.AddDrawLayer(new TestCanvas(paint));
         return new TestWindow(world, log, window, capture);

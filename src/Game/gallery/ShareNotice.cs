@@ -15,14 +15,18 @@ public sealed class ShareNotice : Controller<ShareNotice>
 
     public const string KeptTitle = "Picture saved";
     public const string FailedTitle = "The picture could not be shared";
-    public const string CopiedLine = "The share text is on the clipboard, ready to paste.";
-    public const string NotCopiedLine = "The share text could not be put on the clipboard.";
+    public const string CopiedLine = "The share text is on the clipboard.";
+    public const string NotCopiedLine = "The share text could not be copied.";
+    private const string CopiedShort = "Share text copied.", NotCopiedShort = "Share text not copied.";
 
     // Scene references.
     public GameObject? NoticeCanvas;
     public Text? TitleText;
     public Text? DetailText;
     public Button? OpenFolderButton;
+
+    /// <summary>How far from the notice's right edge its words stop, with and without the open-folder control beside them.</summary>
+    public float TextRightWithFolder = 240f, TextRightAlone = 60f;
 
     /// <summary>The folder the notice offers to open, while it shows one.</summary>
     public string? Folder { get; private set; }
@@ -33,10 +37,15 @@ public sealed class ShareNotice : Controller<ShareNotice>
     public void Show(ShareResult result, bool withText)
     {
         CancelInvoke();
+        // Shown first and its words given their room, so its lines are measured at the width they will have.
+        NoticeCanvas?.SetActive(true);
+        FitTextsTo(folder: result.Shared && result.Folder is not null);
         if (result.Shared)
         {
             Folder = result.Folder;
-            SetTexts(KeptTitle, Where(result) + (withText ? " " + (result.TextCopied ? CopiedLine : NotCopiedLine) : ""));
+            // Where it went on one line, the clipboard on the next.
+            var clipboard = result.TextCopied ? FirstThatFits(CopiedLine, CopiedShort) : FirstThatFits(NotCopiedLine, NotCopiedShort);
+            SetTexts(KeptTitle, Where(result) + (withText ? "\n" + clipboard : ""));
         }
         else
         {
@@ -44,7 +53,6 @@ public sealed class ShareNotice : Controller<ShareNotice>
             SetTexts(FailedTitle, result.Problem ?? "");
         }
         OpenFolderButton?.gameObject.SetActive(Folder is not null);
-        NoticeCanvas?.SetActive(true);
         Invoke(Dismiss, ShowSeconds);
     }
 
@@ -69,15 +77,32 @@ public sealed class ShareNotice : Controller<ShareNotice>
         Invoke(Dismiss, ShowSeconds);
     }
 
-    private static string Where(ShareResult result)
+    // One line of the notice: the file's name goes first when it does not fit, then the folder's first parts
+    // ("…/Tessera"); the open-folder control still opens the whole of it.
+    private string Where(ShareResult result)
     {
-        var file = result.PicturePath is { } path ? Path.GetFileName(path) : null;
-        return (result.FolderShown, file) switch
+        if (result.FolderShown is not { } folder) return "";
+        if (result.PicturePath is { } path && Fits($"In {folder} as {Path.GetFileName(path)}.")) return $"In {folder} as {Path.GetFileName(path)}.";
+        if (Fits($"In {folder}.")) return $"In {folder}.";
+        var parts = folder.Split('/');
+        for (int kept = parts.Length - 1; kept > 1; kept--)
         {
-            ({ } folder, { } name) => $"In {folder} as {name}.",
-            ({ } folder, null) => $"In {folder}.",
-            _ => "",
-        };
+            var shown = "\u2026/" + string.Join('/', parts[^kept..]);
+            if (Fits($"In {shown}.")) return $"In {shown}.";
+        }
+        return $"In \u2026/{parts[^1]}.";
+    }
+
+    private string FirstThatFits(string line, string shorter) => Fits(line) ? line : shorter;
+
+    private bool Fits(string line) =>
+        DetailText is null || world.Ui.textMeasurer.Measure(line, DetailText.fontSize).X <= DetailText.rectTransform.rect.width;
+
+    private void FitTextsTo(bool folder)
+    {
+        float right = folder ? TextRightWithFolder : TextRightAlone;
+        foreach (var text in new[] { TitleText, DetailText })
+            if (text is not null) text.rectTransform.offsetMax = new System.Numerics.Vector2(-right, text.rectTransform.offsetMax.Y);
     }
 
     private void SetTexts(string title, string detail)

@@ -11,7 +11,7 @@ namespace Tessera.Game.Tests.Hosting;
 /// </summary>
 public sealed class RecordingShareService : IShareService
 {
-    public const string FolderShown = "~/Pictures/Tessera";
+    public const string UsualFolderShown = "~/Pictures/Tessera";
 
     private readonly World _world;
     private readonly string _folder;
@@ -29,6 +29,9 @@ public sealed class RecordingShareService : IShareService
 
     /// <summary>While set, every share answers with this problem.</summary>
     public string? FailWith { get; set; }
+
+    /// <summary>The folder as the answers name it to the player.</summary>
+    public string FolderShown { get; set; } = UsualFolderShown;
 
     /// <summary>Whether the text reaches the clipboard.</summary>
     public bool CopiesText { get; set; } = true;

@@ -1,3 +1,4 @@
+using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Input;
 using Tessera.Engine.Ui;
@@ -59,7 +60,7 @@ public class ShareBoardTests
         var notice = Notice(host);
         Assert.True(notice.IsShowing);
         Assert.Equal(ShareNotice.KeptTitle, notice.TitleText!.text);
-        Assert.Equal($"In {RecordingShareService.FolderShown} as Tessera-1.png. {ShareNotice.CopiedLine}", notice.DetailText!.text);
+        Assert.Equal($"In {RecordingShareService.UsualFolderShown} as Tessera-1.png.\n{ShareNotice.CopiedLine}", notice.DetailText!.text);
         Assert.True(notice.OpenFolderButton!.gameObject.activeInHierarchy);
         var drawn = Texts(host.Draw());
         Assert.Contains(ShareNotice.KeptTitle, drawn);
@@ -80,7 +81,7 @@ public class ShareBoardTests
         Assert.DoesNotContain(ShareNotice.KeptTitle, Texts(host.Capture.LastDrawn!));
         host.Frames(3);
         Assert.Equal(2, host.Share.Shared.Count);
-        Assert.Equal("In ~/Pictures/Tessera as Tessera-2.png. " + ShareNotice.CopiedLine, notice.DetailText!.text);
+        Assert.Equal("In ~/Pictures/Tessera as Tessera-2.png.\n" + ShareNotice.CopiedLine, notice.DetailText!.text);
 
         host.Tap(notice.OpenFolderButton!);
         var (program, arguments) = Assert.Single(host.System.StartedPrograms);
@@ -125,6 +126,39 @@ public class ShareBoardTests
 
         Assert.True(notice.IsShowing);
         Assert.Equal($"No file browser could be opened. The picture is in {notice.Folder}.", notice.DetailText!.text);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1000)]
+    [InlineData(800, 560)]
+    [InlineData(800, 1800)]
+    [InlineData(2400, 600)]
+    public void TheNoticeFitsTheWindowsFootAndALongFolderLeavesTheFilesNameOut(int width, int height)
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        host.World.Screen.Resize(width, height);
+        host.Frame();
+        var notice = Notice(host);
+        host.Share.FolderShown = "/media/ada/Photographs and other pictures of 2027/Tessera";
+        ShareFromTheMainMenu(host);
+        host.Frames(3);
+
+        // The line shows as much of the folder as fits, from its end, on one line above the clipboard's.
+        var lines = notice.DetailText!.text.Split('\n');
+        Assert.Contains(lines[1], new[] { ShareNotice.CopiedLine, "Share text copied." });
+        Assert.Matches(@"^In (/media|\u2026)(/.*)?/Tessera\.$", lines[0]);
+        Assert.EndsWith(lines[0][3..^1].TrimStart('\u2026'), host.Share.FolderShown + "");
+        Assert.True(notice.DetailText.preferredWidth <= notice.DetailText.rectTransform.rect.width, lines[0]);
+        var problems = new List<string>();
+        Tessera.Game.Tests.Ui.ScreenFitTests.Check(host, notice.NoticeCanvas!.GetComponent<RectTransform>()!,
+            new Tessera.Engine.Mathematics.Rect(0, 0, width, height), problems);
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+        // In the band the play screen keeps free: clear of every control.
+        var card = notice.TitleText!.rectTransform.parentRect!.screenRect;
+        var controls = host.Get<MenuMgr>().GamePlayMenuScript!;
+        foreach (var control in new Component[] { controls.UndoButton!, controls.SwapButton!, controls.MenuButton!, controls.TilePickerButton! })
+            Assert.False(card.Overlaps(control.GetComponent<RectTransform>()!.screenRect), $"the notice covers {control.name}");
     }
 
     public static TheoryData<string> Faults => new() { "capture fails", "capture never arrives", "share fails", "text not copied" };
@@ -201,7 +235,7 @@ public class ShareBoardTests
         var screenshot = Assert.Single(host.Share.SharedByOwnButton);
         Assert.Same(host.Capture.LastPicture, screenshot);
         Assert.Empty(host.Share.Shared);
-        Assert.Equal($"In {RecordingShareService.FolderShown} as Tessera-1.png.", Notice(host).DetailText!.text);
+        Assert.Equal($"In {RecordingShareService.UsualFolderShown} as Tessera-1.png.", Notice(host).DetailText!.text);
 
         // The service's own control for the board shared last.
         var share = host.World.Roots.Single(r => r.name == "ShareApp").GetComponent<ShareApp>()!;
