@@ -68,6 +68,7 @@ public sealed class ShareWindowTests
         Assert.Matches(@"Tessera-\d{4}-\d{2}-\d{2}-\d{6}\.png$", file);
         Assert.True(new ImageSharpCodec().TryDecodePng(File.ReadAllBytes(file), 1L << 26, out var kept, out var error), error);
         Assert.Equal((width, height), (kept!.width, kept.height));
+        TestShots.Keep(kept, $"shared-picture-{width}x{height}");
         foreach (var area in controlAreas)
         {
             int unlike = TestWindow.CountUnlike(kept, area, Theme.Backdrop, 6);
