@@ -11,7 +11,7 @@ namespace Tessera.Desktop;
 /// the world's step (which draws through the renderer), then sound. Only one can be open at a time, since
 /// Raylib keeps a single global window.
 /// </summary>
-public sealed class DesktopWindow : IDisposable
+public sealed partial class DesktopWindow : IDisposable
 {
     private static DesktopWindow? _open;
 
@@ -32,6 +32,7 @@ public sealed class DesktopWindow : IDisposable
         world.Renderer = Renderer;
         world.Ui.textMeasurer = Renderer.TextMeasurer;
         world.Services.Set<Tessera.Engine.Input.IClipboard>(new DesktopClipboard());
+        world.Services.Set<Tessera.Game.Platform.IFullscreenWindow>(this);
         _exposure = ExposureWatch.Start();
         _windowState = WindowState();
         SyncScreen();
@@ -54,8 +55,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Opens the window where it was last time: the placement kept in <paramref name="world"/>'s preferences,
-    /// fitted to the monitors there are now (see <see cref="WindowPlacement"/>). It is shown once placed, and
-    /// a new placement is saved as soon as a move or resize has settled, so that no crash can lose it.
+    /// fitted to the monitors there are now (see <see cref="WindowPlacement"/>), and fullscreen when it was left
+    /// so. It is shown once placed, and a new placement is saved as soon as a move or resize has settled, so
+    /// that no crash can lose it.
     /// <paramref name="opened"/> is told the OpenGL renderer as soon as the window exists, before sound starts.
     /// </summary>
     public static DesktopWindow OpenRemembered(World world, DesktopScreenCapture? capture = null, string? fontPath = null,
@@ -68,10 +70,17 @@ public sealed class DesktopWindow : IDisposable
             world.Log.Info("The stored window placement is incomplete; the window opens at its default place.");
         else if (stored is { } s && !WindowPlacement.IsSensible(s))
             world.Log.Info($"The stored window placement {s} cannot be right; the window opens at its default place.");
-        window.Place(WindowPlacement.Resolve(stored, Monitors()));
+        var placement = WindowPlacement.Resolve(stored, Monitors());
+        window.Place(placement);
+        var fullscreen = window.EnterStoredFullscreen(placement);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen is { } size)
+        {
+            window.AwaitSize(size);
+            window.LogMode();
+        }
         window.SyncScreen();
-        window._placementToKeep = new SettledPlacement(window.Placement);
+        window._placementToKeep = new SettledPlacement(placement);
         return window;
     }
 
@@ -120,13 +129,16 @@ public sealed class DesktopWindow : IDisposable
         SyncScreen();
     }
 
-    /// <summary>Keeps the current placement in the preferences, for the next start; the game's save writes it.</summary>
+    /// <summary>
+    /// Keeps the current placement in the preferences, for the next start; the game's save writes it. While
+    /// fullscreen that is the window's place before it went fullscreen, never the monitor's size.
+    /// </summary>
     public void RememberPlacement()
     {
         ObjectDisposedException.ThrowIf(_closed, this);
         // A minimised window reports nothing worth keeping; the last placement stays.
         if (Raylib.IsWindowMinimized()) return;
-        WindowPlacementStore.Write(World.Prefs, Placement);
+        WindowPlacementStore.Write(World.Prefs, WindowedPlacement);
     }
 
     /// <summary>The monitors' areas on the desktop, in the order the system lists them (the first is the primary).</summary>
@@ -182,7 +194,8 @@ public sealed class DesktopWindow : IDisposable
         {
             _clock.WaitForFrameEnd();
             Raylib.PollInputEvents();
-            if (!calm || _clock.SinceLastStep >= DesktopSettings.RestingStep || _input.HasNews() || NoticeDamage() || Raylib.WindowShouldClose()) return;
+            if (!calm || _clock.SinceLastStep >= DesktopSettings.RestingStep || _input.HasNews() || NoticeDamage() || Raylib.WindowShouldClose()
+                || FullscreenPending) return;
             _audio.Update();
         }
     }
@@ -219,8 +232,8 @@ public sealed class DesktopWindow : IDisposable
 
     private void KeepSettledPlacement(float deltaTime)
     {
-        // A minimised window reports nothing worth keeping.
-        if (_placementToKeep is null || Raylib.IsWindowMinimized()) return;
+        // A minimised window reports nothing worth keeping, a fullscreen one only its monitor.
+        if (_placementToKeep is null || Raylib.IsWindowMinimized() || InFullscreen) return;
         var now = Placement;
         if (!_placementToKeep.Settled(now, deltaTime)) return;
         WindowPlacementStore.Write(World.Prefs, now);
@@ -240,13 +253,15 @@ public sealed class DesktopWindow : IDisposable
     {
         NoticeDamage();
         _input.Pump(World.Input);
+        ApplyFullscreen();
         EnforceMinimumSize();
         SyncScreen();
     }
 
-    /// <summary>Without a window manager (Xvfb) nothing else holds the window to its minimum size.</summary>
-    private static void EnforceMinimumSize()
+    /// <summary>Without a window manager (Xvfb) nothing else holds the window to its minimum size; fullscreen, the monitor's size stands.</summary>
+    private void EnforceMinimumSize()
     {
+        if (InFullscreen) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width >= DesktopSettings.MinWindowWidth && height >= DesktopSettings.MinWindowHeight) return;
         Raylib.SetWindowSize(Math.Max(width, DesktopSettings.MinWindowWidth), Math.Max(height, DesktopSettings.MinWindowHeight));

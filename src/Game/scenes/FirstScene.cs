@@ -2,6 +2,7 @@ using Tessera.Engine.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Flow;
 using Tessera.Game.Online;
+using Tessera.Game.Ui;
 
 namespace Tessera.Game.Scenes;
 
@@ -25,5 +26,6 @@ public static class FirstScene
 
         new GameObject(world, "GameAnalytics").AddComponent<GameAnalytics>();
         AdData.Apply(new GameObject(world, "AdMgr").AddComponent<AdMgr>());
+        new GameObject(world, "FullscreenSwitch").AddComponent<FullscreenSwitch>();
     }
 }

@@ -5,10 +5,10 @@ using Tessera.Game.Ui;
 
 namespace Tessera.Game.Scenes;
 
-/// <summary>The settings layer: one card with the sound-effects, music and timer toggles.</summary>
+/// <summary>The settings layer: one card with the sound-effects, music, timer and fullscreen toggles.</summary>
 public static class SettingsLayout
 {
-    public static readonly Vector2 CardSize = new(600f, 344f);
+    public static readonly Vector2 CardSize = new(600f, 428f);
 
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton);
@@ -34,6 +34,8 @@ public static class SettingsLayout
         settings.SoundEffectsToggle = Row("SoundEffectsToggle", "Sound effects");
         settings.BackgroundMusicToggle = Row("BackgroundMusicToggle", "Music");
         settings.TimerOption = Row("TimerOption", "Show the timer");
+        var fullscreen = Row("FullscreenToggle", FullscreenSwitch.Label);
+        fullscreen.gameObject.AddComponent<FullscreenToggle>();
         // Both sounds start on, as the sound controller does, so a stored "off" arrives as a change.
         settings.SoundEffectsToggle.SetIsOnWithoutNotify(true);
         settings.BackgroundMusicToggle.SetIsOnWithoutNotify(true);
@@ -42,6 +44,7 @@ public static class SettingsLayout
         settings.SoundEffectsToggle.onValueChanged.AddListener(sounds.SwitchSoundEffects);
         settings.BackgroundMusicToggle.onValueChanged.AddListener(sounds.SwitchBackgroundMusicLoop);
         settings.TimerOption.onValueChanged.AddListener(settings.SetTimerOptionsInPreferences);
+        fullscreen.onValueChanged.AddListener(on => FullscreenSwitch.Required.Set(on));
 
         canvas.gameObject.SetActive(false);
         return new Parts(canvas.gameObject, settings, screen.Close);

@@ -18,7 +18,7 @@ public sealed class GameHost : IDisposable, IPlayTable
     private readonly string _dataFolder;
 
     private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system,
-        RecordingScreenCapture capture, RecordingShareService share, string dataFolder)
+        RecordingScreenCapture capture, RecordingShareService share, RecordingFullscreenWindow window, string dataFolder)
     {
         World = world;
         Log = log;
@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable, IPlayTable
         System = system;
         Capture = capture;
         Share = share;
+        Window = window;
         _dataFolder = dataFolder;
     }
 
@@ -35,6 +36,7 @@ public sealed class GameHost : IDisposable, IPlayTable
     public RecordingSystemActions System { get; }
     public RecordingScreenCapture Capture { get; }
     public RecordingShareService Share { get; }
+    public RecordingFullscreenWindow Window { get; }
 
     /// <summary>
     /// Advertising as the tests of other things want it: the real house service, still starting for as long as any
@@ -68,12 +70,14 @@ public sealed class GameHost : IDisposable, IPlayTable
         world.Services.Set<IImageCodec>(new ImageSharpCodec());
         var share = new RecordingShareService(world, Path.Combine(dataFolder, "Pictures"));
         world.Services.Set<IShareService>(share);
+        var window = new RecordingFullscreenWindow();
+        world.Services.Set<IFullscreenWindow>(window);
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
         world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
         Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
-        return new GameHost(world, log, analytics, system, capture, share, dataFolder);
+        return new GameHost(world, log, analytics, system, capture, share, window, dataFolder);
     }
 
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
