@@ -38,7 +38,7 @@ public static class HelpLayout
         ("Tile picker and all tiles",
             "The tile picker lets you put wild tiles and colour tiles you own into your hand. All tiles shows the whole deck of 224 tiles."),
         ("Menus",
-            "Menu (or Esc) opens this menu; Esc or the cross closes any screen. New game lets you choose a level, from Easy to All-nighter."),
+            "Menu (or Esc) opens this menu; Esc or the cross closes any screen. New game lets you choose a level, from Easy to All-nighter. F11 switches between a window and fullscreen, as Fullscreen in Settings does."),
     };
 
     /// <summary>What the layout hands to the menus.</summary>

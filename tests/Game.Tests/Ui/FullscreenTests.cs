@@ -105,6 +105,16 @@ public class FullscreenTests
         Assert.Empty(third.Window.Requests);
     }
 
+    [Fact]
+    public void TheHelpScreenNamesTheKey()
+    {
+        using var host = GameHost.BootToGame();
+        var menus = host.Get<MenuMgr>();
+        host.Tap(menus.GamePlayMenuScript!.MenuButton!);
+        host.Tap(menus.MainMenuPanel!.GetComponentsInChildren<Button>().Single(b => b.name == "HelpButton"));
+        Assert.Contains(menus.HelpPanel!.GetComponentsInChildren<Text>(), t => t.text.Contains("F11", StringComparison.Ordinal) && t.text.Contains(FullscreenSwitch.Label, StringComparison.Ordinal));
+    }
+
     public static TheoryData<object> DamagedChoices => new() { "1", "true", 2, -1, 1.0f };
 
     [Theory]
