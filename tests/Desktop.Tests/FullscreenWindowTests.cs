@@ -78,8 +78,34 @@ public sealed class FullscreenWindowTests
         Assert.Equal(0, game.World.Prefs.GetInt(FullscreenSwitch.FullscreenKey, -1));
     }
 
+    /// <summary>A game left fullscreen with a window placement no monitor can show comes back from fullscreen onto the monitor.</summary>
+    [SkippableTheory]
+    [InlineData(9000, -7000, 1000, 700, 920, 0, 1000, 700)]
+    [InlineData(-50, -50, 4000, 3000, 0, 0, 1920, 1080)]
+    public void AStoredPlacementOffTheMonitorOrLargerThanItComesBackOnItWhenFullscreenIsLeft(int x, int y, int width, int height,
+        int backX, int backY, int backWidth, int backHeight)
+    {
+        var storage = new MemoryPreferencesStorage();
+        var setup = new Preferences(storage, new Logger(() => 0));
+        WindowPlacementStore.Write(setup, new Rectangle(x, y, width, height));
+        setup.SetInt(FullscreenSwitch.FullscreenKey, 1);
+        setup.Save();
+        using var game = RememberedGame.Boot(storage, placement: null);
+        var clicks = new OutsideClicks(game.Window);
+        using var _ = game.World.Enter();
+        var monitor = DesktopWindow.Monitors()[0];
+        Assert.True(FullscreenSwitch.Required.IsOn);
+        Assert.Equal(monitor, game.Window.Placement);
+        Assert.Equal(monitor, Geometry());
+
+        PressF11(clicks, game, expectOn: false, windowed: new Size(backWidth, backHeight));
+        var back = new Rectangle(backX, backY, backWidth, backHeight);
+        Assert.Equal(back, game.Window.Placement);
+        Assert.Equal(back, Geometry());
+    }
+
     /// <summary>Presses F11 from outside, then checks that the very next frame after the game took it has the new size.</summary>
-    private static void PressF11(OutsideClicks clicks, RememberedGame game, bool expectOn)
+    private static void PressF11(OutsideClicks clicks, RememberedGame game, bool expectOn, Size? windowed = null)
     {
         var fullscreen = FullscreenSwitch.Required;
         Run("keydown F11");
@@ -87,7 +113,7 @@ public sealed class FullscreenWindowTests
         Run("keyup F11");
         Assert.True(fullscreen.IsOn == expectOn, "F11 did not reach the game");
         clicks.Frames(1);
-        var expected = expectOn ? DesktopWindow.Monitors()[0].Size : Windowed.Size;
+        var expected = expectOn ? DesktopWindow.Monitors()[0].Size : windowed ?? Windowed.Size;
         Assert.Equal((expected.Width, expected.Height), (game.World.Screen.width, game.World.Screen.height));
         clicks.Frames(2);
     }
