@@ -5,7 +5,8 @@ namespace Tessera.Engine.Storage;
 
 /// <summary>
 /// The few file system calls .NET does not offer: what kind of thing a path is, opening a file so that the
-/// open itself can never wait (to read or to append), and flushing a folder. Linux only; elsewhere the managed answers are used.
+/// open itself can never wait (to read or to append), flushing a folder, and a rename that never replaces.
+/// Linux only; elsewhere the managed answers are used.
 /// </summary>
 internal static class NativeFiles
 {
@@ -13,7 +14,8 @@ internal static class NativeFiles
     private const uint StatxType = 1;
     private const int StatxSize = 256, StatxModeOffset = 28;
     private const int ORdOnly = 0, OWrOnly = 0x1, OCreat = 0x40, ONoCtty = 0x100, OAppend = 0x400, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
-    private const int EPerm = 1, ENoEnt = 2, ENxIo = 6, ENotDir = 20, EIsDir = 21, EInval = 22, ERoFs = 30, ENoSys = 38, ENotSup = 95;
+    private const int EPerm = 1, ENoEnt = 2, ENxIo = 6, EExist = 17, EXDev = 18, ENotDir = 20, EIsDir = 21, EInval = 22, ERoFs = 30, EMLink = 31, ENoSys = 38, ENotSup = 95;
+    private const uint RenameNoReplace = 1;
     // rw-r--r--
     private const int NewFileMode = 0b110_100_100;
 
@@ -90,6 +92,48 @@ internal static class NativeFiles
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="source"/> the name <paramref name="destination"/> in one step that fails, answering
+    /// false, when anything already has that name: a rename told never to replace, else a hard link and the
+    /// source's removal. Where neither exists (another system, a file system without either) the name is looked at
+    /// first and then moved to, which leaves a moment in which another writer could take it.
+    /// </summary>
+    public static bool MoveNoReplace(string source, string destination)
+    {
+        if (!_unavailable)
+        {
+            try
+            {
+                if (renameat2(AtFdCwd, source, AtFdCwd, destination, RenameNoReplace) == 0) return true;
+                int error = Marshal.GetLastPInvokeError();
+                if (error == EExist) return false;
+                if (error is not (EInval or ENoSys or ENotSup or EPerm)) throw new IOException(Marshal.GetPInvokeErrorMessage(error));
+                if (link(source, destination) == 0)
+                {
+                    File.Delete(source);
+                    return true;
+                }
+                error = Marshal.GetLastPInvokeError();
+                if (error == EExist) return false;
+                if (error is not (EPerm or ENotSup or EMLink or EXDev)) throw new IOException(Marshal.GetPInvokeErrorMessage(error));
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _unavailable = true;
+            }
+        }
+        if (IsTaken(destination)) return false;
+        try
+        {
+            File.Move(source, destination, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (IsTaken(destination) && IsTaken(source))
+        {
+            return false;
+        }
+    }
+
     private static FileKind Kind(string path, bool followLinks)
     {
         if (!_unavailable)
@@ -137,6 +181,13 @@ internal static class NativeFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, int newdirfd,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);

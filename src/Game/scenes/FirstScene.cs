@@ -25,6 +25,8 @@ public static class FirstScene
         config.IsBiasedTilesOn = config.DifferentGameModes[GameData.DefaultLevel].biasedTiles;
 
         new GameObject(world, "GameAnalytics").AddComponent<GameAnalytics>();
+        // The gallery's thumbnails outlive the game scene, which is built anew for every game.
+        new GameObject(world, "GalleryThumbnails").AddComponent<Gallery.GalleryThumbnails>();
         AdData.Apply(new GameObject(world, "AdMgr").AddComponent<AdMgr>());
         new GameObject(world, "FullscreenSwitch").AddComponent<FullscreenSwitch>();
     }

@@ -31,6 +31,7 @@ public static class GameOverLayout
     public const string SavePromptText = "Keep this picture in your gallery?";
     public const string RatePromptText = "Enjoying Tessera? A rating helps a lot.";
     public const string SaveDeclineLabel = "Not now";
+    public const string SaveLabel = "Keep it";
     public const string RateDeclineLabel = "Maybe later";
     public const string RateLabel = "Rate Tessera";
     public const string OverlayTitle = "Picture complete!";
@@ -50,13 +51,16 @@ public static class GameOverLayout
         Button RewardsVideoButton,
         Button OverlayClose,
         Text PointsText,
-        Button RateButton);
+        Button RateButton,
+        Button SaveButton,
+        Text SaveMessage);
 
     public static Parts Build(World world, Transform templates, GameMgr game)
     {
         var compliment = ComplimentLayer(world);
         var (save, saveDecline) = Prompt(world, "SaveToGalleryCanvas", CanvasOrder.SavePrompt, SavePromptText, SaveDeclineLabel);
         var (rate, rateDecline) = Prompt(world, "RateMeCanvas", CanvasOrder.RatePrompt, RatePromptText, RateDeclineLabel);
+        var saveButton = PromptChoice(saveDecline, "SaveButton", SaveLabel);
         var rateButton = PromptChoice(rateDecline, "RateButton", RateLabel);
         var rateHandler = rateButton.gameObject.AddComponent<Gallery.HandleRateMeButton>();
         rateHandler._canvas = rate;
@@ -76,7 +80,7 @@ public static class GameOverLayout
         });
         video.onClick.AddListener(game.HandleRewardsVideoButtonClick);
         return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline,
-            overlay, menu, video, close, points, rateButton);
+            overlay, menu, video, close, points, rateButton, saveButton, Message(saveDecline));
     }
 
     // Not dimmed and out of the picture's way: the finished board stays in view while the card is up, on the
@@ -178,16 +182,20 @@ public static class GameOverLayout
         return (canvas.gameObject, decline);
     }
 
-    // The prompt's main choice, in the accent, beside its decline control, which moves over to make room. Made
-    // after the decline, so whoever looks for the first control of a prompt still finds the way to decline it.
+    // The prompt's main choice, in the accent, right of its decline control (as yes stands right of no in every
+    // question), which moves over to make room. Made after the decline, so whoever looks for the first control of a
+    // prompt still finds the way to decline it.
     private static Button PromptChoice(Button decline, string name, string label)
     {
         var box = decline.transform.parent!.gameObject.GetComponent<RectTransform>()!;
         var choice = UiKit.Button(box, name, label, Theme.ButtonSize, Theme.Accent, Theme.Track);
-        choice.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-122f, -28f), new Vector2(232f, 64f));
-        decline.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(122f, -28f), new Vector2(220f, 64f));
+        choice.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(122f, -28f), new Vector2(232f, 64f));
+        decline.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-122f, -28f), new Vector2(220f, 64f));
         return choice;
     }
+
+    private static Text Message(Button decline) =>
+        decline.transform.parent!.gameObject.GetComponentsInChildren<Text>().First(t => t.name == "Message");
 
     /// <summary>Opens the game-over overlay, with the game's points on it, whenever a game-over animation shows its compliment.</summary>
     private sealed class OverlayOpener : Component

@@ -125,6 +125,8 @@ public static class GameScene
         var allTiles = AllTilesLayout.Build(main.MainMenuCanvas, main.Switcher, menus);
         var colours = PaletteScreensLayout.Build(main.MainMenuCanvas, menuTemplates, main.Switcher, menus, palettes);
         var side = SideScreensLayout.Build(world, menus);
+        var gallery = GalleryLayout.Build(world, side.GalleryCard, menus);
+        GalleryLayout.WireSavePrompt(world, gameOver);
         var settings = SettingsLayout.Build(world, menus, sounds);
         ShareNoticeLayout.Build(world);
         BuildCoins(world, menus, sounds, controls, colours.PalettesBalanceText);
@@ -152,6 +154,7 @@ public static class GameScene
 
         // Esc opens the main menu, except over a prompt that waits for its answer.
         controls.Keys.Prompts.AddRange(new[] { gameOver.SaveToGallery, gameOver.RateMe, levelSelect.AdvanceLevelCanvas });
+        controls.Keys.StepsBack.Add(gallery.Screen.StepBack);
     }
 
     // The coin system: its settings from the game data, the shop and its confirmation, and every text that shows

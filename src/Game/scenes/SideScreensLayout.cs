@@ -9,8 +9,8 @@ using Tessera.Game.Ui;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The screens whose contents their own features bring: the gallery and leaderboard layers, each with its title
-/// and close control.
+/// The gallery and leaderboard layers, each with its titled card and close control; the gallery's content is
+/// built onto its card by <see cref="GalleryLayout"/>.
 /// </summary>
 public static class SideScreensLayout
 {
@@ -18,24 +18,26 @@ public static class SideScreensLayout
     public sealed record Parts(
         GameObject ScreenShotGalleryCanvas,
         GameObject LeaderboardCanvas,
-        IReadOnlyList<Button> CloseButtons);
+        IReadOnlyList<Button> CloseButtons,
+        UiKit.MenuCard GalleryCard);
 
     public static Parts Build(World world, MenuMgr menus)
     {
         var closes = new List<Button>();
 
-        GameObject Layer(string name, int order, string title)
+        UiKit.MenuCard Layer(string name, int order, string title)
         {
             var canvas = UiKit.Canvas(world, name, order);
             var screen = UiKit.Card(canvas, "Panel", title, new Vector2(900f, 0f));
             closes.Add(screen.Close);
             canvas.gameObject.SetActive(false);
-            return canvas.gameObject;
+            return screen;
         }
-        var gallery = Layer("ScreenShotGalleryCanvas", CanvasOrder.Gallery, "Gallery");
+        var gallery = Layer("ScreenShotGalleryCanvas", CanvasOrder.Gallery, Gallery.GalleryTexts.Title);
         var leaderboard = Layer("LeaderboardCanvas", CanvasOrder.Leaderboard, "Leaderboard");
 
-        foreach (var close in closes) close.onClick.AddListener(menus.ExitMenu);
-        return new Parts(gallery, leaderboard, closes);
+        // The gallery's close is wired by its own layout, with the rest of its screen.
+        closes[1].onClick.AddListener(menus.ExitMenu);
+        return new Parts(gallery.Root.transform.parent!.gameObject, leaderboard.Root.transform.parent!.gameObject, closes, gallery);
     }
 }

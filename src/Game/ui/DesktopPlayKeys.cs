@@ -36,6 +36,12 @@ public sealed class DesktopPlayKeys : Component
     /// <summary>Layers that wait for the player's answer: while one is up, Esc does not open the menu over it.</summary>
     public List<GameObject> Prompts = new();
 
+    /// <summary>
+    /// Screens that step back within themselves on Esc (a question closed, a view left) before Esc closes them:
+    /// each answers true when it took the key.
+    /// </summary>
+    public List<Func<bool>> StepsBack = new();
+
     /// <summary>The cell the preview shows on, or null.</summary>
     public GameBoardTile? PreviewCell { get; private set; }
 
@@ -76,6 +82,7 @@ public sealed class DesktopPlayKeys : Component
         var confirmation = Economy.CoinMgr.Required.coinConfig?.ProductPurchaseConfirmationScript;
         if (confirmation is { IsShowing: true }) confirmation.HandleCancelButtonClick();
         else if (popUp.IsShowing) popUp.HandleCancelButtonClick();
+        else if (StepsBack.Exists(step => step())) { }
         else if (menus.IsAnyMenuShowing) menus.ExitMenu();
         else if (!Prompts.Any(p => p.activeInHierarchy)) Press(PlayMenu?.MenuButton, menus.ShowMainMenu);
     }

@@ -16,10 +16,12 @@ public sealed class GameHost : IDisposable, IPlayTable
     public const float FrameTime = 1f / 60f;
 
     private readonly string _dataFolder;
+    private readonly bool _ownsDataFolder;
 
     private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system,
-        RecordingScreenCapture capture, RecordingShareService share, RecordingFullscreenWindow window, string dataFolder)
+        RecordingScreenCapture capture, RecordingShareService share, RecordingFullscreenWindow window, string dataFolder, bool ownsDataFolder)
     {
+        _ownsDataFolder = ownsDataFolder;
         World = world;
         Log = log;
         Analytics = analytics;
@@ -47,10 +49,12 @@ public sealed class GameHost : IDisposable, IPlayTable
     /// <summary>
     /// Starts the game in a new world; nothing has run until the first frame is stepped. The house advertisements
     /// run as in the game when <paramref name="ads"/> is given, and serve nothing otherwise, so that no interstitial
-    /// covers the board of a test about something else.
+    /// covers the board of a test about something else. The data folder is a fresh temporary one, removed with the
+    /// host, unless <paramref name="dataFolder"/> is given: a game started on the folder of an earlier one is that
+    /// program started again, and the folder is left for its owner.
     /// </summary>
     public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
-        HouseAdOptions? ads = null)
+        HouseAdOptions? ads = null, string? dataFolder = null)
     {
         var log = new MemoryLogSink();
         var world = new World(new WorldOptions
@@ -60,7 +64,8 @@ public sealed class GameHost : IDisposable, IPlayTable
             LogSinks = { log },
         });
         world.MakeCurrent();
-        var dataFolder = Path.Combine(Path.GetTempPath(), "tessera-tests", Guid.NewGuid().ToString("N"));
+        bool owned = dataFolder is null;
+        dataFolder ??= Path.Combine(Path.GetTempPath(), "tessera-tests", Guid.NewGuid().ToString("N"));
         var analytics = new RecordingAnalytics();
         var system = new RecordingSystemActions(dataFolder);
         world.Services.Set<IAnalyticsService>(analytics);
@@ -77,14 +82,14 @@ public sealed class GameHost : IDisposable, IPlayTable
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
         Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
-        return new GameHost(world, log, analytics, system, capture, share, window, dataFolder);
+        return new GameHost(world, log, analytics, system, capture, share, window, dataFolder, owned);
     }
 
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
     public static GameHost BootToGame(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
-        HouseAdOptions? ads = null)
+        HouseAdOptions? ads = null, string? dataFolder = null)
     {
-        var host = Boot(preferences, onlineCore, seed, ads);
+        var host = Boot(preferences, onlineCore, seed, ads, dataFolder);
         host.StepUntil(() => host.Game is not null, maxFrames: 120);
         host.Frames(10);
         return host;
@@ -186,7 +191,7 @@ public sealed class GameHost : IDisposable, IPlayTable
 
     public void Dispose()
     {
-        try { if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
+        try { if (_ownsDataFolder && Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
         catch (IOException) { }
     }
 }

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
+using Tessera.Engine.Ui;
+using Tessera.Game.Gallery;
+using Tessera.Game.Ui;
+using Tessera.Game.Ui.Layout;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// The gallery screen on its layer: the card with the count and delete-all above a scrolling grid of thumbnails
+/// (the empty state in its place when there are none) and a status line below; the full-screen view over the
+/// whole window (back, the picture's name and place, delete, the picture fitted between the steps to its
+/// neighbours, the keys below); the ask-first question above both. And the save prompt's save control.
+/// </summary>
+public static class GalleryLayout
+{
+    public const float ToolbarHeight = 48f, StatusHeight = 32f, CaptionHeight = 44f, TopBarHeight = 88f;
+
+    /// <summary>The least width of a thumbnail's cell, and the space between cells, in canvas units.</summary>
+    public const float MinCellWidth = 230f, CellSpacing = 20f;
+
+    /// <summary>What the layout hands to the scene.</summary>
+    public sealed record Parts(
+        ScreenShotGalleryMgr Gallery,
+        GalleryScreen Screen,
+        GalleryQuestion Question,
+        Button DeleteAllButton,
+        ScrollRect Scroll,
+        Button BackButton,
+        Button FullScreenDeleteButton,
+        Button PreviousButton,
+        Button NextButton);
+
+    /// <summary>Fills the gallery's card and layer; <paramref name="card"/> is the screen the side screens' layout made for it.</summary>
+    public static Parts Build(World world, UiKit.MenuCard card, MenuMgr menus)
+    {
+        var layer = card.Root.transform.parent!.gameObject.GetComponent<Canvas>()!;
+        UiKit.PlaceCard(card.Card.rectTransform, new Vector2(1080f, 0f), Theme.CardMargin);
+        var gallery = new GameObject(world, "ScreenShotGalleryMgr").AddComponent<ScreenShotGalleryMgr>();
+        var templates = UiKit.Element(layer, "Templates");
+        templates.gameObject.SetActive(false);
+
+        // --- The list ---
+        var body = card.Body;
+        var count = UiKit.Label(body, "Count", "", Theme.BodySize, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleLeft);
+        UiKit.Band(count.rectTransform, top: 0f, height: ToolbarHeight, left: 0f, right: 220f);
+        var deleteAll = UiKit.Button(body, "DeleteAllButton", GalleryTexts.DeleteAllLabel, Theme.ControlSize, Theme.Quiet, Theme.Ink);
+        deleteAll.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(200f, ToolbarHeight));
+        deleteAll.gameObject.AddComponent<CanvasGroup>();
+
+        var gridArea = UiKit.Panel(body, "GridArea", Theme.Track);
+        gridArea.raycastTarget = false;
+        gridArea.rectTransform.offsetMin = new Vector2(0f, ToolbarHeight + Theme.ItemSpacing);
+        gridArea.rectTransform.offsetMax = new Vector2(0f, -StatusHeight - 8f);
+        var listArea = UiKit.Element(gridArea, "ListArea");
+        listArea.Stretch(8f);
+        var (scroll, content) = UiKit.ScrollList(listArea, "ScreenShotsScrollViewContent");
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.childAlignment = TextAlign.UpperLeft;
+        grid.spacing = new Vector2(CellSpacing, CellSpacing);
+        grid.padding = new RectOffset(8, (int)UiKit.ListScrollBarWidth + 16, 8, 8);
+        var fit = content.gameObject.AddComponent<GalleryGridFit>();
+        fit.MinCellWidth = MinCellWidth;
+        fit.CaptionHeight = CaptionHeight;
+
+        var empty = UiKit.Element(gridArea, "EmptyState");
+        var emptyTitle = UiKit.Label(empty, "Title", GalleryTexts.EmptyTitle, Theme.MenuSize, Theme.Ink);
+        emptyTitle.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(700f, 44f));
+        var emptyHint = UiKit.Label(empty, "Hint", GalleryTexts.EmptyHint, Theme.BodySize, Theme.Ink.WithAlpha(Theme.SecondaryInk));
+        emptyHint.wrap = true;
+        emptyHint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(620f, 64f));
+        empty.gameObject.SetActive(false);
+
+        var status = UiKit.Label(body, "Status", "", Theme.HintSize, Theme.Ink.WithAlpha(Theme.HintInk));
+        status.rectTransform.anchorMin = new Vector2(0f, 1f);
+        status.rectTransform.offsetMin = new Vector2(0f, -StatusHeight);
+        status.rectTransform.offsetMax = Vector2.Zero;
+
+        // --- The full-screen view, over the whole window ---
+        var view = FullScreenView(layer);
+        // --- The question, above both ---
+        var question = Question(layer);
+
+        var screen = layer.gameObject.AddComponent<GalleryScreen>();
+        screen.Gallery = gallery;
+        screen.Question = question;
+        screen.CountText = count;
+        screen.StatusText = status;
+        screen.EmptyState = empty.gameObject;
+        screen.DeleteAllButton = deleteAll;
+        screen.Scroll = scroll;
+        screen.Columns = () => fit.Columns;
+        screen.FullScreenName = view.Name;
+        screen.FullScreenPosition = view.Position;
+        screen.PreviousButton = view.Previous;
+        screen.NextButton = view.Next;
+        screen.FailureInk = Theme.Accent;
+        screen.HintInk = Theme.Ink.WithAlpha(Theme.HintInk);
+
+        gallery.ScreenShotGalleryPanel = card.Root;
+        gallery.ScreenShotsScrollViewContent = content.gameObject;
+        gallery.ScreenShotUIPanelPrebab = Thumbnail(templates);
+        gallery.FullScreenViewPanel = view.Panel;
+        gallery.FullScreenRawImageComp = view.Picture;
+        gallery.FullScreenFitter = view.Fitter;
+        gallery.Screen = screen;
+
+        deleteAll.onClick.AddListener(gallery.HandleDeleteAllButtonClick);
+        view.Back.onClick.AddListener(gallery.HandleFullScreenViewBackButtonClick);
+        view.Delete.onClick.AddListener(() =>
+        {
+            if (gallery.CurrentSelectedImageScript is { IsAlive: true } shown) gallery.AskToDelete(shown);
+        });
+        view.Previous.onClick.AddListener(() => gallery.ShowNeighbour(-1));
+        view.Next.onClick.AddListener(() => gallery.ShowNeighbour(1));
+        // The close control shuts the whole screen, full-screen view included.
+        card.Close.onClick.AddListener(menus.ExitMenu);
+        return new Parts(gallery, screen, question, deleteAll, scroll, view.Back, view.Delete, view.Previous, view.Next);
+    }
+
+    /// <summary>
+    /// The save prompt's controls: the save button (hide the prompt, capture and keep the board, go on a second
+    /// later) and, for a picture that could not be kept, the OK that lets the game-over flow go on.
+    /// </summary>
+    public static HandleSaveToGalleryButton WireSavePrompt(World world, GameOverLayout.Parts gameOver)
+    {
+        var box = gameOver.SaveButton.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var ok = UiKit.Button(box, "OkButton", GalleryTexts.OkLabel, Theme.ButtonSize, Theme.Accent, Theme.Track);
+        ok.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
+        ok.gameObject.SetActive(false);
+        var handler = new GameObject(world, "HandleSaveToGalleryButton").AddComponent<HandleSaveToGalleryButton>();
+        handler._canvas = gameOver.SaveToGallery;
+        handler.MessageText = gameOver.SaveMessage;
+        handler.SaveButton = gameOver.SaveButton;
+        handler.DeclineButton = gameOver.SaveDecline;
+        handler.OkButton = ok;
+        gameOver.SaveButton.onClick.AddListener(handler.TaskOnClick);
+        ok.onClick.AddListener(handler.HandleOkButtonClick);
+        return handler;
+    }
+
+    private sealed record View(GameObject Panel, RawImage Picture, AspectRatioFitter Fitter, Text Name, Text Position,
+        Button Back, Button Delete, Button Previous, Button Next);
+
+    private static View FullScreenView(Canvas layer)
+    {
+        var panel = UiKit.Panel(layer, "FullScreenViewPanel", Theme.Backdrop);
+        var back = UiKit.Button(panel, "BackButton", GalleryTexts.BackLabel, Theme.ButtonSize, Theme.ButtonFace, Theme.Ink);
+        back.rectTransform.Place(Vector2.Zero, new Vector2(Theme.ScreenMargin, 18f), new Vector2(180f, 52f));
+        var delete = UiKit.Button(panel, "DeleteButton", GalleryTexts.DeleteLabel, Theme.ButtonSize, Theme.Quiet, Theme.Ink);
+        delete.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Theme.ScreenMargin, 18f), new Vector2(180f, 52f));
+        var name = UiKit.Label(panel, "Name", "", Theme.MenuSize, Theme.Ink);
+        UiKit.Band(name.rectTransform, top: 12f, height: 38f, left: 240f, right: 240f);
+        var position = UiKit.Label(panel, "Position", "", Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.SecondaryInk));
+        UiKit.Band(position.rectTransform, top: 50f, height: 28f, left: 240f, right: 240f);
+
+        var area = UiKit.Element(panel, "PictureArea");
+        area.offsetMin = new Vector2(104f, TopBarHeight);
+        area.offsetMax = new Vector2(-104f, -48f);
+        // A thin rim keeps a dark picture apart from the dark backdrop.
+        var frame = UiKit.Panel(area, "Frame", Theme.Quiet);
+        frame.raycastTarget = false;
+        var fitter = frame.gameObject.AddComponent<AspectRatioFitter>();
+        fitter.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
+        fitter.aspectRatio = 1.6f;
+        var picture = UiKit.Element(frame, "FullScreenRawImage").gameObject.AddComponent<RawImage>();
+        picture.rectTransform.Stretch(2f);
+        picture.raycastTarget = false;
+
+        Button Step(string label, float anchorX, float x)
+        {
+            var step = UiKit.Button(panel, label == "\u2190" ? "PreviousButton" : "NextButton", label, Theme.TitleSize, Theme.Quiet, Theme.Ink);
+            step.rectTransform.Place(new Vector2(anchorX, 0.5f), new Vector2(x, TopBarHeight / 2f - 24f), new Vector2(64f, 112f));
+            return step;
+        }
+        var previous = Step("\u2190", 0f, 24f);
+        var next = Step("\u2192", 1f, -24f);
+
+        var hint = UiKit.Label(panel, "Hint", GalleryTexts.FullScreenHint, Theme.HintSize, Theme.Ink.WithAlpha(Theme.HintInk));
+        hint.rectTransform.anchorMin = new Vector2(0f, 1f);
+        hint.rectTransform.offsetMin = new Vector2(0f, -44f);
+        hint.rectTransform.offsetMax = new Vector2(0f, -8f);
+
+        panel.gameObject.SetActive(false);
+        return new View(panel.gameObject, picture, fitter, name, position, back, delete, previous, next);
+    }
+
+    private static GalleryQuestion Question(Canvas layer)
+    {
+        var panel = UiKit.Panel(layer, "QuestionPanel", Theme.ScreenDim);
+        var box = UiKit.Panel(panel, "Box", Theme.Card);
+        UiKit.PlaceCard(box.rectTransform, new Vector2(600f, 260f), margin: Theme.CardMargin);
+        var text = UiKit.Label(box, "Question", "", Theme.MenuSize, Theme.Ink);
+        text.wrap = true;
+        UiKit.Band(text.rectTransform, top: 32f, height: 100f, left: 40f, right: 40f);
+        var focus = UiKit.Panel(box, "FocusFrame", Theme.Ink);
+        focus.raycastTarget = false;
+        focus.gameObject.SetActive(false);
+        var yes = UiKit.Button(box, "YesButton", GalleryTexts.DeleteLabel, Theme.ButtonSize, Theme.Accent, Theme.Track);
+        yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(125f, -32f), new Vector2(220f, 64f));
+        var no = UiKit.Button(box, "NoButton", GalleryTexts.CancelLabel, Theme.ButtonSize, Theme.Quiet, Theme.Ink);
+        no.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-125f, -32f), new Vector2(220f, 64f));
+
+        var question = panel.gameObject.AddComponent<GalleryQuestion>();
+        question.Panel = panel.gameObject;
+        question.QuestionText = text;
+        question.YesButton = yes;
+        question.YesLabel = yes.GetComponentInChildren<Text>();
+        question.NoButton = no;
+        question.FocusFrame = focus;
+        yes.onClick.AddListener(question.HandleYesButtonClick);
+        no.onClick.AddListener(question.Close);
+        panel.gameObject.SetActive(false);
+        return question;
+    }
+
+    // One thumbnail: the cell (a button that opens the picture), the picture fitted in its well, the name and the
+    // delete control below it, and the rim that shows the keyboard's focus.
+    private static GameObject Thumbnail(RectTransform templates)
+    {
+        var cell = UiKit.Panel(templates, "GalleryImage", Theme.Card);
+        var open = cell.gameObject.AddComponent<Button>();
+        open.targetGraphic = cell;
+        var rim = UiKit.Panel(cell, "FocusRim", Theme.Accent);
+        rim.raycastTarget = false;
+        rim.rectTransform.Stretch(-4f);
+        rim.enabled = false;
+        var face = UiKit.Panel(cell, "Face", Theme.Card);
+        face.raycastTarget = false;
+
+        var well = UiKit.Panel(cell, "Well", Theme.ScrollTrack);
+        well.raycastTarget = false;
+        well.rectTransform.offsetMin = new Vector2(8f, 8f);
+        well.rectTransform.offsetMax = new Vector2(-8f, -CaptionHeight);
+        var holder = UiKit.Element(well, "Picture");
+        var fitter = holder.gameObject.AddComponent<AspectRatioFitter>();
+        fitter.aspectMode = AspectRatioFitter.AspectMode.FitInParent;
+        fitter.aspectRatio = 1.6f;
+        var picture = holder.gameObject.AddComponent<RawImage>();
+        picture.raycastTarget = false;
+
+        var name = UiKit.Label(cell, "Name", "", Theme.BodySize, Theme.Ink, TextAlign.MiddleLeft);
+        name.rectTransform.anchorMin = new Vector2(0f, 1f);
+        name.rectTransform.offsetMin = new Vector2(12f, -CaptionHeight);
+        name.rectTransform.offsetMax = new Vector2(-52f, 0f);
+        var delete = UiKit.Button(cell, "DeleteButton", "\u00D7", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
+        delete.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-8f, -6f), new Vector2(34f, 32f));
+
+        var image = cell.gameObject.AddComponent<GalleryImage>();
+        image.GalleryImageComponent = picture;
+        image.ImageARFitterComp = fitter;
+        image.ImageButton = open;
+        image.DeleteButton = delete;
+        image.NameText = name;
+        image.FocusRim = rim;
+        cell.gameObject.SetActive(false);
+        return cell.gameObject;
+    }
+}
