@@ -68,10 +68,10 @@ public static class GalleryLayout
 
         var empty = UiKit.Element(gridArea, "EmptyState");
         var emptyTitle = UiKit.Label(empty, "Title", GalleryTexts.EmptyTitle, Theme.MenuSize, Theme.Ink);
-        emptyTitle.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(700f, 44f));
+        MiddleBand(emptyTitle.rectTransform, -48f, -4f, 24f);
         var emptyHint = UiKit.Label(empty, "Hint", GalleryTexts.EmptyHint, Theme.BodySize, Theme.Ink.WithAlpha(Theme.SecondaryInk));
         emptyHint.wrap = true;
-        emptyHint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(620f, 64f));
+        MiddleBand(emptyHint.rectTransform, 4f, 72f, 40f);
         empty.gameObject.SetActive(false);
 
         var status = UiKit.Label(body, "Status", "", Theme.HintSize, Theme.Ink.WithAlpha(Theme.HintInk));
@@ -140,6 +140,16 @@ public static class GalleryLayout
         gameOver.SaveButton.onClick.AddListener(handler.TaskOnClick);
         ok.onClick.AddListener(handler.HandleOkButtonClick);
         return handler;
+    }
+
+    // Across the parent less a side margin, from top to bottom canvas units about its middle.
+    private static void MiddleBand(RectTransform rect, float top, float bottom, float side)
+    {
+        rect.anchorMin = new Vector2(0f, 0.5f);
+        rect.anchorMax = new Vector2(1f, 0.5f);
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.offsetMin = new Vector2(side, top);
+        rect.offsetMax = new Vector2(-side, bottom);
     }
 
     private sealed record View(GameObject Panel, RawImage Picture, AspectRatioFitter Fitter, Text Name, Text Position,
