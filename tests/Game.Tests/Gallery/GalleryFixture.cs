@@ -11,21 +11,11 @@ namespace Tessera.Game.Tests.Gallery;
 /// <summary>The gallery at the headless table: its folder with real files in it, its screen opened and read back.</summary>
 internal static class GalleryFixture
 {
-    /// <summary>A game booted with a picture codec, on the given data folder (a restart) or a fresh one.</summary>
-    public static GameHost Boot(string? dataFolder = null, ulong seed = 12345)
-    {
-        var host = GameHost.BootToGame(seed: seed, dataFolder: dataFolder);
-        Codec(host);
-        return host;
-    }
+    /// <summary>A game booted on the given data folder (a restart) or a fresh one.</summary>
+    public static GameHost Boot(string? dataFolder = null, ulong seed = 12345) => GameHost.BootToGame(seed: seed, dataFolder: dataFolder);
 
-    public static IImageCodec Codec(GameHost host)
-    {
-        if (host.World.Services.TryGet<IImageCodec>() is { } codec) return codec;
-        var interim = new InterimPngCodec();
-        host.World.Services.Set<IImageCodec>(interim);
-        return interim;
-    }
+    /// <summary>The game's own picture codec, as the host registered it.</summary>
+    public static IImageCodec Codec(GameHost host) => host.World.Services.Get<IImageCodec>();
 
     public static ScreenShotGalleryMgr Manager(GameHost host) => host.Get<ScreenShotGalleryMgr>();
 

@@ -69,7 +69,6 @@ public class GalleryListingTests
         game!.HandleFinishedRateMeMessage();
         host.StepUntil(() => host.Game is not null && !ReferenceEquals(game, host.Game), maxFrames: 120);
         host.Frames(5);
-        Codec(host);
         host.Get<MenuMgr>().ShowScreenShotGalleryCanvas();
         host.Frame();
         Assert.Equal(0, thumbnails.Pending);

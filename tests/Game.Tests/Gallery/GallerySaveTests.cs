@@ -16,7 +16,6 @@ public class GallerySaveTests
     public void AFinishedBoardKeptIsWrittenWholeWithoutTheControlsListedLastAndListedAgainAfterARestart()
     {
         using var host = GameHost.BootToGameOnBoard(2, 2);
-        Codec(host);
         var older = WritePicture(host, "Image7.png");
         File.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddHours(-1));
         var player = new Player(host);
