@@ -1,3 +1,4 @@
+using System.Threading.Channels;
 using Tessera.Engine.Drawing;
 using Tessera.Game.Platform;
 
@@ -5,8 +6,8 @@ namespace Tessera.Game.Gallery;
 
 /// <summary>
 /// Small copies of the gallery's pictures, kept for the whole run (the game scene is built anew for every game,
-/// this lives in the first scene). A picture is decoded once, on a worker thread, when the gallery screen first
-/// lists it, shrunk to at most <see cref="ThumbnailSide"/> pixels and its full size let go: memory grows by a
+/// this lives in the first scene). A picture is decoded once, on one of a few worker threads, when the gallery
+/// screen first lists it, shrunk to at most <see cref="ThumbnailSide"/> pixels and its full size let go: memory grows by a
 /// thumbnail a picture, never by the picture itself. A file that does not decode is remembered with its reason,
 /// so it is said once and not read again until it changes.
 /// </summary>
@@ -24,8 +25,13 @@ public sealed class GalleryThumbnails : PersistentController<GalleryThumbnails>
     private readonly Dictionary<string, Known> _known = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<Picture?, string?>>> _waiting = new(StringComparer.Ordinal);
 
-    // One picture at a time, in the order asked: at most one full-size picture is in memory while listing.
-    private Task _queue = Task.CompletedTask;
+    /// <summary>Pictures decoded at once, each on a worker of its own: so many full-size pictures are in memory at most.</summary>
+    public static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+
+    private readonly Channel<(GalleryFolder.Entry Entry, IImageCodec Codec)> _queue =
+        Channel.CreateUnbounded<(GalleryFolder.Entry, IImageCodec)>(new UnboundedChannelOptions { SingleWriter = true });
+
+    private bool _workersStarted;
 
     /// <summary>Files asked for whose decode has not come back yet.</summary>
     public int Pending => _waiting.Count;
@@ -58,12 +64,33 @@ public sealed class GalleryThumbnails : PersistentController<GalleryThumbnails>
             return;
         }
         _waiting[entry.Path] = new List<Action<Picture?, string?>> { done };
+        StartWorkers();
+        _queue.Writer.TryWrite((entry, codec));
+    }
+
+    // Taken in the order asked, so the grid fills from the top.
+    private void StartWorkers()
+    {
+        if (_workersStarted) return;
+        _workersStarted = true;
+        var reader = _queue.Reader;
         var dispatcher = world.Dispatcher;
-        _queue = _queue.ContinueWith(_ =>
-        {
-            var (picture, failure) = Decode(entry.Path, codec);
-            dispatcher.Post(() => Arrived(entry, picture, failure));
-        }, TaskScheduler.Default);
+        for (int i = 0; i < Workers; i++)
+            Task.Run(async () =>
+            {
+                while (await reader.WaitToReadAsync().ConfigureAwait(false))
+                    while (reader.TryRead(out var job))
+                    {
+                        var (picture, failure) = Decode(job.Entry.Path, job.Codec);
+                        dispatcher.Post(() => Arrived(job.Entry, picture, failure));
+                    }
+            });
+    }
+
+    protected override void OnDestroy()
+    {
+        _queue.Writer.TryComplete();
+        base.OnDestroy();
     }
 
     /// <summary>Keeps a thumbnail of a picture just written, from the picture in memory: nothing is read back.</summary>
