@@ -42,6 +42,9 @@ public static class GalleryTexts
             ? "Delete the 1 picture the game kept? This cannot be undone."
             : $"Delete all {pictures.ToString(CultureInfo.CurrentCulture)} pictures the game kept? This cannot be undone.";
 
+    /// <summary>The save prompt's notice: that the picture was not kept, and on a line of its own why.</summary>
+    public static string NotKept(string why) => CouldNotKeep + "\n" + why;
+
     public static string CouldNotDelete(string imageName) => $"{imageName} could not be deleted.";
 
     public static string CouldNotWrite(string why) => "It could not be written: " + why;

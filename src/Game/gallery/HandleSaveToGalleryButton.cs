@@ -59,7 +59,7 @@ public sealed class HandleSaveToGalleryButton : Component
         if (MessageText is not null)
         {
             _question ??= MessageText.text;
-            MessageText.text = GalleryTexts.CouldNotKeep + " " + why;
+            MessageText.text = GalleryTexts.NotKept(why);
         }
         SaveButton?.gameObject.SetActive(false);
         DeclineButton?.gameObject.SetActive(false);

@@ -41,7 +41,12 @@ public sealed partial class ScreenShotGalleryMgr : Controller<ScreenShotGalleryM
     public void Initialize()
     {
         FullScreenViewPanel?.SetActive(false);
-        var data = world.Services.TryGet<ISystemActions>()?.DataFolder ?? "";
+        // Without a data folder (a host that gives none) there is no gallery, rather than one at the disk's root.
+        if (world.Services.TryGet<ISystemActions>()?.DataFolder is not { Length: > 0 } data)
+        {
+            world.Log.Info("No data folder is available: the gallery keeps no pictures.");
+            return;
+        }
         PathToScreenShotImagesFolder = data + "/" + ScreenShotFolderNameOnDisk;
         PathToScreenShotImagePrefix = PathToScreenShotImagesFolder + "/" + ScreenShotNamePrefix;
         EnsureFolder();
@@ -254,6 +259,7 @@ public sealed partial class ScreenShotGalleryMgr : Controller<ScreenShotGalleryM
     private bool EnsureFolder(out bool created)
     {
         created = false;
+        if (PathToScreenShotImagesFolder.Length == 0) return false;
         if (Directory.Exists(PathToScreenShotImagesFolder)) return true;
         try
         {

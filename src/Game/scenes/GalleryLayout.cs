@@ -168,8 +168,6 @@ public static class GalleryLayout
         UiKit.Band(position.rectTransform, top: 50f, height: 28f, left: 240f, right: 240f);
 
         var area = UiKit.Element(panel, "PictureArea");
-        area.offsetMin = new Vector2(104f, TopBarHeight);
-        area.offsetMax = new Vector2(-104f, -48f);
         // A thin rim keeps a dark picture apart from the dark backdrop.
         var frame = UiKit.Panel(area, "Frame", Theme.Quiet);
         frame.raycastTarget = false;
@@ -180,22 +178,56 @@ public static class GalleryLayout
         picture.rectTransform.Stretch(2f);
         picture.raycastTarget = false;
 
-        Button Step(string label, float anchorX, float x)
-        {
-            var step = UiKit.Button(panel, label == "\u2190" ? "PreviousButton" : "NextButton", label, Theme.TitleSize, Theme.Quiet, Theme.Ink);
-            step.rectTransform.Place(new Vector2(anchorX, 0.5f), new Vector2(x, TopBarHeight / 2f - 24f), new Vector2(64f, 112f));
-            return step;
-        }
-        var previous = Step("\u2190", 0f, 24f);
-        var next = Step("\u2192", 1f, -24f);
-
+        var previous = UiKit.Button(panel, "PreviousButton", "\u2190", Theme.TitleSize, Theme.Quiet, Theme.Ink);
+        var next = UiKit.Button(panel, "NextButton", "\u2192", Theme.TitleSize, Theme.Quiet, Theme.Ink);
         var hint = UiKit.Label(panel, "Hint", GalleryTexts.FullScreenHint, Theme.HintSize, Theme.Ink.WithAlpha(Theme.HintInk));
-        hint.rectTransform.anchorMin = new Vector2(0f, 1f);
-        hint.rectTransform.offsetMin = new Vector2(0f, -44f);
-        hint.rectTransform.offsetMax = new Vector2(0f, -8f);
+        var arrangement = panel.gameObject.AddComponent<FullScreenArrangement>();
+        (arrangement.Area, arrangement.Previous, arrangement.Next, arrangement.Hint) = (area, previous.rectTransform, next.rectTransform, hint.rectTransform);
 
         panel.gameObject.SetActive(false);
         return new View(panel.gameObject, picture, fitter, name, position, back, delete, previous, next);
+    }
+
+    /// <summary>
+    /// The full-screen view's parts for the window's shape: in a wide one the steps to the neighbours stand at the
+    /// picture's sides; in a tall one they move to the foot, either side of the keys' hint, and the picture takes
+    /// the width.
+    /// </summary>
+    private sealed class FullScreenArrangement : Component
+    {
+        public RectTransform? Area, Previous, Next, Hint;
+        private bool? _wide;
+
+        protected override void OnEnable() => _wide = null;
+
+        protected override void LateUpdate()
+        {
+            var panel = GetComponent<RectTransform>();
+            if (panel is null || Area is null || Previous is null || Next is null || Hint is null) return;
+            bool wide = panel.rect.width >= panel.rect.height;
+            if (_wide == wide) return;
+            _wide = wide;
+            float side = wide ? 104f : Theme.ScreenMargin, foot = wide ? 48f : 96f;
+            Area.anchorMin = Vector2.Zero;
+            Area.anchorMax = Vector2.One;
+            Area.offsetMin = new Vector2(side, TopBarHeight);
+            Area.offsetMax = new Vector2(-side, -foot);
+            if (wide)
+            {
+                Previous.Place(new Vector2(0f, 0.5f), new Vector2(24f, (TopBarHeight - foot) / 2f), new Vector2(64f, 112f));
+                Next.Place(new Vector2(1f, 0.5f), new Vector2(-24f, (TopBarHeight - foot) / 2f), new Vector2(64f, 112f));
+            }
+            else
+            {
+                Previous.Place(Vector2.UnitY, new Vector2(Theme.ScreenMargin, -20f), new Vector2(96f, 56f));
+                Next.Place(Vector2.One, new Vector2(-Theme.ScreenMargin, -20f), new Vector2(96f, 56f));
+            }
+            float inset = wide ? 0f : Theme.ScreenMargin + 96f + Theme.ItemSpacing;
+            Hint.anchorMin = new Vector2(0f, 1f);
+            Hint.anchorMax = Vector2.One;
+            Hint.offsetMin = new Vector2(inset, wide ? -44f : -76f);
+            Hint.offsetMax = new Vector2(-inset, wide ? -8f : -20f);
+        }
     }
 
     private static GalleryQuestion Question(Canvas layer)

@@ -12,7 +12,8 @@ namespace Tessera.Game.Ui;
 /// The keyboard on the play screen: R or Space turns the selected tile, Ctrl+Z undoes, S swaps, 1–9 select a
 /// hand tile by its place on the page shown, [ and ] (or Page Up and Page Down) turn the hand's pages, Esc opens
 /// the main menu and closes whatever screen is open (the coin shop's confirmation and the yes/no
-/// pop-up first); and a see-through preview of the selected tile on the empty cell under the pointer.
+/// pop-up first, then a step back within a screen, such as the gallery's question or full-screen view); and a
+/// see-through preview of the selected tile on the empty cell under the pointer.
 /// </summary>
 public sealed class DesktopPlayKeys : Component
 {

@@ -50,8 +50,11 @@ public class GallerySaveTests
         Assert.Equal(host.Capture.LastPicture!.pixels, picture.pixels);
         Assert.Same(game, host.Game);
 
-        // A second after the click the game-over flow goes on.
-        host.RunFor(HandleSaveToGalleryButton.WaitBeforeGoingOn + 0.1f);
+        // A second after the click, not before, the game-over flow goes on.
+        host.RunFor(HandleSaveToGalleryButton.WaitBeforeGoingOn - 0.2f);
+        Assert.Same(game, host.Game);
+        Assert.False(game.__canvasRateMe!.activeSelf);
+        host.RunFor(0.3f);
         host.StepUntil(() => host.Game is not null && !ReferenceEquals(game, host.Game), maxFrames: 120);
 
         Open(host);
@@ -191,7 +194,7 @@ public class GallerySaveTests
         var save = host.World.FindFirst<HandleSaveToGalleryButton>()!;
         Assert.True(prompt.activeSelf, "the prompt did not come back to say the picture was not kept");
         Assert.True(save.IsTellingFailure);
-        Assert.Equal(GalleryTexts.CouldNotKeep + " " + reason, save.MessageText!.text);
+        Assert.Equal(GalleryTexts.NotKept(reason), save.MessageText!.text);
         Assert.False(Button(prompt, "Accept").gameObject.activeSelf);
         Assert.False(Button(prompt, "Decline").gameObject.activeSelf);
         Assert.Same(game, host.Game);
