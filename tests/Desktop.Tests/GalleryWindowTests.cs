@@ -102,6 +102,51 @@ public sealed class GalleryWindowTests
         }
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void AnEmptyGallerySaysSoAndALongOneScrollsWithItsBar(int width, int height)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tessera-gallery-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var test = TestWindow.OpenGame(width, height, prepare: world =>
+            {
+                world.Services.Set<ISystemActions>(new RecordingSystemActions(data));
+                world.Services.Set<IImageCodec>(new ImageSharpCodec());
+            });
+            var clicks = new OutsideClicks(test.Window);
+            using var _ = test.World.Enter();
+            var menus = MenuMgr.Instance!;
+            OpenGallery(clicks, menus);
+            var screen = ScreenShotGalleryMgr.Instance!.Screen!;
+            Assert.True(screen.EmptyState!.activeInHierarchy);
+            var shot = test.Shoot();
+            TestShots.Keep(shot, $"gallery-empty-{width}x{height}");
+            var title = Named<Text>(screen.EmptyState, "Title").rectTransform.screenRect;
+            Assert.True(TestWindow.CountUnlike(shot, title, Theme.Track, 16) > 200, "the empty gallery's title is not drawn");
+
+            clicks.Key("Escape");
+            var folder = Path.Combine(data, ScreenShotGalleryMgr.ScreenShotFolderNameOnDisk);
+            EarlierPictures(folder, test.World.Services.Get<IImageCodec>());
+            foreach (var path in Directory.GetFiles(folder))
+                for (int copy = 1; copy <= 5; copy++) File.Copy(path, Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(path)}{copy}.png"));
+            OpenGallery(clicks, menus);
+            Assert.Equal(EarlierNames.Length * 6, ScreenShotGalleryMgr.Instance!.Thumbnails().Count);
+            var scroll = screen.Scroll!;
+            var bar = scroll.GetComponentInChildren<Tessera.Game.Ui.Layout.ScrollBar>()!;
+            Assert.True(bar.Scrolls);
+            clicks.Wheel(scroll.viewport!.screenRect.center, -4);
+            Assert.True(scroll.verticalNormalizedPosition < 1f, "the wheel did not scroll the gallery");
+            shot = test.Shoot();
+            TestShots.Keep(shot, $"gallery-long-{width}x{height}");
+            Assert.True(TestWindow.CountUnlike(shot, bar.Thumb!.rectTransform.screenRect, Theme.ScrollTrack, 10) > 20, "the scroll bar's thumb is not drawn");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
     // --- Fixtures ---
 
     private static readonly string[] EarlierNames = { "Image4821.png", "Image77.png", "Image30311.png", "Image9.png", "Image512.png" };
