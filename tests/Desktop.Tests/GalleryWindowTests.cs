@@ -50,7 +50,7 @@ public sealed class GalleryWindowTests
             for (int i = 0; i < 60 * 30 && !prompt.activeInHierarchy; i++) clicks.Frames(1);
             Assert.True(prompt.activeInHierarchy, "the save prompt did not come");
             TestShots.Keep(test.Shoot(), $"save-prompt-{width}x{height}");
-            clicks.Tap(Named<Button>(prompt, "Accept").rectTransform);
+            clicks.Tap(Named<Button>(prompt, "SaveButton").rectTransform);
             for (int i = 0; i < 180 && ReferenceEquals(game, GameMgr.Instance); i++) clicks.Frames(1);
             Assert.False(ReferenceEquals(game, GameMgr.Instance), "the game did not go on after keeping: " + string.Join(" / ", test.Log.Lines.TakeLast(5).Select(l => l.Text)));
             var kept = Directory.GetFiles(folder, "Image*.png").Except(EarlierNames.Select(n => Path.Combine(folder, n))).Single();
@@ -177,9 +177,13 @@ public sealed class GalleryWindowTests
         }
     }
 
+    /// <summary>Esc for the main menu, a click on its gallery entry, and the frames until every thumbnail has come.</summary>
     private static void OpenGallery(OutsideClicks clicks, MenuMgr menus)
     {
-        menus.ShowScreenShotGalleryCanvas();
+        clicks.Key("Escape");
+        Assert.True(menus.MainMenuPanel!.activeInHierarchy, "Esc did not open the main menu");
+        clicks.Tap(menus.MainMenuPanel.GetComponent<MainMenu>()!.ViewGalleryButton!.rectTransform);
+        Assert.True(menus.ScreenShotGalleryCanvas!.activeInHierarchy, "the main menu's gallery entry did not open the gallery");
         for (int i = 0; i < 600 && GalleryThumbnails.Instance!.Pending > 0; i++)
         {
             Thread.Sleep(5);

@@ -153,7 +153,7 @@ public sealed class GalleryScreen : Component
         var shown = Gallery!.CurrentSelectedImageScript;
         var loaded = thumbnails.Where(t => t.IsLoaded).ToList();
         int at = shown is null ? -1 : loaded.IndexOf(shown);
-        if (FullScreenName is not null) FullScreenName.text = shown is null ? "" : shown.thisImageInfo.ImageName;
+        if (FullScreenName is not null) FullScreenName.text = shown is null ? "" : GalleryImage.ShortName(shown.thisImageInfo.ImageName);
         if (FullScreenPosition is not null) FullScreenPosition.text = at < 0 ? "" : GalleryTexts.Position(at, loaded.Count);
         PreviousButton?.gameObject.SetActive(at > 0);
         NextButton?.gameObject.SetActive(at >= 0 && at < loaded.Count - 1);

@@ -12,8 +12,11 @@ public static class GalleryTexts
     public const string FullScreenHint = "\u2190 \u2192 browse     Delete removes     Esc back to the gallery";
     public const string Loading = "Loading pictures\u2026";
     public const string FolderUnreadable = "The gallery folder could not be read.";
+    public const string CouldNotRead = "The picture's file could not be read.";
 
     public const string DeleteLabel = "Delete";
+    public const string ShareLabel = "Share";
+    public const string OpenFolderLabel = "Open folder";
     public const string DeleteAllLabel = "Delete all";
     public const string CancelLabel = "Cancel";
     public const string BackLabel = "\u2190 Back";

@@ -1,10 +1,11 @@
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
+using Tessera.Game.Core;
 using Tessera.Game.Platform;
 
 namespace Tessera.Game.Gallery;
 
-/// <summary>The full-screen view: one picture at its full size, back, delete, and the step to its neighbours.</summary>
+/// <summary>The full-screen view: one picture at its full size, back, share, delete, and the step to its neighbours.</summary>
 public sealed partial class ScreenShotGalleryMgr
 {
     /// <summary>Keeps the shown picture at its proportions, fitted inside the view's picture area.</summary>
@@ -72,6 +73,37 @@ public sealed partial class ScreenShotGalleryMgr
     public void HandleFullScreenShareButtonClick()
     {
         if (CurrentSelectedImageScript is { IsAlive: true } selected) selected.HandleShareButtonPress();
+    }
+
+    /// <summary>
+    /// Shares the thumbnail's picture at its full size (the one shown full screen, else read again from its file)
+    /// with the game's share text, through the share service; the share notice says where it went, or why not.
+    /// </summary>
+    public void ShareImage(GalleryImage thumbnail)
+    {
+        ShareNotice.Instance?.Dismiss();
+        var log = world.Log;
+        if (world.Services.TryGet<IShareService>() is not { } share)
+        {
+            log.Error("No share service is registered: the picture was not shared.", about: thumbnail.ImagePath);
+            ShareNotice.Instance?.Show(ShareResult.Failed(ShareApp.NoServiceProblem), withText: true);
+            return;
+        }
+        var picture = ReferenceEquals(CurrentSelectedImageScript, thumbnail) ? _fullPicture : null;
+        string reason = "no picture codec is available";
+        if (picture is null && world.Services.TryGet<IImageCodec>() is { } codec && GalleryFolder.TryReadPicture(thumbnail.ImagePath, codec, out var read, out reason))
+            picture = read;
+        if (picture is null)
+        {
+            log.Error($"The picture {thumbnail.thisImageInfo.ImageName} could not be shared: {reason}", about: thumbnail.ImagePath);
+            ShareNotice.Instance?.Show(ShareResult.Failed(GalleryTexts.CouldNotRead), withText: true);
+            return;
+        }
+        share.Share(picture, ConfigMgr.Required.ShareText, result =>
+        {
+            if (!result.Shared) log.Error("The picture could not be shared: " + result.Problem, about: thumbnail.ImagePath);
+            ShareNotice.Instance?.Show(result, withText: true);
+        });
     }
 
     /// <summary>The gallery screen closing: the full-screen view goes with it and lets go of its picture.</summary>

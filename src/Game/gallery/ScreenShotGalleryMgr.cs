@@ -216,11 +216,20 @@ public sealed partial class ScreenShotGalleryMgr : Controller<ScreenShotGalleryM
 
     public string GetPathToImageFile(string imageName) => PathToScreenShotImagesFolder + "/" + imageName + ScreenShotImageExtension;
 
-    /// <summary>The picture's path; the desktop's folder opener takes it where there is one.</summary>
-    public string OpenImageLocation(string imageName) => GetPathToImageFile(imageName);
+    /// <summary>The picture's path; on the desktop its folder is shown in the system's file browser.</summary>
+    public string OpenImageLocation(string imageName)
+    {
+        string path = GetPathToImageFile(imageName);
+        if (BuildTarget.Current == BuildPlatform.Desktop) OpenInFileBrowser.Open(path);
+        return path;
+    }
 
-    /// <summary>Sharing a picture goes through the share service where the platform has one.</summary>
-    public void ShareImage(GalleryImage thumbnail) => world.Log.Info("No share service is available; the picture was not shared.", about: thumbnail.ImagePath);
+    /// <summary>The gallery folder in the system's file browser (made first, should it have gone).</summary>
+    public void HandleOpenFolderButtonClick()
+    {
+        if (EnsureFolder()) OpenInFileBrowser.Open(PathToScreenShotImagesFolder);
+        else Screen?.Say(GalleryTexts.FolderUnusable);
+    }
 
     private GalleryImage AddThumbnail(string path)
     {

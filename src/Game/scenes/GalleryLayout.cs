@@ -17,7 +17,7 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public static class GalleryLayout
 {
-    public const float ToolbarHeight = 48f, StatusHeight = 32f, CaptionHeight = 44f, TopBarHeight = 88f;
+    public const float ToolbarButtonWidth = 190f, ToolbarHeight = 48f, StatusHeight = 32f, CaptionHeight = 44f, TopBarHeight = 88f;
 
     /// <summary>The least width of a thumbnail's cell, and the space between cells, in canvas units.</summary>
     public const float MinCellWidth = 230f, CellSpacing = 20f;
@@ -28,9 +28,11 @@ public static class GalleryLayout
         GalleryScreen Screen,
         GalleryQuestion Question,
         Button DeleteAllButton,
+        Button OpenFolderButton,
         ScrollRect Scroll,
         Button BackButton,
         Button FullScreenDeleteButton,
+        Button FullScreenShareButton,
         Button PreviousButton,
         Button NextButton);
 
@@ -46,10 +48,11 @@ public static class GalleryLayout
         // --- The list ---
         var body = card.Body;
         var count = UiKit.Label(body, "Count", "", Theme.BodySize, Theme.Ink.WithAlpha(Theme.CaptionInk), TextAlign.MiddleLeft);
-        UiKit.Band(count.rectTransform, top: 0f, height: ToolbarHeight, left: 0f, right: 220f);
+        UiKit.Band(count.rectTransform, top: 0f, height: ToolbarHeight, left: 0f, right: 2f * ToolbarButtonWidth + Theme.ItemSpacing + 12f);
+        var openFolder = UiKit.Button(body, "OpenFolderButton", GalleryTexts.OpenFolderLabel, Theme.ControlSize, Theme.ButtonFace, Theme.Ink);
+        openFolder.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-ToolbarButtonWidth - Theme.ItemSpacing, 0f), new Vector2(ToolbarButtonWidth, ToolbarHeight));
         var deleteAll = UiKit.Button(body, "DeleteAllButton", GalleryTexts.DeleteAllLabel, Theme.ControlSize, Theme.Quiet, Theme.Ink);
-        deleteAll.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(200f, ToolbarHeight));
-        deleteAll.gameObject.AddComponent<CanvasGroup>();
+        deleteAll.rectTransform.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(ToolbarButtonWidth, ToolbarHeight));
 
         var gridArea = UiKit.Panel(body, "GridArea", Theme.Track);
         gridArea.raycastTarget = false;
@@ -109,6 +112,8 @@ public static class GalleryLayout
         gallery.Screen = screen;
 
         deleteAll.onClick.AddListener(gallery.HandleDeleteAllButtonClick);
+        openFolder.onClick.AddListener(gallery.HandleOpenFolderButtonClick);
+        view.Share.onClick.AddListener(gallery.HandleFullScreenShareButtonClick);
         view.Back.onClick.AddListener(gallery.HandleFullScreenViewBackButtonClick);
         view.Delete.onClick.AddListener(() =>
         {
@@ -118,7 +123,7 @@ public static class GalleryLayout
         view.Next.onClick.AddListener(() => gallery.ShowNeighbour(1));
         // The close control shuts the whole screen, full-screen view included.
         card.Close.onClick.AddListener(menus.ExitMenu);
-        return new Parts(gallery, screen, question, deleteAll, scroll, view.Back, view.Delete, view.Previous, view.Next);
+        return new Parts(gallery, screen, question, deleteAll, openFolder, scroll, view.Back, view.Delete, view.Share, view.Previous, view.Next);
     }
 
     /// <summary>
@@ -153,19 +158,24 @@ public static class GalleryLayout
     }
 
     private sealed record View(GameObject Panel, RawImage Picture, AspectRatioFitter Fitter, Text Name, Text Position,
-        Button Back, Button Delete, Button Previous, Button Next);
+        Button Back, Button Delete, Button Share, Button Previous, Button Next);
 
     private static View FullScreenView(Canvas layer)
     {
         var panel = UiKit.Panel(layer, "FullScreenViewPanel", Theme.Backdrop);
+        const float button = 132f;
         var back = UiKit.Button(panel, "BackButton", GalleryTexts.BackLabel, Theme.ButtonSize, Theme.ButtonFace, Theme.Ink);
-        back.rectTransform.Place(Vector2.Zero, new Vector2(Theme.ScreenMargin, 18f), new Vector2(180f, 52f));
+        back.rectTransform.Place(Vector2.Zero, new Vector2(Theme.ScreenMargin, 18f), new Vector2(button, 52f));
         var delete = UiKit.Button(panel, "DeleteButton", GalleryTexts.DeleteLabel, Theme.ButtonSize, Theme.Quiet, Theme.Ink);
-        delete.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Theme.ScreenMargin, 18f), new Vector2(180f, 52f));
+        delete.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Theme.ScreenMargin, 18f), new Vector2(button, 52f));
+        var share = UiKit.Button(panel, "ShareButton", GalleryTexts.ShareLabel, Theme.ButtonSize, Theme.ButtonFace, Theme.Ink);
+        share.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Theme.ScreenMargin - button - 12f, 18f), new Vector2(button, 52f));
+        // Centred on the window between the two sides' controls: the right side's two buttons set the room.
+        float side = Theme.ScreenMargin + 2f * button + 12f + Theme.ItemSpacing;
         var name = UiKit.Label(panel, "Name", "", Theme.MenuSize, Theme.Ink);
-        UiKit.Band(name.rectTransform, top: 12f, height: 38f, left: 240f, right: 240f);
+        UiKit.Band(name.rectTransform, top: 12f, height: 38f, left: side, right: side);
         var position = UiKit.Label(panel, "Position", "", Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.SecondaryInk));
-        UiKit.Band(position.rectTransform, top: 50f, height: 28f, left: 240f, right: 240f);
+        UiKit.Band(position.rectTransform, top: 50f, height: 28f, left: side, right: side);
 
         var area = UiKit.Element(panel, "PictureArea");
         // A thin rim keeps a dark picture apart from the dark backdrop.
@@ -185,7 +195,7 @@ public static class GalleryLayout
         (arrangement.Area, arrangement.Previous, arrangement.Next, arrangement.Hint) = (area, previous.rectTransform, next.rectTransform, hint.rectTransform);
 
         panel.gameObject.SetActive(false);
-        return new View(panel.gameObject, picture, fitter, name, position, back, delete, previous, next);
+        return new View(panel.gameObject, picture, fitter, name, position, back, delete, share, previous, next);
     }
 
     /// <summary>

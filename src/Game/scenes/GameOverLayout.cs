@@ -195,7 +195,7 @@ public static class GameOverLayout
     }
 
     private static Text Message(Button decline) =>
-        decline.transform.parent!.gameObject.GetComponentsInChildren<Text>().First(t => t.name == "Message");
+        decline.transform.parent!.gameObject.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.name == "Message");
 
     /// <summary>Opens the game-over overlay, with the game's points on it, whenever a game-over animation shows its compliment.</summary>
     private sealed class OverlayOpener : Component

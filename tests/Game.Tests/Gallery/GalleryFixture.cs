@@ -33,11 +33,14 @@ internal static class GalleryFixture
         return path;
     }
 
-    /// <summary>Opens the gallery screen as the menus do and waits until every thumbnail has come.</summary>
+    /// <summary>Opens the gallery from the main menu, as a player does, and waits until every thumbnail has come.</summary>
     public static void Open(GameHost host)
     {
-        host.Get<MenuMgr>().ShowScreenShotGalleryCanvas();
-        host.Frame();
+        var menus = host.Get<MenuMgr>();
+        menus.ExitMenu();
+        host.Tap(menus.GamePlayMenuScript!.MenuButton!);
+        host.Tap(menus.MainMenuPanel!.GetComponent<MainMenu>()!.ViewGalleryButton!);
+        Assert.True(menus.ScreenShotGalleryCanvas!.activeSelf, "the main menu's gallery entry did not open the gallery");
         WaitForThumbnails(host);
     }
 

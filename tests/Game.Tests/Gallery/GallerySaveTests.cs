@@ -29,7 +29,7 @@ public class GallerySaveTests
         var labels = new[] { controls.UndoButton!, controls.SwapButton!, controls.MenuButton! }
             .Select(b => b.GetComponentInChildren<Text>()!.text).ToList();
 
-        host.Tap(Button(prompt, "Accept"));
+        host.Tap(Button(prompt, "SaveButton"));
         Assert.Equal(1, host.Capture.Requests);
         Assert.False(prompt.activeSelf);
         // The picture comes at the start of the next frame.
@@ -73,7 +73,7 @@ public class GallerySaveTests
         var taken = Path.Combine(Folder(host), $"Image{draws[0]}.png");
         File.WriteAllText(taken, "an earlier picture");
 
-        host.Tap(Button(prompt, "Accept"));
+        host.Tap(Button(prompt, "SaveButton"));
         host.Frame();
 
         Assert.Equal("an earlier picture", File.ReadAllText(taken));
@@ -89,7 +89,7 @@ public class GallerySaveTests
         var before = Directory.GetFiles(Folder(host)).Order().ToList();
         var game = host.Game!;
 
-        host.Tap(Button(prompt, "Accept"));
+        host.Tap(Button(prompt, "SaveButton"));
         host.RunFor(HandleSaveToGalleryButton.WaitBeforeGoingOn + 0.1f);
 
         var lines = host.Log.Lines.Select(l => l.Text).ToList();
@@ -112,7 +112,7 @@ public class GallerySaveTests
         if (neverComes) host.Capture.Hold = true;
         else host.Capture.Fail = true;
 
-        host.Tap(Button(prompt, "Accept"));
+        host.Tap(Button(prompt, "SaveButton"));
         host.Frame();
         if (neverComes)
         {
@@ -143,7 +143,7 @@ public class GallerySaveTests
         // A file where the folder should be: nothing can be made in it, whoever runs the game.
         File.WriteAllText(folder, "in the way");
 
-        host.Tap(Button(prompt, "Accept"));
+        host.Tap(Button(prompt, "SaveButton"));
         host.RunFor(HandleSaveToGalleryButton.WaitBeforeGoingOn + 0.1f);
 
         Assert.Equal("in the way", File.ReadAllText(folder));
@@ -159,7 +159,7 @@ public class GallerySaveTests
         var kept = WritePicture(host, "Image3.png");
         using var readOnly = ReadOnlyFolder.Make(Folder(host));
 
-        host.Tap(Button(prompt, "Accept"));
+        host.Tap(Button(prompt, "SaveButton"));
         host.RunFor(HandleSaveToGalleryButton.WaitBeforeGoingOn + 0.1f);
 
         Assert.Equal(new[] { kept }, Directory.GetFiles(Folder(host)));
@@ -195,7 +195,7 @@ public class GallerySaveTests
         Assert.True(prompt.activeSelf, "the prompt did not come back to say the picture was not kept");
         Assert.True(save.IsTellingFailure);
         Assert.Equal(GalleryTexts.NotKept(reason), save.MessageText!.text);
-        Assert.False(Button(prompt, "Accept").gameObject.activeSelf);
+        Assert.False(Button(prompt, "SaveButton").gameObject.activeSelf);
         Assert.False(Button(prompt, "Decline").gameObject.activeSelf);
         Assert.Same(game, host.Game);
         int counter = host.Get<AppMgr>().GameOverCounter;

@@ -151,6 +151,33 @@ public class GalleryScreenTests
     }
 
     [Fact]
+    public void APictureIsSharedAtItsFullSizeWithTheGamesTextAndTheGalleryFolderOpensInTheFileBrowser()
+    {
+        using var host = WithPictures(("Image5.png", 320, 200));
+        var gallery = Manager(host);
+        var notice = host.Get<ShareNotice>();
+        host.Tap(Thumbnail(host, "Image5"));
+
+        host.Tap(Button(gallery.FullScreenViewPanel!, "ShareButton"));
+        host.Frame();
+
+        var (picture, text) = Assert.Single(host.Share.Shared);
+        Assert.Equal((320, 200), (picture.width, picture.height));
+        Assert.Equal(host.Get<Tessera.Game.Core.ConfigMgr>().ShareText, text);
+        Assert.True(notice.IsShowing);
+        Assert.Equal(ShareNotice.KeptTitle, notice.TitleText!.text);
+
+        host.Share.FailWith = "the pictures folder is full";
+        host.Tap(Button(gallery.FullScreenViewPanel!, "ShareButton"));
+        host.Frame();
+        Assert.Equal(ShareNotice.FailedTitle, notice.TitleText.text);
+
+        Press(host, Key.Escape);
+        host.Tap(Button(host.Get<MenuMgr>().ScreenShotGalleryCanvas!, "OpenFolderButton"));
+        Assert.Contains(host.System.StartedPrograms, p => p.Arguments.Contains(gallery.PathToScreenShotImagesFolder));
+    }
+
+    [Fact]
     public void TheWheelAndTheArrowsScrollALongGridAndTheFocusStaysInView()
     {
         var pictures = Enumerable.Range(1, 30).Select(i => ($"Image{i}.png", 64, 40)).ToArray();
