@@ -17,6 +17,10 @@ public static partial class GalleryFolder
     [GeneratedRegex(@"^Image([1-9][0-9]{0,4})\.png$", RegexOptions.CultureInvariant)]
     private static partial Regex OwnName();
 
+    /// <summary>A name as it may be shown or logged: a control character (a line break in a file name) becomes "?".</summary>
+    public static string Printable(string name) =>
+        name.Any(char.IsControl) ? new string(name.Select(c => char.IsControl(c) ? '?' : c).ToArray()) : name;
+
     /// <summary>Whether a file name (without folder) is one the gallery writes itself.</summary>
     public static bool IsOwnPicture(string fileName) => OwnName().IsMatch(fileName);
 

@@ -98,6 +98,7 @@ public sealed class GalleryImage : Component
     /// <summary>The name as a caption shows it: cut short with an ellipsis when too long for one line.</summary>
     public static string ShortName(string imageName)
     {
+        imageName = GalleryFolder.Printable(imageName);
         if (imageName.Length <= ShownNameLength) return imageName;
         int keep = ShownNameLength - 1;
         // Never half of a character that takes two code units.

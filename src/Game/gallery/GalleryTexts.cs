@@ -38,7 +38,7 @@ public static class GalleryTexts
     public static string Position(int index, int count) =>
         (index + 1).ToString(CultureInfo.CurrentCulture) + " of " + count.ToString(CultureInfo.CurrentCulture);
 
-    public static string DeleteOneQuestion(string imageName) => $"Delete {imageName}? This cannot be undone.";
+    public static string DeleteOneQuestion(string imageName) => $"Delete {GalleryImage.ShortName(imageName)}? This cannot be undone.";
 
     public static string DeleteAllQuestion(int pictures) =>
         pictures == 1

@@ -35,7 +35,8 @@ public sealed partial class ScreenShotGalleryMgr
                 _fullPicture = shown = full!;
                 aspect = (float)full!.width / full.height;
             }
-            else world.Log.Info($"The picture {info.ImageName} is shown from its thumbnail: its file no longer reads ({reason})", about: thumbnail.ImagePath);
+            else world.Log.Info($"The picture {GalleryFolder.Printable(info.ImageName)} is shown from its thumbnail: its file no longer reads ({reason})",
+                about: GalleryFolder.Printable(thumbnail.ImagePath));
         }
         if (FullScreenRawImageComp is not null) FullScreenRawImageComp.texture = shown;
         if (FullScreenFitter is not null) FullScreenFitter.aspectRatio = aspect;
@@ -95,13 +96,13 @@ public sealed partial class ScreenShotGalleryMgr
             picture = read;
         if (picture is null)
         {
-            log.Error($"The picture {thumbnail.thisImageInfo.ImageName} could not be shared: {reason}", about: thumbnail.ImagePath);
+            log.Error($"The picture {GalleryFolder.Printable(thumbnail.thisImageInfo.ImageName)} could not be shared: {reason}", about: GalleryFolder.Printable(thumbnail.ImagePath));
             ShareNotice.Instance?.Show(ShareResult.Failed(GalleryTexts.CouldNotRead), withText: true);
             return;
         }
         share.Share(picture, ConfigMgr.Required.ShareText, result =>
         {
-            if (!result.Shared) log.Error("The picture could not be shared: " + result.Problem, about: thumbnail.ImagePath);
+            if (!result.Shared) log.Error("The picture could not be shared: " + result.Problem, about: GalleryFolder.Printable(thumbnail.ImagePath));
             ShareNotice.Instance?.Show(result, withText: true);
         });
     }

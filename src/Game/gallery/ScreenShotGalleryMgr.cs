@@ -144,7 +144,7 @@ public sealed partial class ScreenShotGalleryMgr : Controller<ScreenShotGalleryM
     public bool DeleteImage(string imageName)
     {
         string path = GetPathToImageFile(imageName);
-        world.Log.Info("Deleteing an image file: " + path);
+        world.Log.Info("Deleteing an image file: " + GalleryFolder.Printable(path));
         try
         {
             File.Delete(path);
@@ -152,8 +152,8 @@ public sealed partial class ScreenShotGalleryMgr : Controller<ScreenShotGalleryM
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"The picture {imageName} could not be deleted: {ex.Message}", about: path);
-            Screen?.Say(GalleryTexts.CouldNotDelete(imageName));
+            world.Log.Error($"The picture {GalleryFolder.Printable(imageName)} could not be deleted: {ex.Message}", about: GalleryFolder.Printable(path));
+            Screen?.Say(GalleryTexts.CouldNotDelete(GalleryImage.ShortName(imageName)));
             return false;
         }
         GalleryThumbnails.Required.Forget(path);
@@ -252,7 +252,8 @@ public sealed partial class ScreenShotGalleryMgr : Controller<ScreenShotGalleryM
         new(imageName, picture.Thumbnail, picture.AspectRatio);
 
     private void Skip(GalleryFolder.Entry entry, string reason) =>
-        world.Log.Info($"A file in the gallery folder is not shown: {Path.GetFileName(entry.Path)} ({reason})", about: entry.Path);
+        world.Log.Info($"A file in the gallery folder is not shown: {GalleryFolder.Printable(Path.GetFileName(entry.Path))} ({reason})",
+            about: GalleryFolder.Printable(entry.Path));
 
     private static string DescribeKind(Engine.Storage.FileKind kind) => kind switch
     {

@@ -97,13 +97,15 @@ public class GalleryListingTests
         // Names a person gives a picture they put there: spaces, quotes, letters beyond ASCII.
         WritePicture(host, "my \"best\" board's café.png");
         WritePicture(host, "Ünïcødé ☀ picture.png");
+        WritePicture(host, "two\nlines.png");
+        File.WriteAllBytes(Path.Combine(folder, "forged\nA file in the gallery folder is not shown: x.png"), Array.Empty<byte>());
         int linesBefore = host.Log.Lines.Count;
 
         Open(host);
 
         // As root the file modes do not hold, and the unreadable picture reads like any other.
         bool root = Environment.UserName == "root";
-        var expected = new List<string> { "Image10", "my \"best\" board's café", "Ünïcødé ☀ picture" };
+        var expected = new List<string> { "Image10", "my \"best\" board's café", "Ünïcødé ☀ picture", "two\nlines" };
         if (root) expected.Add("Image8");
         Assert.Equal(expected.Order(StringComparer.Ordinal), Shown(host).Order(StringComparer.Ordinal));
         var refused = new List<string> { "Image1.png", "Image2.png", "Image3.png", "Image4.png", "Image5.png", "Image6.png", "Image7.png" };
@@ -112,6 +114,10 @@ public class GalleryListingTests
         foreach (var name in refused)
             Assert.Single(said, line => line.StartsWith("A file in the gallery folder is not shown: " + name + " ("));
         Assert.Contains(said, line => line.Contains("Image5.png (it is a folder"));
+        // A name never breaks a line of the log or of a caption.
+        Assert.All(said, line => Assert.DoesNotContain('\n', line));
+        Assert.Single(said, line => line.StartsWith("A file in the gallery folder is not shown: forged?A file"));
+        Assert.Equal("two?lines", Thumbnail(host, "two\nlines").NameText!.text);
         // Every thumbnail is small, whatever the file claimed; the oversized header took no pixel memory.
         Assert.All(Manager(host).Thumbnails(), t => Assert.True(t.thisImageInfo.ImageTexture.width <= GalleryThumbnails.ThumbnailSide));
 
