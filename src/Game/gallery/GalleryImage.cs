@@ -46,6 +46,7 @@ public sealed class GalleryImage : Component
         if (GalleryImageComponent is not null) GalleryImageComponent.enabled = false;
         if (ImageButton is not null) ImageButton.interactable = false;
         if (DeleteButton is not null) DeleteButton.gameObject.SetActive(false);
+        if (ShareButton is not null) ShareButton.gameObject.SetActive(false);
     }
 
     public void Initiliaze(ScreenShotGalleryMgr.GalleryImageInfo info)
@@ -61,6 +62,7 @@ public sealed class GalleryImage : Component
         if (ImageARFitterComp is not null) ImageARFitterComp.aspectRatio = info.AspectRatio;
         if (ImageButton is not null) ImageButton.interactable = true;
         if (DeleteButton is not null) DeleteButton.gameObject.SetActive(true);
+        if (ShareButton is not null) ShareButton.gameObject.SetActive(true);
     }
 
     public void SetFocused(bool focused)

@@ -270,7 +270,7 @@ public static class GalleryLayout
     }
 
     // One thumbnail: the cell (a button that opens the picture), the picture fitted in its well, the name and the
-    // delete control below it, and the rim that shows the keyboard's focus.
+    // share and delete controls below it, and the rim that shows the keyboard's focus.
     private static GameObject Thumbnail(RectTransform templates)
     {
         var cell = UiKit.Panel(templates, "GalleryImage", Theme.Card);
@@ -297,15 +297,18 @@ public static class GalleryLayout
         var name = UiKit.Label(cell, "Name", "", Theme.BodySize, Theme.Ink, TextAlign.MiddleLeft);
         name.rectTransform.anchorMin = new Vector2(0f, 1f);
         name.rectTransform.offsetMin = new Vector2(12f, -CaptionHeight);
-        name.rectTransform.offsetMax = new Vector2(-52f, 0f);
+        name.rectTransform.offsetMax = new Vector2(-130f, 0f);
         var delete = UiKit.Button(cell, "DeleteButton", "\u00D7", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
         delete.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-8f, -6f), new Vector2(34f, 32f));
+        var share = UiKit.Button(cell, "ShareButton", GalleryTexts.ShareLabel, Theme.HintSize, Theme.ButtonFace, Theme.Ink);
+        share.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-50f, -6f), new Vector2(72f, 32f));
 
         var image = cell.gameObject.AddComponent<GalleryImage>();
         image.GalleryImageComponent = picture;
         image.ImageARFitterComp = fitter;
         image.ImageButton = open;
         image.DeleteButton = delete;
+        image.ShareButton = share;
         image.NameText = name;
         image.FocusRim = rim;
         cell.gameObject.SetActive(false);

@@ -173,6 +173,15 @@ public class GalleryScreenTests
         Assert.Equal(ShareNotice.FailedTitle, notice.TitleText.text);
 
         Press(host, Key.Escape);
+        // The thumbnail's own share control sends the file at full size, not the small thumbnail.
+        host.Share.FailWith = null;
+        int sharedBefore = host.Share.Shared.Count;
+        host.Tap(Button(Thumbnail(host, "Image5").gameObject, "ShareButton"));
+        host.Frame();
+        Assert.Equal(sharedBefore + 1, host.Share.Shared.Count);
+        Assert.Equal((320, 200), (host.Share.Shared[^1].Picture.width, host.Share.Shared[^1].Picture.height));
+        Assert.Equal(ShareNotice.KeptTitle, notice.TitleText.text);
+
         host.Tap(Button(host.Get<MenuMgr>().ScreenShotGalleryCanvas!, "OpenFolderButton"));
         Assert.Contains(host.System.StartedPrograms, p => p.Arguments.Contains(gallery.PathToScreenShotImagesFolder));
     }
