@@ -26,6 +26,21 @@ public sealed class RandomSource
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>
+    /// The whole state, four words: a source given it again draws exactly what this one draws next, so a game
+    /// kept on disk deals on as it would have.
+    /// </summary>
+    public uint[] SaveState() => [_s0, _s1, _s2, _s3];
+
+    /// <summary>Takes up a state <see cref="SaveState"/> gave; four words, not all zero (a state that never leaves zero).</summary>
+    public void RestoreState(ReadOnlySpan<uint> state)
+    {
+        if (!IsValidState(state)) throw new ArgumentException("a random source's state is four words, not all zero", nameof(state));
+        _s0 = state[0]; _s1 = state[1]; _s2 = state[2]; _s3 = state[3];
+    }
+
+    public static bool IsValidState(ReadOnlySpan<uint> state) => state.Length == 4 && (state[0] | state[1] | state[2] | state[3]) != 0;
+
     public uint NextUInt()
     {
         uint result = RotateLeft(_s1 * 5, 7) * 9;

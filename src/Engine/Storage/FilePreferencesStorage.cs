@@ -8,7 +8,7 @@ namespace Tessera.Engine.Storage;
 /// Preferences in one JSON file. Writes go to a temporary file beside it, are flushed to the disk and then
 /// renamed over the old file, and the folder is flushed after the rename, so neither an interrupted write nor a
 /// power cut leaves a damaged or lost store behind. Only a regular file is ever read or replaced; a link to one
-/// is followed.
+/// is followed. The game keeps its other whole files (an unfinished game, the statistics) the same way.
 /// </summary>
 public sealed class FilePreferencesStorage : IPreferencesStorage
 {
@@ -21,7 +21,14 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     private readonly List<string> _warnings = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    public FilePreferencesStorage(string path) => _path = path;
+    private readonly string _kind;
+
+    /// <param name="kind">What the file is, for the words of a refusal ("a preferences file").</param>
+    public FilePreferencesStorage(string path, string kind = "a preferences file")
+    {
+        _path = path;
+        _kind = kind;
+    }
 
     public string Path => _path;
 
@@ -82,7 +89,23 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
             throw;
         }
         if (FlushFolder(directory) is { } why)
-            Warn($"Preferences were saved, but the folder '{directory}' could not be flushed ({why}); a power cut may still lose the save.");
+            Warn($"'{System.IO.Path.GetFileName(target)}' was saved, but the folder '{directory}' could not be flushed ({why}); a power cut may still lose the save.");
+    }
+
+    /// <summary>
+    /// Removes the file (a link itself, not what it names, so the next write makes a plain file again) and flushes
+    /// the folder, so a power cut cannot bring it back. Something other than a file in its place is left alone.
+    /// </summary>
+    public void Delete()
+    {
+        if (!NativeFiles.IsTaken(_path)) return;
+        bool link = new FileInfo(_path).LinkTarget is not null;
+        var kind = link ? FileKind.RegularFile : NativeFiles.KindOf(_path);
+        if (kind != FileKind.RegularFile) throw new NotARegularFileException(_path, kind);
+        File.Delete(_path);
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path))!;
+        if (FlushFolder(directory) is { } why)
+            Warn($"'{System.IO.Path.GetFileName(_path)}' was removed, but the folder '{directory}' could not be flushed ({why}); a power cut may bring it back.");
     }
 
     public string KeepAside()
@@ -172,7 +195,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     }
 
     private IOException TooLarge(long length) =>
-        new($"'{_path}' holds {length.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString("N0", CultureInfo.InvariantCulture)} a preferences file may hold");
+        new($"'{_path}' holds {length.ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MaxFileBytes.ToString("N0", CultureInfo.InvariantCulture)} {_kind} may hold");
 
     private static void TryDelete(string path)
     {

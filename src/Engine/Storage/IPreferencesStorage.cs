@@ -1,6 +1,6 @@
 namespace Tessera.Engine.Storage;
 
-/// <summary>Where the preferences store keeps its text between runs.</summary>
+/// <summary>Where the preferences store (or another store of one whole text) keeps its text between runs.</summary>
 public interface IPreferencesStorage
 {
     /// <summary>
@@ -14,6 +14,9 @@ public interface IPreferencesStorage
 
     /// <summary>Moves damaged stored text out of the way, answering where it went (for the log).</summary>
     string KeepAside();
+
+    /// <summary>Removes the stored text, so that the next read finds nothing stored; nothing stored is no fault.</summary>
+    void Delete() => throw new NotSupportedException($"{GetType().Name} cannot remove what it stores");
 
     /// <summary>What went oddly but did not stop the last read or write, each told once, for the log.</summary>
     IReadOnlyList<string> TakeWarnings() => Array.Empty<string>();

@@ -24,6 +24,8 @@ public sealed class MemoryPreferencesStorage : IPreferencesStorage
         Writes++;
     }
 
+    public void Delete() => _stored = null;
+
     public string KeepAside()
     {
         if (Text is { } text) KeptAside.Add(text);

@@ -80,4 +80,18 @@ public sealed class RandomSourceTests
         var b = new World(new WorldOptions { Seed = 5 });
         Assert.Equal(a.Random.Range(0, 1000), b.Random.Range(0, 1000));
     }
+
+    [Fact]
+    public void ASavedStateDrawsOnExactlyAsTheSourceItCameFrom()
+    {
+        var played = new RandomSource(99);
+        for (int i = 0; i < 37; i++) played.Range(0, 224);
+        var state = played.SaveState();
+        var resumed = new RandomSource(1);
+        resumed.RestoreState(state);
+        Assert.Equal(Enumerable.Range(0, 200).Select(_ => played.Range(0, 224)), Enumerable.Range(0, 200).Select(_ => resumed.Range(0, 224)));
+
+        Assert.Throws<ArgumentException>(() => resumed.RestoreState(new uint[4]));
+        Assert.Throws<ArgumentException>(() => resumed.RestoreState(new uint[] { 1, 2, 3 }));
+    }
 }

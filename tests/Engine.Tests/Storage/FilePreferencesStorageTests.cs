@@ -137,6 +137,37 @@ public sealed class FilePreferencesStorageTests : IDisposable
     }
 
     [Fact]
+    public void DeleteRemovesTheFileOrALinkToItAndFlushesTheFolderButLeavesAFolderInItsPlace()
+    {
+        var path = _folder.File("game.json");
+        var storage = new FilePreferencesStorage(path, "a saved-game file");
+        var flushed = new List<string>();
+        storage.FlushFolder = folder => { flushed.Add(folder); return null; };
+        storage.Delete();
+        Assert.Empty(flushed);
+
+        storage.Write("{}");
+        storage.Delete();
+        Assert.Null(storage.Read());
+        Assert.Empty(_folder.Names());
+        Assert.Equal(new[] { _folder.Path, _folder.Path }, flushed);
+
+        // A link goes, what it names stays: the next write makes a plain file again.
+        var elsewhere = _folder.File("kept-elsewhere.json");
+        File.WriteAllText(elsewhere, "{}");
+        File.CreateSymbolicLink(path, elsewhere);
+        storage.Delete();
+        Assert.Equal(new[] { "kept-elsewhere.json" }, _folder.Names());
+        storage.Write("{\"n\": 1}");
+        Assert.Null(new FileInfo(path).LinkTarget);
+
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Assert.Throws<NotARegularFileException>(storage.Delete);
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
     public void TheRealFolderFlushWorksOnAFolderAndSaysWhyOnAMissingOne()
     {
         Assert.Null(NativeFiles.FlushFolder(_folder.Path));
