@@ -1,4 +1,5 @@
 using Tessera.Engine.Storage;
+using Tessera.Game.Platform;
 
 namespace Tessera.Desktop;
 
@@ -38,6 +39,20 @@ internal sealed class DataFolder
         if (IsUsable) return file;
         try { return new MemoryPreferencesStorage(file.Read()); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new MemoryPreferencesStorage(); }
+    }
+
+    /// <summary>
+    /// The game's other files (the unfinished game, the statistics); without a usable folder, memory that starts
+    /// from each file when it can still be read, as the preferences do.
+    /// </summary>
+    public IDataFiles Files()
+    {
+        if (IsUsable) return new FolderDataFiles(Path);
+        return new MemoryDataFiles(name =>
+        {
+            try { return new FilePreferencesStorage(System.IO.Path.Combine(Path, name)).Read(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        });
     }
 
     /// <summary>The log file, appended to; null (console only) without a usable folder or when it cannot be opened.</summary>

@@ -75,6 +75,7 @@ public static class Program
         world.Services.Set<IImageCodec>(codec);
         world.Services.Set<IShareService>(new DesktopShareService(world, codec, dataFolder.Path, PicturesFolder.Find(),
             Environment.GetEnvironmentVariable("HOME")));
+        world.Services.Set(dataFolder.Files());
 
         DesktopWindow window;
         try

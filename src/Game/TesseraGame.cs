@@ -24,6 +24,8 @@ public static class TesseraGame
         if (services.TryGet<IAdService>() is null) services.Set<IAdService>(new Platform.HouseAds.HouseAdService(world));
         if (services.TryGet<IAnalyticsService>() is null && services.TryGet<ISystemActions>() is { } system)
             services.Set<IAnalyticsService>(new JsonLinesAnalytics(Path.Combine(system.DataFolder, "analytics.jsonl"), () => world.Time.timeAsDouble));
+        if (services.TryGet<IDataFiles>() is null)
+            services.Set<IDataFiles>(services.TryGet<ISystemActions>() is { } actions ? new FolderDataFiles(actions.DataFolder) : new MemoryDataFiles());
 
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -45,10 +47,11 @@ public static class TesseraGame
         Core.TileArtwork.PaintAhead();
     }
 
-    /// <summary>What the game does as the application quits: the session report, then everything saved.</summary>
+    /// <summary>What the game does as the application quits: the game as it stands, the session report, then everything saved.</summary>
     public static void Shutdown(World world)
     {
         using var _ = world.Enter();
+        Flow.Resume.GameResume.Instance?.KeepBeforeQuitting();
         GameAnalytics.Instance?.UpdateSession();
         world.Services.TryGet<IAnalyticsService>()?.Flush();
         world.Prefs.Save();

@@ -11,7 +11,7 @@ using Tessera.Game.Ui;
 namespace Tessera.Game.Core;
 
 /// <summary>Lays tiles on the board: the start-cell tile, the player's placements and their undo.</summary>
-public sealed class TilePlacementMgr : Controller<TilePlacementMgr>
+public sealed partial class TilePlacementMgr : Controller<TilePlacementMgr>
 {
     /// <summary>Where a new clone waits before it is laid: far from the board, the decks and the probe.</summary>
     public static readonly Vector3 StagingPosition = new(1000f, 1000f, 1000f);

@@ -127,6 +127,16 @@ public sealed class CoinMgr : Controller<CoinMgr>
     /// <summary>Whole coins earned through events in this game, a watched video's excepted.</summary>
     public int GetCoinsRewardedThisSession() => coinsReceivedThisSession;
 
+    /// <summary>Coins undos of this game took back that the balance no longer held.</summary>
+    public decimal CoinsOwedForUndos => coinsOwedForUndos;
+
+    /// <summary>An unfinished game goes on: what its events earned so far and what its undos still owe.</summary>
+    public void RestoreGameAwards(int counted, decimal owed)
+    {
+        coinsReceivedThisSession = counted;
+        coinsOwedForUndos = Math.Max(0m, owed);
+    }
+
     public float GetCurrentNumberOfuserCoins() => (float)CurrentUserCoins;
 
     /// <summary>The balance as counted, for texts and exact comparisons.</summary>

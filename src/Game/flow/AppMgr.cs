@@ -4,8 +4,8 @@ using Tessera.Game.Platform;
 namespace Tessera.Game.Flow;
 
 /// <summary>
-/// The first controller to run: starts the online services, applies the stored level, marks the first
-/// launch, and loads the game scene. It outlives every scene and owns the count of games started.
+/// The first controller to run: starts the online services, applies the stored level, reads the statistics and
+/// an unfinished game, marks the first launch, and loads the game scene. It outlives every scene and owns the count of games started.
 /// </summary>
 public sealed class AppMgr : PersistentController<AppMgr>
 {
@@ -38,6 +38,9 @@ public sealed class AppMgr : PersistentController<AppMgr>
         try
         {
             GameModeConfig.Required.LoadGameConfigFromPreferences();
+            // Before the game scene: an unfinished game comes back at its own level.
+            Statistics.GameStatistics.Required.ReadAtStart();
+            Resume.UnfinishedGame.Required.ReadAtStart();
             if (!world.Prefs.HasKey(NewInstallKey))
             {
                 GameAnalytics.Required.Send(GameAnalytics.Required.GameStartForFirstTime);

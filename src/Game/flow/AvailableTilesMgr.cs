@@ -45,13 +45,18 @@ public sealed partial class AvailableTilesMgr : Controller<AvailableTilesMgr>
     /// <summary>Every hand button, wild ones first, each list in the order added.</summary>
     public IEnumerable<AvailableTile> HandButtons => CurrentlyAvailableBWTilesUI.Concat(CurrentlyAvailableNonBWTilesUI);
 
-    /// <summary>Fills the pool from the deck, waits one physics step for the clone deck, then deals the opening hand.</summary>
-    public IEnumerator IntializeThis(List<GameObject> allTiles, GameObject? tileDeckClone, List<TileUI>? allTilesUI)
+    /// <summary>
+    /// Fills the pool from the deck, waits one physics step for the clone deck, then deals the opening hand, or,
+    /// for a game that goes on from where it was left, puts its hand and pool back as they were.
+    /// </summary>
+    public IEnumerator IntializeThis(List<GameObject> allTiles, GameObject? tileDeckClone, List<TileUI>? allTilesUI,
+        Resume.SavedGame? resumed = null)
     {
         InitializedDynamicResizingVars();
         UpdateAllGeneratedTiles(allTiles, allTilesUI);
         yield return StartRoutine(ModifyAllTilesCloneForBaisedTilesAlgrthm(tileDeckClone));
-        InitializeAvailableTilesForBoard();
+        if (resumed is null) InitializeAvailableTilesForBoard();
+        else RestoreHand(resumed);
     }
 
     /// <summary>Takes the hand area's grid and size.</summary>

@@ -4,6 +4,7 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Game.Core;
 using Tessera.Game.Economy;
+using Tessera.Game.Flow.Resume;
 using Tessera.Game.Online;
 using Tessera.Game.Palettes;
 using Tessera.Game.Platform;
@@ -89,19 +90,25 @@ public sealed partial class GameMgr : Controller<GameMgr>
         Points = 0;
     }
 
-    /// <summary>Builds board, hand and start tile; the hand's set-up waits one physics step.</summary>
+    /// <summary>
+    /// Builds board, hand and start tile; the hand's set-up waits one physics step. An unfinished game kept from an
+    /// earlier run is built as it was left instead: its hand, pool, board, counters, timer and random source.
+    /// </summary>
     public IEnumerator InitializeGamePlay()
     {
+        var resumed = GameResume.Instance?.TakeGameToResume();
         var board = GameBoardMgr.Required;
         board.InitializeGameBoard();
         // Counted on the board as built, so the full-board test can never wait for cells that do not exist.
         TotalBoardTiles = board.CellCount;
-        yield return StartRoutine(AvailableTilesMgr.Required.IntializeThis(AllTheGeneratedTiles, TileDeckCloneParent, Display_AllTilesUI));
+        var hand = AvailableTilesMgr.Required;
+        yield return StartRoutine(hand.IntializeThis(AllTheGeneratedTiles, TileDeckCloneParent, Display_AllTilesUI, resumed));
         var placement = TilePlacementMgr.Required;
-        placement.StartRoutine(placement.PlaceATileAtBoardCenter());
+        placement.StartRoutine(resumed is null ? placement.PlaceATileAtBoardCenter() : placement.LayAgain(resumed, hand.DeckTile));
         placement.AdjustTileScaleToFitBoard(NeighbouringColorsChecker);
         if (NeighbouringColorsChecker is not null) NeighbouringColorsChecker.transform.position = ProbeParkingPosition;
         Timer.Required.ResetTimer();
+        if (resumed is not null) GoOnFrom(resumed);
         Timer.Required.StartTimer();
     }
 

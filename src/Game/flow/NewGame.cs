@@ -59,6 +59,8 @@ public sealed class NewGame : Component
     {
         if (resetGamePlayThroughsCounter) gamePlayThroughsThisLevel = 0;
         if (selectedGameMode is null) return;
+        // The game being left is not resumed later: a new game replaces it.
+        Resume.GameResume.Instance?.Abandon();
         var config = GameModeConfig.Required;
         GameAnalytics.Required.UpdateGameLevelChange(config.DifferentGameModes.IndexOf(selectedGameMode));
         config.ChangeGameConfig(selectedGameMode);

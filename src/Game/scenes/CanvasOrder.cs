@@ -11,7 +11,7 @@ namespace Tessera.Game.Scenes;
 /// <item>The board is below the world (a negative order), so the tiles are drawn on its cells.</item>
 /// <item>The play controls lie beside the board, above the world, under everything that opens over play.</item>
 /// <item>Banners (the wild-tile help, the compliment, the word that no tile fits, the answer to a tap on the
-/// board, the advertising banner) only inform and never wait
+/// board, the advertising banner, a notice) only inform and never wait
 /// for an answer: they sit over
 /// the title strip, above the play controls, and a screen opened over them dims and blocks them like the
 /// board.</item>
@@ -41,6 +41,8 @@ public static class CanvasOrder
     public const int TapFeedback = 23;
     // The advertising banner keeps to its own band at the window's foot; a screen opened over it dims it like the board.
     public const int AdBanner = 24;
+    // A notice (a game resumed) says its word over the title strip, above the banner that no tile fits.
+    public const int NoticeBanner = 25;
 
     public const int MainMenu = 30;
     public const int TilePicker = 31;
@@ -49,6 +51,7 @@ public static class CanvasOrder
     public const int Leaderboard = 34;
     public const int CoinShop = 35;
     public const int NewGame = 36;
+    public const int Statistics = 37;
 
     public const int GameOverCard = 40;
     public const int SavePrompt = 41;
@@ -68,12 +71,12 @@ public static class CanvasOrder
     {
         new[] { (nameof(Board), Board) },
         new[] { (nameof(PlayControls), PlayControls) },
-        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner), (nameof(TapFeedback), TapFeedback), (nameof(AdBanner), AdBanner) },
+        new[] { (nameof(Compliment), Compliment), (nameof(NoMoveBanner), NoMoveBanner), (nameof(WildTileBanner), WildTileBanner), (nameof(TapFeedback), TapFeedback), (nameof(AdBanner), AdBanner), (nameof(NoticeBanner), NoticeBanner) },
         new[]
         {
             (nameof(MainMenu), MainMenu), (nameof(TilePicker), TilePicker), (nameof(Settings), Settings),
             (nameof(Gallery), Gallery), (nameof(Leaderboard), Leaderboard), (nameof(CoinShop), CoinShop),
-            (nameof(NewGame), NewGame),
+            (nameof(NewGame), NewGame), (nameof(Statistics), Statistics),
         },
         new[]
         {

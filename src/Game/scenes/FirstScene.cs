@@ -1,6 +1,8 @@
 using Tessera.Engine.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Flow;
+using Tessera.Game.Flow.Resume;
+using Tessera.Game.Flow.Statistics;
 using Tessera.Game.Online;
 using Tessera.Game.Ui;
 
@@ -27,6 +29,8 @@ public static class FirstScene
         new GameObject(world, "GameAnalytics").AddComponent<GameAnalytics>();
         // The gallery's thumbnails outlive the game scene, which is built anew for every game.
         new GameObject(world, "GalleryThumbnails").AddComponent<Gallery.GalleryThumbnails>();
+        new GameObject(world, "UnfinishedGame").AddComponent<UnfinishedGame>();
+        new GameObject(world, "GameStatistics").AddComponent<GameStatistics>();
         AdData.Apply(new GameObject(world, "AdMgr").AddComponent<AdMgr>());
         new GameObject(world, "FullscreenSwitch").AddComponent<FullscreenSwitch>();
     }

@@ -2,6 +2,7 @@ using Tessera.Engine.Core;
 using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Flow;
+using Tessera.Game.Flow.Resume;
 using Tessera.Game.Gallery;
 using Tessera.Game.Online;
 using Tessera.Game.Palettes;
@@ -100,6 +101,8 @@ public static class GameScene
         // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
         var controls = PlayControlsLayout.Build(world, layout, menus);
         NoMoveBannerLayout.Build(world);
+        var resume = new GameObject(world, "GameResume").AddComponent<GameResume>();
+        resume.NoticeBanner = NoticeBannerLayout.Build(world);
         var feedback = TapFeedbackLayout.Build(world);
         board.CellTapRefused += feedback.ShowRefusal;
         placement.ShapeMatched += feedback.ShowShapeMatch;
@@ -129,6 +132,7 @@ public static class GameScene
         GalleryLayout.WireSavePrompt(world, gameOver);
         var settings = SettingsLayout.Build(world, menus, sounds);
         ShareNoticeLayout.Build(world);
+        menus.StatisticsCanvas = StatisticsLayout.Build(world, menus, GameModeConfig.Required.DifferentGameModes).StatisticsCanvas;
         BuildCoins(world, menus, sounds, controls, colours.PalettesBalanceText);
 
         menus.GamePlayMenuScript = controls.GamePlayMenu;

@@ -53,6 +53,9 @@ public sealed class MenuMgr : Controller<MenuMgr>
     /// <summary>The coin shop's layer.</summary>
     public GameObject? CoinShopCanvas;
 
+    /// <summary>The statistics layer.</summary>
+    public GameObject? StatisticsCanvas;
+
     private readonly List<ColorPickCustom> ColorPickItems = new();
 
     /// <summary>Whether any menu screen is up (the main-menu layer or one of the screens it switches).</summary>
@@ -61,7 +64,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
         Active(MainMenuCanvas) || Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel)
         || Active(SettingsCanvas) || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel)
         || Active(PremadeColorPalletsPanel) || Active(ScreenShotGalleryCanvas) || Active(GameOverCanvas)
-        || Active(TilePickerCanvas) || Active(LeaderboardCanvas) || Active(CoinShopCanvas);
+        || Active(TilePickerCanvas) || Active(LeaderboardCanvas) || Active(CoinShopCanvas) || Active(StatisticsCanvas);
 
     /// <summary>
     /// Whether a menu, a screen, the yes/no pop-up or a full-screen advertisement lies over the board. The
@@ -72,7 +75,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
         Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel) || Active(SettingsCanvas)
         || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel) || Active(PremadeColorPalletsPanel)
         || Active(ScreenShotGalleryCanvas) || Active(TilePickerCanvas) || Active(LeaderboardCanvas)
-        || Active(CoinShopCanvas) || PopUpMgr.Instance is { IsShowing: true };
+        || Active(CoinShopCanvas) || Active(StatisticsCanvas) || PopUpMgr.Instance is { IsShowing: true };
 
     public void ShowMainMenu() => ShowOnMainMenuLayer(MainMenuPanel);
 
@@ -116,6 +119,13 @@ public sealed class MenuMgr : Controller<MenuMgr>
     {
         TurnAwayFromBoard();
         CoinShopCanvas?.SetActive(true);
+    }
+
+    /// <summary>The statistics, from the main menu.</summary>
+    public void ShowStatisticsCanvas()
+    {
+        TurnAwayFromBoard();
+        StatisticsCanvas?.SetActive(true);
     }
 
     /// <summary>Hides every menu screen; the main-menu layer, the heads-up display and the pop-up stay as they are.</summary>
@@ -245,6 +255,7 @@ public sealed class MenuMgr : Controller<MenuMgr>
         yield return TilePickerCanvas;
         yield return LeaderboardCanvas;
         yield return CoinShopCanvas;
+        yield return StatisticsCanvas;
     }
 
     private void ShowOnMainMenuLayer(GameObject? target)

@@ -42,6 +42,13 @@ public sealed class TilePickerMgr : Controller<TilePickerMgr>
 
     public int ColoredTilesUsedThisSession { get; private set; }
 
+    /// <summary>An unfinished game goes on with the tiles it had already taken from the picker.</summary>
+    public void RestoreUsedThisGame(int wild, int coloured)
+    {
+        WildTilesUsedThisSession = wild;
+        ColoredTilesUsedThisSession = coloured;
+    }
+
     /// <summary>Called once the game starts, before its first deal.</summary>
     public void Initialize()
     {

@@ -30,7 +30,11 @@ public sealed class GameHost : IDisposable, IPlayTable
         Share = share;
         Window = window;
         _dataFolder = dataFolder;
+        _ownsDataFolder = ownsDataFolder;
     }
+
+    /// <summary>The folder the game keeps its own files in (the unfinished game, the statistics, analytics).</summary>
+    public string DataFolder => _dataFolder;
 
     public World World { get; }
     public MemoryLogSink Log { get; }
@@ -53,6 +57,10 @@ public sealed class GameHost : IDisposable, IPlayTable
     /// host, unless <paramref name="dataFolder"/> is given: a game started on the folder of an earlier one is that
     /// program started again, and the folder is left for its owner.
     /// </summary>
+    /// <remarks>
+    /// Each host has a data folder of its own, removed with it, unless one is given: a host booted on the folder of
+    /// an earlier one is the game started again on the same machine (the folder is then the caller's to remove).
+    /// </remarks>
     public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
         HouseAdOptions? ads = null, string? dataFolder = null)
     {

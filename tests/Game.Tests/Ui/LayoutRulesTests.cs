@@ -27,7 +27,7 @@ public class LayoutRulesTests
         var all = menus.MainMenuPanel!.GetComponentsInChildren<Button>().Where(b => b.name != "CloseButton").ToList();
         var links = all.Where(b => b.transform.parent!.gameObject.name == "Links").ToList();
         var buttons = all.Except(links).ToList();
-        Assert.Equal(12, buttons.Count);
+        Assert.Equal(13, buttons.Count);
         Assert.Equal(2, links.Count);
         var problems = new List<string>();
         foreach (var (width, height) in Windows)
@@ -39,7 +39,7 @@ public class LayoutRulesTests
             var card = menus.MainMenuPanel.transform.children.Single(c => c.gameObject.name == "Card").gameObject.GetComponent<RectTransform>()!.screenRect;
             var rows = rects.GroupBy(r => MathF.Round(r.yMin)).OrderBy(g => g.Key).ToList();
             string at = $"{width}x{height}";
-            if (rows.Count != (width >= height ? 6 : 12)) problems.Add($"{at}: {rows.Count} rows");
+            if (rows.Count != (width >= height ? (buttons.Count + 1) / 2 : buttons.Count)) problems.Add($"{at}: {rows.Count} rows");
             // The links stand in one row below every button, inside the card.
             foreach (var link in links.Select(l => l.rectTransform.screenRect))
                 if (link.yMin < rects.Max(r => r.yMax) || link.yMax > card.yMax || link.xMin < card.xMin || link.xMax > card.xMax || link.height < 20f)
