@@ -61,6 +61,11 @@ public static class SavedGameText
         {
             return (null, refused.Message);
         }
+        // What the JSON reader throws for a value it cannot hand out as asked.
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+        {
+            return (null, $"could not be read ({ex.Message})");
+        }
     }
 
     private static SavedGame Read(string text)
