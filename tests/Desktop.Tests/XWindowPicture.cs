@@ -13,6 +13,7 @@ internal static unsafe partial class XWindowPicture
     private const int ZPixmap = 2;
 
     [LibraryImport(Library)] private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport(Library, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenNamedDisplay(string name);
     [LibraryImport(Library)] private static partial int XCloseDisplay(IntPtr display);
     [LibraryImport(Library)] private static partial IntPtr XDefaultRootWindow(IntPtr display);
     [LibraryImport(Library)] private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, nuint planes, int format);
@@ -31,10 +32,13 @@ internal static unsafe partial class XWindowPicture
         public int ByteOrder, BitmapUnit, BitmapBitOrder, BitmapPad, Depth, BytesPerLine, BitsPerPixel;
     }
 
-    /// <summary>The screen's pixels over the window's client area (the root window's, so whatever lies on top shows too).</summary>
-    public static Texture Read(System.Drawing.Rectangle area)
+    /// <summary>
+    /// The screen's pixels over the window's client area (the root window's, so whatever lies on top shows too), on
+    /// the test's display or the one named (":1234", a server of the test's own).
+    /// </summary>
+    public static Texture Read(System.Drawing.Rectangle area, string? displayName = null)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = displayName is null ? XOpenDisplay(IntPtr.Zero) : XOpenNamedDisplay(displayName);
         Assert.True(display != IntPtr.Zero, "no X display to read the window from");
         try
         {

@@ -59,15 +59,21 @@ public static class StatisticsLayout
             Top(ground.rectTransform, HeaderHeight + i * RowHeight + 2f, RowHeight - 4f);
             var button = ground.gameObject.AddComponent<Button>();
             button.targetGraphic = ground;
+            var marker = UiKit.Panel(ground, "Chosen", Theme.Accent);
+            marker.raycastTarget = false;
+            marker.rectTransform.anchorMax = new Vector2(0f, 1f);
+            marker.rectTransform.offsetMax = new Vector2(5f, 0f);
             var cells = Columns(ground, _ => "", Theme.CaptionSize, Theme.Ink, wrap: false);
             int id = levels[i].gameModeID;
             button.onClick.AddListener(() => screen.Choose(id));
-            screen.Rows.Add(new StatisticsScreen.Row(id, button, ground, cells));
+            screen.Rows.Add(new StatisticsScreen.Row(id, button, ground, marker.gameObject, cells));
         }
 
         // --- The chart of the chosen level, filling what the table and the bottom row leave. ---
         var chartTitle = UiKit.Label(card.Body, "ChartTitle", "", Theme.ControlSize, Theme.Ink, TextAlign.MiddleLeft);
         Top(chartTitle.rectTransform, tableHeight + Gap, ChartTitleHeight);
+        var choose = UiKit.Label(card.Body, "ChooseHint", "Click a level to chart its games", Theme.HintSize, Theme.Ink.WithAlpha(Theme.HintInk), TextAlign.MiddleRight);
+        Top(choose.rectTransform, tableHeight + Gap, ChartTitleHeight);
         var chartArea = UiKit.Panel(card.Body, "Chart", Theme.Track);
         chartArea.raycastTarget = false;
         chartArea.rectTransform.anchorMin = Vector2.Zero;
@@ -147,6 +153,7 @@ public static class StatisticsLayout
         var order = UiKit.Label(area, "Order", "oldest \u2192 newest", Theme.HintSize, faint);
         order.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(300f, AxisRoom - 4f));
         chart.TopLabel = top;
+        chart.Furniture.AddRange([axis.gameObject, top.gameObject, foot.gameObject, order.gameObject]);
         var empty = UiKit.Label(area, "Empty", "No game has ended at this level yet.", Theme.BodySize, faint);
         empty.rectTransform.offsetMax = new Vector2(0f, -AxisRoom);
         chart.EmptyText = empty;
@@ -157,21 +164,21 @@ public static class StatisticsLayout
     {
         var cover = UiKit.Panel(card, "ResetConfirmation", Theme.ScreenDim);
         var box = UiKit.Panel(cover, "Question", Theme.Card);
-        box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 230f));
-        var frame = UiKit.Panel(box, "Stripe", Theme.Accent);
-        frame.raycastTarget = false;
-        frame.rectTransform.anchorMax = new Vector2(1f, 0f);
-        frame.rectTransform.offsetMax = new Vector2(0f, 6f);
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 250f));
+        var stripe = UiKit.Panel(box, "Stripe", Theme.Accent);
+        stripe.raycastTarget = false;
+        stripe.rectTransform.anchorMax = new Vector2(1f, 0f);
+        stripe.rectTransform.offsetMax = new Vector2(0f, 6f);
         var question = UiKit.Label(box, "Text", "Reset the statistics of every level?", Theme.ButtonSize, Theme.Ink);
-        UiKit.Band(question.rectTransform, top: 28f, height: 40f, left: 24f, right: 24f);
-        var note = UiKit.Label(box, "Note", "Every figure and chart starts again from nothing. This cannot be undone.", Theme.HintSize, Theme.Ink);
+        UiKit.Band(question.rectTransform, top: 26f, height: 40f, left: 24f, right: 24f);
+        var note = UiKit.Label(box, "Note", "Every figure and chart starts again from nothing. This cannot be undone.", Theme.HintSize, Theme.Ink.WithAlpha(Theme.SecondaryInk));
         note.wrap = true;
-        note.color = Theme.Ink.WithAlpha(Theme.SecondaryInk);
-        UiKit.Band(note.rectTransform, top: 72f, height: 52f, left: 32f, right: 32f);
+        UiKit.Band(note.rectTransform, top: 70f, height: 56f, left: 40f, right: 40f);
+        // The two answers side by side at the foot of the box, the reset on the left as the main choice.
         var yes = UiKit.Button(box, "ConfirmResetButton", "Reset", Theme.ButtonSize, Theme.Accent, Theme.Track);
-        yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -28f - 30f), new Vector2(200f, 60f));
+        yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-115f, -24f), new Vector2(210f, 60f));
         var keep = UiKit.Button(box, "KeepButton", "Keep them", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
-        keep.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(120f, -28f - 30f), new Vector2(200f, 60f));
+        keep.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(115f, -24f), new Vector2(210f, 60f));
         cover.gameObject.SetActive(false);
         return (cover.gameObject, yes, keep);
     }

@@ -29,6 +29,9 @@ public sealed class PointsChart : Component
     public Text? TopLabel;
     public Text? EmptyText;
 
+    /// <summary>The axis, the scale and the caption under the axis: shown only while there is something to chart.</summary>
+    public List<GameObject> Furniture = new();
+
     public Color FinishedColor, UnfinishedColor;
 
     /// <summary>Room above the tallest bar for its number, as a share of the plot's height.</summary>
@@ -65,5 +68,6 @@ public sealed class PointsChart : Component
         }
         if (TopLabel is not null) TopLabel.text = most.ToString(CultureInfo.InvariantCulture);
         if (EmptyText is not null) EmptyText.gameObject.SetActive(Shown.Count == 0);
+        foreach (var part in Furniture) part.SetActive(Shown.Count > 0);
     }
 }

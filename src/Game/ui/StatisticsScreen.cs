@@ -17,12 +17,13 @@ public sealed class StatisticsScreen : Component
     public const string None = "\u2013";
     public const string ChartTitleFormat = "Points of the last {0}: {1}";
 
-    /// <summary>One level's row: its button (the whole row), its ground, and a text per column.</summary>
-    public sealed class Row(int levelId, Button button, Image ground, IReadOnlyList<Text> cells)
+    /// <summary>One level's row: its button (the whole row), its ground, the mark of the chosen row, and a text per column.</summary>
+    public sealed class Row(int levelId, Button button, Image ground, GameObject chosenMark, IReadOnlyList<Text> cells)
     {
         public int LevelId { get; } = levelId;
         public Button Button { get; } = button;
         public Image Ground { get; } = ground;
+        public GameObject ChosenMark { get; } = chosenMark;
         public IReadOnlyList<Text> Cells { get; } = cells;
     }
 
@@ -82,6 +83,7 @@ public sealed class StatisticsScreen : Component
             var figures = Figures(statistics.For(level.gameModeID, level.text), TilesInProgress(level.gameModeID));
             for (int i = 0; i < row.Cells.Count && i < figures.Length; i++) row.Cells[i].text = figures[i];
             row.Ground.color = row.LevelId == ChosenLevel ? ChosenRowColor : RowColor;
+            row.ChosenMark.SetActive(row.LevelId == ChosenLevel);
         }
         if (ChosenLevel >= 0 && ChosenLevel < levels.Count)
         {

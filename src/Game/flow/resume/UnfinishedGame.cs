@@ -85,5 +85,6 @@ public sealed class UnfinishedGame : PersistentController<UnfinishedGame>
         string.Create(CultureInfo.InvariantCulture,
             $"move {game.Move}, {game.Laid.Count} tiles laid, {game.WildHand.Count + game.ColouredHand.Count} in the hand, level '{game.Level.Name}' (fingerprint {fingerprint})");
 
-    private static string Fingerprint(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 4));
+    /// <summary>A short fingerprint of a kept game's text: the same text, the same fingerprint.</summary>
+    public static string Fingerprint(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 4));
 }
