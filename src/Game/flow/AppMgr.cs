@@ -38,9 +38,7 @@ public sealed class AppMgr : PersistentController<AppMgr>
         try
         {
             GameModeConfig.Required.LoadGameConfigFromPreferences();
-            // Before the game scene: an unfinished game comes back at its own level.
-            Statistics.GameStatistics.Required.ReadAtStart();
-            Resume.UnfinishedGame.Required.ReadAtStart();
+            ReadKeptFiles();
             if (!world.Prefs.HasKey(NewInstallKey))
             {
                 GameAnalytics.Required.Send(GameAnalytics.Required.GameStartForFirstTime);
@@ -53,6 +51,21 @@ public sealed class AppMgr : PersistentController<AppMgr>
         catch (Exception ex)
         {
             world.Log.Error("Start-up failed: " + ex);
+        }
+    }
+
+    // Before the game scene, so an unfinished game comes back at its own level. Whatever goes wrong here costs the
+    // player those files at most, never the game's start.
+    private void ReadKeptFiles()
+    {
+        try
+        {
+            Statistics.GameStatistics.Required.ReadAtStart();
+            Resume.UnfinishedGame.Required.ReadAtStart();
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error("The statistics or the unfinished game could not be read, and the game starts without them: " + ex);
         }
     }
 

@@ -104,6 +104,13 @@ public sealed class StatisticsTests
             Assert.Equal(new[] { "Easy", "0", "0", StatisticsScreen.None, StatisticsScreen.None, StatisticsScreen.None, "0", "0" },
                 screen.Rows.Single(r => r.LevelId == 0).Cells.Select(c => c.text));
             Assert.True(screen.Chart!.EmptyText!.gameObject.activeInHierarchy);
+
+            // Esc closes the screen, as it closes every screen.
+            host.World.Input.Enqueue(Tessera.Engine.Input.InputEvent.KeyPress(Tessera.Engine.Input.Key.Escape));
+            host.Frame();
+            host.World.Input.Enqueue(Tessera.Engine.Input.InputEvent.KeyRelease(Tessera.Engine.Input.Key.Escape));
+            host.Frame();
+            Assert.False(host.Get<MenuMgr>().IsAnyMenuShowing);
         }
         using var again = machine.Start();
         // The reset was kept; the game dealt since is the one begun.
