@@ -1,0 +1,26 @@
+namespace Tessera.Backend;
+
+/// <summary>The server's own settings, bound from the "Backend" configuration section (appsettings.json and overrides).</summary>
+public sealed class BackendServerOptions
+{
+    /// <summary>The SQLite file; relative paths start at the current folder; empty means the user's data folder.</summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>How long a request waits for the database while another program holds it locked.</summary>
+    public TimeSpan DatabaseBusyTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>The largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 4096;
+
+    public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>The database path to use: the setting made absolute, or the default in the data folder.</summary>
+    public string ResolveDatabasePath()
+    {
+        if (!string.IsNullOrWhiteSpace(Database)) return Path.GetFullPath(Database);
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "tessera-server", "players.db");
+    }
+}

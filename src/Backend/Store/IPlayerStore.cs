@@ -1,0 +1,39 @@
+namespace Tessera.Backend.Store;
+
+/// <summary>
+/// Where players, tickets and the leaderboard live. The service validates everything before it calls a store;
+/// a store keeps its data consistent under concurrent calls and throws <see cref="StoreUnavailableException"/>
+/// when its database cannot be used. Every time it needs comes from the caller, so a store keeps no clock.
+/// </summary>
+public interface IPlayerStore : IDisposable
+{
+    /// <summary>Completes when the database can be used; throws <see cref="StoreUnavailableException"/> when not.</summary>
+    Task CheckAsync(CancellationToken cancellation);
+
+    /// <summary>The player of a device, made with the secret's hash when the device has no account yet.</summary>
+    Task<PlayerLookup> FindOrCreateAsync(string deviceId, byte[] secretHash, string newPlayerId, DateTimeOffset now,
+        CancellationToken cancellation);
+
+    /// <summary>Keeps a ticket's hash for a player and drops that player's expired tickets.</summary>
+    Task AddTicketAsync(long playerKey, byte[] ticketHash, DateTimeOffset expiresAt, DateTimeOffset now,
+        CancellationToken cancellation);
+
+    /// <summary>The player a ticket's hash belongs to, or null when it is unknown or expired at <paramref name="now"/>.</summary>
+    Task<long?> FindTicketAsync(byte[] ticketHash, DateTimeOffset now, CancellationToken cancellation);
+
+    /// <summary>Gives a player a display name unless another player's name has the same key.</summary>
+    Task<bool> TrySetDisplayNameAsync(long playerKey, string displayName, string nameKey, CancellationToken cancellation);
+
+    /// <summary>
+    /// Records a batch of points under its update identifier: the player's best rises to <paramref name="points"/>
+    /// when it is higher. False when the player already sent this identifier (nothing changes then).
+    /// </summary>
+    Task<bool> RecordPointsAsync(long playerKey, string updateId, int points, DateTimeOffset now,
+        CancellationToken cancellation);
+
+    /// <summary>
+    /// Up to <paramref name="maxResults"/> ranked entries around the player, in rank order; the top of the board when
+    /// the player has no points yet.
+    /// </summary>
+    Task<IReadOnlyList<RankedPlayer>> AroundAsync(long playerKey, int maxResults, CancellationToken cancellation);
+}
