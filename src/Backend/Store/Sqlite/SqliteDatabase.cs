@@ -26,8 +26,9 @@ internal sealed class SqliteDatabase : IDisposable
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWrite,
             Pooling = true,
-            // The library's own retry loop on a busy file, in whole seconds; SQLite's busy_timeout below waits first.
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+            // The library retries a busy statement for this many seconds more once SQLite's own busy_timeout (below)
+            // has given up: the least it allows, so the busy timeout is what bounds a wait.
+            DefaultTimeout = 1,
         };
         _connectionString = builder.ToString();
         Create(builder);

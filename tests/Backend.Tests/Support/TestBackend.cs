@@ -1,0 +1,155 @@
+using System.Buffers.Text;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Net.Http.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Tessera.Backend;
+using Tessera.Backend.Service;
+
+namespace Backend.Tests.Support;
+
+/// <summary>
+/// A real game-backend server on a fresh SQLite file: the framework's test server by default, or Kestrel on a free
+/// loopback port. Settings are the shipped appsettings.json with the test's overrides.
+/// </summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private bool _ownsFolder;
+
+    private TestBackend(WebApplication app, string folder, string databasePath, ManualClock clock, CapturedLogs logs, HttpClient client)
+    {
+        _app = app;
+        Folder = folder;
+        DatabasePath = databasePath;
+        Clock = clock;
+        Logs = logs;
+        Client = client;
+    }
+
+    public string Folder { get; }
+    public string DatabasePath { get; }
+    public ManualClock Clock { get; }
+    public CapturedLogs Logs { get; }
+    public HttpClient Client { get; }
+
+    public static Task<TestBackend> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null) =>
+        StartAsync(kestrel: false, settings, folder);
+
+    /// <summary>The server on Kestrel, listening on a loopback port the system picks.</summary>
+    public static Task<TestBackend> StartOnLoopbackAsync(IDictionary<string, string?>? settings = null) =>
+        StartAsync(kestrel: true, settings, folder: null);
+
+    private static async Task<TestBackend> StartAsync(bool kestrel, IDictionary<string, string?>? settings, string? folder)
+    {
+        var ownsFolder = folder is null;
+        folder ??= Directory.CreateTempSubdirectory("tessera-backend-").FullName;
+        var databasePath = Path.Combine(folder, "players.db");
+        var clock = new ManualClock();
+        var logs = new CapturedLogs();
+        var values = new Dictionary<string, string?>
+        {
+            ["Backend:Database"] = databasePath,
+            ["Backend:DatabaseBusyTimeout"] = "00:00:00.200",
+            ["Urls"] = "http://127.0.0.1:0",
+            // Tests make many players from one address; the rate-limit tests set their own small budgets.
+            ["Backend:RateLimits:AddressBurst"] = "100000",
+            ["Backend:RateLimits:LoginBurst"] = "100000",
+            ["Backend:RateLimits:PlayerBurst"] = "100000",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) values[key] = value;
+
+        var app = BackendApp.Build([], builder =>
+        {
+            if (!kestrel) builder.WebHost.UseTestServer();
+            builder.Configuration.AddInMemoryCollection(values);
+            builder.Services.AddSingleton<TimeProvider>(clock);
+            builder.Logging.ClearProviders().SetMinimumLevel(LogLevel.Trace).AddProvider(logs);
+        });
+        await app.StartAsync();
+        HttpClient client;
+        if (kestrel)
+        {
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+            client = new HttpClient { BaseAddress = new Uri(address), Timeout = TimeSpan.FromSeconds(30) };
+        }
+        else
+        {
+            client = app.GetTestClient();
+        }
+        return new TestBackend(app, folder, databasePath, clock, logs, client) { _ownsFolder = ownsFolder };
+    }
+
+    /// <summary>An install secret as the game makes one: 32 random bytes in base64url.</summary>
+    public static string NewSecret() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+
+    public async Task<LoginAnswer> LoginAsync(string deviceId, string secret)
+    {
+        using var response = await Client.PostAsJsonAsync("/v1/login", new { deviceId, secret });
+        response.EnsureSuccessStatusCode();
+        return (await response.Content.ReadFromJsonAsync<LoginAnswer>())!;
+    }
+
+    /// <summary>A new player with a display name and, when given, one game's points.</summary>
+    public async Task<TestPlayer> PlayerAsync(string? name, int? points = null)
+    {
+        var player = new TestPlayer("device-" + Guid.NewGuid().ToString("N"), NewSecret(), null!);
+        player = player with { Login = await LoginAsync(player.DeviceId, player.Secret) };
+        if (name is not null)
+        {
+            using var named = await SendAsync(HttpMethod.Put, "/v1/player/display-name", player.Ticket, new { displayName = name });
+            named.EnsureSuccessStatusCode();
+        }
+        if (points is { } value)
+        {
+            using var scored = await PostPointsAsync(player.Ticket, value);
+            scored.EnsureSuccessStatusCode();
+        }
+        return player;
+    }
+
+    public Task<HttpResponseMessage> PostPointsAsync(string ticket, int points, string? updateId = null) =>
+        SendAsync(HttpMethod.Post, "/v1/player/statistics", ticket, new
+        {
+            updateId = updateId ?? Guid.NewGuid().ToString("N"),
+            statistics = new[] { new { name = StatisticNames.GamePoints, value = points } },
+        });
+
+    public async Task<LeaderboardAnswer> AroundAsync(string ticket, int maxResults = 12)
+    {
+        using var response = await SendAsync(HttpMethod.Get,
+            $"/v1/leaderboard/around-me?statistic=Game%20Points&maxResults={maxResults}", ticket);
+        response.EnsureSuccessStatusCode();
+        return (await response.Content.ReadFromJsonAsync<LeaderboardAnswer>())!;
+    }
+
+    public async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? ticket, object? body = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (ticket is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        if (body is not null) request.Content = JsonContent.Create(body);
+        return await Client.SendAsync(request);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (!_ownsFolder) return;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
