@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tessera.Backend.Store.Sqlite;
 
 /// <summary>
@@ -11,27 +9,22 @@ namespace Tessera.Backend.Store.Sqlite;
 internal static class SqliteLeaderboard
 {
     /// <summary>Raises the player's best to <paramref name="points"/> when it is higher than the stored best.</summary>
-    public static void RaiseBest(SqliteConnection connection, SqliteTransaction transaction, long playerKey, int points)
+    public static void RaiseBest(SqliteSession session, long playerKey, int points)
     {
-        var best = FindBest(connection, transaction, playerKey);
+        var best = FindBest(session, playerKey);
         // An equal score keeps the earlier moment: the player got there first then.
         if (best is { } current && current.Points >= points) return;
-        long reached;
-        using (var next = SqlitePlayerStore.Command(connection, transaction,
-            "UPDATE counters SET value = value + 1 WHERE name = 'reached' RETURNING value"))
-        {
-            reached = Convert.ToInt64(next.ExecuteScalar());
-        }
+        var reached = Convert.ToInt64(session.Command("UPDATE counters SET value = value + 1 WHERE name = 'reached' RETURNING value").ExecuteScalar());
         if (reached >= SqliteTieCounts.Capacity)
             throw new StoreUnavailableException("The leaderboard has run out of ranking numbers.");
         if (best is { } old)
         {
-            CountPlayers(connection, transaction, old.Points, -1);
-            SqliteTieCounts.Add(connection, transaction, old.Points, old.Reached, -1);
+            CountPlayers(session, old.Points, -1);
+            SqliteTieCounts.Add(session, old.Points, old.Reached, -1);
         }
-        CountPlayers(connection, transaction, points, +1);
-        SqliteTieCounts.Add(connection, transaction, points, reached, +1);
-        using var store = SqlitePlayerStore.Command(connection, transaction, """
+        CountPlayers(session, points, +1);
+        SqliteTieCounts.Add(session, points, reached, +1);
+        var store = session.Command("""
             INSERT INTO best_points (player_key, points, reached, rank_key) VALUES ($player, $points, $reached, $rank)
             ON CONFLICT (player_key) DO UPDATE SET
                 points = excluded.points, reached = excluded.reached, rank_key = excluded.rank_key
@@ -40,17 +33,17 @@ internal static class SqliteLeaderboard
     }
 
     /// <summary>Up to <paramref name="maxResults"/> entries around the player (the top when the player has no best).</summary>
-    public static IReadOnlyList<RankedPlayer> Around(SqliteConnection connection, SqliteTransaction transaction,
+    public static IReadOnlyList<RankedPlayer> Around(SqliteSession session,
         long playerKey, int maxResults)
     {
-        if (FindBest(connection, transaction, playerKey) is not { } best)
-            return Walk(connection, transaction, long.MaxValue, above: false, maxResults, firstPosition: 0, step: 1);
+        if (FindBest(session, playerKey) is not { } best)
+            return Walk(session, long.MaxValue, above: false, maxResults, firstPosition: 0, step: 1);
 
-        var position = CountAhead(connection, transaction, best.Points, best.Reached);
+        var position = CountAhead(session, best.Points, best.Reached);
         var rankKey = RankKey(best.Points, best.Reached);
         var others = maxResults - 1;
-        var above = Walk(connection, transaction, rankKey, above: true, others, position - 1, step: -1);
-        var below = Walk(connection, transaction, rankKey, above: false, others, position + 1, step: 1);
+        var above = Walk(session, rankKey, above: true, others, position - 1, step: -1);
+        var below = Walk(session, rankKey, above: false, others, position + 1, step: 1);
         // Centre the player, then let either side take what the other cannot fill.
         var takeAbove = Math.Min(above.Count, (others + 1) / 2);
         var takeBelow = Math.Min(below.Count, others - takeAbove);
@@ -58,24 +51,23 @@ internal static class SqliteLeaderboard
 
         var entries = new List<RankedPlayer>(takeAbove + 1 + takeBelow);
         for (var i = takeAbove - 1; i >= 0; i--) entries.Add(above[i]);
-        entries.Add(Me(connection, transaction, playerKey, position, best.Points));
+        entries.Add(Me(session, playerKey, position, best.Points));
         for (var i = 0; i < takeBelow; i++) entries.Add(below[i]);
         return entries;
     }
 
-    private static long RankKey(int points, long reached) =>
+    public static long RankKey(int points, long reached) =>
         ((long)points << SqliteTieCounts.Bits) | (SqliteTieCounts.Capacity - 1 - reached);
 
-    private static long CountAhead(SqliteConnection connection, SqliteTransaction transaction, int points, long reached)
+    private static long CountAhead(SqliteSession session, int points, long reached)
     {
-        using var higher = SqlitePlayerStore.Command(connection, transaction,
-            "SELECT COALESCE(SUM(players), 0) FROM points_counts WHERE points > $points", ("$points", points));
-        return Convert.ToInt64(higher.ExecuteScalar()) + SqliteTieCounts.CountBefore(connection, transaction, points, reached);
+        var higher = session.Command("SELECT COALESCE(SUM(players), 0) FROM points_counts WHERE points > $points", ("$points", points));
+        return Convert.ToInt64(higher.ExecuteScalar()) + SqliteTieCounts.CountBefore(session, points, reached);
     }
 
-    private static void CountPlayers(SqliteConnection connection, SqliteTransaction transaction, int points, int delta)
+    private static void CountPlayers(SqliteSession session, int points, int delta)
     {
-        using var count = SqlitePlayerStore.Command(connection, transaction, """
+        var count = session.Command("""
             INSERT INTO points_counts (points, players) VALUES ($points, $delta)
             ON CONFLICT (points) DO UPDATE SET players = players + excluded.players
             """, ("$points", points), ("$delta", delta));
@@ -83,7 +75,7 @@ internal static class SqliteLeaderboard
     }
 
     /// <summary>Players next to a rank key, nearest first, numbered from <paramref name="firstPosition"/> by <paramref name="step"/>.</summary>
-    private static List<RankedPlayer> Walk(SqliteConnection connection, SqliteTransaction transaction, long rankKey,
+    private static List<RankedPlayer> Walk(SqliteSession session, long rankKey,
         bool above, int limit, long firstPosition, int step)
     {
         var result = new List<RankedPlayer>(limit);
@@ -98,7 +90,7 @@ internal static class SqliteLeaderboard
               SELECT p.player_id, p.display_name, b.points FROM best_points b JOIN players p ON p.key = b.player_key
               WHERE b.rank_key < $rank ORDER BY b.rank_key DESC LIMIT $limit
               """;
-        using var select = SqlitePlayerStore.Command(connection, transaction, sql, ("$rank", rankKey), ("$limit", limit));
+        var select = session.Command(sql, ("$rank", rankKey), ("$limit", limit));
         using var reader = select.ExecuteReader();
         var position = firstPosition;
         while (reader.Read())
@@ -110,21 +102,19 @@ internal static class SqliteLeaderboard
         return result;
     }
 
-    private static RankedPlayer Me(SqliteConnection connection, SqliteTransaction transaction, long playerKey,
+    private static RankedPlayer Me(SqliteSession session, long playerKey,
         long position, int points)
     {
-        using var select = SqlitePlayerStore.Command(connection, transaction,
-            "SELECT player_id, display_name FROM players WHERE key = $player", ("$player", playerKey));
+        var select = session.Command("SELECT player_id, display_name FROM players WHERE key = $player", ("$player", playerKey));
         using var reader = select.ExecuteReader();
         if (!reader.Read()) throw new StoreUnavailableException("The player database lost a ranked player.");
         return new RankedPlayer(position, reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), points);
     }
 
-    private static (int Points, long Reached)? FindBest(SqliteConnection connection, SqliteTransaction transaction,
+    private static (int Points, long Reached)? FindBest(SqliteSession session,
         long playerKey)
     {
-        using var select = SqlitePlayerStore.Command(connection, transaction,
-            "SELECT points, reached FROM best_points WHERE player_key = $player", ("$player", playerKey));
+        var select = session.Command("SELECT points, reached FROM best_points WHERE player_key = $player", ("$player", playerKey));
         using var reader = select.ExecuteReader();
         return reader.Read() ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
     }

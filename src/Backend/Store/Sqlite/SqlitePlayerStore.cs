@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tessera.Backend.Store.Sqlite;
 
 /// <summary>The player store on one SQLite file (made, set to WAL and migrated when it is opened). Parameterised SQL only.</summary>
@@ -16,24 +14,26 @@ public sealed class SqlitePlayerStore : IPlayerStore
         _database = new SqliteDatabase(path, busyTimeout ?? TimeSpan.FromSeconds(3));
     }
 
+    internal SqliteDatabase Database => _database;
+
     /// <summary>The database file's full path.</summary>
     public string DatabasePath => _database.Path;
 
     public Task CheckAsync(CancellationToken cancellation) =>
-        Task.FromResult(_database.Read((connection, transaction) =>
+        _database.ReadAsync(session =>
         {
-            using var select = Command(connection, transaction, "SELECT COUNT(*) FROM counters");
+            var select = session.Command("SELECT COUNT(*) FROM counters");
             return select.ExecuteScalar();
-        }));
+        }, cancellation);
 
     public async Task<PlayerLookup> FindOrCreateAsync(string deviceId, byte[] secretHash, string newPlayerId,
         DateTimeOffset now, CancellationToken cancellation)
     {
-        var found = _database.Read((connection, transaction) => FindByDevice(connection, transaction, deviceId));
+        var found = await _database.ReadAsync(session => FindByDevice(session, deviceId), cancellation).ConfigureAwait(false);
         if (found is not null) return new PlayerLookup(found, Created: false);
-        return await _database.WriteAsync((connection, transaction) =>
+        return await _database.WriteAsync(session =>
         {
-            using var insert = Command(connection, transaction, """
+            var insert = session.Command("""
                 INSERT INTO players (player_id, device_id, secret_hash, created_at)
                 VALUES ($playerId, $deviceId, $secretHash, $now)
                 ON CONFLICT (device_id) DO NOTHING
@@ -41,7 +41,7 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 ("$now", now.ToUnixTimeMilliseconds()));
             var created = insert.ExecuteNonQuery() == 1;
             // Another log-in of the same device may have made it a moment ago: that one is the account.
-            var player = FindByDevice(connection, transaction, deviceId)
+            var player = FindByDevice(session, deviceId)
                 ?? throw new StoreUnavailableException("The player database lost a player it had just stored.");
             return new PlayerLookup(player, created);
         }, cancellation).ConfigureAwait(false);
@@ -49,39 +49,31 @@ public sealed class SqlitePlayerStore : IPlayerStore
 
     public Task AddTicketAsync(long playerKey, byte[] ticketHash, DateTimeOffset expiresAt, DateTimeOffset now,
         CancellationToken cancellation) =>
-        _database.WriteAsync((connection, transaction) =>
+        _database.WriteAsync(session =>
         {
-            using (var prune = Command(connection, transaction,
-                "DELETE FROM tickets WHERE player_key = $player AND expires_at <= $now",
-                ("$player", playerKey), ("$now", now.ToUnixTimeMilliseconds())))
-            {
-                prune.ExecuteNonQuery();
-            }
-            using var insert = Command(connection, transaction,
-                "INSERT INTO tickets (hash, player_key, expires_at) VALUES ($hash, $player, $expires)",
+            session.Command("DELETE FROM tickets WHERE player_key = $player AND expires_at <= $now",
+                ("$player", playerKey), ("$now", now.ToUnixTimeMilliseconds())).ExecuteNonQuery();
+            var insert = session.Command("INSERT INTO tickets (hash, player_key, expires_at) VALUES ($hash, $player, $expires)",
                 ("$hash", ticketHash), ("$player", playerKey), ("$expires", expiresAt.ToUnixTimeMilliseconds()));
             return insert.ExecuteNonQuery();
         }, cancellation);
 
     public Task<long?> FindTicketAsync(byte[] ticketHash, DateTimeOffset now, CancellationToken cancellation) =>
-        Task.FromResult(_database.Read((connection, transaction) =>
+        _database.ReadAsync(session =>
         {
-            using var select = Command(connection, transaction,
-                "SELECT player_key FROM tickets WHERE hash = $hash AND expires_at > $now",
+            var select = session.Command("SELECT player_key FROM tickets WHERE hash = $hash AND expires_at > $now",
                 ("$hash", ticketHash), ("$now", now.ToUnixTimeMilliseconds()));
             return select.ExecuteScalar() is long key ? key : (long?)null;
-        }));
+        }, cancellation);
 
     public Task<bool> TrySetDisplayNameAsync(long playerKey, string displayName, string nameKey,
         CancellationToken cancellation) =>
-        _database.WriteAsync((connection, transaction) =>
+        _database.WriteAsync(session =>
         {
-            using var taken = Command(connection, transaction,
-                "SELECT 1 FROM players WHERE name_key = $nameKey AND key <> $player",
+            var taken = session.Command("SELECT 1 FROM players WHERE name_key = $nameKey AND key <> $player",
                 ("$nameKey", nameKey), ("$player", playerKey));
             if (taken.ExecuteScalar() is not null) return false;
-            using var update = Command(connection, transaction,
-                "UPDATE players SET display_name = $name, name_key = $nameKey WHERE key = $player",
+            var update = session.Command("UPDATE players SET display_name = $name, name_key = $nameKey WHERE key = $player",
                 ("$name", displayName), ("$nameKey", nameKey), ("$player", playerKey));
             return update.ExecuteNonQuery() == 1;
         }, cancellation);
@@ -91,16 +83,14 @@ public sealed class SqlitePlayerStore : IPlayerStore
     {
         ArgumentOutOfRangeException.ThrowIfNegative(points);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(points, MaxPoints);
-        return _database.WriteAsync((connection, transaction) =>
+        return _database.WriteAsync(session =>
         {
-            using (var record = Command(connection, transaction, """
+            var record = session.Command("""
                 INSERT INTO point_updates (player_key, update_id, received_at) VALUES ($player, $update, $now)
                 ON CONFLICT (player_key, update_id) DO NOTHING
-                """, ("$player", playerKey), ("$update", updateId), ("$now", now.ToUnixTimeMilliseconds())))
-            {
-                if (record.ExecuteNonQuery() == 0) return false;
-            }
-            SqliteLeaderboard.RaiseBest(connection, transaction, playerKey, points);
+                """, ("$player", playerKey), ("$update", updateId), ("$now", now.ToUnixTimeMilliseconds()));
+            if (record.ExecuteNonQuery() == 0) return false;
+            SqliteLeaderboard.RaiseBest(session, playerKey, points);
             return true;
         }, cancellation);
     }
@@ -108,26 +98,14 @@ public sealed class SqlitePlayerStore : IPlayerStore
     public Task<IReadOnlyList<RankedPlayer>> AroundAsync(long playerKey, int maxResults, CancellationToken cancellation)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxResults);
-        return Task.FromResult(_database.Read((connection, transaction) =>
-            SqliteLeaderboard.Around(connection, transaction, playerKey, maxResults)));
+        return _database.ReadAsync(session => SqliteLeaderboard.Around(session, playerKey, maxResults), cancellation);
     }
 
     public void Dispose() => _database.Dispose();
 
-    internal static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql,
-        params (string Name, object Value)[] parameters)
+    private static StoredPlayer? FindByDevice(SqliteSession session, string deviceId)
     {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
-        return command;
-    }
-
-    private static StoredPlayer? FindByDevice(SqliteConnection connection, SqliteTransaction transaction, string deviceId)
-    {
-        using var select = Command(connection, transaction,
-            "SELECT key, player_id, secret_hash, display_name FROM players WHERE device_id = $deviceId",
+        var select = session.Command("SELECT key, player_id, secret_hash, display_name FROM players WHERE device_id = $deviceId",
             ("$deviceId", deviceId));
         using var reader = select.ExecuteReader();
         if (!reader.Read()) return null;

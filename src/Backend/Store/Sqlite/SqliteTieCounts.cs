@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tessera.Backend.Store.Sqlite;
 
 /// <summary>
@@ -35,26 +33,15 @@ internal static class SqliteTieCounts
         """;
 
     /// <summary>Counts a player in (delta 1) or out (delta −1) of the players on <paramref name="points"/>.</summary>
-    public static void Add(SqliteConnection connection, SqliteTransaction transaction, int points, long reached, int delta)
+    public static void Add(SqliteSession session, int points, long reached, int delta)
     {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = AddSql;
-        command.Parameters.AddWithValue("$reached", reached);
-        command.Parameters.AddWithValue("$capacity", Capacity);
-        command.Parameters.AddWithValue("$points", points);
-        command.Parameters.AddWithValue("$delta", delta);
-        command.ExecuteNonQuery();
+        session.Command(AddSql, ("$reached", reached), ("$capacity", Capacity), ("$points", points), ("$delta", delta))
+            .ExecuteNonQuery();
     }
 
     /// <summary>How many players on <paramref name="points"/> reached it before <paramref name="reached"/>.</summary>
-    public static long CountBefore(SqliteConnection connection, SqliteTransaction transaction, int points, long reached)
+    public static long CountBefore(SqliteSession session, int points, long reached)
     {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = CountBeforeSql;
-        command.Parameters.AddWithValue("$reached", reached);
-        command.Parameters.AddWithValue("$points", points);
-        return Convert.ToInt64(command.ExecuteScalar());
+        return Convert.ToInt64(session.Command(CountBeforeSql, ("$reached", reached), ("$points", points)).ExecuteScalar());
     }
 }
