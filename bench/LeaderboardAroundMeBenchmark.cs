@@ -9,7 +9,7 @@ namespace Tessera.Bench;
 /// <summary>
 /// The leaderboard around one player with a million players stored on an SQLite file: at the top, in the middle,
 /// at the bottom, and last of the most crowded points value (the most players ahead on a tie). The file is made
-/// once (about half a minute) and kept in the temporary folder for later runs.
+/// once (about 20 s) and kept in the temporary folder for later runs.
 /// </summary>
 [MemoryDiagnoser]
 public class LeaderboardAroundMeBenchmark
@@ -33,11 +33,11 @@ public class LeaderboardAroundMeBenchmark
         _service = new BackendService(_store);
         var login = _service.LoginAsync(new LoginRequest("bench-newcomer", new string('s', 40))).GetAwaiter().GetResult();
         _newcomerTicket = login.Ticket;
-        // Players were stored best first, keys from 1; the most crowded value is the distribution's peak (50).
+        // Players were stored best first, keys from 1.
         _top = 1;
         _middle = Players / 2;
         _bottom = Players;
-        _lastOfCrowd = LastKeyWith(50);
+        _lastOfCrowd = LastKeyOfMostCrowdedValue();
     }
 
     [GlobalCleanup]
@@ -84,21 +84,16 @@ public class LeaderboardAroundMeBenchmark
             yield return ($"device-{i}", Convert.ToHexStringLower(SHA256.HashData(BitConverter.GetBytes(i)))[..32], hash, $"Player {i}", points[i]);
     }
 
-    private long LastKeyWith(int value)
+    private static long LastKeyOfMostCrowdedValue()
     {
-        // Keys follow rank here, so the last key with a value is the count of players at or above it.
-        var key = 0L;
-        for (var p = 99; p >= value; p--) key += CountWith(p);
-        return key;
-    }
-
-    private long CountWith(int points)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly");
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COALESCE(SUM(players), 0) FROM points_counts WHERE points = $points";
-        command.Parameters.AddWithValue("$points", points);
+        // Keys follow rank here, so the last key with a value is the count of players at or above it.
+        command.CommandText = """
+            SELECT SUM(players) FROM points_counts
+            WHERE points >= (SELECT points FROM points_counts ORDER BY players DESC LIMIT 1)
+            """;
         return Convert.ToInt64(command.ExecuteScalar());
     }
 }
