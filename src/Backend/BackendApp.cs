@@ -43,7 +43,7 @@ public static class BackendApp
         }
         catch (StoreUnavailableException e)
         {
-            throw new BackendStartException($"{e.Message} ({databasePath}: {e.InnerException?.Message ?? "refused"})", e);
+            throw new BackendStartException($"{e.Message} (file: {databasePath})", e);
         }
 
         builder.WebHost.ConfigureKestrel(kestrel =>

@@ -16,5 +16,11 @@ public static class Program
             await Console.Error.WriteLineAsync($"The game backend cannot start: {e.Message}");
             return 1;
         }
+        catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException or Microsoft.AspNetCore.Connections.AddressInUseException)
+        {
+            // Kestrel's "address already in use" and its kind: say so in one line, not with a stack.
+            await Console.Error.WriteLineAsync($"The game backend cannot start: {e.Message} (set another address with --Urls)");
+            return 1;
+        }
     }
 }
