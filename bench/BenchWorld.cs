@@ -33,6 +33,8 @@ internal static class BenchWorld
     {
         var world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         world.MakeCurrent();
+        // A player who has chosen a name: the name screen of a first start would lie over the board measured.
+        world.Prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, "Bench");
         world.Prefs.SetString(GameModeConfig.GameConfigKey, LargestBoardLevel().ToJson());
         world.Renderer = renderer;
         TesseraGame.Boot(world);

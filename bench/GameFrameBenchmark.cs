@@ -18,6 +18,8 @@ public class GameFrameBenchmark
     {
         _world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         _world.MakeCurrent();
+        // A player who has chosen a name: the name screen of a first start would lie over the board measured.
+        _world.Prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, "Bench");
         _world.Renderer = new BenchWorld.DrawListRenderer(_drawList);
         TesseraGame.Boot(_world);
         for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
@@ -35,6 +37,7 @@ public class GameFrameBenchmark
     {
         var world = new World(new WorldOptions { Seed = 7, PreferencesStorage = new MemoryPreferencesStorage() });
         world.MakeCurrent();
+        world.Prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, "Bench");
         TesseraGame.Boot(world);
         for (int i = 0; i < 5; i++) world.Step(1f / 60f);
         _world.MakeCurrent();

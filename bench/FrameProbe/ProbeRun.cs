@@ -96,6 +96,8 @@ internal sealed class ProbeRun(string? captureFolder)
     private void Boot()
     {
         _world.Prefs.SetString(GameModeConfig.GameConfigKey, BenchWorld.LargestBoardLevel().ToJson());
+        // A player who has chosen a name: the name screen of a first start would lie over the board measured.
+        _world.Prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, "Bench");
         TesseraGame.Boot(_world);
         for (int i = 0; i < 120 && _world.Instances.Get<GameMgr>() is null; i++) _window.RunFrame(Frame);
         Frames(10);

@@ -26,6 +26,8 @@ public static class TesseraGame
             services.Set<IAnalyticsService>(new JsonLinesAnalytics(Path.Combine(system.DataFolder, "analytics.jsonl"), () => world.Time.timeAsDouble));
         if (services.TryGet<IDataFiles>() is null)
             services.Set<IDataFiles>(services.TryGet<ISystemActions>() is { } actions ? new FolderDataFiles(actions.DataFolder) : new MemoryDataFiles());
+        if (services.TryGet<IGameBackend>() is null && services.TryGet<ISystemActions>() is { } platform)
+            services.Set<IGameBackend>(Platform.Backend.GameBackendSetup.Create(world, platform));
 
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -54,6 +56,7 @@ public static class TesseraGame
         Flow.Resume.GameResume.Instance?.KeepBeforeQuitting();
         GameAnalytics.Instance?.UpdateSession();
         world.Services.TryGet<IAnalyticsService>()?.Flush();
+        (world.Services.TryGet<IGameBackend>() as IDisposable)?.Dispose();
         world.Prefs.Save();
     }
 }

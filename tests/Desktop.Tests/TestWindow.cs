@@ -35,12 +35,27 @@ internal sealed class TestWindow : IDisposable
         world.MakeCurrent();
         world.Services.Set<Tessera.Game.Platform.IAdService>(new Tessera.Game.Platform.HouseAds.HouseAdService(world,
             ads ?? Tessera.Game.Tests.Hosting.GameHost.WithoutAds()));
+        SeatNamedPlayer(world);
         var capture = new DesktopScreenCapture(world);
         // As the program registers it: the game's own captures (sharing, the gallery) read this window.
         world.Services.Set<Tessera.Game.Platform.IScreenCapture>(capture);
         var window = DesktopWindow.Open(world, capture, fontPath: fontPath);
         if (paint is not null) world.AddDrawLayer(new TestCanvas(paint));
         return new TestWindow(world, log, window, capture);
+    }
+
+    /// <summary>
+    /// A player who has chosen a nickname, at a backend that answers well, so no name screen covers the board of a
+    /// test about something else; the account's own tests replace both.
+    /// </summary>
+    public static void SeatNamedPlayer(World world)
+    {
+        if (world.Prefs.GetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey).Length == 0)
+            world.Prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, Tessera.Game.Tests.Hosting.GameHost.TestPlayerName);
+        world.Services.Set<Tessera.Game.Platform.IGameBackend>(new Tessera.Game.Tests.Hosting.ScriptedGameBackend(world)
+        {
+            DisplayName = world.Prefs.GetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey),
+        });
     }
 
     /// <summary>A few frames first: the first frames after opening can still be settling.</summary>
@@ -120,5 +135,9 @@ internal sealed class TestWindow : IDisposable
         Window.RunFrame(frameTime);
     }
 
-    public void Dispose() => Window.Dispose();
+    public void Dispose()
+    {
+        (World.Services.TryGet<Tessera.Game.Platform.IGameBackend>() as IDisposable)?.Dispose();
+        Window.Dispose();
+    }
 }

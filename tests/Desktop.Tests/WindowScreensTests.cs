@@ -233,6 +233,7 @@ public sealed class WindowScreensTests
                 LogSinks = { new MemoryLogSink() },
             });
             World.MakeCurrent();
+            TestWindow.SeatNamedPlayer(World);
             Window = DesktopWindow.Open(World, new DesktopScreenCapture(World));
             Raylib_cs.Raylib.SetTargetFPS(0);
             TesseraGame.Boot(World);

@@ -73,20 +73,9 @@ public sealed partial class GameMgr
         SendPointsStatistic();
     }
 
-    // Nothing waits for the answer: the game goes on whatever the service says.
-    private void SendPointsStatistic()
-    {
-        var backend = world.Services.TryGet<IGameBackend>();
-        if (backend is null)
-        {
-            world.Log.Info("No game backend is available; the game's points were not sent.", about: "this build plays offline");
-            return;
-        }
-        var log = world.Log;
-        backend.UpdatePlayerStatistics(PointsStatisticName, Points,
-            onSuccess: () => log.Info("User statistics updated", about: $"the game backend has the game's {Points} points"),
-            onError: report => log.Error(report, about: $"the game backend refused the game's {Points} points"));
-    }
+    // Nothing waits for the answer: the game goes on whatever the service says. The points are kept until the
+    // service has them, so a game finished offline still reaches the leaderboard after the next login.
+    private void SendPointsStatistic() => KeptPoints.Of(world).Report(world, Points);
 
     /// <summary>The game-over animation: tiles shrink and grow back under glow and particles, then the prompts follow.</summary>
     public IEnumerator HandleGameOver()

@@ -1,11 +1,40 @@
 namespace Tessera.Game.Platform;
 
-/// <summary>The game-backend service as the game needs it so far: updates of the player's statistics.</summary>
+/// <summary>
+/// The game-backend service as the game needs it: log in by device identifier, set the display name, update
+/// statistics and read the leaderboard around the player.
+/// </summary>
+/// <remarks>
+/// Every call takes two handlers and exactly one of them runs, on the game's thread: later, once the service has
+/// answered or could not be reached; at once, inside the call, when the request is refused before anything is
+/// sent because no login has succeeded in this run (<see cref="BackendErrorKind.NotLoggedIn"/>).
+/// </remarks>
 public interface IGameBackend
 {
+    /// <summary>The title identifier the client names itself with; the game puts its own there when it is empty.</summary>
+    string TitleId { get; set; }
+
+    /// <summary>Whether a login has succeeded in this run: the other requests are refused until one has.</summary>
+    bool IsLoggedIn { get; }
+
+    /// <summary>True while the last request found the service unreachable (or failing), until one succeeds.</summary>
+    bool IsOffline { get; }
+
     /// <summary>
-    /// Sends one statistic update. Exactly one of the callbacks follows, on the game's thread: at once when the
-    /// request is refused (no player logged in), later when the service has answered.
+    /// Logs in with the device's identifier, making the account when none exists. The client adds the install's own
+    /// secret, so that knowing the identifier alone is not enough to act as the player.
     /// </summary>
-    void UpdatePlayerStatistics(string statisticName, int value, Action onSuccess, Action<string> onError);
+    void LoginWithDeviceId(string deviceId, Action<BackendLogin> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Sets the logged-in player's display name; the answer is the name as the service stored it.</summary>
+    void UpdateUserTitleDisplayName(string displayName, Action<string> onSuccess, Action<BackendError> onError);
+
+    /// <summary>
+    /// Sends one batch of statistic updates. <paramref name="updateId"/> names the batch: a batch sent again with the
+    /// same identifier is answered as the first and counted once.
+    /// </summary>
+    void UpdatePlayerStatistics(string updateId, IReadOnlyList<StatisticUpdate> statistics, Action onSuccess, Action<BackendError> onError);
+
+    /// <summary>The leaderboard of one statistic around the logged-in player: at most <paramref name="maxResults"/> entries, ordered by rank.</summary>
+    void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<BackendLeaderboardEntry>> onSuccess, Action<BackendError> onError);
 }

@@ -21,6 +21,8 @@ namespace Tessera.Game.Scenes;
 /// rate, the next level) come after it and wait for their answer, so they dim everything below them.</item>
 /// <item>The notice that says where a shared picture went answers what the player just did, from whichever
 /// screen or prompt they did it; it dims nothing and waits for nothing, yet it must show above them all.</item>
+/// <item>The login layer asks for the player's nickname at the first start (and whenever the game server knows
+/// none): it lies over every screen and card, since nothing else is answered before it.</item>
 /// <item>The yes/no pop-up is asked from a card (the video offer), so it stands above every card; the coin
 /// shop's confirmation is asked from the shop and lies above it and the pop-up alike.</item>
 /// <item>An advertisement covers the whole game while it shows and takes every tap until it is closed.</item>
@@ -60,6 +62,8 @@ public static class CanvasOrder
 
     public const int ShareNotice = 45;
 
+    public const int Login = 46;
+
     public const int PopUp = 50;
     public const int PurchaseConfirmation = 51;
 
@@ -84,6 +88,7 @@ public static class CanvasOrder
             (nameof(AdvanceLevelPrompt), AdvanceLevelPrompt),
         },
         new[] { (nameof(ShareNotice), ShareNotice) },
+        new[] { (nameof(Login), Login) },
         new[] { (nameof(PopUp), PopUp), (nameof(PurchaseConfirmation), PurchaseConfirmation) },
         new[] { (nameof(Advertisements), Advertisements) },
     };

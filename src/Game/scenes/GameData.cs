@@ -43,6 +43,7 @@ public static class GameData
     private static readonly Lazy<CoinsFile> Coins = new(() => Read("coins.json", ToCoins));
     private static readonly Lazy<ConfigFile> Config = new(() => Read("config.json", ToConfig));
     private static readonly Lazy<LevelsFile> Levels = new(() => Read("levels.json", ToLevels));
+    private static readonly Lazy<string> TitleId = new(() => Read("online.json", e => Text(e, "BackendTitleId") ?? ""));
 
     /// <summary>Reads the configuration on a worker thread, so it is ready by the time the first game scene asks.</summary>
     public static void ReadAhead() => Task.Run(() =>
@@ -91,6 +92,9 @@ public static class GameData
     public static (string Url, string Id) SocialPage => (Config.Value.FacebookPageUrl, Config.Value.FacebookPageId);
 
     public static int RateMeFrequency => Config.Value.RateMeFrequency;
+
+    /// <summary>The game's own title identifier at the game backend.</summary>
+    public static string BackendTitleId => TitleId.Value;
 
     /// <summary>The levels in slider order; each level's number is its position.</summary>
     public static List<GameModeInfo> LevelList() =>

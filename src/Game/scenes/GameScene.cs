@@ -96,7 +96,6 @@ public static class GameScene
         menus.TilePickerCanvas = TilePickerLayout.Build(world, deck, menus).TilePickerCanvas;
         var sounds = SoundLayout.Build(world);
         var palettes = new GameObject(world, "ColorPaletteMgr").AddComponent<ColorPaletteMgr>();
-        new GameObject(world, "LeaderboardEntryManager").AddComponent<LeaderboardEntryManager>();
 
         // --- Play controls: the hand, undo, swap, menu and tile-picker buttons, the timer's place, the keyboard ---
         var controls = PlayControlsLayout.Build(world, layout, menus);
@@ -130,6 +129,9 @@ public static class GameScene
         var side = SideScreensLayout.Build(world, menus);
         var gallery = GalleryLayout.Build(world, side.GalleryCard, menus);
         GalleryLayout.WireSavePrompt(world, gameOver);
+        var leaderboard = LeaderboardLayout.Build(world, menus, menuTemplates);
+        LoginLayout.Build(world);
+        OfflineMarkLayout.Build(layout.HudCanvas);
         var settings = SettingsLayout.Build(world, menus, sounds);
         ShareNoticeLayout.Build(world);
         menus.StatisticsCanvas = StatisticsLayout.Build(world, menus, GameModeConfig.Required.DifferentGameModes).StatisticsCanvas;
@@ -151,7 +153,7 @@ public static class GameScene
         menus.PremadeColorPalletsPanel = colours.PremadeColorPalletsPanel;
         menus.PremadeColorPalletesParentContent = colours.PremadeColorPalletesParentContent;
         menus.ScreenShotGalleryCanvas = side.ScreenShotGalleryCanvas;
-        menus.LeaderboardCanvas = side.LeaderboardCanvas;
+        menus.LeaderboardCanvas = leaderboard.LeaderboardCanvas;
         menus.GameOverCanvas = gameOver.GameOverCanvas;
         menus.GameOverMenuScript = gameOver.GameOverMenu;
         menus.PopulateAllTilesContent(deck.transform.children.Select(c => c.gameObject).ToList());

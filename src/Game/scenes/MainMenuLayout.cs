@@ -11,8 +11,8 @@ namespace Tessera.Game.Scenes;
 
 /// <summary>
 /// The main-menu layer and its main menu: resume, new game, tile picker, all tiles, coin shop, colours, palettes,
-/// gallery, share, help, settings, statistics and quit, and below them two quiet links, the game's social page and
-/// its privacy policy.
+/// gallery, share, leaderboard, help, settings, statistics and quit, and below them two quiet links, the game's social
+/// page and its privacy policy.
 /// The buttons stand in two columns in a landscape window and in one column in a portrait one; a row the
 /// buttons cannot fill (the first, with an odd count in two columns) shares its width among the buttons it has,
 /// so no button stands beside an empty place. The layer's other panels (help, all tiles, colours, palettes) are
@@ -43,6 +43,7 @@ public static class MainMenuLayout
         Button PalettesButton,
         Button GalleryButton,
         Button ShareButton,
+        Button LeaderboardButton,
         Button HelpButton,
         Button SettingsButton,
         Button StatisticsButton,
@@ -83,11 +84,12 @@ public static class MainMenuLayout
         var palettes = Item("PalettesButton", "Palettes", Theme.ButtonFace);
         var gallery = Item("GalleryButton", "Gallery", Theme.ButtonFace);
         var shareBoard = Item("ShareButton", ShareLabel, Theme.ButtonFace);
+        var leaderboard = Item("LeaderboardButton", "Leaderboard", Theme.ButtonFace);
         var help = Item("HelpButton", "How to play", Theme.ButtonFace);
         var settings = Item("SettingsButton", "Settings", Theme.ButtonFace);
         var statistics = Item("StatisticsButton", "Statistics", Theme.ButtonFace);
         var quit = Item("QuitButton", "Quit", Theme.Quiet);
-        var buttons = new[] { resume, newGame, picker, allTiles, shop, colours, palettes, gallery, shareBoard, help, settings, statistics, quit };
+        var buttons = new[] { resume, newGame, picker, allTiles, shop, colours, palettes, gallery, shareBoard, leaderboard, help, settings, statistics, quit };
         var social = Link("SocialPageButton", SocialPageLabel, 0.1f, 0.48f);
         var privacy = Link("PrivacyPolicyButton", PrivacyPolicyLabel, 0.52f, 0.9f);
 
@@ -107,6 +109,7 @@ public static class MainMenuLayout
         shareBoard.onClick.AddListener(share.HandleShareButtonClick);
         social.onClick.AddListener(like.NavigateToFacebookPage);
         privacy.onClick.AddListener(game.HandlePrivacyPolicyButtonClick);
+        leaderboard.onClick.AddListener(menus.ShowLeaderboardCanvas);
         help.onClick.AddListener(menus.ShowHelpMenu);
         settings.onClick.AddListener(menus.ShowSettingsMenu);
         statistics.onClick.AddListener(menus.ShowStatisticsCanvas);
@@ -131,7 +134,7 @@ public static class MainMenuLayout
         screen.Root.SetActive(false);
         canvas.gameObject.SetActive(false);
         return new Parts(canvas, screen.Root, mainMenu, switcher, screen.Close, resume, newGame, picker, allTiles, shop, colours,
-            palettes, gallery, shareBoard, help, settings, statistics, quit, social, privacy);
+            palettes, gallery, shareBoard, leaderboard, help, settings, statistics, quit, social, privacy);
     }
 
     /// <summary>How many buttons each row holds: full rows of <paramref name="columns"/>, the remainder first.</summary>

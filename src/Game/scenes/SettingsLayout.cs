@@ -1,17 +1,18 @@
 using System.Numerics;
 using Tessera.Engine.Core;
+using Tessera.Engine.Drawing;
 using Tessera.Engine.Ui;
 using Tessera.Game.Ui;
 
 namespace Tessera.Game.Scenes;
 
-/// <summary>The settings layer: one card with the sound-effects, music, timer and fullscreen toggles.</summary>
+/// <summary>The settings layer: one card with the sound-effects, music, timer and fullscreen toggles and the game server's address.</summary>
 public static class SettingsLayout
 {
-    public static readonly Vector2 CardSize = new(600f, 428f);
+    public static readonly Vector2 CardSize = new(640f, 596f);
 
     /// <summary>What the layout hands to the menus.</summary>
-    public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton);
+    public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton, InputField ServerAddressField, Text ServerAddressNote);
 
     public static Parts Build(World world, MenuMgr menus, SoundMgr sounds)
     {
@@ -46,7 +47,40 @@ public static class SettingsLayout
         settings.TimerOption.onValueChanged.AddListener(settings.SetTimerOptionsInPreferences);
         fullscreen.onValueChanged.AddListener(on => FullscreenSwitch.Required.Set(on));
 
+        var (field, note) = ServerRow(screen.Body);
+
         canvas.gameObject.SetActive(false);
-        return new Parts(canvas.gameObject, settings, screen.Close);
+        return new Parts(canvas.gameObject, settings, screen.Close, field, note);
+    }
+
+    // The game server: a caption, the address field and a note under it, below the toggles.
+    private static (InputField Field, Text Note) ServerRow(RectTransform body)
+    {
+        var row = UiKit.Element(body, "GameServer");
+        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 144f;
+        var caption = UiKit.Label(row, "Caption", "Game server", Theme.ButtonSize, Theme.Ink, TextAlign.MiddleLeft);
+        UiKit.Band(caption.rectTransform, top: 0f, height: 32f, left: 4f, right: 0f);
+        var face = UiKit.Panel(row, "ServerAddressField", Theme.ScrollTrack);
+        UiKit.Band(face.rectTransform, top: 36f, height: 50f, left: 0f, right: 0f);
+        var typed = UiKit.Label(face, "Text", "", Theme.BodySize, Theme.Ink, TextAlign.MiddleLeft);
+        typed.rectTransform.Stretch(14f);
+        var placeholder = UiKit.Label(face, "Placeholder", "On this computer", Theme.BodySize, Theme.Ink.WithAlpha(Theme.HintInk), TextAlign.MiddleLeft);
+        placeholder.rectTransform.Stretch(14f);
+        var field = face.gameObject.AddComponent<InputField>();
+        field.targetGraphic = face;
+        field.textComponent = typed;
+        field.placeholder = placeholder;
+        field.characterLimit = Platform.Backend.BackendAddress.MaxLength;
+        field.focusOutlineColor = Theme.Accent;
+        field.selectionColor = Theme.Accent.WithAlpha(0.45f);
+        var note = UiKit.Label(row, "Note", "", Theme.CaptionSize, Theme.Ink.WithAlpha(Theme.HintInk), TextAlign.UpperLeft);
+        note.wrap = true;
+        UiKit.Band(note.rectTransform, top: 90f, height: 54f, left: 4f, right: 0f);
+        var address = row.gameObject.AddComponent<Online.ServerAddressField>();
+        address.Field = field;
+        address.Note = note;
+        address.NoteColor = note.color;
+        address.RefusalColor = Theme.Accent;
+        return (field, note);
     }
 }

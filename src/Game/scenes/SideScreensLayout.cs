@@ -9,15 +9,14 @@ using Tessera.Game.Ui;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The gallery and leaderboard layers, each with its titled card and close control; the gallery's content is
-/// built onto its card by <see cref="GalleryLayout"/>.
+/// The gallery layer with its titled card and close control; its content is built onto the card by
+/// <see cref="GalleryLayout"/>.
 /// </summary>
 public static class SideScreensLayout
 {
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(
         GameObject ScreenShotGalleryCanvas,
-        GameObject LeaderboardCanvas,
         IReadOnlyList<Button> CloseButtons,
         UiKit.MenuCard GalleryCard);
 
@@ -34,10 +33,8 @@ public static class SideScreensLayout
             return screen;
         }
         var gallery = Layer("ScreenShotGalleryCanvas", CanvasOrder.Gallery, Gallery.GalleryTexts.Title);
-        var leaderboard = Layer("LeaderboardCanvas", CanvasOrder.Leaderboard, "Leaderboard");
 
         // The gallery's close is wired by its own layout, with the rest of its screen.
-        closes[1].onClick.AddListener(menus.ExitMenu);
-        return new Parts(gallery.Root.transform.parent!.gameObject, leaderboard.Root.transform.parent!.gameObject, closes, gallery);
+        return new Parts(gallery.Root.transform.parent!.gameObject, closes, gallery);
     }
 }

@@ -49,8 +49,8 @@ public sealed class DesktopPlayKeys : Component
     protected override void Update()
     {
         var input = world.Input;
-        // A full-screen advertisement takes the keys itself until it is closed.
-        if (Economy.AdMgr.Instance is { IsFullScreenAdShowing: true }) return;
+        // A full-screen advertisement takes the keys itself until it is closed, and the login layer's name field its own.
+        if (Economy.AdMgr.Instance is { IsFullScreenAdShowing: true } || Online.PlayerAccountMgr.Instance is { IsLoginLayerShowing: true }) return;
         if (input.WasKeyPressed(Key.Escape))
         {
             Escape();
@@ -74,7 +74,8 @@ public sealed class DesktopPlayKeys : Component
     // After the frame's taps, keys and placements, so the preview shows the state the frame ends with; none
     // while a screen covers the board.
     protected override void LateUpdate() =>
-        ShowPreview(MenuMgr.Required.IsAnyMenuShowing || Economy.AdMgr.Instance is { IsFullScreenAdShowing: true } ? null : CellUnderPointer());
+        ShowPreview(MenuMgr.Required.IsAnyMenuShowing || Economy.AdMgr.Instance is { IsFullScreenAdShowing: true }
+            || Online.PlayerAccountMgr.Instance is { IsLoginLayerShowing: true } ? null : CellUnderPointer());
 
     private void Escape()
     {

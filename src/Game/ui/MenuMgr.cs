@@ -67,11 +67,11 @@ public sealed class MenuMgr : Controller<MenuMgr>
         || Active(TilePickerCanvas) || Active(LeaderboardCanvas) || Active(CoinShopCanvas) || Active(StatisticsCanvas);
 
     /// <summary>
-    /// Whether a menu, a screen, the yes/no pop-up or a full-screen advertisement lies over the board. The
-    /// game-over card does not: it lies beside the finished picture.
+    /// Whether a menu, a screen, the yes/no pop-up, the login layer or a full-screen advertisement lies over the
+    /// board. The game-over card does not: it lies beside the finished picture.
     /// </summary>
     public bool IsBoardCovered =>
-        Economy.AdMgr.Instance is { IsFullScreenAdShowing: true } ||
+        Economy.AdMgr.Instance is { IsFullScreenAdShowing: true } || PlayerAccountMgr.Instance is { IsLoginLayerShowing: true } ||
         Active(MainMenuPanel) || Active(NewGamePanel) || Active(HelpPanel) || Active(SettingsCanvas)
         || Active(AllTilesUIPanel) || Active(CustomizeColorsUIPanel) || Active(PremadeColorPalletsPanel)
         || Active(ScreenShotGalleryCanvas) || Active(TilePickerCanvas) || Active(LeaderboardCanvas)

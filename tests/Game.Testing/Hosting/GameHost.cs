@@ -21,7 +21,6 @@ public sealed class GameHost : IDisposable, IPlayTable
     private GameHost(World world, MemoryLogSink log, RecordingAnalytics analytics, RecordingSystemActions system,
         RecordingScreenCapture capture, RecordingShareService share, RecordingFullscreenWindow window, string dataFolder, bool ownsDataFolder)
     {
-        _ownsDataFolder = ownsDataFolder;
         World = world;
         Log = log;
         Analytics = analytics;
@@ -35,6 +34,21 @@ public sealed class GameHost : IDisposable, IPlayTable
 
     /// <summary>The folder the game keeps its own files in (the unfinished game, the statistics, analytics).</summary>
     public string DataFolder => _dataFolder;
+
+    /// <summary>The nickname a host's player has chosen already, unless the test boots a player new to the game.</summary>
+    public const string TestPlayerName = "Tester";
+
+    /// <summary>The game backend the game runs with: a <see cref="ScriptedGameBackend"/> unless the test gave another.</summary>
+    public IGameBackend Backend => World.Services.Get<IGameBackend>();
+
+    public ScriptedGameBackend ScriptedBackend => Backend as ScriptedGameBackend
+        ?? throw new InvalidOperationException("This host runs with a real game backend, not the scripted one.");
+
+    /// <summary>The backend the game makes for itself: the service in process on a file in the data folder, or a server the settings name.</summary>
+    public static IGameBackend RealBackend(World world, ISystemActions system) => Tessera.Game.Platform.Backend.GameBackendSetup.Create(world, system);
+
+    /// <summary>Whether each frame first waits for the answers of a real backend already on their way, as a real frame's length would let them arrive.</summary>
+    public bool WaitsForBackend { get; set; } = true;
 
     public World World { get; }
     public MemoryLogSink Log { get; }
@@ -61,8 +75,13 @@ public sealed class GameHost : IDisposable, IPlayTable
     /// Each host has a data folder of its own, removed with it, unless one is given: a host booted on the folder of
     /// an earlier one is the game started again on the same machine (the folder is then the caller's to remove).
     /// </remarks>
+    /// <param name="backend">Makes the game backend; by default a <see cref="ScriptedGameBackend"/> that answers every request well.</param>
+    /// <param name="newPlayer">Boots as on the very first start, with no nickname chosen, so the name screen shows;
+    /// otherwise a player who has chosen one (<see cref="TestPlayerName"/>) unless the preferences hold theirs.</param>
+    /// <param name="dataFolder">The data folder, kept after the host for another to start in; by default one of its own, removed with it.</param>
     public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
-        HouseAdOptions? ads = null, string? dataFolder = null)
+        HouseAdOptions? ads = null, Func<World, ISystemActions, IGameBackend>? backend = null, bool newPlayer = false, string? dataFolder = null,
+        string deviceId = RecordingSystemActions.DefaultDeviceId)
     {
         var log = new MemoryLogSink();
         var world = new World(new WorldOptions
@@ -72,10 +91,10 @@ public sealed class GameHost : IDisposable, IPlayTable
             LogSinks = { log },
         });
         world.MakeCurrent();
-        bool owned = dataFolder is null;
+        bool ownsDataFolder = dataFolder is null;
         dataFolder ??= Path.Combine(Path.GetTempPath(), "tessera-tests", Guid.NewGuid().ToString("N"));
         var analytics = new RecordingAnalytics();
-        var system = new RecordingSystemActions(dataFolder);
+        var system = new RecordingSystemActions(dataFolder, deviceId);
         world.Services.Set<IAnalyticsService>(analytics);
         world.Services.Set<ISystemActions>(system);
         var capture = new RecordingScreenCapture(world);
@@ -87,33 +106,42 @@ public sealed class GameHost : IDisposable, IPlayTable
         world.Services.Set<IFullscreenWindow>(window);
         world.Services.Set(onlineCore ?? new ScriptedOnlineCore());
         world.Services.Set<IAdService>(new HouseAdService(world, ads ?? WithoutAds()));
+        if (!newPlayer && world.Prefs.GetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey).Length == 0)
+            world.Prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, TestPlayerName);
+        // The scripted service knows the name the player chose, as the service they chose it at does.
+        var name = world.Prefs.GetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey);
+        world.Services.Set(backend?.Invoke(world, system) ?? new ScriptedGameBackend(world) { DisplayName = name.Length > 0 ? name : null });
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
         Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
-        return new GameHost(world, log, analytics, system, capture, share, window, dataFolder, owned);
+        return new GameHost(world, log, analytics, system, capture, share, window, dataFolder, ownsDataFolder);
     }
 
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
     public static GameHost BootToGame(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
-        HouseAdOptions? ads = null, string? dataFolder = null)
+        HouseAdOptions? ads = null, Func<World, ISystemActions, IGameBackend>? backend = null, bool newPlayer = false, string? dataFolder = null,
+        string deviceId = RecordingSystemActions.DefaultDeviceId)
     {
-        var host = Boot(preferences, onlineCore, seed, ads, dataFolder);
+        var host = Boot(preferences, onlineCore, seed, ads, backend, newPlayer, dataFolder, deviceId);
         host.StepUntil(() => host.Game is not null, maxFrames: 120);
         host.Frames(10);
         return host;
     }
 
     /// <summary>Boots to a game on a board of the given size, as if that level had been chosen last time.</summary>
-    public static GameHost BootToGameOnBoard(float rows, float columns, ulong seed = 12345, HouseAdOptions? ads = null)
+    public static GameHost BootToGameOnBoard(float rows, float columns, ulong seed = 12345, HouseAdOptions? ads = null,
+        Func<World, ISystemActions, IGameBackend>? backend = null, string? dataFolder = null, string deviceId = RecordingSystemActions.DefaultDeviceId,
+        IPreferencesStorage? preferences = null, bool newPlayer = false)
     {
-        var stored = new MemoryPreferencesStorage();
-        using (var setup = Boot(stored))
+        var stored = preferences as MemoryPreferencesStorage ?? new MemoryPreferencesStorage();
+        using (var setup = Boot(stored, newPlayer: true))
         {
             var level = new GameModeInfo { gameModeID = 0, boardSize = new(rows, columns), text = "fixture" };
             setup.World.Prefs.SetString(GameModeConfig.GameConfigKey, level.ToJson());
             setup.World.Prefs.Save();
         }
-        return BootToGame(new MemoryPreferencesStorage(stored.Text), seed: seed, ads: ads);
+        return BootToGame(new MemoryPreferencesStorage(stored.Text), seed: seed, ads: ads, backend: backend, newPlayer: newPlayer, dataFolder: dataFolder,
+            deviceId: deviceId);
     }
 
     public GameMgr? Game => World.Instances.Get<GameMgr>();
@@ -130,6 +158,8 @@ public sealed class GameHost : IDisposable, IPlayTable
         World.MakeCurrent();
         // Frames here take no time at all: an advertising answer already on its way arrives before the next one.
         Ads.WaitForAnswers(TimeSpan.FromSeconds(5));
+        if (WaitsForBackend && World.Services.TryGet<IGameBackend>() is Tessera.Game.Platform.Backend.GameBackendClient client)
+            client.WaitForAnswers(TimeSpan.FromSeconds(15));
         World.Step(deltaTime);
     }
 
@@ -199,7 +229,11 @@ public sealed class GameHost : IDisposable, IPlayTable
 
     public void Dispose()
     {
-        try { if (_ownsDataFolder && Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
+        World.MakeCurrent();
+        // As the game closes: the backend's file and connections go with it.
+        (World.Services.TryGet<IGameBackend>() as IDisposable)?.Dispose();
+        if (!_ownsDataFolder) return;
+        try { if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true); }
         catch (IOException) { }
     }
 }

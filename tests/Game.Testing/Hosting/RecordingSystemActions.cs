@@ -5,7 +5,13 @@ namespace Tessera.Game.Tests.Hosting;
 /// <summary>System actions that only remember what was asked: addresses opened, programs started, quitting.</summary>
 public sealed class RecordingSystemActions : ISystemActions
 {
-    public RecordingSystemActions(string dataFolder) => DataFolder = dataFolder;
+    public const string DefaultDeviceId = "test-device";
+
+    public RecordingSystemActions(string dataFolder, string deviceId = DefaultDeviceId)
+    {
+        DataFolder = dataFolder;
+        DeviceIdentifier = deviceId;
+    }
 
     public List<string> OpenedUrls { get; } = new();
 
@@ -34,7 +40,7 @@ public sealed class RecordingSystemActions : ISystemActions
 
     public bool QuitRequested { get; private set; }
 
-    public string DeviceIdentifier => "test-device";
+    public string DeviceIdentifier { get; }
 
     public string DataFolder { get; }
 

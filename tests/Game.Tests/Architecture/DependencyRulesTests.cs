@@ -61,6 +61,17 @@ public class DependencyRulesTests
     }
 
     [Fact]
+    public void OnlyThePlatformFolderOfTheGameNamesTheBackend()
+    {
+        var arrows = new List<string>();
+        foreach (var (file, line, number) in CodeLines("src/Game"))
+            if (Regex.IsMatch(line, @"\bTessera\.Backend\b") && !file.StartsWith("src/Game/platform/", StringComparison.Ordinal))
+                arrows.Add($"{file}:{number}: the game reaches its backend through platform/ only: {line.Trim()}");
+        Assert.True(arrows.Count == 0, string.Join("\n", arrows));
+        Assert.Contains(CodeLines("src/Game/platform"), l => Regex.IsMatch(l.Line, @"\busing\s+Tessera\.Backend\b"));
+    }
+
+    [Fact]
     public void CoreReachesTheInterfaceOnlyThroughItsNamedCalls()
     {
         var uiTypes = Directory.EnumerateFiles(Path.Combine(Root, "src/Game/ui"), "*.cs", SearchOption.AllDirectories)
@@ -115,7 +126,8 @@ public class DependencyRulesTests
                 arrows.Add($"{project} must not reference {reference}");
         }
         Only("Tessera.Engine");
-        Only("Tessera.Game", "Tessera.Engine");
+        // The game calls its backend in process when no server is set; only its platform folder names it (below).
+        Only("Tessera.Game", "Tessera.Engine", "Tessera.Backend");
         Only("Tessera.Backend");
         foreach (var (name, p) in projects)
         {

@@ -17,27 +17,14 @@ public class GameOverTests
     private static readonly string[] ReportOrder =
         { "CoinsRewardedPerGame", "SwapsUsedPerGame", "UndosPerGame", "WildTilesUsedPerGame", "ColoredTilesUsedPerGame", "LevelCompleted" };
 
-    /// <summary>Answers every statistics update at once, as a logged-in backend would.</summary>
-    private sealed class RecordingBackend : IGameBackend
-    {
-        public string? Refusal;
-        public List<(string Name, int Value)> Updates { get; } = new();
-
-        public void UpdatePlayerStatistics(string statisticName, int value, Action onSuccess, Action<string> onError)
-        {
-            Updates.Add((statisticName, value));
-            if (Refusal is null) onSuccess();
-            else onError(Refusal);
-        }
-    }
-
-    private static (GameHost Host, RecordingBackend Backend) Boot(int rows, int columns)
+    private static (GameHost Host, ScriptedGameBackend Backend) Boot(int rows, int columns)
     {
         var host = GameHost.BootToGameOnBoard(rows, columns);
-        var backend = new RecordingBackend();
-        host.World.Services.Set<IGameBackend>(backend);
-        return (host, backend);
+        return (host, host.ScriptedBackend);
     }
+
+    private static IEnumerable<(string Name, int Value)> Sent(ScriptedGameBackend backend) =>
+        backend.StatisticUpdates.SelectMany(u => u.Statistics.Select(s => (s.Name, s.Value)));
 
     [Fact]
     public void TheTwentyFourthPlacementOnAFiveByFiveBoardEndsTheGameAndReportsIt()
@@ -57,7 +44,7 @@ public class GameOverTests
         Assert.False(game.GameIsOver);
         Assert.Equal(0, host.Log.Count(GameOverLine));
         Assert.Equal(start, CoinsFixture.Balance(host));
-        Assert.Empty(backend.Updates);
+        Assert.Empty(backend.StatisticUpdates);
 
         int eventsBefore = host.Analytics.Events.Count;
         player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cells[23]), cells[23]);
@@ -73,7 +60,8 @@ public class GameOverTests
         Assert.Equal(0, finished["UndosUsed"]);
         Assert.Equal(0, finished["SwapsUsed"]);
         Assert.True(game.Points > 0, "tiles of one element side by side are shape matches");
-        Assert.Equal(new[] { ("Game Points", game.Points) }, backend.Updates);
+        host.Frame();
+        Assert.Equal(new[] { ("Game Points", game.Points) }, Sent(backend));
         Assert.Equal(1, host.Log.Count("User statistics updated"));
     }
 
@@ -109,7 +97,7 @@ public class GameOverTests
         Assert.Equal(start + 100m, CoinsFixture.Balance(host));
         Assert.All(ReportOrder, name => Assert.Equal(1, host.Analytics.Count(name)));
         Assert.Equal(1, host.Analytics.Events.Single(e => e.Name == "UndosPerGame")["UndosUsed"]);
-        Assert.Equal(new[] { ("Game Points", pointsAtGameOver) }, backend.Updates);
+        Assert.Equal(new[] { ("Game Points", pointsAtGameOver) }, Sent(backend));
 
         // The second full board is animated again: the tiles that stayed get a second glow sprite.
         Assert.False(host.Get<GameBoardMgr>().GameBoardPanel!.gameObject.activeSelf);
@@ -125,12 +113,13 @@ public class GameOverTests
         var (host, backend) = Boot(3, 3);
         using var _ = host;
         var player = new Player(host);
-        backend.Refusal = "Not logged in";
+        backend.StatisticsFailure = new BackendError(BackendErrorKind.Invalid, "Not logged in");
         foreach (var cell in player.CellsOutwardFromTheStart()) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         Assert.True(host.Game!.GameIsOver);
+        host.Frame();
         // The service's own words, and beside them what they are about.
         var refusal = Assert.Single(host.Log.Lines, l => l.Level == Tessera.Engine.Diagnostics.LogLevel.Error && l.Text == "Not logged in");
-        Assert.Equal($"the game backend refused the game's {host.Game.Points} points", refusal.About);
+        Assert.Equal($"the game backend did not take a game's {host.Game.Points} points", refusal.About);
         Assert.Equal(0, host.Log.Count("User statistics updated"));
     }
 

@@ -27,7 +27,7 @@ public class LayoutRulesTests
         var all = menus.MainMenuPanel!.GetComponentsInChildren<Button>().Where(b => b.name != "CloseButton").ToList();
         var links = all.Where(b => b.transform.parent!.gameObject.name == "Links").ToList();
         var buttons = all.Except(links).ToList();
-        Assert.Equal(13, buttons.Count);
+        Assert.Equal(14, buttons.Count);
         Assert.Equal(2, links.Count);
         var problems = new List<string>();
         foreach (var (width, height) in Windows)

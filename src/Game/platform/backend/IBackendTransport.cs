@@ -1,0 +1,22 @@
+namespace Tessera.Game.Platform.Backend;
+
+/// <summary>
+/// How a <see cref="GameBackendClient"/> reaches the service: the service itself in this process, or a server over
+/// HTTP. Each call runs off the game's thread; a failure throws <see cref="BackendCallException"/>.
+/// </summary>
+public interface IBackendTransport : IDisposable
+{
+    /// <summary>Where requests go, as a log line names it ("the game server at https://…").</summary>
+    string Describe { get; }
+
+    /// <summary>Whether calls may run side by side; otherwise the client sends them one after another, in order.</summary>
+    bool RunsConcurrently { get; }
+
+    Task<TransportLogin> LoginAsync(string deviceId, string secret);
+
+    Task<string> SetDisplayNameAsync(string ticket, string displayName);
+
+    Task UpdateStatisticsAsync(string ticket, string updateId, IReadOnlyList<StatisticUpdate> statistics);
+
+    Task<IReadOnlyList<BackendLeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults);
+}

@@ -1,0 +1,87 @@
+using Tessera.Backend.Service;
+
+namespace Tessera.Game.Platform.Backend;
+
+/// <summary>
+/// The game backend inside the game: the service itself over an SQLite file in the data folder, so the game needs
+/// no server and plays offline; its leaderboard holds the players of this computer. Calls run one after another
+/// on a worker thread; the file is opened at the first call, and again at the next one if it could not be.
+/// </summary>
+public sealed class InProcessBackendTransport : IBackendTransport
+{
+    private readonly string _databasePath;
+    private readonly BackendOptions _options;
+    private readonly object _gate = new();
+    private BackendService? _service;
+    private bool _disposed;
+
+    /// <param name="maxGamePoints">The most one game can score here: every cell but the start cell of the largest board the game plays.</param>
+    public InProcessBackendTransport(string databasePath, int maxGamePoints)
+    {
+        _databasePath = databasePath;
+        _options = new BackendOptions { MaxGamePoints = maxGamePoints };
+    }
+
+    public string Describe => $"the game backend on this computer ({_databasePath})";
+
+    public bool RunsConcurrently => false;
+
+    public async Task<TransportLogin> LoginAsync(string deviceId, string secret)
+    {
+        var answer = await Call("login", service => service.LoginAsync(new LoginRequest(deviceId, secret))).ConfigureAwait(false);
+        return new TransportLogin(new BackendLogin(answer.PlayerId, answer.Created, answer.DisplayName), answer.Ticket);
+    }
+
+    public async Task<string> SetDisplayNameAsync(string ticket, string displayName) =>
+        (await Call("display name", service => service.SetDisplayNameAsync(ticket, new DisplayNameRequest(displayName))).ConfigureAwait(false)).DisplayName;
+
+    public Task UpdateStatisticsAsync(string ticket, string updateId, IReadOnlyList<StatisticUpdate> statistics) =>
+        Call("statistics update", service => service.UpdateStatisticsAsync(ticket, new StatisticsRequest(updateId,
+            statistics.Select(s => new Tessera.Backend.Service.StatisticUpdate(s.Name, s.Value)).ToList())));
+
+    public async Task<IReadOnlyList<BackendLeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults)
+    {
+        var answer = await Call("leaderboard request", service => service.GetLeaderboardAroundAsync(ticket, statisticName, maxResults)).ConfigureAwait(false);
+        return answer.Entries.Select(e => new BackendLeaderboardEntry(e.Position, e.PlayerId, e.DisplayName ?? "", e.StatValue)).ToList();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _service?.Dispose();
+            _service = null;
+        }
+    }
+
+    private async Task<T> Call<T>(string what, Func<BackendService, Task<T>> call)
+    {
+        try
+        {
+            return await call(Service()).ConfigureAwait(false);
+        }
+        catch (BackendRefusedException refused)
+        {
+            var kind = refused.Reason switch
+            {
+                BackendRefusal.Invalid => BackendErrorKind.Invalid,
+                BackendRefusal.Unauthenticated => BackendErrorKind.Unauthorized,
+                BackendRefusal.NameTaken => BackendErrorKind.NameTaken,
+                _ => BackendErrorKind.ServiceFault,
+            };
+            throw new BackendCallException(kind, $"The {what} was refused by {Describe}: {refused.Detail.ReplaceLineEndings(" ").TrimEnd('.')}.", refused);
+        }
+    }
+
+    private BackendService Service()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_service is not null) return _service;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_databasePath))!);
+            return _service = BackendService.OpenSqlite(_databasePath, _options);
+        }
+    }
+}
