@@ -183,8 +183,7 @@ public sealed class AccountWindowTests : IDisposable
         File.WriteAllText(machineId, Guid.NewGuid().ToString("N"));
         var device = new DesktopSystemActions(_folder, new Tessera.Engine.Diagnostics.Logger(() => 0), machineIdPath: machineId).DeviceIdentifier;
         var names = new[] { "Ada", "Bodil", "Cyrille", "Dee", "Esperanza", "Fin", "Gus", "Hélène", "Ike", "Joss", "Kaito" };
-        using (var service = Tessera.Backend.Service.BackendService.OpenSqlite(Path.Combine(_folder, GameBackendSetup.DatabaseFile),
-                   new Tessera.Backend.Service.BackendOptions { MaxGamePoints = GameBackendSetup.MaxGamePoints }))
+        using (var service = Tessera.Backend.Service.BackendService.OpenSqlite(Path.Combine(_folder, GameBackendSetup.DatabaseFile)))
         {
             void Player(string deviceId, string secret, string name, int points)
             {

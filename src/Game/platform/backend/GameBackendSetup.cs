@@ -1,5 +1,4 @@
 using Tessera.Engine.Core;
-using Tessera.Game.Flow;
 
 namespace Tessera.Game.Platform.Backend;
 
@@ -13,9 +12,6 @@ public static class GameBackendSetup
     /// <summary>The in-game service's database in the data folder.</summary>
     public const string DatabaseFile = "game-backend.db";
 
-    /// <summary>The most points one game can score: every cell of the largest board but the start cell.</summary>
-    public const int MaxGamePoints = GameModeConfig.MaxBoardSide * GameModeConfig.MaxBoardSide - 1;
-
     public static GameBackendClient Create(World world, ISystemActions system)
     {
         var stored = world.Prefs.GetString(BackendAddress.PreferenceKey);
@@ -26,7 +22,7 @@ public static class GameBackendSetup
         }
         var folder = system.DataFolder;
         IBackendTransport transport = address is null
-            ? new InProcessBackendTransport(Path.Combine(folder, DatabaseFile), MaxGamePoints)
+            ? new InProcessBackendTransport(Path.Combine(folder, DatabaseFile))
             : new HttpBackendTransport(address);
         var client = new GameBackendClient(transport, new InstallSecret(folder).Get, world.Dispatcher);
         world.Log.Info("The game backend is " + client.Describe + ".");

@@ -10,17 +10,12 @@ namespace Tessera.Game.Platform.Backend;
 public sealed class InProcessBackendTransport : IBackendTransport
 {
     private readonly string _databasePath;
-    private readonly BackendOptions _options;
     private readonly object _gate = new();
     private BackendService? _service;
     private bool _disposed;
 
-    /// <param name="maxGamePoints">The most one game can score here: every cell but the start cell of the largest board the game plays.</param>
-    public InProcessBackendTransport(string databasePath, int maxGamePoints)
-    {
-        _databasePath = databasePath;
-        _options = new BackendOptions { MaxGamePoints = maxGamePoints };
-    }
+    /// <param name="databasePath">The service's SQLite file; the service's own rules apply, as they do at a server.</param>
+    public InProcessBackendTransport(string databasePath) => _databasePath = databasePath;
 
     public string Describe => $"the game backend on this computer ({_databasePath})";
 
@@ -81,7 +76,7 @@ public sealed class InProcessBackendTransport : IBackendTransport
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_service is not null) return _service;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_databasePath))!);
-            return _service = BackendService.OpenSqlite(_databasePath, _options);
+            return _service = BackendService.OpenSqlite(_databasePath);
         }
     }
 }
