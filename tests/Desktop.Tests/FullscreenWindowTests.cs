@@ -162,6 +162,7 @@ public sealed class FullscreenWindowTests
             var log = new MemoryLogSink();
             var world = new World(new WorldOptions { Seed = 7, PreferencesStorage = storage, LogSinks = { log } });
             world.MakeCurrent();
+            TestWindow.SeatNamedPlayer(world);
             world.Services.Set<Tessera.Game.Platform.IAdService>(new Tessera.Game.Platform.HouseAds.HouseAdService(world, GameHost.WithoutAds()));
             if (placement is { } p) WindowPlacementStore.Write(world.Prefs, p);
             var window = DesktopWindow.OpenRemembered(world, new DesktopScreenCapture(world));

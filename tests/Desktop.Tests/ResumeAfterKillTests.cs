@@ -23,7 +23,7 @@ public sealed partial class ResumeAfterKillTests
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: .ci/run installs it");
         using var server = FreshXServer.Start();
-        using var dataHome = new TempDataHome("resume");
+        using var dataHome = new TempDataHome("resume").WithNamedPlayer();
         var layout = Layout.Of();
 
         Tessera.Engine.Drawing.Texture Picture(Rectangle window) =>
@@ -71,7 +71,7 @@ public sealed partial class ResumeAfterKillTests
         Skip.IfNot(FreshXServer.Available, FreshXServer.Missing);
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is missing: .ci/run installs it");
         using var server = FreshXServer.Start();
-        using var dataHome = new TempDataHome("resume-kills");
+        using var dataHome = new TempDataHome("resume-kills").WithNamedPlayer();
         var file = Path.Combine(dataHome.Root, "tessera", UnfinishedGame.FileName);
         var layout = Layout.Of();
         var whim = new Random(20270101);

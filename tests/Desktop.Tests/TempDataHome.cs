@@ -10,6 +10,19 @@ internal sealed class TempDataHome : IDisposable
     /// <summary>Where the game keeps its preferences when XDG_DATA_HOME is <see cref="Root"/>.</summary>
     public string Preferences => Path.Combine(Root, "tessera", DesktopSettings.PreferencesFile);
 
+    /// <summary>
+    /// The preferences of a player who has chosen a nickname, as an earlier run left them, so the program's first
+    /// start shows the board rather than the name screen; the game's own backend learns the name at its login.
+    /// </summary>
+    public TempDataHome WithNamedPlayer()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Preferences)!);
+        var prefs = new Tessera.Engine.Storage.Preferences(new Tessera.Engine.Storage.FilePreferencesStorage(Preferences), new Tessera.Engine.Diagnostics.Logger(() => 0));
+        prefs.SetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey, Tessera.Game.Tests.Hosting.GameHost.TestPlayerName);
+        prefs.Save();
+        return this;
+    }
+
     public void Dispose()
     {
         if (!Directory.Exists(Root)) return;

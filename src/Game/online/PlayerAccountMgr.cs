@@ -246,15 +246,23 @@ public sealed class PlayerAccountMgr : Controller<PlayerAccountMgr>
     }
 
     // A silent login: the service's name is the one kept. A service that holds none for this player (a server
-    // other than the one the name was chosen on) asks for it again, starting from the name kept here.
+    // other than the one the name was chosen on, a database that was removed) is sent the kept one; only when it
+    // refuses that name is the player asked for another, starting from it.
     private void FollowServiceName(string? serviceName)
     {
+        var kept = world.Prefs.GetString(UserNameKey);
         if (string.IsNullOrEmpty(serviceName))
         {
-            ShowNameEntry(prefill: world.Prefs.GetString(UserNameKey));
+            world.Log.Info("The game backend holds no nickname for this player: the kept one is sent.", about: kept);
+            world.Services.Get<IGameBackend>().UpdateUserTitleDisplayName(kept, HandleUpdateDisplayNameSuccess, error =>
+            {
+                HandleUpdateDisplayNameFailure(error);
+                if (__UsernameInputField is not null) __UsernameInputField.text = kept;
+                ToggleCanvasEnabled(true);
+            });
             return;
         }
-        if (serviceName != world.Prefs.GetString(UserNameKey))
+        if (serviceName != kept)
         {
             world.Prefs.SetString(UserNameKey, serviceName);
             world.Prefs.Save();

@@ -222,17 +222,33 @@ public class PlayerAccountTests
     }
 
     [Fact]
-    public void AServiceThatKnowsNoNameForThePlayerAsksForItStartingFromTheKeptOne()
+    public void AServiceThatKnowsNoNameForThePlayerIsSentTheKeptOneAndOnlyARefusalAsksForAnother()
     {
-        using var host = GameHost.Boot();
-        host.ScriptedBackend.DisplayName = null;
-        host.StepUntil(() => host.Game is not null);
-        host.Frames(5);
-        var account = new AccountDriver(host);
+        using (var host = GameHost.Boot())
+        {
+            host.ScriptedBackend.DisplayName = null;
+            host.StepUntil(() => host.Game is not null);
+            host.Frames(5);
+            Assert.Equal(("display name", GameHost.TestPlayerName), host.ScriptedBackend.Requests[^1]);
+            Assert.Equal(GameHost.TestPlayerName, host.ScriptedBackend.DisplayName);
+            Assert.False(new AccountDriver(host).Account.IsLoginLayerShowing);
+        }
+
+        using var taken = GameHost.Boot();
+        taken.ScriptedBackend.DisplayName = null;
+        taken.ScriptedBackend.NameFailure = new BackendError(BackendErrorKind.NameTaken, "That display name is taken by another player.");
+        taken.StepUntil(() => taken.Game is not null);
+        taken.Frames(5);
+        var account = new AccountDriver(taken);
+        Assert.True(account.ErrorPanelShows);
+        Assert.Equal(PlayerAccountMgr.NameUnavailableText, account.ErrorText);
+        account.Press(Key.Enter, frames: 2);
         Assert.True(account.NameScreenShows);
         Assert.Equal(GameHost.TestPlayerName, account.Account.__UsernameInputField!.text);
+        taken.ScriptedBackend.NameFailure = null;
+        account.Type(" Two");
         account.Press(Key.Enter, frames: 4);
-        Assert.Equal(GameHost.TestPlayerName, host.ScriptedBackend.DisplayName);
+        Assert.Equal("Tester Two", taken.World.Prefs.GetString(PlayerAccountMgr.UserNameKey));
         Assert.False(account.Account.IsLoginLayerShowing);
     }
 

@@ -11,6 +11,7 @@ internal sealed class HeldTransport(bool concurrent = true) : IBackendTransport
     private readonly List<Call> _calls = new();
 
     public string Describe => "the held transport";
+    public string TitleId { get; set; } = "";
     public bool RunsConcurrently => concurrent;
 
     public IReadOnlyList<Call> Calls

@@ -28,6 +28,17 @@ public class HttpBackendTransportTests
     }
 
     [Fact]
+    public async Task ALoginNamesTheGameAndItsTitleAndCarriesNoTicket()
+    {
+        using var server = ScriptedHttpServer.Answering(503, "application/problem+json", "{\"title\":\"Busy\"}");
+        using var transport = new HttpBackendTransport(server.Address, timeout: TimeSpan.FromSeconds(30)) { TitleId = "T35A" };
+        await Assert.ThrowsAsync<BackendCallException>(() => transport.LoginAsync("device", Secret));
+        Assert.StartsWith("POST /v1/login HTTP/1.1", server.LastHead);
+        Assert.Matches(@"(?m)^User-Agent: Tessera/\d+\.\d+\.\d+ \(T35A\)\r$", server.LastHead);
+        Assert.DoesNotContain("Authorization", server.LastHead);
+    }
+
+    [Fact]
     public async Task AServerSlowerThanTheTimeoutIsGivenUpOn()
     {
         using var server = new ScriptedHttpServer(answer: null);

@@ -28,6 +28,9 @@ internal sealed class ScriptedHttpServer : IDisposable
 
     public int Requests => Volatile.Read(ref _requests);
 
+    /// <summary>The head of the last request taken: its request line and headers.</summary>
+    public string LastHead { get; private set; } = "";
+
     public static ScriptedHttpServer Answering(int status, string contentType, string body) =>
         new(Encoding.UTF8.GetBytes($"HTTP/1.1 {status} Scripted\r\nContent-Type: {contentType}\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}"));
 
@@ -65,6 +68,7 @@ internal sealed class ScriptedHttpServer : IDisposable
                 if (read == 0) return;
                 head.Append(Encoding.ASCII.GetString(buffer, 0, read));
             }
+            LastHead = head.ToString();
             Interlocked.Increment(ref _requests);
             if (_answer is null)
             {

@@ -29,7 +29,11 @@ public sealed class GameBackendClient : IGameBackend, IDisposable
         _dispatcher = dispatcher;
     }
 
-    public string TitleId { get; set; } = "";
+    public string TitleId
+    {
+        get => _transport.TitleId;
+        set => _transport.TitleId = value;
+    }
 
     public bool IsLoggedIn => _loggedIn;
 

@@ -22,13 +22,16 @@ public sealed class HttpBackendTransport : IBackendTransport
 
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
+    private static readonly ProductInfoHeaderValue Product =
+        new("Tessera", typeof(HttpBackendTransport).Assembly.GetName().Version?.ToString(3) ?? "1");
+
     private readonly HttpClient _http;
     private readonly Uri _address;
     private readonly TimeSpan _timeout;
 
     /// <param name="address">A server address as <see cref="BackendAddress.TryParse"/> gives it.</param>
     /// <param name="handler">The connection handler; tests put one of their own between.</param>
-    public HttpBackendTransport(Uri address, string titleId = "", TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    public HttpBackendTransport(Uri address, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         _address = address;
         _timeout = timeout ?? DefaultTimeout;
@@ -40,13 +43,14 @@ public sealed class HttpBackendTransport : IBackendTransport
             Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = MaxAnswerBytes,
         };
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tessera", typeof(HttpBackendTransport).Assembly.GetName().Version?.ToString(3) ?? "1"));
-        if (titleId.Length > 0 && titleId.All(char.IsAsciiLetterOrDigit)) _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue($"({titleId})"));
     }
 
     public string Describe => $"the game server at {_address}";
 
     public bool RunsConcurrently => true;
+
+    /// <summary>Sent as a comment of each request's User-Agent ("Tessera/1.0.0 (T35A)"), letters and digits only.</summary>
+    public string TitleId { get; set; } = "";
 
     public async Task<TransportLogin> LoginAsync(string deviceId, string secret)
     {
@@ -92,6 +96,9 @@ public sealed class HttpBackendTransport : IBackendTransport
     {
         using var request = new HttpRequestMessage(method, path);
         if (ticket is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        request.Headers.UserAgent.Add(Product);
+        var title = TitleId;
+        if (title.Length is > 0 and <= 32 && title.All(char.IsAsciiLetterOrDigit)) request.Headers.UserAgent.Add(new ProductInfoHeaderValue($"({title})"));
         if (body is not null) request.Content = new StringContent(JsonSerializer.Serialize(body, Json), Encoding.UTF8, "application/json");
         // One deadline for the whole exchange, the answer's body included: a server that drips it out is cut off too.
         using var deadline = new CancellationTokenSource(_timeout);

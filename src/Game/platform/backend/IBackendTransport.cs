@@ -9,6 +9,9 @@ public interface IBackendTransport : IDisposable
     /// <summary>Where requests go, as a log line names it ("the game server at https://…").</summary>
     string Describe { get; }
 
+    /// <summary>The game's title identifier, which a transport that names its client puts beside the game's name.</summary>
+    string TitleId { get; set; }
+
     /// <summary>Whether calls may run side by side; otherwise the client sends them one after another, in order.</summary>
     bool RunsConcurrently { get; }
 

@@ -21,6 +21,9 @@ public sealed class InProcessBackendTransport : IBackendTransport
 
     public bool RunsConcurrently => false;
 
+    /// <summary>Kept, not sent: the service in the game serves this game alone.</summary>
+    public string TitleId { get; set; } = "";
+
     public async Task<TransportLogin> LoginAsync(string deviceId, string secret)
     {
         var answer = await Call("login", service => service.LoginAsync(new LoginRequest(deviceId, secret))).ConfigureAwait(false);
