@@ -43,9 +43,9 @@ public sealed class StatisticsTests
     }
 
     [Theory]
-    [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":-1}]}""", "0 to 9999")]
-    [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":10000}]}""", "0 to 9999")]
-    [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":2147483647}]}""", "0 to 9999")]
+    [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":-1}]}""", "0 to 99")]
+    [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":100}]}""", "0 to 99")]
+    [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":2147483647}]}""", "0 to 99")]
     [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":2147483648}]}""", "expected shape")]
     [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":"12"}]}""", "expected shape")]
     [InlineData("""{"updateId":"u1","statistics":[{"name":"Game Points","value":1.5}]}""", "expected shape")]

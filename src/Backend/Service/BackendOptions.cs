@@ -7,10 +7,9 @@ public sealed class BackendOptions
     public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(12);
 
     /// <summary>
-    /// The most "Game Points" one game is believed to score. A placement scores at most one, but an undo takes no
-    /// point back, so a game played with many undos can pass its cell count: the bound is a sanity limit, not 99.
+    /// The most "Game Points" one game can score: every cell of the game's largest board (9 × 11) gives at most one.
     /// </summary>
-    public int MaxGamePoints { get; set; } = 9999;
+    public int MaxGamePoints { get; set; } = 99;
 
     /// <summary>The most statistic updates one batch may carry.</summary>
     public int MaxStatisticsPerUpdate { get; set; } = 8;
