@@ -57,7 +57,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void TheNextStartLogsInSilentlyWithTheSameAccountAndAnotherInstallCannotTakeItOver()
+    public void TheNextStartLogsInSilentlyWithTheSameAccountAndAnotherInstallGetsAnAccountOfItsOwn()
     {
         using var server = LoopbackBackendServer.Start();
         var folder = Path.Combine(Path.GetTempPath(), "tessera-tests", Guid.NewGuid().ToString("N"));
@@ -80,11 +80,14 @@ public class EndToEndTests
             Assert.Equal(playerId, again.Get<PlayerAccountMgr>().BackendPlayerID);
             Assert.DoesNotContain(again.Log.Lines, l => l.Text == PlayerAccountMgr.NewAccountLine);
 
-            // Another install that learnt the device identifier has a secret of its own, and is refused.
+            // Another install on the same machine (another user, or this one's data folder wiped) has a secret
+            // of its own: it gets an account of its own, never this one, and is not locked out.
             using var other = GameHost.BootToGame(new MemoryPreferencesStorage(stored.Text), backend: GameHost.RealBackend, deviceId: "device-c");
-            Assert.Contains(other.Log.Lines, l => l.Text == PlayerAccountMgr.LoginErrorLine);
-            Assert.Contains(other.Log.Lines, l => l.Text.Contains("(401 Unauthorized)"));
-            Assert.Empty(other.Get<PlayerAccountMgr>().BackendPlayerID);
+            other.StepUntil(() => other.Get<PlayerAccountMgr>().BackendPlayerID.Length > 0);
+            Assert.NotEqual(playerId, other.Get<PlayerAccountMgr>().BackendPlayerID);
+            Assert.DoesNotContain(other.Log.Lines, l => l.Text == PlayerAccountMgr.LoginErrorLine);
+            // Its kept name is the first account's, so the service refuses it and the player is asked for another.
+            other.StepUntil(() => other.Get<PlayerAccountMgr>().IsLoginLayerShowing);
         }
         finally
         {

@@ -9,6 +9,9 @@ public class GameBackendClientTests
 {
     private const string Secret = "s3cr3t-s3cr3t-s3cr3t-s3cr3t-s3cr3t-s3cr3t-x";
 
+    // The service sees the machine's identifier tagged with this install's secret digest, never the secret in it.
+    private static readonly string SentDeviceId = Tessera.Game.Platform.Backend.InstallDeviceId.For("device", Secret);
+
     private static (World World, GameBackendClient Client, HeldTransport Transport) Make(bool concurrent = true)
     {
         var world = new World();
@@ -57,7 +60,9 @@ public class GameBackendClientTests
         client.LoginWithDeviceId("device", l => ran.Add($"ok {l.PlayerId} {Environment.CurrentManagedThreadId == thread}"),
             e => ran.Add("error " + e.Report));
         transport.WaitForCalls(1);
-        Assert.Equal("device " + Secret, transport.Calls[0].Detail);
+        Assert.Equal(SentDeviceId + " " + Secret, transport.Calls[0].Detail);
+        Assert.StartsWith("device.", SentDeviceId);
+        Assert.DoesNotContain(Secret[..8], SentDeviceId);
         transport.Calls[0].Answer.SetResult(Login());
         Assert.True(client.WaitForAnswers(TimeSpan.FromSeconds(5)));
         Assert.Empty(ran);
@@ -104,7 +109,7 @@ public class GameBackendClientTests
         transport.WaitForCalls(2);
         transport.Calls[1].Answer.SetException(new BackendCallException(BackendErrorKind.Unauthorized, "expired"));
         transport.WaitForCalls(3);
-        Assert.Equal(("login", "device " + Secret), (transport.Calls[2].Kind, transport.Calls[2].Detail));
+        Assert.Equal(("login", SentDeviceId + " " + Secret), (transport.Calls[2].Kind, transport.Calls[2].Detail));
         transport.Calls[2].Answer.SetResult(Login("ticket-2"));
         transport.WaitForCalls(4);
         Assert.Equal(("statistics", "ticket-2", "u1"), (transport.Calls[3].Kind, transport.Calls[3].Ticket, transport.Calls[3].Detail));

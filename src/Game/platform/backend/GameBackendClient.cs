@@ -48,8 +48,10 @@ public sealed class GameBackendClient : IGameBackend, IDisposable
     public void LoginWithDeviceId(string deviceId, Action<BackendLogin> onSuccess, Action<BackendError> onError) =>
         Run("login", async () =>
         {
-            var login = await _transport.LoginAsync(deviceId, _secret()).ConfigureAwait(false);
-            _deviceId = deviceId;
+            var secret = _secret();
+            var installDeviceId = InstallDeviceId.For(deviceId, secret);
+            var login = await _transport.LoginAsync(installDeviceId, secret).ConfigureAwait(false);
+            _deviceId = installDeviceId;
             _ticket = login.Ticket;
             return login.Login;
         }, login =>
