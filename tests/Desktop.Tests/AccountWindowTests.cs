@@ -193,7 +193,8 @@ public sealed class AccountWindowTests : IDisposable
                     .GetAwaiter().GetResult();
             }
             for (int i = 0; i < names.Length; i++) Player("other-" + i, Convert.ToHexString(Guid.NewGuid().ToByteArray()) + "00", names[i], 90 - 5 * i);
-            Player(device, new InstallSecret(_folder).Get(), "Juniper", 62);
+            var secret = new InstallSecret(_folder).Get();
+            Player(InstallDeviceId.For(device, secret), secret, "Juniper", 62);
         }
         var prefs = new FilePreferencesStorage(Path.Combine(_folder, "preferences.json"));
         using (var stored = new TestPrefs(prefs)) stored.Set(PlayerAccountMgr.UserNameKey, "Juniper");
