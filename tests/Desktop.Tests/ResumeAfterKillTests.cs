@@ -44,6 +44,8 @@ public sealed partial class ResumeAfterKillTests
             Press(server, "s");
             Assert.True(game.WaitForLine($"{UnfinishedGame.SavedLine}: move 4,"), game.Output);
             Rest(server);
+            // A shape match's rising "+1" and a tap's hint are passing marks, never part of a kept game.
+            Thread.Sleep(TimeSpan.FromSeconds(Tessera.Game.Ui.TapFeedback.HintSeconds));
             before = Picture(window);
             saved = LastSaved(game.Output)!;
             Assert.Contains("2 tiles laid", saved, StringComparison.Ordinal);
