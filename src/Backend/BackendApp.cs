@@ -34,6 +34,11 @@ public static class BackendApp
         var server = section.Get<BackendServerOptions>() ?? new BackendServerOptions();
         var rules = section.Get<BackendOptions>() ?? new BackendOptions();
         if (server.MaxBodyBytes < 256) throw new BackendStartException("Backend:MaxBodyBytes must be at least 256.");
+        if (server.MaxEventBatchBytes < server.MaxBodyBytes)
+            throw new BackendStartException("Backend:MaxEventBatchBytes must be at least Backend:MaxBodyBytes.");
+        var operatorKey = new OperatorKey(server.OperatorKey);
+        // The options are handed to every endpoint; from here on only the key's hash is held.
+        server.OperatorKey = "";
 
         var databasePath = server.ResolveDatabasePath();
         SqlitePlayerStore store;
@@ -53,12 +58,17 @@ public static class BackendApp
         });
         var services = builder.Services;
         services.AddSingleton(server);
+        services.AddSingleton(operatorKey);
         services.AddSingleton<IPlayerStore>(_ => store);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IPlayerStore>(), rules,
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<BackendService>>()));
         services.AddProblemDetails();
-        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Default));
+        services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, BackendJsonContext.Default);
+            json.SerializerOptions.TypeInfoResolverChain.Insert(1, AnalyticsJsonContext.Default);
+        });
         // The core of authentication only: tickets need no cookies, so no data-protection keys are made.
         services.AddWebEncoders();
         services.AddAuthenticationCore(options => options.DefaultScheme = TicketAuthenticationHandler.SchemeName);
@@ -66,7 +76,7 @@ public static class BackendApp
             .AddScheme<AuthenticationSchemeOptions, TicketAuthenticationHandler>(TicketAuthenticationHandler.SchemeName, null);
         services.AddAuthorization();
         services.AddRateLimiter(options => RateLimits.Configure(options, server.RateLimits));
-        services.AddOpenApi();
+        services.AddOpenApi(options => options.AddSchemaTransformer(EventValueSchema.Apply));
 
         var app = builder.Build();
         app.UseExceptionHandler(errors => errors.Run(async context =>

@@ -12,6 +12,15 @@ public sealed class BackendServerOptions
     /// <summary>The largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
 
+    /// <summary>The largest analytics event batch accepted, in bytes (a batch is larger than any other request).</summary>
+    public int MaxEventBatchBytes { get; set; } = 32768;
+
+    /// <summary>
+    /// The key that opens the analytics summary (at least 32 characters). None by default: without one configured the
+    /// summary is refused to everyone.
+    /// </summary>
+    public string OperatorKey { get; set; } = "";
+
     public RateLimitOptions RateLimits { get; set; } = new();
 
     /// <summary>The database path to use: the setting made absolute, or the default in the data folder.</summary>

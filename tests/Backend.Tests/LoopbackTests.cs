@@ -63,9 +63,11 @@ public sealed class LoopbackTests
         await using var server = await TestBackend.StartOnLoopbackAsync();
         using var document = JsonDocument.Parse(await server.Client.GetStringAsync("/openapi/v1.json"));
         var paths = document.RootElement.GetProperty("paths");
-        Assert.Equal(["/v1/health", "/v1/leaderboard/around-me", "/v1/login", "/v1/player/display-name", "/v1/player/statistics"],
+        Assert.Equal(["/v1/analytics/events", "/v1/analytics/summary", "/v1/health", "/v1/leaderboard/around-me", "/v1/login",
+                "/v1/player/display-name", "/v1/player/statistics"],
             paths.EnumerateObject().Select(p => p.Name).Order());
         Assert.True(paths.GetProperty("/v1/player/display-name").GetProperty("put").GetProperty("responses").TryGetProperty("409", out _));
+        Assert.True(paths.GetProperty("/v1/analytics/summary").GetProperty("get").GetProperty("responses").TryGetProperty("403", out _));
     }
 
     /// <summary>Hands its bytes out in small pieces, so the client sends them as a chunked body.</summary>

@@ -3,7 +3,7 @@ using Tessera.Backend.Service;
 
 namespace Tessera.Backend.Http;
 
-/// <summary>The /v1 API: log-in, display name, statistics, the leaderboard around the caller, and health.</summary>
+/// <summary>The /v1 API: log-in, display name, statistics, the leaderboard around the caller, health, and analytics.</summary>
 internal static class BackendEndpoints
 {
     public static void Map(IEndpointRouteBuilder routes, int maxBodyBytes)
@@ -87,6 +87,8 @@ internal static class BackendEndpoints
             .WithSummary("Answers ok while the service can use its database.")
             .Produces<HealthAnswer>()
             .WithProblems(429, 503);
+
+        AnalyticsEndpoints.Map(v1);
     }
 
     private static RouteHandlerBuilder WithProblems(this RouteHandlerBuilder builder, params int[] statuses)

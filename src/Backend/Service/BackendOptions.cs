@@ -16,4 +16,10 @@ public sealed class BackendOptions
 
     /// <summary>The most leaderboard entries one request may ask for.</summary>
     public int MaxLeaderboardResults { get; set; } = 12;
+
+    /// <summary>The most analytics events one batch may carry.</summary>
+    public int MaxEventsPerBatch { get; set; } = 100;
+
+    /// <summary>The most days one summary of the analytics events may cover.</summary>
+    public int MaxSummaryDays { get; set; } = 366;
 }

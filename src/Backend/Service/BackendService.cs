@@ -7,10 +7,11 @@ namespace Tessera.Backend.Service;
 
 /// <summary>
 /// The game backend's rules, shared by the HTTP endpoints and the game's in-process client: log-in by device and
-/// install secret, display names, the points statistic and the leaderboard around a player. Every refusal is a
+/// install secret, display names, the points statistic, the leaderboard around a player and analytics events
+/// (<c>BackendService.Analytics.cs</c>). Every refusal is a
 /// <see cref="BackendRefusedException"/> saying what was wrong. Secrets and tickets are never logged.
 /// </summary>
-public sealed class BackendService : IDisposable
+public sealed partial class BackendService : IDisposable
 {
     private readonly IPlayerStore _store;
     private readonly BackendOptions _options;

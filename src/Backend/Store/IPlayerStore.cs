@@ -1,7 +1,7 @@
 namespace Tessera.Backend.Store;
 
 /// <summary>
-/// Where players, tickets and the leaderboard live. The service validates everything before it calls a store;
+/// Where players, tickets, the leaderboard and the analytics events live. The service validates everything before it calls a store;
 /// a store keeps its data consistent under concurrent calls and throws <see cref="StoreUnavailableException"/>
 /// when its database cannot be used. Every time it needs comes from the caller, so a store keeps no clock.
 /// </summary>
@@ -36,4 +36,15 @@ public interface IPlayerStore : IDisposable
     /// the player has no points yet.
     /// </summary>
     Task<IReadOnlyList<RankedPlayer>> AroundAsync(long playerKey, int maxResults, CancellationToken cancellation);
+
+    /// <summary>
+    /// Stores a batch of analytics events under the player's batch identifier, counted on <paramref name="day"/> (days
+    /// since 1970-01-01, UTC). When the player already sent this identifier nothing is stored and the answer is the
+    /// first batch's count with <c>First</c> false. The events themselves keep no player or device.
+    /// </summary>
+    Task<(int Events, bool First)> RecordEventsAsync(long playerKey, string batchId, IReadOnlyList<StoredEvent> events,
+        DateTimeOffset now, long day, CancellationToken cancellation);
+
+    /// <summary>Events stored per name per day from <paramref name="fromDay"/> to <paramref name="toDay"/> (both included), by day, then name.</summary>
+    Task<IReadOnlyList<EventCount>> CountEventsAsync(long fromDay, long toDay, CancellationToken cancellation);
 }

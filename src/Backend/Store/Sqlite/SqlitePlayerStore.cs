@@ -101,6 +101,13 @@ public sealed class SqlitePlayerStore : IPlayerStore
         return _database.ReadAsync(session => SqliteLeaderboard.Around(session, playerKey, maxResults), cancellation);
     }
 
+    public Task<(int Events, bool First)> RecordEventsAsync(long playerKey, string batchId, IReadOnlyList<StoredEvent> events,
+        DateTimeOffset now, long day, CancellationToken cancellation) =>
+        _database.WriteAsync(session => SqliteEvents.Record(session, playerKey, batchId, events, now, day), cancellation);
+
+    public Task<IReadOnlyList<EventCount>> CountEventsAsync(long fromDay, long toDay, CancellationToken cancellation) =>
+        _database.ReadAsync(session => SqliteEvents.Count(session, fromDay, toDay), cancellation);
+
     public void Dispose() => _database.Dispose();
 
     private static StoredPlayer? FindByDevice(SqliteSession session, string deviceId)

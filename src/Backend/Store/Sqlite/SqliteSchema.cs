@@ -60,6 +60,29 @@ internal static class SqliteSchema
         ) WITHOUT ROWID;
         INSERT INTO counters (name, value) VALUES ('reached', 0);
         """,
+        // Analytics events. A batch's record (player and batch id) is what makes a retry store nothing; the events
+        // themselves name no player or device. event_counts keeps the per-day totals the summary reads.
+        """
+        CREATE TABLE event_batches (
+            player_key  INTEGER NOT NULL REFERENCES players(key),
+            batch_id    TEXT    NOT NULL,
+            received_at INTEGER NOT NULL,
+            events      INTEGER NOT NULL,
+            PRIMARY KEY (player_key, batch_id)
+        ) WITHOUT ROWID;
+        CREATE TABLE events (
+            id          INTEGER PRIMARY KEY,
+            received_at INTEGER NOT NULL,
+            name        TEXT    NOT NULL,
+            parameters  TEXT    NOT NULL
+        );
+        CREATE TABLE event_counts (
+            day    INTEGER NOT NULL,
+            name   TEXT    NOT NULL,
+            events INTEGER NOT NULL,
+            PRIMARY KEY (day, name)
+        ) WITHOUT ROWID;
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;
