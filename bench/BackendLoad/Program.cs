@@ -9,7 +9,8 @@ namespace Tessera.BackendLoad;
 /// <summary>
 /// A mixed load against the game backend on loopback: many clients each logging in again now and then, sending
 /// game points and reading the leaderboard around themselves, for a bounded time. Prints requests per second
-/// and the latency percentiles of each kind of request.
+/// and the latency percentiles of each kind of request. With <c>events</c> first it measures analytics ingestion instead
+/// (<see cref="EventIngestion"/>).
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["events", .. var rest]) return await EventIngestion.RunAsync(rest);
         var options = LoadOptions.Parse(args);
         await using var server = await ServerProcess.StartAsync();
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };

@@ -19,7 +19,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync()
+    /// <summary>Starts the server; <paramref name="settings"/> are more command-line settings (name, value, …).</summary>
+    public static async Task<ServerProcess> StartAsync(params string[] settings)
     {
         var folder = Directory.CreateTempSubdirectory("tessera-load-").FullName;
         var port = FreePort();
@@ -39,7 +40,7 @@ public sealed class ServerProcess : IAsyncDisposable
                      "--Backend:RateLimits:PlayerBurst", "100000000", "--Backend:RateLimits:PlayerPerMinute", "100000000",
                      "--Backend:RateLimits:LoginBurst", "100000000", "--Backend:RateLimits:LoginPerMinute", "100000000",
                      "--Logging:LogLevel:Default", "Warning",
-                 })
+                 }.Concat(settings))
         {
             start.ArgumentList.Add(argument);
         }
