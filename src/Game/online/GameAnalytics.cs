@@ -7,6 +7,10 @@ namespace Tessera.Game.Online;
 /// Reports how the game is played as named analytics events; times each game and counts the games started
 /// in this run. Lives for the whole run.
 /// </summary>
+/// <remarks>
+/// A game is timed from the moment its game scene starts, the first game of a run included: the time the app
+/// spent starting up before it, or on the screens of the game before, is not the game's.
+/// </remarks>
 public sealed class GameAnalytics : PersistentController<GameAnalytics>
 {
     public string GameStartForFirstTime = "StartedForFirstTime";
@@ -29,7 +33,21 @@ public sealed class GameAnalytics : PersistentController<GameAnalytics>
 
     private bool GameOverFlag => GameMgr.Instance?.GameIsOver ?? false;
 
+    protected override void OnRegistered() => world.Scenes.SceneLoaded += TimeFromGameSceneStart;
+
+    protected override void OnDestroy()
+    {
+        if (IsRegisteredInstance) world.Scenes.SceneLoaded -= TimeFromGameSceneStart;
+        base.OnDestroy();
+    }
+
     protected override void Update() => TimeToFinishTheLevel += world.Time.deltaTime;
+
+    // Every game has a game scene of its own, built anew, so its start is the start of the game.
+    private void TimeFromGameSceneStart(string scene)
+    {
+        if (scene == AppMgr.Instance?.GameSceneName) TimeToFinishTheLevel = 0f;
+    }
 
     /// <summary>Sends an event with no parameters.</summary>
     public void Send(string eventName) => Service?.CustomEvent(eventName);

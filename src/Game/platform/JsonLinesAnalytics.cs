@@ -4,21 +4,32 @@ using Tessera.Engine.Storage;
 namespace Tessera.Game.Platform;
 
 /// <summary>
-/// Analytics for the desktop: one JSON line per event appended to a file in the data folder, in batches.
-/// A file that cannot be written loses its events without notice, as sending would.
+/// Analytics for the desktop without a game server: one JSON line per event appended to a file in the data folder,
+/// in batches. The file is bounded: a batch that would take it past its size first moves it aside to one older
+/// file (replacing the one before), so the two never hold much more than twice the bound. A file that cannot be
+/// written loses its events without notice, as sending would.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService
 {
+    /// <summary>The size the file is kept under unless one batch alone is larger: about 5,000 events.</summary>
+    public const long DefaultMaxFileBytes = 1 << 20;
+
     private const int BatchSize = 16;
     private readonly string _path;
     private readonly Func<double> _gameTime;
+    private readonly long _maxFileBytes;
     private readonly List<string> _batch = new();
 
-    public JsonLinesAnalytics(string path, Func<double> gameTime)
+    public JsonLinesAnalytics(string path, Func<double> gameTime, long maxFileBytes = DefaultMaxFileBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         _path = path;
         _gameTime = gameTime;
+        _maxFileBytes = maxFileBytes;
     }
+
+    /// <summary>Where the file goes when it is full: "analytics.jsonl" becomes "analytics.1.jsonl".</summary>
+    public string OlderPath => Path.ChangeExtension(_path, null) + ".1" + Path.GetExtension(_path);
 
     public void CustomEvent(string name) => CustomEvent(name, Array.Empty<KeyValuePair<string, object>>());
 
@@ -51,6 +62,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
                 return;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            RotateBefore(_batch.Sum(line => (long)System.Text.Encoding.UTF8.GetByteCount(line) + 1));
             File.AppendAllLines(_path, _batch);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -58,5 +70,18 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             // Events are fire and forget: a full disk must not disturb the game.
         }
         _batch.Clear();
+    }
+
+    private void RotateBefore(long adding)
+    {
+        var current = new FileInfo(_path);
+        if (!current.Exists || current.Length == 0 || current.Length + adding <= _maxFileBytes) return;
+        if (PathKind.Of(OlderPath) is FileKind.Missing or FileKind.RegularFile)
+        {
+            File.Move(_path, OlderPath, overwrite: true);
+            return;
+        }
+        // Something else holds the older file's place: the full file is started afresh rather than grow for good.
+        File.Delete(_path);
     }
 }

@@ -27,6 +27,37 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         Assert.Equal(7, (int?)line["parameters"]!["Points"]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFileIsMovedAsideBeforeItPassesItsBoundAndOnlyTheOlderOneIsKept(bool olderPlaceTaken)
+    {
+        var path = Path.Combine(_folder, "analytics.jsonl");
+        var analytics = new JsonLinesAnalytics(path, () => 2.0, maxFileBytes: 4000);
+        Assert.Equal(Path.Combine(_folder, "analytics.1.jsonl"), analytics.OlderPath);
+        if (olderPlaceTaken) Directory.CreateDirectory(analytics.OlderPath);
+
+        for (var game = 0; game < 300; game++)
+            analytics.CustomEvent("UndosPerGame", [new("GameLevel", 2), new("PlayedFor", 31.5f), new("UndosUsed", game)]);
+        analytics.Flush();
+
+        var current = File.ReadAllLines(path);
+        Assert.InRange(new FileInfo(path).Length, 1, 4000);
+        // The newest events are the last lines of the current file, none lost between the two files.
+        var undos = current.Select(l => (int)JsonNode.Parse(l)!["parameters"]!["UndosUsed"]!).ToList();
+        Assert.Equal(299, undos[^1]);
+        Assert.Equal(Enumerable.Range(300 - undos.Count, undos.Count), undos);
+        if (olderPlaceTaken)
+        {
+            Assert.True(Directory.Exists(analytics.OlderPath));
+            return;
+        }
+        Assert.InRange(new FileInfo(analytics.OlderPath).Length, 1, 4000);
+        var older = File.ReadAllLines(analytics.OlderPath).Select(l => (int)JsonNode.Parse(l)!["parameters"]!["UndosUsed"]!).ToList();
+        Assert.Equal(undos[0] - 1, older[^1]);
+        Assert.Equal(Enumerable.Range(older[0], older.Count), older);
+    }
+
     [SkippableTheory]
     [InlineData("pipe")]
     [InlineData("folder")]
