@@ -22,17 +22,29 @@ public static class TesseraGame
         var services = world.Services;
         if (services.TryGet<IOnlineServicesCore>() is null) services.Set<IOnlineServicesCore>(new OfflineServicesCore());
         if (services.TryGet<IAdService>() is null) services.Set<IAdService>(new Platform.HouseAds.HouseAdService(world));
-        if (services.TryGet<IAnalyticsService>() is null && services.TryGet<ISystemActions>() is { } system)
-            services.Set<IAnalyticsService>(new JsonLinesAnalytics(Path.Combine(system.DataFolder, "analytics.jsonl"), () => world.Time.timeAsDouble));
         if (services.TryGet<IDataFiles>() is null)
             services.Set<IDataFiles>(services.TryGet<ISystemActions>() is { } actions ? new FolderDataFiles(actions.DataFolder) : new MemoryDataFiles());
         if (services.TryGet<IGameBackend>() is null && services.TryGet<ISystemActions>() is { } platform)
             services.Set<IGameBackend>(Platform.Backend.GameBackendSetup.Create(world, platform));
+        if (services.TryGet<IAnalyticsService>() is null && services.TryGet<ISystemActions>() is { } system)
+            services.Set(MakeAnalytics(world, system));
 
         world.Scenes.Register(FirstScene.Name, FirstScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         world.Scenes.LoadNow(FirstScene.Name);
     }
+
+    /// <summary>The local analytics file name in the data folder, used when no game server is set.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>
+    /// The analytics the game keeps by default, chosen by its game backend (registered first): batches sent to the
+    /// game server when it plays at one, else lines in a file in the data folder.
+    /// </summary>
+    public static IAnalyticsService MakeAnalytics(World world, ISystemActions system) =>
+        world.Services.TryGet<IGameBackend>() is { IsServer: true }
+            ? new BackendAnalytics(world, world.Services.TryGet<IDataFiles>() ?? new FolderDataFiles(system.DataFolder))
+            : new JsonLinesAnalytics(Path.Combine(system.DataFolder, AnalyticsFileName), () => world.Time.timeAsDouble);
 
     private static int _preparing;
 

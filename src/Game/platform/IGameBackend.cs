@@ -2,7 +2,7 @@ namespace Tessera.Game.Platform;
 
 /// <summary>
 /// The game-backend service as the game needs it: log in by device identifier, set the display name, update
-/// statistics and read the leaderboard around the player.
+/// statistics, read the leaderboard around the player, and take the game's analytics events.
 /// </summary>
 /// <remarks>
 /// Every call takes two handlers and exactly one of them runs, on the game's thread: later, once the service has
@@ -19,6 +19,9 @@ public interface IGameBackend
 
     /// <summary>True while the last request found the service unreachable (or failing), until one succeeds.</summary>
     bool IsOffline { get; }
+
+    /// <summary>Whether requests go to a game server rather than to the service inside the game: only a server takes analytics events.</summary>
+    bool IsServer { get; }
 
     /// <summary>
     /// Logs in with the device's identifier, making the account when none exists. The client adds the install's own
@@ -37,4 +40,10 @@ public interface IGameBackend
 
     /// <summary>The leaderboard of one statistic around the logged-in player: at most <paramref name="maxResults"/> entries, ordered by rank.</summary>
     void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<BackendLeaderboardEntry>> onSuccess, Action<BackendError> onError);
+
+    /// <summary>
+    /// Sends one batch of analytics events. <paramref name="batchId"/> names the batch: a batch sent again with the same
+    /// identifier is answered as the first and stored once.
+    /// </summary>
+    void SendAnalyticsEvents(string batchId, IReadOnlyList<AnalyticsEventRecord> events, Action onSuccess, Action<BackendError> onError);
 }

@@ -79,9 +79,10 @@ public sealed class GameHost : IDisposable, IPlayTable
     /// <param name="newPlayer">Boots as on the very first start, with no nickname chosen, so the name screen shows;
     /// otherwise a player who has chosen one (<see cref="TestPlayerName"/>) unless the preferences hold theirs.</param>
     /// <param name="dataFolder">The data folder, kept after the host for another to start in; by default one of its own, removed with it.</param>
+    /// <param name="realAnalytics">Whether the events recorded also go on to the analytics the game makes for itself (chosen by its backend).</param>
     public static GameHost Boot(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
         HouseAdOptions? ads = null, Func<World, ISystemActions, IGameBackend>? backend = null, bool newPlayer = false, string? dataFolder = null,
-        string deviceId = RecordingSystemActions.DefaultDeviceId)
+        string deviceId = RecordingSystemActions.DefaultDeviceId, bool realAnalytics = false)
     {
         var log = new MemoryLogSink();
         var world = new World(new WorldOptions
@@ -111,6 +112,7 @@ public sealed class GameHost : IDisposable, IPlayTable
         // The scripted service knows the name the player chose, as the service they chose it at does.
         var name = world.Prefs.GetString(Tessera.Game.Online.PlayerAccountMgr.UserNameKey);
         world.Services.Set(backend?.Invoke(world, system) ?? new ScriptedGameBackend(world) { DisplayName = name.Length > 0 ? name : null });
+        if (realAnalytics) analytics.PassOn = TesseraGame.MakeAnalytics(world, system);
         // Made before the boot, as a later game finds it: the game scene then plays it from its first frame.
         Tessera.Game.Audio.GameSounds.MakeMusicLoopAhead().Wait();
         TesseraGame.Boot(world);
@@ -120,9 +122,9 @@ public sealed class GameHost : IDisposable, IPlayTable
     /// <summary>Boots and steps until the game scene's controller has built its game.</summary>
     public static GameHost BootToGame(IPreferencesStorage? preferences = null, IOnlineServicesCore? onlineCore = null, ulong seed = 12345,
         HouseAdOptions? ads = null, Func<World, ISystemActions, IGameBackend>? backend = null, bool newPlayer = false, string? dataFolder = null,
-        string deviceId = RecordingSystemActions.DefaultDeviceId)
+        string deviceId = RecordingSystemActions.DefaultDeviceId, bool realAnalytics = false)
     {
-        var host = Boot(preferences, onlineCore, seed, ads, backend, newPlayer, dataFolder, deviceId);
+        var host = Boot(preferences, onlineCore, seed, ads, backend, newPlayer, dataFolder, deviceId, realAnalytics);
         host.StepUntil(() => host.Game is not null, maxFrames: 120);
         host.Frames(10);
         return host;
@@ -131,7 +133,7 @@ public sealed class GameHost : IDisposable, IPlayTable
     /// <summary>Boots to a game on a board of the given size, as if that level had been chosen last time.</summary>
     public static GameHost BootToGameOnBoard(float rows, float columns, ulong seed = 12345, HouseAdOptions? ads = null,
         Func<World, ISystemActions, IGameBackend>? backend = null, string? dataFolder = null, string deviceId = RecordingSystemActions.DefaultDeviceId,
-        IPreferencesStorage? preferences = null, bool newPlayer = false)
+        IPreferencesStorage? preferences = null, bool newPlayer = false, bool realAnalytics = false)
     {
         var stored = preferences as MemoryPreferencesStorage ?? new MemoryPreferencesStorage();
         using (var setup = Boot(stored, newPlayer: true))
@@ -141,7 +143,7 @@ public sealed class GameHost : IDisposable, IPlayTable
             setup.World.Prefs.Save();
         }
         return BootToGame(new MemoryPreferencesStorage(stored.Text), seed: seed, ads: ads, backend: backend, newPlayer: newPlayer, dataFolder: dataFolder,
-            deviceId: deviceId);
+            deviceId: deviceId, realAnalytics: realAnalytics);
     }
 
     public GameMgr? Game => World.Instances.Get<GameMgr>();

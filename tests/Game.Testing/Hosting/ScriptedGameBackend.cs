@@ -23,6 +23,9 @@ public sealed class ScriptedGameBackend : IGameBackend
     public bool IsLoggedIn => _loggedIn;
     public bool IsOffline => _offline;
 
+    /// <summary>Whether the game takes this for a server, and so sends it its analytics events; by default it is the service in the game.</summary>
+    public bool IsServer { get; set; }
+
     public string PlayerId = "scripted-player";
 
     /// <summary>The name the service holds for the player; null until one is set.</summary>
@@ -31,7 +34,7 @@ public sealed class ScriptedGameBackend : IGameBackend
     /// <summary>What the service makes of a name sent: as sent unless a test says otherwise.</summary>
     public Func<string, string> StoredForm = name => name;
 
-    public BackendError? LoginFailure, NameFailure, StatisticsFailure, LeaderboardFailure;
+    public BackendError? LoginFailure, NameFailure, StatisticsFailure, LeaderboardFailure, EventsFailure;
 
     public List<BackendLeaderboardEntry> Leaderboard { get; } = new();
 
@@ -39,6 +42,9 @@ public sealed class ScriptedGameBackend : IGameBackend
     public List<(string Kind, string Detail)> Requests { get; } = new();
 
     public List<(string UpdateId, IReadOnlyList<StatisticUpdate> Statistics)> StatisticUpdates { get; } = new();
+
+    /// <summary>Every analytics batch taken, once per batch identifier, as a service stores them.</summary>
+    public List<(string BatchId, IReadOnlyList<AnalyticsEventRecord> Events)> EventBatches { get; } = new();
 
     /// <summary>While true, answers wait in <see cref="Held"/>; <see cref="Release"/> sends one.</summary>
     public bool HoldAnswers;
@@ -101,6 +107,18 @@ public sealed class ScriptedGameBackend : IGameBackend
         var failure = LeaderboardFailure;
         var entries = Leaderboard.Take(maxResults).ToList();
         Answer("leaderboard", failure, () => onSuccess(entries), onError);
+    }
+
+    public void SendAnalyticsEvents(string batchId, IReadOnlyList<AnalyticsEventRecord> events, Action onSuccess, Action<BackendError> onError)
+    {
+        Requests.Add(("events", $"{batchId} {events.Count}"));
+        if (Refused("analytics batch", onError)) return;
+        var failure = EventsFailure;
+        Answer("events", failure, () =>
+        {
+            if (!EventBatches.Any(b => b.BatchId == batchId)) EventBatches.Add((batchId, events.ToList()));
+            onSuccess();
+        }, onError);
     }
 
     private bool Refused(string what, Action<BackendError> onError)

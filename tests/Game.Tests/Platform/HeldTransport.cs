@@ -13,6 +13,7 @@ internal sealed class HeldTransport(bool concurrent = true) : IBackendTransport
     public string Describe => "the held transport";
     public string TitleId { get; set; } = "";
     public bool RunsConcurrently => concurrent;
+    public bool IsServer => true;
 
     public IReadOnlyList<Call> Calls
     {
@@ -35,6 +36,9 @@ internal sealed class HeldTransport(bool concurrent = true) : IBackendTransport
 
     public Task<IReadOnlyList<BackendLeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults) =>
         Hold<IReadOnlyList<BackendLeaderboardEntry>>("leaderboard", ticket, $"{statisticName} {maxResults}");
+
+    public Task SendEventsAsync(string ticket, string batchId, IReadOnlyList<AnalyticsEventRecord> events) =>
+        Hold<object?>("events", ticket, $"{batchId} {events.Count}");
 
     public void Dispose() { }
 

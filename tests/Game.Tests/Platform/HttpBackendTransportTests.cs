@@ -74,7 +74,7 @@ public class HttpBackendTransportTests
     [InlineData(400, BackendErrorKind.Invalid)]
     [InlineData(401, BackendErrorKind.Unauthorized)]
     [InlineData(409, BackendErrorKind.NameTaken)]
-    [InlineData(413, BackendErrorKind.ServiceFault)]
+    [InlineData(413, BackendErrorKind.Invalid)]
     [InlineData(429, BackendErrorKind.TooFrequent)]
     [InlineData(500, BackendErrorKind.ServiceFault)]
     [InlineData(503, BackendErrorKind.ServiceFault)]

@@ -39,6 +39,8 @@ public sealed class GameBackendClient : IGameBackend, IDisposable
 
     public bool IsOffline => _offline;
 
+    public bool IsServer => _transport.IsServer;
+
     /// <summary>Where the requests go, for the log.</summary>
     public string Describe => _transport.Describe;
 
@@ -73,6 +75,13 @@ public sealed class GameBackendClient : IGameBackend, IDisposable
     public void GetLeaderboardAroundPlayer(string statisticName, int maxResults, Action<IReadOnlyList<BackendLeaderboardEntry>> onSuccess,
         Action<BackendError> onError) =>
         Ticketed("leaderboard request", ticket => _transport.GetLeaderboardAroundPlayerAsync(ticket, statisticName, maxResults), onSuccess, onError);
+
+    public void SendAnalyticsEvents(string batchId, IReadOnlyList<AnalyticsEventRecord> events, Action onSuccess, Action<BackendError> onError) =>
+        Ticketed("analytics batch", async ticket =>
+        {
+            await _transport.SendEventsAsync(ticket, batchId, events).ConfigureAwait(false);
+            return true;
+        }, _ => onSuccess(), onError);
 
     /// <summary>
     /// Waits until every answer on its way has been posted to the dispatcher, as the length of a real frame would

@@ -49,6 +49,8 @@ public sealed class HttpBackendTransport : IBackendTransport
 
     public bool RunsConcurrently => true;
 
+    public bool IsServer => true;
+
     /// <summary>Sent as a comment of each request's User-Agent ("Tessera/1.0.0 (T35A)"), letters and digits only.</summary>
     public string TitleId { get; set; } = "";
 
@@ -72,6 +74,17 @@ public sealed class HttpBackendTransport : IBackendTransport
         var body = new { updateId, statistics = statistics.Select(s => new { name = s.Name, value = s.Value }).ToArray() };
         var answer = await SendAsync<StatisticsAnswer>("statistics update", HttpMethod.Post, "v1/player/statistics", ticket, body).ConfigureAwait(false);
         if (!answer.Accepted) throw Unreadable("statistics update", "it does not say the update was accepted");
+    }
+
+    public async Task SendEventsAsync(string ticket, string batchId, IReadOnlyList<AnalyticsEventRecord> events)
+    {
+        var body = new
+        {
+            batchId,
+            events = events.Select(e => new { name = e.Name, parameters = e.Parameters.ToDictionary(p => p.Key, p => p.Value) }).ToArray(),
+        };
+        var answer = await SendAsync<EventsAnswer>("analytics batch", HttpMethod.Post, "v1/analytics/events", ticket, body).ConfigureAwait(false);
+        if (!answer.Accepted) throw Unreadable("analytics batch", "it does not say the batch was accepted");
     }
 
     public async Task<IReadOnlyList<BackendLeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults)
@@ -153,7 +166,8 @@ public sealed class HttpBackendTransport : IBackendTransport
     {
         var kind = status switch
         {
-            HttpStatusCode.BadRequest => BackendErrorKind.Invalid,
+            // The request as sent will never be taken: sending it again changes nothing.
+            HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge => BackendErrorKind.Invalid,
             HttpStatusCode.Unauthorized => BackendErrorKind.Unauthorized,
             HttpStatusCode.Conflict => BackendErrorKind.NameTaken,
             HttpStatusCode.TooManyRequests => BackendErrorKind.TooFrequent,
@@ -188,6 +202,7 @@ public sealed class HttpBackendTransport : IBackendTransport
     private sealed record LoginAnswer(string? PlayerId, bool Created, string? DisplayName, string? Ticket);
     private sealed record NameAnswer(string? DisplayName);
     private sealed record StatisticsAnswer(bool Accepted);
+    private sealed record EventsAnswer(bool Accepted);
     private sealed record EntryAnswer(int Position, string? PlayerId, string? DisplayName, int StatValue);
     private sealed record LeaderboardAnswer(List<EntryAnswer?>? Entries);
     private sealed record Problem(string? Title, string? Detail);

@@ -15,6 +15,9 @@ public interface IBackendTransport : IDisposable
     /// <summary>Whether calls may run side by side; otherwise the client sends them one after another, in order.</summary>
     bool RunsConcurrently { get; }
 
+    /// <summary>Whether the calls go to a game server rather than to the service inside the game.</summary>
+    bool IsServer { get; }
+
     Task<TransportLogin> LoginAsync(string deviceId, string secret);
 
     Task<string> SetDisplayNameAsync(string ticket, string displayName);
@@ -22,4 +25,6 @@ public interface IBackendTransport : IDisposable
     Task UpdateStatisticsAsync(string ticket, string updateId, IReadOnlyList<StatisticUpdate> statistics);
 
     Task<IReadOnlyList<BackendLeaderboardEntry>> GetLeaderboardAroundPlayerAsync(string ticket, string statisticName, int maxResults);
+
+    Task SendEventsAsync(string ticket, string batchId, IReadOnlyList<AnalyticsEventRecord> events);
 }

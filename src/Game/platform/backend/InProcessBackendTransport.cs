@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessera.Backend.Service;
 
 namespace Tessera.Game.Platform.Backend;
@@ -21,6 +22,8 @@ public sealed class InProcessBackendTransport : IBackendTransport
 
     public bool RunsConcurrently => false;
 
+    public bool IsServer => false;
+
     /// <summary>Kept, not sent: the service in the game serves this game alone.</summary>
     public string TitleId { get; set; } = "";
 
@@ -42,6 +45,21 @@ public sealed class InProcessBackendTransport : IBackendTransport
         var answer = await Call("leaderboard request", service => service.GetLeaderboardAroundAsync(ticket, statisticName, maxResults)).ConfigureAwait(false);
         return answer.Entries.Select(e => new BackendLeaderboardEntry(e.Position, e.PlayerId, e.DisplayName ?? "", e.StatValue)).ToList();
     }
+
+    public Task SendEventsAsync(string ticket, string batchId, IReadOnlyList<AnalyticsEventRecord> events) =>
+        Call("analytics batch", service => service.RecordEventsAsync(ticket, new EventBatchRequest(batchId,
+            events.Select(e => new AnalyticsEvent(e.Name, e.Parameters.ToDictionary(p => p.Key, p => ValueOf(p.Value)))).ToList())));
+
+    // The service's own form of a value; anything but a number or true/false is sent as a text would be: refused.
+    private static EventValue ValueOf(object value) => value switch
+    {
+        int whole => EventValue.Of(whole),
+        // The float's own shortest digits, as a server reads them from JSON, not its binary expansion (0.1f is not 0.100000001).
+        float number => EventValue.Of(double.Parse(number.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)),
+        double number => EventValue.Of(number),
+        bool flag => EventValue.Of(flag),
+        _ => new EventValue(EventValueKind.Number, double.NaN, false),
+    };
 
     public void Dispose()
     {
