@@ -55,13 +55,20 @@ public class AnalyticsAtServerTests
         // The first start of this install, then the report of its first game.
         Assert.Equal(GameOverReport.Append("StartedForFirstTime").Order(), Stored(server).Where(c => c.Value == 1).Select(c => c.Key).Order());
 
-        // The server goes away; the player goes on to the next game and finishes it.
-        server.Stop();
+        // The next game begins with the server there; halfway through it the server goes away, and the player
+        // finishes that game and begins another.
         new AutoPlayer(host).GoOnToTheNextGame();
-        AccountDriver.FinishGame(host);
+        host.StepUntil(() => analytics.Kept.Count == 0);
+        var player = new Player(host);
+        var cells = player.CellsOutwardFromTheStart().ToList();
+        foreach (var cell in cells.Take(4)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
+        server.Stop();
+        foreach (var cell in cells.Skip(4)) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
         host.Frames(5);
         Assert.True(host.Game!.GameIsOver);
-        Assert.Equal([1, 6], analytics.Kept.Select(b => b.Events.Count));
+        new AutoPlayer(host).GoOnToTheNextGame();
+        Assert.False(host.Game!.GameIsOver);
+        Assert.Equal([6, 1], analytics.Kept.Select(b => b.Events.Count));
         Assert.True(File.Exists(Path.Combine(host.DataFolder, BackendAnalytics.FileName)));
         var failure = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("analytics events are kept"));
         Assert.Contains(server.Address.ToString(), failure.Text);
@@ -74,7 +81,7 @@ public class AnalyticsAtServerTests
         Assert.False(File.Exists(Path.Combine(host.DataFolder, BackendAnalytics.FileName)));
         host.RunFor(30f);
         var expected = GameOverReport.ToDictionary(n => n, _ => 2L);
-        expected["SwitchGameLevel"] = 1;
+        expected["SwitchGameLevel"] = 2;
         expected["StartedForFirstTime"] = 1;
         Assert.Equal(expected.OrderBy(e => e.Key), Stored(server).OrderBy(e => e.Key));
     }
