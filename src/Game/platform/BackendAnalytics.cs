@@ -149,6 +149,11 @@ public sealed class BackendAnalytics : IAnalyticsService
         {
             _nextAttempt = now + LoginWait;
         }
+        else if (error.Kind == BackendErrorKind.TooFrequent)
+        {
+            // The server is there and asks for a pause (kept batches sent one after another reach its limit): no fault.
+            _nextAttempt = now + FirstRetryDelay;
+        }
         else
         {
             if (!_failing) _world.Log.Error($"{error.Report} The analytics events are kept and sent again later.", about: Batches(_kept.Count));

@@ -87,6 +87,36 @@ public class AnalyticsAtServerTests
     }
 
     [Fact]
+    public void KeptBatchesBeyondTheServersRateLimitWaitTheirTurnAndAllArriveOnce()
+    {
+        using var server = LoopbackBackendServer.Start($"--Backend:OperatorKey={OperatorKey}",
+            "--Backend:RateLimits:PlayerBurst=3", "--Backend:RateLimits:PlayerPerMinute=600");
+        using var host = PlayerAt(SettingsFor(server.Address));
+        var analytics = Analytics(host);
+        host.StepUntil(() => host.Backend.IsLoggedIn && analytics.Kept.Count == 0);
+        server.Stop();
+        for (var i = 0; i < 12; i++)
+        {
+            host.Analytics.CustomEvent("PlayedAfterGameOver", [new("GameLevel", i)]);
+            host.Frame();
+        }
+        Assert.Equal(12, analytics.Kept.Count);
+
+        server.StartAgain();
+        var errorsBefore = host.Log.Lines.Count(l => l.Level == LogLevel.Error);
+        // The server's buckets fill in real time, so here frames take the time they stand for.
+        for (var frames = 0; analytics.Kept.Count > 0 && frames < 60 * 30; frames++)
+        {
+            host.Frame();
+            Thread.Sleep(16);
+        }
+        Assert.Empty(analytics.Kept);
+        // Refusals for going too fast are pauses, not failures: nothing more is logged as one.
+        Assert.Equal(errorsBefore, host.Log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(12, Stored(server)["PlayedAfterGameOver"]);
+    }
+
+    [Fact]
     public void EventsKeptWhenTheGameQuitWithoutItsServerArriveOnceAtTheNextStart()
     {
         using var server = LoopbackBackendServer.Start($"--Backend:OperatorKey={OperatorKey}");
