@@ -23,20 +23,57 @@ public static class PlacementFinder
     {
         var cells = OpenCells(board).ToList();
         if (cells.Count == 0) return false;
-        // The laid sensors around every open cell, one run of the list per cell: read once, judged many times.
-        // The list is kept, empty, for the next look (the banner looks after every move); taken while in use.
-        var laid = _spareContacts ?? new List<(Rect Box, TileEdgeColorMatchChecker Sensor)>();
-        _spareContacts = null;
-        try { return AnyFits(tiles, cells, fittedScale, laid); }
-        finally
+        var laid = TakeContacts();
+        try
         {
-            laid.Clear();
-            _spareContacts = laid;
+            var runs = ReadContacts(cells, laid);
+            var origin = cells[0].GetWorldPosition();
+            foreach (var tile in tiles)
+            for (int turns = 0; turns < 4; turns++)
+            {
+                var sensors = SensorsAt(tile, turns, fittedScale, origin);
+                for (int i = 0; i < cells.Count; i++)
+                    if (Judge(tile, sensors, cells[i].GetWorldPosition() - origin, laid, runs[i])) return true;
+            }
+            return false;
         }
+        finally { GiveBack(laid); }
     }
 
-    private static bool AnyFits(IEnumerable<ArtTile> tiles, List<GameBoardTile> cells, Vector3 fittedScale,
-        List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid)
+    /// <summary>
+    /// For each cell, the quarter turns at which the tile fits it: bit n is set when it fits turned n quarter turns
+    /// clockwise. A filled cell, or one with no laid neighbour, where no tile can be laid, answers 0.
+    /// </summary>
+    public static int[] TurnsThatFit(ArtTile tile, IReadOnlyList<GameBoardTile> cells, Vector3 fittedScale)
+    {
+        var turnsThatFit = new int[cells.Count];
+        var open = new List<GameBoardTile>();
+        var at = new List<int>();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].isATilePlacedAtThisPosition || !cells[i].IsAtLeastOneNeighbourFilled()) continue;
+            open.Add(cells[i]);
+            at.Add(i);
+        }
+        if (open.Count == 0) return turnsThatFit;
+        var laid = TakeContacts();
+        try
+        {
+            var runs = ReadContacts(open, laid);
+            var origin = open[0].GetWorldPosition();
+            for (int turns = 0; turns < 4; turns++)
+            {
+                var sensors = SensorsAt(tile, turns, fittedScale, origin);
+                for (int k = 0; k < open.Count; k++)
+                    if (Judge(tile, sensors, open[k].GetWorldPosition() - origin, laid, runs[k])) turnsThatFit[at[k]] |= 1 << turns;
+            }
+            return turnsThatFit;
+        }
+        finally { GiveBack(laid); }
+    }
+
+    // The laid sensors around every open cell, one run of the list per cell: read once, judged many times.
+    private static (int Start, int Count)[] ReadContacts(List<GameBoardTile> cells, List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid)
     {
         var runs = new (int Start, int Count)[cells.Count];
         for (int i = 0; i < cells.Count; i++)
@@ -45,19 +82,29 @@ public static class PlacementFinder
             AddLaidContacts(cells[i], laid);
             runs[i] = (start, laid.Count - start);
         }
-        var origin = cells[0].GetWorldPosition();
-        foreach (var tile in tiles)
-        for (int turns = 0; turns < 4; turns++)
-        {
-            var sensors = SensorsAt(tile, turns, fittedScale, origin);
-            for (int i = 0; i < cells.Count; i++)
-            {
-                // Cells are all one size, so the sensors at another cell are those at the first, moved.
-                var at = new Judged(sensors, ToVector2(cells[i].GetWorldPosition() - origin), laid, runs[i].Start, runs[i].Count);
-                if (tile.WouldBePlaceable(at, static (at, sensor, index) => at.IsLegal(sensor, index))) return true;
-            }
-        }
-        return false;
+        return runs;
+    }
+
+    // Cells are all one size, so the sensors at another cell are those at the first, moved.
+    private static bool Judge(ArtTile tile, Rect?[] sensors, Vector3 shift, List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid,
+        (int Start, int Count) run)
+    {
+        var at = new Judged(sensors, ToVector2(shift), laid, run.Start, run.Count);
+        return tile.WouldBePlaceable(at, static (at, sensor, index) => at.IsLegal(sensor, index));
+    }
+
+    // The list is kept, empty, for the next look (the banner looks after every move); taken while in use.
+    private static List<(Rect Box, TileEdgeColorMatchChecker Sensor)> TakeContacts()
+    {
+        var laid = _spareContacts ?? new List<(Rect Box, TileEdgeColorMatchChecker Sensor)>();
+        _spareContacts = null;
+        return laid;
+    }
+
+    private static void GiveBack(List<(Rect Box, TileEdgeColorMatchChecker Sensor)> laid)
+    {
+        laid.Clear();
+        _spareContacts = laid;
     }
 
     [ThreadStatic] private static List<(Rect Box, TileEdgeColorMatchChecker Sensor)>? _spareContacts;

@@ -102,6 +102,7 @@ public static class GameScene
         NoMoveBannerLayout.Build(world);
         var resume = new GameObject(world, "GameResume").AddComponent<GameResume>();
         resume.NoticeBanner = NoticeBannerLayout.Build(world);
+        BuildDisplayCues(world, controls.Keys);
         var feedback = TapFeedbackLayout.Build(world);
         board.CellTapRefused += feedback.ShowRefusal;
         placement.ShapeMatched += feedback.ShowShapeMatch;
@@ -161,6 +162,15 @@ public static class GameScene
         // Esc opens the main menu, except over a prompt that waits for its answer.
         controls.Keys.Prompts.AddRange(new[] { gameOver.SaveToGallery, gameOver.RateMe, levelSelect.AdvanceLevelCanvas });
         controls.Keys.StepsBack.Add(gallery.Screen.StepBack);
+    }
+
+    // What the display settings add to the board: the colour symbols on its tiles and the preview, the fit hints.
+    private static void BuildDisplayCues(World world, DesktopPlayKeys keys)
+    {
+        var symbols = new GameObject(world, "BoardColourSymbols").AddComponent<BoardColourSymbols>();
+        if (keys.HoverPreview is { } preview)
+            symbols.Preview = new BoardColourSymbols.PreviewParts(preview, PlayControlsLayout.PreviewOrder + 2, Theme.PreviewTint.a);
+        new GameObject(world, "FitHints").AddComponent<FitHints>();
     }
 
     // The coin system: its settings from the game data, the shop and its confirmation, and every text that shows

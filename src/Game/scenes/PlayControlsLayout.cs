@@ -25,6 +25,9 @@ public static class PlayControlsLayout
 
     public static readonly string HintText = string.Join(" ", HintPhrases.Select(UiKit.KeepTogether));
 
+    /// <summary>The sorting order of the hovered cell's preview: its background, its foreground just above.</summary>
+    public const int PreviewOrder = 40;
+
     /// <summary>The band of undo, swap, menu and tiles buttons at the foot of the column or strip.</summary>
     public const float ButtonsBandHeight = 140f;
 
@@ -213,8 +216,8 @@ public static class PlayControlsLayout
             renderer.sortingOrder = order;
             return renderer;
         }
-        var background = Layer("Background", 40);
-        var foreground = Layer("Foreground", 41);
+        var background = Layer("Background", PreviewOrder);
+        var foreground = Layer("Foreground", PreviewOrder + 1);
         preview.SetActive(false);
         return (preview, background, foreground);
     }

@@ -6,10 +6,15 @@ using Tessera.Game.Ui;
 
 namespace Tessera.Game.Scenes;
 
-/// <summary>The settings layer: one card with the sound-effects, music, timer and fullscreen toggles and the game server's address.</summary>
+/// <summary>
+/// The settings layer: one card with the sound-effects, music, timer and fullscreen toggles, the three that change
+/// how the game shows itself (colour symbols, reduced motion, fit hints) and the game server's address.
+/// </summary>
 public static class SettingsLayout
 {
-    public static readonly Vector2 CardSize = new(640f, 596f);
+    public static readonly Vector2 CardSize = new(640f, 760f);
+
+    public const string ColourSymbolsLabel = "Colour symbols", ReducedMotionLabel = "Reduced motion", FitHintsLabel = "Show where it fits";
 
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject SettingsCanvas, SettingsMenu SettingsMenu, Button CloseButton, InputField ServerAddressField, Text ServerAddressNote);
@@ -22,13 +27,14 @@ public static class SettingsLayout
         var rows = screen.Body.gameObject.AddComponent<VerticalLayoutGroup>();
         rows.childControlWidth = rows.childControlHeight = true;
         rows.childForceExpandWidth = true;
-        rows.spacing = Theme.ItemSpacing;
+        // Seven toggles and the server's address: rows a little closer than a list's, so the card keeps to the window.
+        rows.spacing = 10f;
         rows.padding = new RectOffset(left: 0, right: 0, top: 8, bottom: 0);
 
         Toggle Row(string name, string label)
         {
             var toggle = UiKit.ToggleRow(screen.Body, name, label);
-            toggle.gameObject.AddComponent<LayoutElement>().preferredHeight = 68f;
+            toggle.gameObject.AddComponent<LayoutElement>().preferredHeight = 58f;
             return toggle;
         }
         var settings = canvas.gameObject.AddComponent<SettingsMenu>();
@@ -37,6 +43,9 @@ public static class SettingsLayout
         settings.TimerOption = Row("TimerOption", "Show the timer");
         var fullscreen = Row("FullscreenToggle", FullscreenSwitch.Label);
         fullscreen.gameObject.AddComponent<FullscreenToggle>();
+        settings.ColourSymbolsToggle = Row("ColourSymbolsToggle", ColourSymbolsLabel);
+        settings.ReducedMotionToggle = Row("ReducedMotionToggle", ReducedMotionLabel);
+        settings.FitHintsToggle = Row("FitHintsToggle", FitHintsLabel);
         // Both sounds start on, as the sound controller does, so a stored "off" arrives as a change.
         settings.SoundEffectsToggle.SetIsOnWithoutNotify(true);
         settings.BackgroundMusicToggle.SetIsOnWithoutNotify(true);
@@ -46,6 +55,9 @@ public static class SettingsLayout
         settings.BackgroundMusicToggle.onValueChanged.AddListener(sounds.SwitchBackgroundMusicLoop);
         settings.TimerOption.onValueChanged.AddListener(settings.SetTimerOptionsInPreferences);
         fullscreen.onValueChanged.AddListener(on => FullscreenSwitch.Required.Set(on));
+        settings.ColourSymbolsToggle.onValueChanged.AddListener(settings.SetColourSymbols);
+        settings.ReducedMotionToggle.onValueChanged.AddListener(settings.SetReducedMotion);
+        settings.FitHintsToggle.onValueChanged.AddListener(settings.SetFitHints);
 
         var (field, note) = ServerRow(screen.Body);
 

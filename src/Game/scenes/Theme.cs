@@ -78,6 +78,10 @@ public static class Theme
     /// <summary>The see-through preview of the selected tile on a hovered cell.</summary>
     public static readonly Color PreviewTint = new(1f, 1f, 1f, 0.55f);
 
+    // --- Fit hints on empty cells: lit where the selected tile fits as turned, fainter with an arrow where once turned. ---
+    public static readonly Color FitHint = Color.FromBytes(150, 232, 200);
+    public const float FitHintFill = 0.16f, FitHintOnceTurned = 0.45f, FitHintArrow = 0.6f;
+
     // --- Tile buttons never change colour under the pointer: a light frame shows the hover, a press sinks the art. ---
     public static readonly Color TileHoverFrame = Color.FromBytes(240, 236, 226);
     public const float TileHoverFrameWidth = 4f, TilePressDepth = 3f;

@@ -1,15 +1,40 @@
 using Tessera.Engine.Core;
 using Tessera.Engine.Ui;
+using Tessera.Game.Flow;
 using Timer = Tessera.Game.Flow.Timer;
 
 namespace Tessera.Game.Ui;
 
-/// <summary>The settings screen: sound effects, background music and whether the timer shows.</summary>
+/// <summary>
+/// The settings screen: sound effects, background music and whether the timer shows; and how the game shows
+/// itself: colour symbols, reduced motion and the fit hints.
+/// </summary>
 public sealed class SettingsMenu : Component
 {
     public Toggle? SoundEffectsToggle;
     public Toggle? BackgroundMusicToggle;
     public Toggle? TimerOption;
+    public Toggle? ColourSymbolsToggle;
+    public Toggle? ReducedMotionToggle;
+    public Toggle? FitHintsToggle;
+
+    // Shown as stored each time the screen opens: reduced motion may have come from the desktop meanwhile.
+    protected override void OnEnable() => ShowPlaySettings();
+
+    /// <summary>Sets the display settings' toggles to what is in force, without storing anything.</summary>
+    public void ShowPlaySettings()
+    {
+        var settings = PlaySettings.Of(world);
+        ColourSymbolsToggle?.SetIsOnWithoutNotify(settings.ColourSymbols);
+        ReducedMotionToggle?.SetIsOnWithoutNotify(settings.ReducedMotion);
+        FitHintsToggle?.SetIsOnWithoutNotify(settings.ShowWhereItFits);
+    }
+
+    public void SetColourSymbols(bool isOn) => PlaySettings.Of(world).ColourSymbols = isOn;
+
+    public void SetReducedMotion(bool isOn) => PlaySettings.Of(world).ReducedMotion = isOn;
+
+    public void SetFitHints(bool isOn) => PlaySettings.Of(world).ShowWhereItFits = isOn;
 
     // The stored value is the only truth: the toggle and the display both follow it.
     protected override void Start()
