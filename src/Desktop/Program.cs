@@ -25,6 +25,7 @@ public static class Program
         TesseraGame.PrepareAhead();
         StartLine.ReadAhead();
         FontSet.PrepareAhead();
+        var desktop = DesktopAnimationPreference.ReadAhead();
         // Before the first X call: without a handler the X library ends the process in its own words, with no save.
         World? world = null;
         var phase = Opening;
@@ -76,6 +77,7 @@ public static class Program
         world.Services.Set<IShareService>(new DesktopShareService(world, codec, dataFolder.Path, PicturesFolder.Find(),
             Environment.GetEnvironmentVariable("HOME")));
         world.Services.Set(dataFolder.Files());
+        world.Services.Set<IDesktopPreferences>(desktop);
 
         DesktopWindow window;
         try

@@ -60,12 +60,22 @@ public sealed class TileEdgeColorMatchChecker : Component
 
     public bool IsLegalToPlaceTileEdge() => IsLegalToPlace;
 
-    /// <summary>Switches the marker on for good: it stays lit as long as the tile exists.</summary>
+    /// <summary>
+    /// Switches the marker on for good: it stays lit as long as the tile exists, sliding along the side, or
+    /// standing still in the middle of its slide under reduced motion.
+    /// </summary>
     public void HandleUnplacableSide()
     {
         if (EdgeHighlighterAnimator is null) return;
         EdgeHighlighterAnimator.SetActive(true);
-        EdgeHighlighterAnimator.GetComponent<LoopingAnimation>()?.Play();
+        if (EdgeHighlighterAnimator.GetComponent<LoopingAnimation>() is not { } slide) return;
+        if (!Flow.PlaySettings.Of(world).ReducedMotion)
+        {
+            slide.Play();
+            return;
+        }
+        slide.Stop();
+        EdgeHighlighterAnimator.transform.localPosition = (slide.from + slide.to) / 2f;
     }
 
     public void ResetTrigger()

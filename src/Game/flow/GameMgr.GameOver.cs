@@ -20,6 +20,12 @@ public sealed partial class GameMgr
     public const float PauseAfterGameOverAnimation = 5f;
     public static readonly Vector3 GlowSpriteScale = new(1.05f, 1.05f, 0f);
 
+    /// <summary>
+    /// The glow under reduced motion, held for the whole animation: between the moving animation's start and
+    /// end, so the finished picture still shines, and never changing, so nothing pulses.
+    /// </summary>
+    public const float StillGlowScattering = 4f, StillGlowIntensity = 3f;
+
     /// <summary>The compliments one of which is drawn for every game-over animation (scene data).</summary>
     public List<string> Compliments = new();
 
@@ -77,9 +83,14 @@ public sealed partial class GameMgr
     // service has them, so a game finished offline still reaches the leaderboard after the next login.
     private void SendPointsStatistic() => KeptPoints.Of(world).Report(world, Points);
 
-    /// <summary>The game-over animation: tiles shrink and grow back under glow and particles, then the prompts follow.</summary>
+    /// <summary>
+    /// The game-over animation: tiles shrink and grow back under glow and particles, then the prompts follow.
+    /// Under reduced motion it is a still picture for as long: the tiles at their size, the glow held, the sparks
+    /// standing where they are lit.
+    /// </summary>
     public IEnumerator HandleGameOver()
     {
+        bool still = PlaySettings.Of(world).ReducedMotion;
         var board = GameBoardMgr.Required.GameBoardPanel;
         board?.gameObject.SetActive(false);
 
@@ -111,6 +122,7 @@ public sealed partial class GameMgr
         generatedRandomCompliment = true;
         ShowCompliment(true);
         AimParticles();
+        var sparks = still ? StillSparks : __particleSystem;
 
         while (true)
         {
@@ -118,18 +130,19 @@ public sealed partial class GameMgr
             float c = animationTime < halfTime
                 ? Math.Clamp(animationTime / halfTime, 0f, 1f)
                 : 1f - Math.Clamp((animationTime - halfTime) / halfTime, 0f, 1f);
-            if (finished) c = 0f;
+            if (finished || still) c = 0f;
             // Read every frame: the window may change shape while the animation runs, and the cells with it.
             var fit = TileFit();
             SetTileScales(Vector3.Lerp(fit, fit * GameOverShrinkFactor, c));
 
-            if (__particleSystem is { isPlaying: false } particles) particles.Play();
+            if (sparks is { isPlaying: false } particles) particles.Play();
 
+            // One fade from bright to soft over the whole animation: the glow never flashes.
             float h = total > 0f ? Math.Clamp(animationTime / total, 0f, 1f) : 1f;
             if (camera is not null)
             {
-                camera.glowScattering = 6f - 4f * h;
-                camera.glowIntensity = 6f - 5f * h;
+                camera.glowScattering = still ? StillGlowScattering : 6f - 4f * h;
+                camera.glowIntensity = still ? StillGlowIntensity : 6f - 5f * h;
             }
 
             if (finished)
@@ -144,6 +157,8 @@ public sealed partial class GameMgr
 
         if (camera is not null && _sceneGlow is { } scene) (camera.glowEnabled, camera.glowIntensity, camera.glowScattering) = scene;
         _sceneGlow = null;
+        // The still sparks stand for the animation only; moving ones have burnt out by now.
+        StillSparks?.Stop(clear: true);
         board?.gameObject.SetActive(true);
         SetTileScales(TileFit());
         _afterGameOverAnimation = StartRoutine(HandleAfterGameOverAnimation());
@@ -221,13 +236,16 @@ public sealed partial class GameMgr
     // The sparks rise from the whole picture: centred on the board, as wide as its shorter side.
     private void AimParticles()
     {
-        var emitter = __particleSystem;
         var panel = GameBoardMgr.Required.GameBoardPanel;
         var camera = Camera.MainOf(world);
-        if (emitter is null || panel is null || camera is null) return;
+        if (panel is null || camera is null) return;
         var rect = panel.screenRect;
-        emitter.transform.position = camera.ScreenToWorldPoint(rect.center);
-        emitter.shapeRadius = MathF.Min(rect.width, rect.height) * 0.5f * camera.unitsPerPixel;
+        foreach (var emitter in new[] { __particleSystem, StillSparks })
+        {
+            if (emitter is null) continue;
+            emitter.transform.position = camera.ScreenToWorldPoint(rect.center);
+            emitter.shapeRadius = MathF.Min(rect.width, rect.height) * 0.5f * camera.unitsPerPixel;
+        }
     }
 
     // The next game goes through the level selector, which counts the restarts at one level. The menus select

@@ -27,6 +27,9 @@ public sealed partial class GameMgr : Controller<GameMgr>
     public GameObject? NeighbouringColorsChecker;
     public SpriteRenderer? GlowRenderer;
     public ParticleEmitter? __particleSystem;
+
+    /// <summary>The still version of the sparks, shown instead of them under reduced motion.</summary>
+    public ParticleEmitter? StillSparks;
     public GameObject? __canvasSaveToGallery;
     public GameObject? __canvasRateMe;
     public int RateMeFrequency = 3;

@@ -41,6 +41,7 @@ public static class GameOverLayout
     public sealed record Parts(
         SpriteRenderer GlowTemplate,
         ParticleEmitter Sparks,
+        ParticleEmitter StillSparks,
         Text Compliment,
         GameObject SaveToGallery,
         Button SaveDecline,
@@ -79,7 +80,7 @@ public static class GameOverLayout
             game.HandleFinishedRateMeMessage();
         });
         video.onClick.AddListener(game.HandleRewardsVideoButtonClick);
-        return new Parts(GlowTemplate(world, templates), Sparks(world), compliment, save, saveDecline, rate, rateDecline,
+        return new Parts(GlowTemplate(world, templates), Sparks(world), StillSparks(world), compliment, save, saveDecline, rate, rateDecline,
             overlay, menu, video, close, points, rateButton, saveButton, Message(saveDecline));
     }
 
@@ -151,6 +152,27 @@ public static class GameOverLayout
         sparks.startColor = Theme.SparkStart;
         sparks.endColor = Theme.SparkEnd;
         sparks.gravity = new Vector2(0f, 0.6f);
+        sparks.sortingOrder = SparkOrder;
+        sparks.glow = true;
+        return sparks;
+    }
+
+    // Reduced motion's sparks: lit all at once across the picture, standing still and unchanging until the
+    // animation ends and puts them out.
+    private static ParticleEmitter StillSparks(World world)
+    {
+        var go = new GameObject(world, "GameOverStillSparks");
+        var sparks = go.AddComponent<ParticleEmitter>();
+        sparks.playOnAwake = false;
+        sparks.loop = false;
+        sparks.duration = 0.01f;
+        sparks.burstCount = 40;
+        sparks.emissionRate = 0f;
+        sparks.startLifetime = 600f;
+        sparks.startSpeedMin = sparks.startSpeedMax = 0f;
+        sparks.startSize = 0.07f;
+        sparks.endSizeFactor = 1f;
+        sparks.startColor = sparks.endColor = Theme.SparkStart;
         sparks.sortingOrder = SparkOrder;
         sparks.glow = true;
         return sparks;

@@ -80,6 +80,7 @@ public static class GameScene
         var gameOver = GameOverLayout.Build(world, templates.transform, game);
         game.GlowRenderer = gameOver.GlowTemplate;
         game.__particleSystem = gameOver.Sparks;
+        game.StillSparks = gameOver.StillSparks;
         game.__complimentText = gameOver.Compliment;
         game.Compliments = GameOverLayout.Compliments.ToList();
         game.__canvasSaveToGallery = gameOver.SaveToGallery;

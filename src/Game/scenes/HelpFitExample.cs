@@ -46,8 +46,12 @@ public static class HelpFitExample
             half.anchorMin = new Vector2(i * 0.5f, 0f);
             half.anchorMax = new Vector2(i * 0.5f + 0.5f, 1f);
             var pair = Pairs[i];
-            recolour.Tiles.Add((Tile(half, "Left", -1f, pair.Element), pair.LeftBackground, pair.LeftForeground));
-            recolour.Tiles.Add((Tile(half, "Right", 0f, pair.Element), pair.RightBackground, pair.RightForeground));
+            var left = Tile(half, "Left", -1f, pair.Element);
+            var right = Tile(half, "Right", 0f, pair.Element);
+            recolour.Tiles.Add((left, pair.LeftBackground, pair.LeftForeground));
+            recolour.Tiles.Add((right, pair.RightBackground, pair.RightForeground));
+            HelpSymbolLegend.DrawnTile.Add(left.Foreground.rectTransform, pair.Element, pair.LeftBackground, pair.LeftForeground);
+            HelpSymbolLegend.DrawnTile.Add(right.Foreground.rectTransform, pair.Element, pair.RightBackground, pair.RightForeground);
             MarkSide(half, pair.Fits);
             var verdict = UiKit.Label(half, "Verdict", pair.Verdict, Theme.BodySize, pair.Fits ? FitInk : MisfitInk);
             UiKit.Band(verdict.rectTransform, top: VerdictTop, height: 30f, left: 0f, right: 0f);
@@ -111,15 +115,6 @@ public static class HelpFitExample
             }
         }
 
-        private static Color Lookup(Names name)
-        {
-            var config = ConfigMgr.Instance;
-            var palette = config is null ? null : config.CurrentColorPallet.Count > 0 ? config.CurrentColorPallet : config.DefaultColorPallet;
-            // A later entry of the same name wins, as it does for the tiles.
-            var colour = Color.White;
-            foreach (var entry in palette ?? new List<ColorAndName>())
-                if (entry.ColorName == name) colour = entry.Color;
-            return colour;
-        }
+        private static Color Lookup(Names name) => HelpSymbolLegend.PaletteColour(name);
     }
 }

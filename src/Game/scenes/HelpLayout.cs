@@ -18,6 +18,9 @@ public static class HelpLayout
     /// <summary>The topic the drawn example of a fitting and a failing side follows.</summary>
     public const string MatchingSides = "Matching sides";
 
+    /// <summary>The topic the key to the colour symbols follows.</summary>
+    public const string DisplaySettings = "Symbols, hints and motion";
+
     /// <summary>The help text: a heading and its paragraph per topic.</summary>
     public static readonly IReadOnlyList<(string Heading, string Text)> Topics = new[]
     {
@@ -37,6 +40,8 @@ public static class HelpLayout
             "Every tile shows one of four elements: earth, air, fire or water. Laying a tile next to a tile of the same element is a shape match and scores a point."),
         ("Tile picker and all tiles",
             "The tile picker lets you put wild tiles and colour tiles you own into your hand. All tiles shows the whole deck of 224 tiles."),
+        (DisplaySettings,
+            "Settings can make the game easier to read. Colour symbols puts a symbol on every colour of every tile, the same symbol for the same colour under any palette, so sides can be matched without telling colours apart; the key is below. Show where it fits marks, while a tile is picked, the empty cells where it fits as it is turned now, and more faintly, with a turn arrow, those where it fits once turned. Reduced motion holds the finished picture, its sparks and the marks of a side that does not fit still; it starts on when your desktop asks for less animation."),
         ("Menus",
             "Menu (or Esc) opens this menu; Esc or the cross closes any screen. New game lets you choose a level, from Easy to All-nighter. F11 switches between a window and fullscreen, as Fullscreen in Settings does."),
     };
@@ -67,6 +72,7 @@ public static class HelpLayout
             if (heading != Topics[0].Heading) title.GetComponent<WrappedHeight>()!.Above = 14f;
             Paragraph(content, heading + " text", text, ParagraphSize, Theme.Ink);
             if (heading == MatchingSides) HelpFitExample.Build(content);
+            if (heading == DisplaySettings) HelpSymbolLegend.Build(content);
         }
         screen.Root.SetActive(false);
         return new Parts(screen.Root, screen.Close, scroll, content);

@@ -3,12 +3,14 @@ using Tessera.Engine.Core;
 using Tessera.Engine.Mathematics;
 using Tessera.Engine.Ui;
 using Tessera.Game.Core;
+using Tessera.Game.Flow;
 
 namespace Tessera.Game.Ui;
 
 /// <summary>
 /// Answers a tap on the board that lays nothing with a shake around the cell and a one-line hint saying why, and
-/// marks each shape match with a "+1" that rises from its cell, so no tap passes in silence.
+/// marks each shape match with a "+1" that rises from its cell, so no tap passes in silence. Under reduced
+/// motion the frame stands still around the cell and the "+1" fades where it appears.
 /// </summary>
 public sealed class TapFeedback : Controller<TapFeedback>
 {
@@ -18,7 +20,10 @@ public sealed class TapFeedback : Controller<TapFeedback>
     public const string PlusOneText = "+1";
 
     /// <summary>How long a hint stays (its last <see cref="FadeSeconds"/> fading), the shake, and a "+1"'s rise, in game time.</summary>
-    public const float HintSeconds = 1.8f, FadeSeconds = 0.3f, ShakeSeconds = 0.4f, RiseSeconds = 0.9f;
+    public const float HintSeconds = 1.8f, FadeSeconds = 0.3f, ShakeSeconds = 0.5f, RiseSeconds = 0.9f;
+
+    /// <summary>Swings of the shake a second: no more than three, the most that anything on screen repeats in a second.</summary>
+    public const float ShakeSwingsPerSecond = 3f;
 
     /// <summary>Room between a hint and its cell, and between a hint and the window's edge, in canvas units.</summary>
     private const float HintGap = 6f, EdgeRoom = 8f;
@@ -155,19 +160,21 @@ public sealed class TapFeedback : Controller<TapFeedback>
     private void PlaceShake(Rect cell)
     {
         float t = _shakeAge / ShakeSeconds;
-        float swing = MathF.Sin(t * MathF.PI * 2f * 3f) * (1f - t) * cell.width * 0.08f;
+        float swing = Still ? 0f : MathF.Sin(_shakeAge * MathF.PI * 2f * ShakeSwingsPerSecond) * (1f - t) * cell.width * 0.08f;
         ShakeFrame!.Place(Vector2.Zero, new Vector2(cell.xMin + swing, cell.yMin), cell.size);
     }
 
-    // From the cell's middle up by half a cell; opaque for the first half, then fading.
-    private static void PlaceRising(Rising rising, Rect cell)
+    // From the cell's middle up by half a cell (or held a quarter up, standing still); opaque for the first half, then fading.
+    private void PlaceRising(Rising rising, Rect cell)
     {
         float t = rising.Age / RiseSeconds;
         var size = rising.Mark.sizeDelta;
-        var centre = new Vector2(cell.center.X, cell.center.Y - t * cell.height * 0.5f);
+        var centre = new Vector2(cell.center.X, cell.center.Y - (Still ? 0.25f : t * 0.5f) * cell.height);
         rising.Mark.Place(Vector2.Zero, centre - size / 2f, size);
         rising.Group.alpha = t < 0.5f ? 1f : (1f - t) * 2f;
     }
+
+    private bool Still => PlaySettings.Of(world).ReducedMotion;
 
     private static Rect CellRect(GameBoardTile cell, float scale)
     {
