@@ -12,18 +12,31 @@ namespace Tessera.Game.Core;
 /// right under any palette; only its ink, dark or light, follows the colour it stands on.
 /// </summary>
 /// <remarks>
-/// Each picture is a light shape in a dark rim on a see-through square: tinted light on a dark colour the rim
-/// sets it off, tinted dark on a light colour rim and shape read as one. Pictures are painted at a ladder of
-/// sizes and drawn from the smallest one at least as large as the symbol on screen, since a picture shrunk to
-/// a fraction of its size loses its thin parts.
+/// Each picture is the shape in one ink inside a rim of the other on a see-through square: light in a dark rim
+/// on dark colours, dark in a light rim on light ones, so the rim parts the shape from a colour near its ink and
+/// blends into one near the rim's. Pictures are painted at a ladder of sizes and drawn from the smallest one at
+/// least as large as the symbol on screen, since a picture shrunk to a fraction of its size loses its thin parts.
 /// </remarks>
 public static class ColourSymbols
 {
-    /// <summary>The eight shapes, each unlike the others in outline, all solid: a hole or a thin line is lost on a small tile.</summary>
-    public enum Shape { Disc, Triangle, Square, Plus, Diamond, Cross, Bar, Star }
+    /// <summary>
+    /// The eight shapes, each unlike the others in outline, all solid (a hole or a thin line is lost on a small
+    /// tile), and chosen so that even twelve pixels wide any two differ in more than a quarter of their ink.
+    /// </summary>
+    public enum Shape { Disc, Triangle, Column, Plus, Bowtie, Cross, Dash, Star }
 
     /// <summary>A symbol's side as a fraction of the tile's side.</summary>
     public const float SideOfTile = 0.28f;
+
+    /// <summary>
+    /// The least side of a symbol on screen, in pixels: on the smallest tiles the symbols take a little more of
+    /// the tile (up to <see cref="LargestSideOfTile"/>), since fewer pixels would not tell the shapes apart.
+    /// </summary>
+    public const float LeastPixels = 12f, LargestSideOfTile = 0.36f;
+
+    /// <summary>A symbol's side as a fraction of a tile shown <paramref name="tilePixels"/> wide.</summary>
+    public static float SideOfTileAt(float tilePixels) =>
+        tilePixels <= 0f ? SideOfTile : Math.Clamp(LeastPixels / tilePixels, SideOfTile, LargestSideOfTile);
 
     /// <summary>The sides in pixels that pictures are painted at; a symbol is drawn from the first at least its size.</summary>
     public static readonly int[] PaintedSides = { 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 64, 80, 96, 128 };
@@ -39,11 +52,11 @@ public static class ColourSymbols
     {
         Names.Red => Shape.Disc,
         Names.Orange => Shape.Triangle,
-        Names.Yellow => Shape.Square,
+        Names.Yellow => Shape.Column,
         Names.Green => Shape.Plus,
-        Names.Blue => Shape.Diamond,
+        Names.Blue => Shape.Bowtie,
         Names.Purple => Shape.Cross,
-        Names.Black => Shape.Bar,
+        Names.Black => Shape.Dash,
         Names.White => Shape.Star,
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "Only the eight palette names have a symbol."),
     };
@@ -51,13 +64,16 @@ public static class ColourSymbols
     /// <summary>The names that have a symbol: the eight of every palette.</summary>
     public static readonly Names[] Named = { Names.Red, Names.Orange, Names.Yellow, Names.Green, Names.Blue, Names.Purple, Names.Black, Names.White };
 
-    /// <summary>The ink that stands out most on a colour: dark on light colours, light on dark ones.</summary>
-    public static Color InkOn(Color area)
+    /// <summary>Whether light ink stands out more on a colour than dark ink: on dark colours.</summary>
+    public static bool LightInkOn(Color area)
     {
         double l = Luminance(area);
         double onDark = (Luminance(LightInk) + 0.05) / (l + 0.05), onLight = (l + 0.05) / (Luminance(DarkInk) + 0.05);
-        return onLight > onDark ? DarkInk : LightInk;
+        return onDark >= onLight;
     }
+
+    /// <summary>The ink a symbol is drawn in on a colour.</summary>
+    public static Color InkOn(Color area) => LightInkOn(area) ? LightInk : DarkInk;
 
     /// <summary>The painted side to draw a symbol from when it shows <paramref name="pixels"/> wide on screen.</summary>
     public static int SideFor(float pixels)
@@ -67,62 +83,66 @@ public static class ColourSymbols
         return PaintedSides[^1];
     }
 
-    /// <summary>The symbol of a name painted at a side of the ladder, as a sprite one world unit wide.</summary>
-    public static Sprite Sprite(World world, Names name, int side)
+    /// <summary>
+    /// The symbol of a name for a colour it stands on, painted at a side of the ladder, as a sprite one world unit
+    /// wide; drawn untinted, its inks are in the picture.
+    /// </summary>
+    public static Sprite Sprite(World world, Names name, int side, Color on)
     {
         var cache = world.Instances.ClassState<WorldCache>();
-        var key = (ShapeOf(name), side);
+        var key = (ShapeOf(name), side, LightInkOn(on));
         if (!cache.Sprites.TryGetValue(key, out var sprite))
         {
             // Each world owns its textures: copied from the pictures painted once per process.
-            var painted = Painted(key.Item1, side);
-            var texture = new Texture(side, side, (byte[])painted.pixels.Clone(), $"{key.Item1} symbol {side}");
+            var painted = Painted(key.Item1, side, key.Item3);
+            var texture = new Texture(side, side, (byte[])painted.pixels.Clone(), painted.name);
             texture.MarkChanged();
             cache.Sprites[key] = sprite = new Sprite(texture, side, name: $"{name} symbol");
         }
         return sprite;
     }
 
-    /// <summary>The shape's picture at a painted side, shared by every world: light shape, dark rim, clear elsewhere.</summary>
-    public static Texture Painted(Shape shape, int side)
+    /// <summary>The shape's picture at a painted side in light or dark ink, shared by every world; named "Disc symbol 12 light".</summary>
+    public static Texture Painted(Shape shape, int side, bool lightInk)
     {
         lock (PaintedPictures)
         {
-            if (!PaintedPictures.TryGetValue((shape, side), out var texture))
-                PaintedPictures[(shape, side)] = texture = Paint(shape, side);
+            if (!PaintedPictures.TryGetValue((shape, side, lightInk), out var texture))
+                PaintedPictures[(shape, side, lightInk)] = texture = Paint(shape, side, lightInk);
             return texture;
         }
     }
 
-    private static readonly Dictionary<(Shape, int), Texture> PaintedPictures = new();
+    private static readonly Dictionary<(Shape, int, bool), Texture> PaintedPictures = new();
 
     private sealed class WorldCache
     {
-        public readonly Dictionary<(Shape, int), Sprite> Sprites = new();
+        public readonly Dictionary<(Shape, int, bool), Sprite> Sprites = new();
     }
 
-    private static Texture Paint(Shape shape, int side)
+    private static Texture Paint(Shape shape, int side, bool lightInk)
     {
-        var texture = new Texture(side, side, $"{shape} symbol {side}");
+        var (ink, rimInk) = lightInk ? (LightInk, DarkInk) : (DarkInk, LightInk);
+        var texture = new Texture(side, side, $"{shape} symbol {side} {(lightInk ? "light" : "dark")}");
         const int samples = 5;
         // The rim is at least a pixel wide, so it still shows on the smallest symbols.
         float rim = MathF.Max(Rim, 2.2f / side);
         for (int y = 0; y < side; y++)
         for (int x = 0; x < side; x++)
         {
-            float light = 0f, dark = 0f;
+            float onShape = 0f, onRim = 0f;
             for (int sy = 0; sy < samples; sy++)
             for (int sx = 0; sx < samples; sx++)
             {
                 // From -1 to 1 across the picture, y upward.
                 var p = new Vector2((x + (sx + 0.5f) / samples) / side * 2f - 1f, 1f - (y + (sy + 0.5f) / samples) / side * 2f);
                 float d = Distance(shape, p / (1f - rim));
-                if (d <= 0f) light++;
-                else if (d * (1f - rim) <= rim) dark++;
+                if (d <= 0f) onShape++;
+                else if (d * (1f - rim) <= rim) onRim++;
             }
-            float n = samples * samples, alpha = (light + dark) / n;
-            float grey = alpha > 0f ? light / (light + dark) : 0f;
-            texture.SetPixel(x, y, new Color(grey, grey, grey, alpha));
+            float n = samples * samples, alpha = (onShape + onRim) / n;
+            var colour = alpha > 0f ? Color.Lerp(rimInk, ink, onShape / (onShape + onRim)) : Color.Clear;
+            texture.SetPixel(x, y, colour.WithAlpha(alpha));
         }
         texture.MarkChanged();
         return texture;
@@ -131,13 +151,14 @@ public static class ColourSymbols
     /// <summary>Signed distance from a point to the shape in a picture from -1 to 1 across (negative inside).</summary>
     public static float Distance(Shape shape, Vector2 p) => shape switch
     {
-        Shape.Disc => p.Length() - 0.86f,
-        Shape.Square => Box(p, new Vector2(0.76f)),
-        Shape.Diamond => (MathF.Abs(p.X) + MathF.Abs(p.Y) - 1f) / MathF.Sqrt(2f),
+        Shape.Disc => p.Length() - 0.8f,
+        Shape.Column => Box(p, new Vector2(0.4f, 1f)),
         Shape.Plus => MathF.Min(Box(p, new Vector2(1f, 0.3f)), Box(p, new Vector2(0.3f, 1f))),
         Shape.Cross => Distance(Shape.Plus, Turned45(p) * 1.08f) / 1.08f,
-        Shape.Bar => Box(p, new Vector2(1f, 0.34f)),
+        Shape.Dash => Box(p, new Vector2(1f, 0.4f)),
         Shape.Star => Star(p),
+        // Two triangles meeting point to point in the middle, lying on their sides.
+        Shape.Bowtie => MathF.Max(MathF.Abs(p.Y) - MathF.Abs(p.X) * 0.95f - 0.1f, Box(p, new Vector2(0.96f, 0.86f))),
         _ => Triangle(p),
     };
 

@@ -57,8 +57,8 @@ public static class HelpSymbolLegend
     public static void ShowSymbol(Image symbol, Names name, Color under)
     {
         var pixels = symbol.rectTransform.screenRect.width;
-        symbol.sprite = ColourSymbols.Sprite(symbol.world, name, ColourSymbols.SideFor(pixels > 0f ? pixels : 32f));
-        symbol.color = ColourSymbols.InkOn(under);
+        symbol.sprite = ColourSymbols.Sprite(symbol.world, name, ColourSymbols.SideFor(pixels > 0f ? pixels : 32f), under);
+        symbol.color = Color.White;
     }
 
     /// <summary>Colours the swatches from the palette in force whenever the help is shown.</summary>

@@ -28,27 +28,27 @@ public sealed class BoardColourSymbols : Controller<BoardColourSymbols>
         bool on = PlaySettings.Of(world).ColourSymbols;
         if (!on && !_anyShown) return;
         var tiles = GameMgr.Required.PlacedTilesParent?.transform;
-        int side = on ? ColourSymbols.SideFor(CellPixels() * ColourSymbols.SideOfTile) : 0;
+        float cell = CellPixels();
         if (tiles is not null)
             foreach (var tile in tiles.children)
             {
                 var art = tile.gameObject.GetComponent<ArtTile>();
                 if (art is null) continue;
                 var symbols = tile.gameObject.GetComponent<TileColourSymbols>();
-                if (on) (symbols ?? tile.gameObject.AddComponent<TileColourSymbols>()).Show(art.TileInfo, side, SymbolOrder);
+                if (on) (symbols ?? tile.gameObject.AddComponent<TileColourSymbols>()).Show(art.TileInfo, cell, SymbolOrder);
                 else symbols?.Hide();
             }
-        ShowOnPreview(on, side);
+        ShowOnPreview(on, cell);
         _anyShown = on;
     }
 
-    private void ShowOnPreview(bool on, int side)
+    private void ShowOnPreview(bool on, float cell)
     {
         if (Preview is not { Root: var root } || !root.IsAlive) return;
         var symbols = root.GetComponent<TileColourSymbols>() ?? root.AddComponent<TileColourSymbols>();
         var selected = TilePlacementMgr.Required.SelectedTile?.GetComponent<ArtTile>();
         // Kept up to date while hidden too: the preview shows it the moment it appears.
-        if (on && selected is not null) symbols.Show(selected.TileInfo, side, Preview.SortingOrder, Preview.Alpha);
+        if (on && selected is not null) symbols.Show(selected.TileInfo, cell, Preview.SortingOrder, Preview.Alpha);
         else symbols.Hide();
     }
 

@@ -21,7 +21,7 @@ public sealed class TileButtonSymbols : Component
     /// <summary>Multiplies the ink of a withdrawn tile's symbols, as the button darkens the tile.</summary>
     public Color WithdrawnTint = Color.White;
 
-    private (int Version, TileData Tile, int Turns, int Side, Color Back, Color Fore, bool Dim)? _drawn;
+    private (int Version, TileData Tile, int Turns, int Side, float SideOfTile, Color Back, Color Fore, bool Dim)? _drawn;
 
     /// <summary>Whether the symbols show.</summary>
     public bool IsShowing => _drawn is not null;
@@ -39,15 +39,16 @@ public sealed class TileButtonSymbols : Component
             return;
         }
         int turns = GetComponent<AvailableTile>()?.QuarterTurns ?? 0;
-        var art = BackgroundSymbol.rectTransform.parentRect;
-        int side = ColourSymbols.SideFor((art?.screenRect.width ?? 0f) * ColourSymbols.SideOfTile);
+        float tilePixels = BackgroundSymbol.rectTransform.parentRect?.screenRect.width ?? 0f;
+        float sideOfTile = ColourSymbols.SideOfTileAt(tilePixels);
+        int side = ColourSymbols.SideFor(tilePixels * sideOfTile);
         bool dim = tileUI!.ThisButton is { interactable: false };
-        var now = (settings.Version, tile, turns, side, tile.Background.Color, tile.Foreground.Color, dim);
+        var now = (settings.Version, tile, turns, side, sideOfTile, tile.Background.Color, tile.Foreground.Color, dim);
         if (_drawn == now) return;
         bool wasShowing = _drawn is not null;
         _drawn = now;
-        Set(BackgroundSymbol, tile, tile.Background, foreground: false, turns, side, dim);
-        Set(ForegroundSymbol, tile, tile.Foreground, foreground: true, turns, side, dim);
+        Set(BackgroundSymbol, tile, tile.Background, foreground: false, turns, side, sideOfTile, dim);
+        Set(ForegroundSymbol, tile, tile.Foreground, foreground: true, turns, side, sideOfTile, dim);
         if (!wasShowing) Show(true);
     }
 
@@ -57,15 +58,14 @@ public sealed class TileButtonSymbols : Component
         ForegroundSymbol?.gameObject.SetActive(shown);
     }
 
-    private void Set(Image image, TileData tile, ColorAndName area, bool foreground, int turns, int side, bool dim)
+    private void Set(Image image, TileData tile, ColorAndName area, bool foreground, int turns, int side, float sideOfTile, bool dim)
     {
-        image.sprite = ColourSymbols.Sprite(world, area.ColorName, side);
-        var ink = ColourSymbols.InkOn(area.Color);
-        image.color = dim ? ink * WithdrawnTint : ink;
+        image.sprite = ColourSymbols.Sprite(world, area.ColorName, side, area.Color);
+        image.color = dim ? WithdrawnTint : Color.White;
         // Tile units (y upward, from the centre) to anchors (y downward, from the top left).
         var centre = ColourSymbolPlaces.Centre(tile.MyTileType, foreground, turns);
         var middle = new Vector2(0.5f + centre.X, 0.5f - centre.Y);
-        var half = new Vector2(ColourSymbols.SideOfTile / 2f);
+        var half = new Vector2(sideOfTile / 2f);
         var rect = image.rectTransform;
         if (rect.anchorMin != middle - half) rect.anchorMin = middle - half;
         if (rect.anchorMax != middle + half) rect.anchorMax = middle + half;

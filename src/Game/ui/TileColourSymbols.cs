@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
+using Tessera.Engine.Mathematics;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.Ui;
@@ -18,13 +19,18 @@ public sealed class TileColourSymbols : Component
     public SpriteRenderer? BackgroundSymbol => _background;
     public SpriteRenderer? ForegroundSymbol => _foreground;
 
-    /// <summary>Shows the symbols of the record's colours, painted <paramref name="side"/> pixels wide, over sprites of this order.</summary>
-    public void Show(TileData tile, int side, int sortingOrder, float alpha = 1f)
+    /// <summary>
+    /// Shows the symbols of the record's colours over sprites of this order, on a tile shown
+    /// <paramref name="tilePixels"/> wide on screen.
+    /// </summary>
+    public void Show(TileData tile, float tilePixels, int sortingOrder, float alpha = 1f)
     {
         _background ??= Make("Background symbol", sortingOrder);
         _foreground ??= Make("Foreground symbol", sortingOrder);
-        Set(_background, tile.MyTileType, tile.Background, foreground: false, side, alpha);
-        Set(_foreground, tile.MyTileType, tile.Foreground, foreground: true, side, alpha);
+        float sideOfTile = ColourSymbols.SideOfTileAt(tilePixels);
+        int side = ColourSymbols.SideFor(tilePixels * sideOfTile);
+        Set(_background, tile.MyTileType, tile.Background, foreground: false, side, sideOfTile, alpha);
+        Set(_foreground, tile.MyTileType, tile.Foreground, foreground: true, side, sideOfTile, alpha);
         if (!_shown)
         {
             _background.gameObject.SetActive(true);
@@ -46,19 +52,20 @@ public sealed class TileColourSymbols : Component
         var go = new GameObject(world, name);
         go.SetActive(false);
         go.transform.SetParent(transform, worldPositionStays: false);
-        go.transform.localScale = new Vector3(ColourSymbols.SideOfTile, ColourSymbols.SideOfTile, 1f);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = sortingOrder;
         return renderer;
     }
 
     // Only what differs is set: every transform change is pushed down the tile and makes the interface look again.
-    private void Set(SpriteRenderer renderer, TileData.TileTypes element, ColorAndName area, bool foreground, int side, float alpha)
+    private void Set(SpriteRenderer renderer, TileData.TileTypes element, ColorAndName area, bool foreground, int side, float sideOfTile, float alpha)
     {
-        var sprite = ColourSymbols.Sprite(world, area.ColorName, side);
+        var sprite = ColourSymbols.Sprite(world, area.ColorName, side, area.Color);
         if (!ReferenceEquals(renderer.sprite, sprite)) renderer.sprite = sprite;
-        renderer.color = ColourSymbols.InkOn(area.Color).WithAlpha(alpha);
+        renderer.color = Color.White.WithAlpha(alpha);
         var t = renderer.transform;
+        var scale = new Vector3(sideOfTile, sideOfTile, 1f);
+        if (t.localScale != scale) t.localScale = scale;
         var centre = ColourSymbolPlaces.Centre(element, foreground);
         var position = new Vector3(centre, 0f);
         if (t.localPosition != position) t.localPosition = position;

@@ -1,5 +1,6 @@
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Storage;
+using Tessera.Game.Flow;
 using Tessera.Game.Tests.Hosting;
 using Tessera.Game.Ui;
 using Timer = Tessera.Game.Flow.Timer;
@@ -60,7 +61,8 @@ public class SettingsMenuTests
         Assert.False(timer.TimerPanel.activeInHierarchy);
     }
 
-    public static TheoryData<string> Settings => new() { "SoundEffectsToggle", "BackgroundMusicToggle", "TimerOption" };
+    public static TheoryData<string> Settings => new()
+        { "SoundEffectsToggle", "BackgroundMusicToggle", "TimerOption", "ColourSymbolsToggle", "ReducedMotionToggle", "FitHintsToggle" };
 
     /// <summary>A change is on the disk as soon as it is made: a run killed right after it keeps it.</summary>
     [Theory]
@@ -89,6 +91,9 @@ public class SettingsMenuTests
         {
             "SoundEffectsToggle" => next.Get<SoundMgr>().OtherAudioSources.All(s => s.enabled),
             "BackgroundMusicToggle" => next.Get<SoundMgr>().BackgroundMusicLoopAudioSource!.isPlaying,
+            "ColourSymbolsToggle" => PlaySettings.Of(next.World).ColourSymbols,
+            "ReducedMotionToggle" => PlaySettings.Of(next.World).ReducedMotion,
+            "FitHintsToggle" => PlaySettings.Of(next.World).ShowWhereItFits,
             _ => next.Get<Timer>().TimerPanel!.activeInHierarchy,
         };
         Assert.Equal(!before, applied);
@@ -101,6 +106,9 @@ public class SettingsMenuTests
         {
             "SoundEffectsToggle" => settings.SoundEffectsToggle!,
             "BackgroundMusicToggle" => settings.BackgroundMusicToggle!,
+            "ColourSymbolsToggle" => settings.ColourSymbolsToggle!,
+            "ReducedMotionToggle" => settings.ReducedMotionToggle!,
+            "FitHintsToggle" => settings.FitHintsToggle!,
             _ => settings.TimerOption!,
         };
     }
