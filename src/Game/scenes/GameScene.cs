@@ -103,7 +103,7 @@ public static class GameScene
         NoMoveBannerLayout.Build(world);
         var resume = new GameObject(world, "GameResume").AddComponent<GameResume>();
         resume.NoticeBanner = NoticeBannerLayout.Build(world);
-        BuildDisplayCues(world, controls.Keys);
+        BuildDisplayCues(world, controls.Keys, templates.transform);
         var feedback = TapFeedbackLayout.Build(world);
         board.CellTapRefused += feedback.ShowRefusal;
         placement.ShapeMatched += feedback.ShowShapeMatch;
@@ -166,12 +166,12 @@ public static class GameScene
     }
 
     // What the display settings add to the board: the colour symbols on its tiles and the preview, the fit hints.
-    private static void BuildDisplayCues(World world, DesktopPlayKeys keys)
+    private static void BuildDisplayCues(World world, DesktopPlayKeys keys, Transform templates)
     {
         var symbols = new GameObject(world, "BoardColourSymbols").AddComponent<BoardColourSymbols>();
         if (keys.HoverPreview is { } preview)
             symbols.Preview = new BoardColourSymbols.PreviewParts(preview, PlayControlsLayout.PreviewOrder + 2, Theme.PreviewTint.a);
-        new GameObject(world, "FitHints").AddComponent<FitHints>();
+        new GameObject(world, "FitHints").AddComponent<FitHints>().HintTemplate = BoardCellTemplate.FitHint(world, templates);
     }
 
     // The coin system: its settings from the game data, the shop and its confirmation, and every text that shows

@@ -13,9 +13,9 @@ namespace Tessera.Game.Scenes;
 /// listener expects) behind the tile's background and foreground artwork, with a <see cref="TileUI"/> on the
 /// root. A clickable one takes taps on its whole square; the pointer over it shows a light hover frame, inset
 /// by <c>hoverInset</c>, and a press sinks the artwork: its colours never change under the pointer, only a
-/// withdrawn tile is dimmed. Over the artwork lie the tile's two colour symbols, shown while that setting is
-/// on. The artwork is inset from the button's edge by <c>artInset</c> and the frame by <c>frameInset</c>
-/// (negative: outside it), so the visible rim of the frame is the difference.
+/// withdrawn tile is dimmed. Over the artwork lie the tile's two colour symbols while that setting is on. The
+/// artwork is inset from the button's edge by <c>artInset</c> and the frame by <c>frameInset</c> (negative:
+/// outside it), so the visible rim of the frame is the difference.
 /// </remarks>
 public static class TileButtonBuilder
 {
@@ -65,20 +65,11 @@ public static class TileButtonBuilder
         return tileUI;
     }
 
-    // The colour symbols lie over the foreground, in the artwork's element, hidden until the setting shows them.
+    // The colour symbols lie over the foreground, in the artwork's element, made when the setting first shows them.
     private static TileButtonSymbols Symbols(RectTransform root, RectTransform art)
     {
         var symbols = root.gameObject.AddComponent<TileButtonSymbols>();
-        Image Symbol(string name)
-        {
-            var image = UiKit.Panel(art, name, Color.White);
-            image.raycastTarget = false;
-            image.rectTransform.offsetMin = image.rectTransform.offsetMax = Vector2.Zero;
-            image.gameObject.SetActive(false);
-            return image;
-        }
-        symbols.BackgroundSymbol = Symbol("Background symbol");
-        symbols.ForegroundSymbol = Symbol("Foreground symbol");
+        symbols.Art = art;
         symbols.WithdrawnTint = Theme.TileWithdrawn;
         return symbols;
     }

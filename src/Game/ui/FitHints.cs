@@ -11,11 +11,15 @@ namespace Tessera.Game.Ui;
 /// </summary>
 public sealed class FitHints : Controller<FitHints>
 {
+    /// <summary>The hint cloned over a cell's face the first time one shows there; set by the scene.</summary>
+    public FitHintMark? HintTemplate;
+
+    private readonly Dictionary<GameBoardTile, FitHintMark> _marks = new();
     private int? _look;
     private bool _anyShown;
 
-    /// <summary>The hint each cell shows, by row and column; none where no hint shows.</summary>
-    public FitHintMark.Kind HintAt(GameBoardTile cell) => cell.GetComponent<FitHintMark>()?.Shown ?? FitHintMark.Kind.None;
+    /// <summary>The hint a cell shows; none where no hint shows.</summary>
+    public FitHintMark.Kind HintAt(GameBoardTile cell) => _marks.TryGetValue(cell, out var mark) && mark.IsAlive ? mark.Shown : FitHintMark.Kind.None;
 
     /// <summary>How often the hints were worked out, for tests that check they are not worked out every frame.</summary>
     public int Refreshes { get; private set; }
@@ -56,7 +60,7 @@ public sealed class FitHints : Controller<FitHints>
             var kind = (turns[i] & (1 << quarterTurns)) != 0 ? FitHintMark.Kind.FitsAsTurned
                 : turns[i] != 0 ? FitHintMark.Kind.FitsOnceTurned
                 : FitHintMark.Kind.None;
-            cells[i].GetComponent<FitHintMark>()?.Show(kind);
+            if (kind != FitHintMark.Kind.None || _marks.ContainsKey(cells[i])) MarkOf(cells[i])?.Show(kind);
         }
         _anyShown = true;
     }
@@ -66,7 +70,17 @@ public sealed class FitHints : Controller<FitHints>
         _look = null;
         if (!_anyShown) return;
         _anyShown = false;
-        foreach (var cell in board.GameBoardTilesMatrix) cell?.GetComponent<FitHintMark>()?.Show(FitHintMark.Kind.None);
+        foreach (var mark in _marks.Values)
+            if (mark.IsAlive) mark.Show(FitHintMark.Kind.None);
+    }
+
+    private FitHintMark? MarkOf(GameBoardTile cell)
+    {
+        if (_marks.TryGetValue(cell, out var mark) && mark.IsAlive) return mark;
+        if (HintTemplate is null) return null;
+        // Last among the cell's children, over its face; it fills the cell as the template fills its holder.
+        var copy = Instantiate(HintTemplate.gameObject, cell.transform);
+        return _marks[cell] = copy.GetComponent<FitHintMark>()!;
     }
 
     // A fingerprint of everything the hints depend on: the tile and its turn, what lies on the board and where

@@ -14,9 +14,11 @@ namespace Tessera.Game.Ui;
 /// </summary>
 public sealed class TileButtonSymbols : Component
 {
-    // Set by the tile-button builder: children of the artwork's element, so a press sinks them with it.
-    public Image? BackgroundSymbol;
-    public Image? ForegroundSymbol;
+    /// <summary>The element the artwork fills; set by the tile-button builder. The symbols become its children, so a press sinks them with it.</summary>
+    public RectTransform? Art;
+
+    public Image? BackgroundSymbol { get; private set; }
+    public Image? ForegroundSymbol { get; private set; }
 
     /// <summary>Multiplies the ink of a withdrawn tile's symbols, as the button darkens the tile.</summary>
     public Color WithdrawnTint = Color.White;
@@ -32,14 +34,14 @@ public sealed class TileButtonSymbols : Component
         var settings = PlaySettings.Of(world);
         var tileUI = GetComponent<TileUI>();
         var tile = tileUI?.TileInfo;
-        if (!settings.ColourSymbols || tile is null || BackgroundSymbol is null || ForegroundSymbol is null)
+        if (!settings.ColourSymbols || tile is null || Art is null)
         {
             if (_drawn is not null) Show(false);
             _drawn = null;
             return;
         }
         int turns = GetComponent<AvailableTile>()?.QuarterTurns ?? 0;
-        float tilePixels = BackgroundSymbol.rectTransform.parentRect?.screenRect.width ?? 0f;
+        float tilePixels = Art.screenRect.width;
         float sideOfTile = ColourSymbols.SideOfTileAt(tilePixels);
         int side = ColourSymbols.SideFor(tilePixels * sideOfTile);
         bool dim = tileUI!.ThisButton is { interactable: false };
@@ -47,9 +49,24 @@ public sealed class TileButtonSymbols : Component
         if (_drawn == now) return;
         bool wasShowing = _drawn is not null;
         _drawn = now;
+        // Made the first time they show: most buttons of most games never need them.
+        BackgroundSymbol ??= Make("Background symbol");
+        ForegroundSymbol ??= Make("Foreground symbol");
         Set(BackgroundSymbol, tile, tile.Background, foreground: false, turns, side, sideOfTile, dim);
         Set(ForegroundSymbol, tile, tile.Foreground, foreground: true, turns, side, sideOfTile, dim);
         if (!wasShowing) Show(true);
+    }
+
+    private Image Make(string name)
+    {
+        var go = new GameObject(world, name);
+        go.SetActive(false);
+        go.transform.SetParent(Art!.transform, worldPositionStays: false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.offsetMin = rect.offsetMax = Vector2.Zero;
+        var image = go.AddComponent<Image>();
+        image.raycastTarget = false;
+        return image;
     }
 
     private void Show(bool shown)
