@@ -41,7 +41,7 @@ public static class HelpLayout
         ("Tile picker and all tiles",
             "The tile picker lets you put wild tiles and colour tiles you own into your hand. All tiles shows the whole deck of 224 tiles."),
         (DisplaySettings,
-            "Settings can make the game easier to read. Colour symbols puts a symbol on every colour of every tile, the same symbol for the same colour under any palette, so sides can be matched without telling colours apart; the key is below. Show where it fits marks, while a tile is picked, the empty cells where it fits as it is turned now, and more faintly, with a turn arrow, those where it fits once turned. Reduced motion holds the finished picture, its sparks and the marks of a side that does not fit still; it starts on when your desktop asks for less animation."),
+            "Settings can make the game easier to read. Colour symbols puts a symbol on every colour of every tile, the same symbol for the same colour under any palette, so sides can be matched without telling colours apart; the key is below. Show where it fits marks, while a tile is picked, the empty cells where it fits as it is turned now, and more faintly, with a turn arrow, those where it fits once turned. Reduced motion keeps still what would move: the finished picture and its sparks, and the marks of a side that does not fit; it starts on when your desktop asks for less animation."),
         ("Menus",
             "Menu (or Esc) opens this menu; Esc or the cross closes any screen. New game lets you choose a level, from Easy to All-nighter. F11 switches between a window and fullscreen, as Fullscreen in Settings does."),
     };
