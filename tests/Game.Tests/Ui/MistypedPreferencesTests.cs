@@ -55,6 +55,9 @@ public class MistypedPreferencesTests
         { GameModeConfig.AvailableUndosKey, 1.5f },
         { GameModeConfig.HasRatedKey, 7 },
         { GameModeConfig.GameConfigKey, 5 },
+        { PlaySettings.ColourSymbolsKey, "1" },
+        { PlaySettings.ReducedMotionKey, 2 },
+        { PlaySettings.FitHintsKey, 1.5f },
     };
 
     [Theory]
