@@ -225,6 +225,25 @@ public class ColourSymbolsTests
         }
     }
 
+    /// <summary>A picture kept in the gallery is the board as drawn: with its symbols while the setting is on, without them otherwise.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APictureKeptInTheGalleryCarriesTheSymbolsOnlyWhileTheSettingIsOn(bool on)
+    {
+        using var host = GameHost.BootToGameOnBoard(2, 2);
+        PlaySettings.Of(host.World).ColourSymbols = on;
+        var player = new Player(host);
+        foreach (var cell in player.CellsOutwardFromTheStart().ToList()) player.Lay(BoardFixture.ForceFittingTileIntoHand(host, cell), cell);
+        host.Get<GameModeConfig>().HasRated = true;
+        var prompt = host.Game!.__canvasSaveToGallery!;
+        host.StepUntil(() => prompt.activeSelf, maxFrames: 60 * 20);
+        host.Tap(prompt.GetComponentsInChildren<Button>().Single(b => b.name == "SaveButton"));
+        host.Frame();
+        var kept = host.Capture.LastDrawn!.Commands.Count(c => c.Kind == DrawCommandKind.TexturedQuad && c.Texture?.name.Contains(" symbol ") == true);
+        Assert.Equal(on ? 2 * 4 : 0, kept);
+    }
+
     /// <summary>The hand, the tile picker and the all-tiles list show both symbols of every tile while the setting is on.</summary>
     [Fact]
     public void EveryTileButtonShowsItsSymbolsWhileTheSettingIsOn()
