@@ -27,17 +27,17 @@ public sealed class BoardColourSymbols : Controller<BoardColourSymbols>
         if (!IsRegisteredInstance) return;
         bool on = PlaySettings.Of(world).ColourSymbols;
         if (!on && !_anyShown) return;
-        var tiles = GameMgr.Required.PlacedTilesParent?.transform;
         float cell = CellPixels();
-        if (tiles is not null)
-            foreach (var tile in tiles.children)
-            {
-                var art = tile.gameObject.GetComponent<ArtTile>();
-                if (art is null) continue;
-                var symbols = tile.gameObject.GetComponent<TileColourSymbols>();
-                if (on) (symbols ?? tile.gameObject.AddComponent<TileColourSymbols>()).Show(art.TileInfo, cell, SymbolOrder);
-                else symbols?.Hide();
-            }
+        // By index: the children are a read-only list, whose enumerator would be allocated every frame.
+        var tiles = GameMgr.Required.PlacedTilesParent?.transform.children ?? Array.Empty<Engine.Core.Transform>();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i].gameObject;
+            if (tile.GetComponent<ArtTile>() is not { } art) continue;
+            var symbols = tile.GetComponent<TileColourSymbols>();
+            if (on) (symbols ?? tile.AddComponent<TileColourSymbols>()).Show(art.TileInfo, cell, SymbolOrder);
+            else symbols?.Hide();
+        }
         ShowOnPreview(on, cell);
         _anyShown = on;
     }

@@ -15,6 +15,7 @@ public sealed class TileColourSymbols : Component
 {
     private SpriteRenderer? _background, _foreground;
     private bool _shown;
+    private (TileData Tile, Color Back, Color Fore, float Pixels, float Alpha, float Turn)? _drawn;
 
     public SpriteRenderer? BackgroundSymbol => _background;
     public SpriteRenderer? ForegroundSymbol => _foreground;
@@ -25,6 +26,10 @@ public sealed class TileColourSymbols : Component
     /// </summary>
     public void Show(TileData tile, float tilePixels, int sortingOrder, float alpha = 1f)
     {
+        // A board of still tiles costs a comparison a tile each frame.
+        var now = (tile, tile.Background.Color, tile.Foreground.Color, tilePixels, alpha, transform.localRotation);
+        if (_shown && _drawn == now) return;
+        _drawn = now;
         _background ??= Make("Background symbol", sortingOrder);
         _foreground ??= Make("Foreground symbol", sortingOrder);
         float sideOfTile = ColourSymbols.SideOfTileAt(tilePixels);
@@ -41,6 +46,7 @@ public sealed class TileColourSymbols : Component
 
     public void Hide()
     {
+        _drawn = null;
         if (!_shown) return;
         _background?.gameObject.SetActive(false);
         _foreground?.gameObject.SetActive(false);
