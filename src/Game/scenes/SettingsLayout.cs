@@ -24,16 +24,19 @@ public static class SettingsLayout
         var canvas = UiKit.Canvas(world, "SettingsCanvas", CanvasOrder.Settings);
         var screen = UiKit.Card(canvas, "SettingsPanel", "Settings", CardSize, margin: Theme.CardMargin);
         screen.Close.onClick.AddListener(menus.ExitMenu);
-        var rows = screen.Body.gameObject.AddComponent<VerticalLayoutGroup>();
+        // Seven toggles and the server's address, in rows a little closer than a list's: the whole card fits a
+        // common window, and a low one scrolls it rather than squeeze the rows.
+        var (_, body) = UiKit.ScrollList(screen.Body, "SettingsScroll");
+        var rows = body.gameObject.AddComponent<VerticalLayoutGroup>();
         rows.childControlWidth = rows.childControlHeight = true;
         rows.childForceExpandWidth = true;
-        // Seven toggles and the server's address: rows a little closer than a list's, so the card keeps to the window.
+        rows.childForceExpandHeight = false;
         rows.spacing = 10f;
-        rows.padding = new RectOffset(left: 0, right: 0, top: 8, bottom: 0);
+        rows.padding = new RectOffset(left: 0, right: (int)UiKit.ListScrollBarWidth + 8, top: 8, bottom: 4);
 
         Toggle Row(string name, string label)
         {
-            var toggle = UiKit.ToggleRow(screen.Body, name, label);
+            var toggle = UiKit.ToggleRow(body, name, label);
             toggle.gameObject.AddComponent<LayoutElement>().preferredHeight = 58f;
             return toggle;
         }
@@ -59,7 +62,7 @@ public static class SettingsLayout
         settings.ReducedMotionToggle.onValueChanged.AddListener(settings.SetReducedMotion);
         settings.FitHintsToggle.onValueChanged.AddListener(settings.SetFitHints);
 
-        var (field, note) = ServerRow(screen.Body);
+        var (field, note) = ServerRow(body);
 
         canvas.gameObject.SetActive(false);
         return new Parts(canvas.gameObject, settings, screen.Close, field, note);
