@@ -279,6 +279,7 @@ public sealed class World
         finally { _walkingTicking--; }
 
         Phase = FramePhase.Layout;
+        Ui.navigation.Maintain();
         Ui.Layout();
 
         Phase = FramePhase.Draw;

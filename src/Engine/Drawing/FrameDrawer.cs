@@ -30,6 +30,7 @@ public static class FrameDrawer
             int next = 0;
             for (; next < layers.Count && layers[next].SortOrder < 0; next++) layers[next].Draw(list, world);
             if (world.WorldView is { IsVisible: true } view) view.Draw(list, world);
+            world.Ui.navigation.DrawAboveTheWorld(list);
             for (; next < layers.Count; next++) layers[next].Draw(list, world);
         }
         finally

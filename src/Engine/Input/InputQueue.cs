@@ -12,6 +12,7 @@ public sealed class InputQueue
     private readonly ConcurrentQueue<InputEvent> _pending = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
+    private readonly HashSet<Key> _usedThisFrame = new();
     private readonly List<InputEvent> _frameEvents = new();
 
     public void Enqueue(InputEvent e) => _pending.Enqueue(e);
@@ -23,13 +24,21 @@ public sealed class InputQueue
     public IReadOnlyList<InputEvent> FrameEvents => _frameEvents;
 
     public bool IsKeyDown(Key key) => _down.Contains(key);
-    public bool WasKeyPressed(Key key) => _pressedThisFrame.Contains(key);
+    /// <summary>Whether the key went down this frame and the interface did not use it (a focused field, the keys' focus).</summary>
+    public bool WasKeyPressed(Key key) => _pressedThisFrame.Contains(key) && !_usedThisFrame.Contains(key);
+
+    /// <summary>Marks a key of this frame as taken by the interface, so that code polling after it does not act on it too.</summary>
+    internal void Use(Key key) => _usedThisFrame.Add(key);
+
+    /// <summary>Whether the interface took the key this frame.</summary>
+    public bool WasKeyUsed(Key key) => _usedThisFrame.Contains(key);
 
     /// <summary>Frame step 2: takes what arrived since the last frame and updates the polled state.</summary>
     internal void BeginFrame()
     {
         _frameEvents.Clear();
         _pressedThisFrame.Clear();
+        _usedThisFrame.Clear();
         while (_pending.TryDequeue(out var e))
         {
             _frameEvents.Add(e);

@@ -17,7 +17,7 @@ namespace Tessera.Engine.Ui;
 /// Right, Home and End drop it. It shows its text through <see cref="textComponent"/> (or draws it itself) and,
 /// while focused, a focus ring, the selection's highlight and a blinking caret.
 /// </summary>
-public sealed class InputField : Selectable
+public sealed class InputField : Selectable, ISubmitHandler
 {
     private string _text = "";
     private int _characterLimit;
@@ -171,6 +171,12 @@ public sealed class InputField : Selectable
 
     public override void OnDeselect(BaseEventData eventData) => DeactivateInputField();
 
+    /// <summary>Enter on the focused field begins an edit, as a press on it does; the next Enter ends it.</summary>
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (IsActive() && IsInteractable()) ActivateInputField();
+    }
+
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -191,44 +197,47 @@ public sealed class InputField : Selectable
         caretPosition = at + piece.Length;
     }
 
-    internal void ProcessKey(Key key, bool control = false)
+    /// <summary>A key while the field has the keyboard; true when it is one of the field's own (so nothing else acts on it).</summary>
+    internal bool ProcessKey(Key key, bool control = false)
     {
-        if (!_focused) return;
+        if (!_focused) return false;
         switch (key)
         {
             case Key.Enter:
                 DeactivateInputField();
-                break;
+                return true;
             case Key.Escape:
                 SetText(_textAtFocus, notify: true);
                 wasCanceled = true;
                 DeactivateInputField();
-                break;
-            case Key.V when control && !readOnly:
-                Paste();
-                break;
+                return true;
+            case Key.V when control:
+                if (!readOnly) Paste();
+                return true;
             case Key.Backspace or Key.Delete when !readOnly && HasSelection:
                 RemoveSelection();
-                break;
-            case Key.Backspace when !readOnly && _caret > 0:
-            {
-                int from = StepBack(_caret);
-                int at = from;
-                SetText(_text.Remove(from, _caret - from), notify: true);
-                caretPosition = at;
-                break;
-            }
-            case Key.Delete when !readOnly && _caret < _text.Length:
-            {
-                int at = _caret;
-                SetText(_text.Remove(at, StepForward(at) - at), notify: true);
-                caretPosition = at;
-                break;
-            }
-            case Key.Left: caretPosition = HasSelection ? SelectionStart : StepBack(_caret); break;
-            case Key.Right: caretPosition = HasSelection ? SelectionEnd : StepForward(_caret); break;
-            case Key.Home: caretPosition = 0; break;
-            case Key.End: caretPosition = _text.Length; break;
+                return true;
+            case Key.Backspace:
+                if (!readOnly && _caret > 0)
+                {
+                    int from = StepBack(_caret);
+                    SetText(_text.Remove(from, _caret - from), notify: true);
+                    caretPosition = from;
+                }
+                return true;
+            case Key.Delete:
+                if (!readOnly && _caret < _text.Length)
+                {
+                    int at = _caret;
+                    SetText(_text.Remove(at, StepForward(at) - at), notify: true);
+                    caretPosition = at;
+                }
+                return true;
+            case Key.Left: caretPosition = HasSelection ? SelectionStart : StepBack(_caret); return true;
+            case Key.Right: caretPosition = HasSelection ? SelectionEnd : StepForward(_caret); return true;
+            case Key.Home: caretPosition = 0; return true;
+            case Key.End: caretPosition = _text.Length; return true;
+            default: return false;
         }
     }
 

@@ -37,10 +37,12 @@ public static class PointerScript
         foreach (var rune in text.EnumerateRunes()) input.Enqueue(InputEvent.Typed(rune.Value));
     }
 
-    /// <summary>A key pressed and released.</summary>
-    public static void Press(this InputQueue input, Key key)
+    /// <summary>A key pressed and released, with Shift held around it when asked.</summary>
+    public static void Press(this InputQueue input, Key key, bool shift = false)
     {
+        if (shift) input.Enqueue(InputEvent.KeyPress(Key.LeftShift));
         input.Enqueue(InputEvent.KeyPress(key));
         input.Enqueue(InputEvent.KeyRelease(key));
+        if (shift) input.Enqueue(InputEvent.KeyRelease(Key.LeftShift));
     }
 }

@@ -24,6 +24,12 @@ public abstract class Selectable : UiBehaviour,
     private long _groupsEpoch = -1;
     private bool _groupsAllow;
 
+    /// <summary>Whether the keys' focus can come to this control; <see cref="NavigationMode.None"/> leaves it to the pointer.</summary>
+    public NavigationMode navigation { get; set; } = NavigationMode.Automatic;
+
+    /// <summary>The keys' focus starts here when its layer opens: the choice Enter takes at once (yes on a question).</summary>
+    public bool focusFirst { get; set; }
+
     public bool interactable
     {
         get => _interactable;
@@ -133,9 +139,24 @@ public abstract class Selectable : UiBehaviour,
 
     public virtual void OnSelect(BaseEventData eventData) { }
 
+    /// <summary>An arrow key while this control has the keys' focus: true when it used the key itself (a slider along its way).</summary>
+    public virtual bool OnMove(MoveDirection direction) => false;
+
     public virtual void OnDeselect(BaseEventData eventData) { }
 
     protected internal override void OnEnable() => RefreshTransition(instant: true);
+
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        world.Ui.navigation.Register(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        base.EngineDisable();
+        world.Ui.navigation.Unregister(this);
+    }
 
     protected internal override void OnDisable()
     {

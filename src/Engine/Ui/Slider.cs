@@ -106,6 +106,23 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>
+    /// The arrows along the slider's way step its value (a whole number, else a tenth of the range); the others
+    /// move the focus on.
+    /// </summary>
+    public override bool OnMove(MoveDirection direction)
+    {
+        bool horizontal = _direction is Direction.LeftToRight or Direction.RightToLeft;
+        if (horizontal != (direction is MoveDirection.Left or MoveDirection.Right)) return false;
+        if (!IsInteractable()) return true;
+        // Towards the right and towards the top of the screen the value grows, whatever way the slider runs.
+        bool towardsEnd = direction is MoveDirection.Right or MoveDirection.Up;
+        bool reversed = _direction is Direction.RightToLeft or Direction.TopToBottom;
+        float step = _wholeNumbers ? 1f : (_max - _min) / 10f;
+        value += towardsEnd != reversed ? step : -step;
+        return true;
+    }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

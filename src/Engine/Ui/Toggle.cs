@@ -8,7 +8,7 @@ namespace Tessera.Engine.Ui;
 /// <see cref="onValueChanged"/> runs only when the value actually changes. In a <see cref="ToggleGroup"/> turning
 /// one on turns the others off.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
@@ -65,6 +65,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != 0 || !IsActive() || !IsInteractable()) return;
+        isOn = !isOn;
+    }
+
+    /// <summary>Enter flips it, as a click does.</summary>
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (!IsActive() || !IsInteractable()) return;
         isOn = !isOn;
     }
 

@@ -74,7 +74,7 @@ internal static class UiElementTree
     }
 
     /// <summary>Masks and scroll viewports clip their children (a viewport is its scroll rect's object or a direct child of it).</summary>
-    private static bool ClipsChildren(RectTransform node)
+    internal static bool ClipsChildren(RectTransform node)
     {
         var go = node.gameObject;
         if (go.GetComponent<RectMask2D>() is { enabled: true }) return true;

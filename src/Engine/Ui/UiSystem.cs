@@ -31,13 +31,18 @@ public sealed class UiSystem
     private PointerEventData? _pointer;
     private bool _pressed;
     private bool _control;
+    private bool _shift;
     private ITextMeasurer _textMeasurer = EstimatedTextMeasurer.Instance;
 
     internal UiSystem(World world)
     {
         _world = world;
         Changes = new UiChangeTracker(world);
+        navigation = new UiNavigation(world, this);
     }
+
+    /// <summary>The keys' focus: Tab, the arrows, Enter and Esc over the controls of the topmost layer.</summary>
+    public UiNavigation navigation { get; }
 
     /// <summary>Whether computed rectangles and interactability may be re-used.</summary>
     internal UiChangeTracker Changes { get; }
@@ -149,6 +154,7 @@ public sealed class UiSystem
         var root = canvas.rectTransform;
         bool active = root.gameObject.activeInHierarchy;
         DrawNode(root, list, 1f, active, TreeEpoch(active));
+        if (active) navigation.DrawOn(canvas, list);
     }
 
     /// <summary>The epoch an active tree's element children may be kept for, or -1 to find them afresh.</summary>
@@ -225,6 +231,30 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The enabled canvases, topmost first (a new list).</summary>
+    internal List<Canvas> CanvasesFromTheTop() => new(CanvasesTopFirst());
+
+    /// <summary>
+    /// Whether the canvas takes a press anywhere in the window (a screen's dim, an advertisement's backdrop): it is
+    /// tried at the window's middle and near its corners.
+    /// </summary>
+    internal bool CoversTheWindow(Canvas canvas)
+    {
+        float w = _world.Screen.width, h = _world.Screen.height;
+        if (w < 8f || h < 8f) return false;
+        bool active = canvas.gameObject.activeInHierarchy;
+        long epoch = TreeEpoch(active);
+        Span<Vector2> points = stackalloc Vector2[] { new(w / 2f, h / 2f), new(3f, 3f), new(w - 3f, 3f), new(3f, h - 3f), new(w - 3f, h - 3f) };
+        foreach (var point in points)
+        {
+            _hits.Clear();
+            CollectHits(canvas.rectTransform, point, null, _hits, active, epoch);
+            if (_hits.Count == 0) return false;
+        }
+        _hits.Clear();
+        return true;
+    }
+
     private List<Canvas> CanvasesTopFirst()
     {
         _sorted.Clear();
@@ -269,8 +299,8 @@ public sealed class UiSystem
     {
         var events = _world.Input.FrameEvents;
         bool pointerEvents = false;
-        // Shortcuts read the Control keys as they stood at each event, not at the frame's end.
-        bool control = _control;
+        // Shortcuts read the Control and Shift keys as they stood at each event, not at the frame's end.
+        bool control = _control, shift = _shift;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -294,11 +324,12 @@ public sealed class UiSystem
                     break;
                 case InputEventKind.KeyDown:
                     if (e.Key is Key.LeftControl or Key.RightControl) control = true;
-                    FocusedField()?.ProcessKey(e.Key, control);
+                    if (e.Key is Key.LeftShift or Key.RightShift) shift = true;
+                    KeyDown(e.Key, control, shift);
                     break;
                 case InputEventKind.KeyUp:
-                    if (e.Key is Key.LeftControl or Key.RightControl)
-                        control = false;
+                    if (e.Key is Key.LeftControl or Key.RightControl) control = false;
+                    if (e.Key is Key.LeftShift or Key.RightShift) shift = false;
                     break;
                 case InputEventKind.Text:
                     FocusedField()?.ProcessText(e.Codepoint);
@@ -306,7 +337,26 @@ public sealed class UiSystem
             }
         }
         _control = _world.Input.IsKeyDown(Key.LeftControl) || _world.Input.IsKeyDown(Key.RightControl);
+        _shift = _world.Input.IsKeyDown(Key.LeftShift) || _world.Input.IsKeyDown(Key.RightShift);
         if (!pointerEvents) HoverUnderStillPointer();
+    }
+
+    /// <summary>
+    /// A key goes to the field being edited, else to the keys' focus; either way a key they used is not seen by
+    /// code that polls the keys after them. Tab leaves a field being edited and moves on.
+    /// </summary>
+    private void KeyDown(Key key, bool control, bool shift)
+    {
+        if (FocusedField() is { } field)
+        {
+            if (key == Key.Tab) field.DeactivateInputField();
+            else
+            {
+                if (field.ProcessKey(key, control)) _world.Input.Use(key);
+                return;
+            }
+        }
+        if (navigation.KeyDown(key, shift)) _world.Input.Use(key);
     }
 
     /// <summary>
@@ -330,7 +380,10 @@ public sealed class UiSystem
     {
         // Handlers of the previous event may have moved, shown or hidden elements.
         Layout();
+        bool first = _pointer is null;
         var data = Pointer();
+        // The pointer in use again: the keys' frame gives way until the next key.
+        if (first || data.position != position) navigation.PointerMoved();
         data.Reset();
         data.delta = position - data.position;
         data.position = position;
@@ -368,6 +421,7 @@ public sealed class UiSystem
 
         // Pressing anything but the focused object takes the focus away (and ends an edit).
         SetSelectedGameObject(GetEventHandler<ISelectHandler>(hit));
+        navigation.PointerPressed(hit);
 
         var down = GetEventHandler<IPointerDownHandler>(hit);
         if (down is not null) Execute(down, data, static (IPointerDownHandler h, PointerEventData d) => h.OnPointerDown(d));
@@ -486,5 +540,6 @@ public sealed class UiSystem
     internal void Forget(GameObject go)
     {
         if (currentSelectedGameObject == go) currentSelectedGameObject = null;
+        navigation.Forget(go);
     }
 }

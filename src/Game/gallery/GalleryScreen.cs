@@ -12,9 +12,10 @@ namespace Tessera.Game.Gallery;
 /// the thumbnails (the grid scrolls to keep it in view), Enter opens the focused picture full screen and Delete
 /// asks to delete it; full screen, Left and Right step to the neighbouring pictures and Delete asks to delete
 /// the one shown. Esc, through the play keys' <see cref="StepBack"/>, closes the question, then the full-screen
-/// view, then the screen.
+/// view, then the screen. The grid is one stop of the keys' focus that moves its focus itself: Tab reaches the
+/// screen's other controls and comes back to it, and its rim shows only while the focus is in the grid.
 /// </summary>
-public sealed class GalleryScreen : Component
+public sealed class GalleryScreen : Component, IClaimsKeys
 {
     public ScreenShotGalleryMgr? Gallery;
     public GalleryQuestion? Question;
@@ -23,6 +24,9 @@ public sealed class GalleryScreen : Component
     public GameObject? EmptyState;
     public Button? DeleteAllButton;
     public ScrollRect? Scroll;
+
+    /// <summary>The grid's stop of the keys' focus; while it holds the focus the arrows, Enter and Delete are the grid's.</summary>
+    public FocusGroup? Grid;
 
     /// <summary>The grid's column count now, which the up and down arrows step by.</summary>
     public Func<int> Columns = () => 1;
@@ -41,8 +45,18 @@ public sealed class GalleryScreen : Component
     private int _focused = -1;
     private string? _said;
 
-    /// <summary>The focused thumbnail in the list, or null before the keyboard was used.</summary>
-    public GalleryImage? FocusedThumbnail => _focused >= 0 && Gallery?.Thumbnails() is { } list && _focused < list.Count ? list[_focused] : null;
+    /// <summary>The focused thumbnail in the list, or null before the keyboard was used or while its focus is elsewhere.</summary>
+    public GalleryImage? FocusedThumbnail =>
+        GridHasFocus && _focused >= 0 && Gallery?.Thumbnails() is { } list && _focused < list.Count ? list[_focused] : null;
+
+    private bool GridHasFocus => Grid is null || Grid.hasFocus;
+
+    /// <summary>The keys the question and the full-screen view take for themselves, so the focus does not move with them.</summary>
+    public bool ClaimsKey(Key key)
+    {
+        if (Question is { IsShowing: true }) return key is Key.Left or Key.Right or Key.Up or Key.Down or Key.Tab or Key.Enter;
+        return Gallery is { IsFullScreenShowing: true } && key is Key.Left or Key.Right;
+    }
 
     /// <summary>The status line's message of a failure, until the screen closes; null when there is none.</summary>
     public string? Said => _said;
@@ -102,6 +116,13 @@ public sealed class GalleryScreen : Component
             return;
         }
         var thumbnails = Gallery.Thumbnails();
+        if (!GridHasFocus) return;
+        // The focus has just come into the grid: its rim shows where it was, or on the first picture.
+        if (_focused < 0 && thumbnails.Count > 0)
+        {
+            _focused = 0;
+            KeepInView(thumbnails[0]);
+        }
         int columns = Math.Max(1, Columns());
         int step = input.WasKeyPressed(Key.Right) ? 1
                  : input.WasKeyPressed(Key.Left) ? -1
@@ -109,7 +130,7 @@ public sealed class GalleryScreen : Component
                  : input.WasKeyPressed(Key.Up) ? -columns : 0;
         if (step != 0 && thumbnails.Count > 0)
         {
-            _focused = _focused < 0 ? 0 : Math.Clamp(_focused + step, 0, thumbnails.Count - 1);
+            _focused = Math.Clamp(_focused + step, 0, thumbnails.Count - 1);
             KeepInView(thumbnails[_focused]);
         }
         else if (input.WasKeyPressed(Key.Enter) && FocusedThumbnail is { IsLoaded: true } open) Gallery.ShowImageonFullScreen(open);
@@ -120,7 +141,8 @@ public sealed class GalleryScreen : Component
     {
         if (Gallery is null) return;
         var thumbnails = Gallery.Thumbnails();
-        for (int i = 0; i < thumbnails.Count; i++) thumbnails[i].SetFocused(i == _focused && !Gallery.IsFullScreenShowing);
+        bool rim = GridHasFocus && !Gallery.IsFullScreenShowing;
+        for (int i = 0; i < thumbnails.Count; i++) thumbnails[i].SetFocused(rim && i == _focused);
         if (CountText is not null) CountText.text = GalleryTexts.Count(thumbnails.Count);
         bool loading = GalleryThumbnails.Instance is { Pending: > 0 };
         EmptyState?.SetActive(thumbnails.Count == 0 && !loading && _said is null);

@@ -47,8 +47,6 @@ public static class CoinShopLayout
         var grid = UiKit.Element(body, "Products");
         grid.offsetMin = new Vector2(0f, BalanceHeight + 12f);
         grid.offsetMax = new Vector2(0f, -NoteHeight);
-        // The keyboard's focus frame lies behind the buttons, so it shows as a rim around the focused one.
-        var focus = FocusFrame(grid);
         var buttons = new List<ProductPurchaseButton>();
         int rows = Math.Max(1, (products.Count + Columns - 1) / Columns);
         for (int i = 0; i < products.Count; i++)
@@ -64,13 +62,9 @@ public static class CoinShopLayout
         note.rectTransform.offsetMin = new Vector2(0f, -NoteHeight + 8f);
         note.rectTransform.offsetMax = Vector2.Zero;
 
-        var (systemCanvas, confirmation, confirmationBalance, confirmationFocus) = BuildConfirmation(world);
+        var (systemCanvas, confirmation, confirmationBalance) = BuildConfirmation(world);
 
         var keys = canvas.gameObject.AddComponent<CoinShopScreen>();
-        keys.Products = buttons;
-        keys.FocusFrame = focus;
-        keys.Confirmation = confirmation;
-        keys.ConfirmationFocusFrame = confirmationFocus;
         keys.Note = note;
 
         canvas.gameObject.SetActive(false);
@@ -78,7 +72,7 @@ public static class CoinShopLayout
             confirmationBalance, keys);
     }
 
-    private static (GameObject, PurchaseConfirmation, Text, Image) BuildConfirmation(World world)
+    private static (GameObject, PurchaseConfirmation, Text) BuildConfirmation(World world)
     {
         var canvas = UiKit.Canvas(world, "CoinSystemCanvas", CanvasOrder.PurchaseConfirmation);
         var panel = UiKit.Panel(canvas, "PurchaseConfirmationPanel", Theme.ScreenDim);
@@ -93,13 +87,15 @@ public static class CoinShopLayout
         var balance = BalanceRow(box, "Balance", "Your coins", Theme.BodySize);
         UiKit.Band(balance.Row, top: 204f, height: 40f, left: 24f, right: 24f);
 
-        var focus = FocusFrame(box.rectTransform);
         var yes = UiKit.Button(box, "YesButton", "Yes", Theme.ButtonSize, Theme.Accent, Theme.Track);
         yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(125f, -32f), new Vector2(220f, 64f));
         var no = UiKit.Button(box, "NoButton", "No", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
         no.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-125f, -32f), new Vector2(220f, 64f));
         var cancel = UiKit.Button(box, "CancelButton", "Cancel", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
         cancel.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(240f, 64f));
+        // Enter right away buys; Esc answers no, or cancels after a refusal.
+        yes.focusFirst = true;
+        no.cancels = cancel.cancels = true;
 
         // On an object of its own that stays active, so it starts (and hides the panel) with the scene, not at the
         // first time the layer is shown.
@@ -116,7 +112,7 @@ public static class CoinShopLayout
 
         panel.gameObject.SetActive(false);
         canvas.gameObject.SetActive(false);
-        return (canvas.gameObject, confirmation, balance.Value, focus);
+        return (canvas.gameObject, confirmation, balance.Value);
     }
 
     /// <summary>One product: its name above, the coin and its price below; the click opens the confirmation.</summary>
@@ -164,15 +160,6 @@ public static class CoinShopLayout
         value.rectTransform.anchorMin = new Vector2(0.5f, 0f);
         value.rectTransform.offsetMin = new Vector2(20f + size, 0f);
         return (row, value);
-    }
-
-    private static Image FocusFrame(RectTransform parent)
-    {
-        // Light, so it shows around the accent yes as well as around the darker buttons.
-        var frame = UiKit.Panel(parent, "FocusFrame", Theme.Ink);
-        frame.raycastTarget = false;
-        frame.gameObject.SetActive(false);
-        return frame;
     }
 
     /// <summary>A product's place as a share of the grid, so the buttons shrink with a card the window has shrunk.</summary>

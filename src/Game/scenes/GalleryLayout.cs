@@ -61,6 +61,10 @@ public static class GalleryLayout
         var listArea = UiKit.Element(gridArea, "ListArea");
         listArea.Stretch(8f);
         var (scroll, content) = UiKit.ScrollList(listArea, "ScreenShotsScrollViewContent");
+        // The grid keeps its own focus rim and arrows; for the keys' focus it is the screen's first stop.
+        var focus = content.gameObject.AddComponent<FocusGroup>();
+        focus.movesItself = true;
+        focus.isDefault = true;
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.childAlignment = TextAlign.UpperLeft;
         grid.spacing = new Vector2(CellSpacing, CellSpacing);
@@ -95,6 +99,7 @@ public static class GalleryLayout
         screen.EmptyState = empty.gameObject;
         screen.DeleteAllButton = deleteAll;
         screen.Scroll = scroll;
+        screen.Grid = focus;
         screen.Columns = () => fit.Columns;
         screen.FullScreenName = view.Name;
         screen.FullScreenPosition = view.Position;
@@ -136,6 +141,8 @@ public static class GalleryLayout
         var ok = UiKit.Button(box, "OkButton", GalleryTexts.OkLabel, Theme.ButtonSize, Theme.Accent, Theme.Track);
         ok.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
         ok.gameObject.SetActive(false);
+        // When it shows it is the only way on, so Esc takes it too.
+        ok.cancels = true;
         var handler = new GameObject(world, "HandleSaveToGalleryButton").AddComponent<HandleSaveToGalleryButton>();
         handler._canvas = gameOver.SaveToGallery;
         handler.MessageText = gameOver.SaveMessage;

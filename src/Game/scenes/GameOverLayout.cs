@@ -200,6 +200,8 @@ public static class GameOverLayout
         text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(500f, 100f));
         var decline = UiKit.Button(box, "Decline", declineLabel, Theme.ButtonSize, Theme.Decline, Theme.Ink);
         decline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(220f, 64f));
+        // A prompt waits for its answer: Esc gives the decline.
+        decline.cancels = true;
         canvas.gameObject.SetActive(false);
         return (canvas.gameObject, decline);
     }

@@ -34,6 +34,9 @@ public static class GameScene
     public static void Build(World world)
     {
         var layout = GameSceneLayout.Build(world);
+        var focus = world.Ui.navigation;
+        (focus.frameColor, focus.frameInnerColor) = (Theme.FocusRing, Theme.FocusRingInner);
+        (focus.frameWidth, focus.frameInnerWidth) = (Theme.FocusRingWidth, Theme.FocusRingInnerWidth);
         if (GameModeConfig.Instance is { } levels && levels.CurrentGameLevel >= 0 && levels.CurrentGameLevel < levels.DifferentGameModes.Count)
             layout.LevelText.text = levels.DifferentGameModes[levels.CurrentGameLevel].text;
 

@@ -44,6 +44,10 @@ public static class GameSceneLayout
         // The cells area: the grid that lays the cells out, square cells edge to edge so tiles touch.
         var panel = UiKit.Element(area, "GameBoardPanel");
         panel.Stretch(BoardBorder);
+        // For the keys the cells are one stop, the one they start on, its cursor first at the start cell in the
+        // middle; Tab goes from the hand to the board to the play controls.
+        var cursor = panel.gameObject.AddComponent<FocusGroup>();
+        (cursor.tabOrder, cursor.isDefault, cursor.startsAtCentre) = (PlayControlsLayout.BoardTabOrder, true, true);
         var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.spacing = Vector2.Zero;

@@ -64,6 +64,7 @@ public static class LevelSelectLayout
         advance.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(130f, -28f), new Vector2(220f, 60f));
         var decline = UiKit.Button(box, "DeclineButton", "Stay here", Theme.ControlSize, Theme.Quiet, Theme.Ink);
         decline.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130f, -28f), new Vector2(220f, 60f));
+        decline.cancels = true;
 
         var advanceHandler = advance.gameObject.AddComponent<HandleAdvanceLevelButton>();
         advanceHandler._canvas = prompt;

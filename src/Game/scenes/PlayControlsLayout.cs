@@ -40,6 +40,9 @@ public static class PlayControlsLayout
     /// <summary>The coin panel's height, in the band of the timer and the points.</summary>
     public const float CoinPanelHeight = 52f;
 
+    /// <summary>The order in which Tab visits the hand, the board and the play controls.</summary>
+    public const int HandTabOrder = 1, BoardTabOrder = 2, ControlsTabOrder = 3;
+
     /// <summary>What the layout hands to the controllers.</summary>
     public sealed record Parts(
         RectTransform Column,
@@ -66,6 +69,7 @@ public static class PlayControlsLayout
         templates.gameObject.SetActive(false);
 
         var column = UiKit.Element(hud, "PlayControls");
+        column.gameObject.AddComponent<FocusGroup>().tabOrder = ControlsTabOrder;
 
         // The timer's place, the left of the top band; the timer fills in the text and decides whether it shows.
         var timerPanel = UiKit.Element(column, "TimerPanel");
@@ -86,6 +90,8 @@ public static class PlayControlsLayout
         stack.rectTransform.Stretch();
         stack.rectTransform.offsetMin = new Vector2(0f, HandPanelTop);
         stack.rectTransform.offsetMax = new Vector2(0f, -HandPanelBottom);
+        // The hand and its page buttons are a stop of their own within the column.
+        stack.gameObject.AddComponent<FocusGroup>().tabOrder = HandTabOrder;
         var content = UiKit.Element(stack, "AvailableTilesContentPanel");
         content.Stretch(10f);
         content.offsetMax = new Vector2(-10f, -HintHeight);

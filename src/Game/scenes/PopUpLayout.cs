@@ -26,6 +26,7 @@ public static class PopUpLayout
         yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(120f, -32f), new Vector2(200f, 64f));
         var no = UiKit.Button(box, "NoButton", "No", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
         no.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -32f), new Vector2(200f, 64f));
+        no.cancels = true;
 
         var popUp = canvas.gameObject.AddComponent<PopUpMgr>();
         popUp.ConfirmationPanel = panel.gameObject;

@@ -53,6 +53,16 @@ public static class Theme
     /// <summary>Frames of tile buttons: a tile picked in the picker, and one out of the pool (dealt, laid or picked).</summary>
     public static readonly Color PickedFrame = new(0f, 0f, 1f, 1f), WithdrawnFrame = new(1f, 0f, 0f, 1f);
 
+    /// <summary>
+    /// The keys' focus frame: a near-white ring outside a near-black one that hugs the control. Every colour stands
+    /// at least 4.5 : 1 from one of the two, so the frame reads on any tile, palette and surface alike, and its
+    /// two tones set it apart from the single-colour frames of selection, hover and the picker.
+    /// </summary>
+    public static readonly Color FocusRing = Color.FromBytes(250, 250, 246), FocusRingInner = Color.FromBytes(12, 12, 16);
+
+    /// <summary>The focus rings' widths, in canvas units.</summary>
+    public const float FocusRingWidth = 3f, FocusRingInnerWidth = 2f;
+
     // --- Game over: the compliment and its rim, the glow around each tile, the sparks. ---
     public static readonly Color Compliment = Color.FromBytes(255, 214, 120);
     public static readonly Color Glow = new(1f, 0.95f, 0.82f);

@@ -66,6 +66,7 @@ public static class TilePickerLayout
         var close = UiKit.Button(card, "CloseButton", "Close", Theme.ControlSize, Theme.Quiet, Theme.Ink);
         close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-16f, 12f), new Vector2(140f, 48f));
         close.onClick.AddListener(menus.ExitMenu);
+        close.cancels = true;
 
         var wildTab = UiKit.Button(card, "WildTilesTab", "Wild tiles", Theme.ControlSize, Theme.Tab, Theme.Ink);
         var colorTab = UiKit.Button(card, "ColorTilesTab", "Colour tiles", Theme.ControlSize, Theme.Tab, Theme.Ink);

@@ -129,11 +129,13 @@ public static class UiKit
         return banner;
     }
 
-    /// <summary>The "×" in a card's top-right corner.</summary>
+    /// <summary>The "×" in a card's top-right corner, which Esc presses too.</summary>
     public static Button CloseButton(Component card)
     {
         var close = Button(card, "CloseButton", "\u00D7", Theme.TitleSize, Theme.Quiet, Theme.Ink);
         close.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(Theme.CloseSide, Theme.CloseSide));
+        // Esc closes every card the way its cross does.
+        close.cancels = true;
         return close;
     }
 

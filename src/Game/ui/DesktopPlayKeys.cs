@@ -13,7 +13,9 @@ namespace Tessera.Game.Ui;
 /// hand tile by its place on the page shown, [ and ] (or Page Up and Page Down) turn the hand's pages, Esc opens
 /// the main menu and closes whatever screen is open (the coin shop's confirmation and the yes/no
 /// pop-up first, then a step back within a screen, such as the gallery's question or full-screen view); and a
-/// see-through preview of the selected tile on the empty cell under the pointer.
+/// see-through preview of the selected tile on the empty cell under the pointer, or under the keys' cursor while
+/// the keys are in use. Tab, the arrows, Enter and the other uses of Esc are the interface's keys' focus, which
+/// takes them first: Enter on a cell lays the tile there as a click does.
 /// </summary>
 public sealed class DesktopPlayKeys : Component
 {
@@ -75,7 +77,11 @@ public sealed class DesktopPlayKeys : Component
     // while a screen covers the board.
     protected override void LateUpdate() =>
         ShowPreview(MenuMgr.Required.IsAnyMenuShowing || Economy.AdMgr.Instance is { IsFullScreenAdShowing: true }
-            || Online.PlayerAccountMgr.Instance is { IsLoginLayerShowing: true } ? null : CellUnderPointer());
+            || Online.PlayerAccountMgr.Instance is { IsLoginLayerShowing: true } ? null
+            : world.Ui.navigation.isFocusShown ? CellUnderCursor() : CellUnderPointer());
+
+    /// <summary>The cell the keys' cursor is on, or null when their focus is elsewhere.</summary>
+    public GameBoardTile? CellUnderCursor() => world.Ui.navigation.focused?.GetComponent<GameBoardTile>();
 
     private void Escape()
     {

@@ -200,27 +200,30 @@ public class CoinShopTests
     {
         using var host = GameHost.BootToGame();
         var menus = host.Get<MenuMgr>();
-        var screen = menus.CoinShopCanvas!.GetComponent<CoinShopScreen>()!;
+        var focus = host.World.Ui.navigation;
         int owned = host.Get<GameModeConfig>().AvaiablePickableWildTiles;
         CoinsFixture.SetBalance(host, 100m);
         OpenShopFromTheMainMenu(host);
 
         Press(host, Key.Right);
-        Assert.Equal(3, screen.FocusedProduct!.productID);
+        Assert.Equal(3, focus.focused!.GetComponent<ProductPurchaseButton>()!.productID);
         Press(host, Key.Down);
-        Assert.Equal(6, screen.FocusedProduct!.productID);
+        Assert.Equal(6, focus.focused!.GetComponent<ProductPurchaseButton>()!.productID);
         Press(host, Key.Up);
         Press(host, Key.Enter);
         Assert.True(Confirmation(host).IsShowing);
-        Assert.Same(Confirmation(host).YesButton, screen.FocusedChoice);
+        Assert.Same(Confirmation(host).YesButton, focus.focused);
 
         // Esc takes the question away and leaves the shop open; Enter on the focused yes buys.
         Press(host, Key.Escape);
         Assert.False(Confirmation(host).IsShowing);
         Assert.True(menus.CoinShopCanvas!.activeSelf);
+        Assert.Equal(3, focus.focused!.GetComponent<ProductPurchaseButton>()!.productID);
+        // Enter on a product as the panel goes is taken for a double press, as a double click is: a moment later it asks again.
+        host.RunFor(0.4f);
         Press(host, Key.Enter);
         Press(host, Key.Tab);
-        Assert.Same(Confirmation(host).NoButton, screen.FocusedChoice);
+        Assert.Same(Confirmation(host).NoButton, focus.focused);
         Press(host, Key.Tab);
         Press(host, Key.Enter);
         Assert.False(Confirmation(host).IsShowing);

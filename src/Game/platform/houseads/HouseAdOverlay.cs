@@ -13,7 +13,7 @@ namespace Tessera.Game.Platform.HouseAds;
 /// pays its reward when it reaches its end, and may be closed before then for no reward, as its close control
 /// says. Esc closes (once closing is allowed); Enter closes an interstitial that may close, or a video that has ended.
 /// </summary>
-public sealed class HouseAdOverlay : Component
+public sealed class HouseAdOverlay : Component, IClaimsKeys
 {
     public const string CloseText = "Close", CloseEarlyText = "Close, no reward";
     public const string VideoNote = "Watch to the end to earn coins. Closing now gives no reward.";
@@ -142,6 +142,9 @@ public sealed class HouseAdOverlay : Component
         if (input.WasKeyPressed(Key.Escape)) Close();
         else if (input.WasKeyPressed(Key.Enter) && (IsVideo ? VideoFinished : CanClose)) Close();
     }
+
+    /// <summary>While it shows the ad reads its keys itself: the keys' focus moves nothing under it.</summary>
+    public bool ClaimsKey(Key key) => _ad is not null;
 
     /// <summary>The close control: ends the ad once closing is allowed.</summary>
     public void Close()
