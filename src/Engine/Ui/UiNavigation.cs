@@ -63,6 +63,9 @@ public sealed class UiNavigation
     /// <summary>The controls the keys can reach now (for tools and tests).</summary>
     public IReadOnlyList<Selectable> Reachable() => Scope().Controls.ToList();
 
+    /// <summary>The stop of Tab a control belongs to: its focus group or scrolling list, or null when it is a stop of its own.</summary>
+    public Component? GroupOf(Selectable control) => FocusScope.NearestGroup(control);
+
     /// <summary>The control Esc would press now, or null.</summary>
     public Button? CancelControl() => CancelIn(Scope());
 

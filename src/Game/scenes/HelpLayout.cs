@@ -21,6 +21,26 @@ public static class HelpLayout
     /// <summary>The topic the key to the colour symbols follows.</summary>
     public const string DisplaySettings = "Symbols, hints and motion";
 
+    public const string KeysTopic = "Keys";
+
+    /// <summary>Every key the game answers to, and what it does: the whole game can be played with these alone.</summary>
+    public static readonly IReadOnlyList<(string Keys, string What)> Keys = new[]
+    {
+        ("Arrows", "move the cursor over the board, the focus over the hand, the buttons or a screen; Left and Right move a slider"),
+        ("Enter", "lay the picked tile on the cursor's cell, or press the focused button"),
+        ("Tab, Shift+Tab", "go on between the hand, the board and the play buttons, or from button to button on a screen"),
+        ("Esc", "open the menu; close a screen, a question or a prompt (its cross, no or decline)"),
+        ("1 to 9", "pick a tile by its place on the hand's page"),
+        ("R or Space", "turn the picked tile a quarter to the right"),
+        ("[ and ], Page Up and Page Down", "turn the hand's pages"),
+        ("S", "swap the coloured tiles of the hand"),
+        ("Ctrl+Z", "undo the last tile"),
+        ("F11", "switch between a window and fullscreen"),
+        ("F12", "keep a screenshot of the window"),
+        ("Delete", "in the gallery, delete the focused or shown picture (it asks first)"),
+        ("Backspace, Delete, Home, End, Ctrl+V", "edit a colour code; Enter ends the edit and Esc puts it back"),
+    };
+
     /// <summary>The help text: a heading and its paragraph per topic.</summary>
     public static readonly IReadOnlyList<(string Heading, string Text)> Topics = new[]
     {
@@ -31,7 +51,7 @@ public static class HelpLayout
         ("Wild tiles",
             "Black-and-white tiles are wild: every side of a wild tile fits, and so does every side that touches one. Keep them for the hard spots."),
         ("Picking and turning",
-            "Click a tile in your hand to pick it, and click it again to turn it a quarter to the right. Then click an empty cell next to a laid tile to lay it there; a see-through preview shows where it will go. Keys: R or Space turns, 1 to 9 pick a tile by its place in the hand."),
+            "Click a tile in your hand to pick it, and click it again to turn it a quarter to the right. Then click an empty cell next to a laid tile to lay it there; a see-through preview shows where it will go. With the keys, pick a tile with 1 to 9, turn it with R, move the cursor on the board with the arrows and lay it with Enter."),
         ("Swap",
             "Stuck? Swap trades the coloured tiles in your hand for new ones from the deck (key S). Wild tiles stay in your hand."),
         ("Undo",
@@ -44,7 +64,9 @@ public static class HelpLayout
             "Settings can make the game easier to read. Colour symbols puts a symbol on every colour of every tile, the same symbol for the same colour under any palette, so sides can be matched without telling colours apart; the key is below. Show where it fits marks, while a tile is picked, the empty cells where it fits as it is turned now, and more faintly, with a turn arrow, those where it fits once turned. Reduced motion keeps still what would move: the finished picture and its sparks, and the marks of a side that does not fit; it starts on when your desktop asks for less animation."),
         ("Menus",
             "Menu (or Esc) opens this menu; Esc or the cross closes any screen. New game lets you choose a level, from Easy to All-nighter. F11 switches between a window and fullscreen, as Fullscreen in Settings does."),
+        (KeysTopic, string.Join("\n", Keys.Select(k => k.Keys + ": " + k.What))),
     };
+
 
     /// <summary>What the layout hands to the menus.</summary>
     public sealed record Parts(GameObject HelpPanel, Button CloseButton, ScrollRect Scroll, RectTransform Content);

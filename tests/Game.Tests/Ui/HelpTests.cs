@@ -90,6 +90,49 @@ public class HelpTests
         Assert.True(last.screenRect.yMax <= scroll.rectTransform.screenRect.yMax + 0.5f, "the help's end is still out of view");
     }
 
+    /// <summary>
+    /// Every key the game's code reads (the interface's keys included) has its line in the help, as the help
+    /// writes keys; a key added to the code without a word for the player fails here by its name.
+    /// </summary>
+    [Fact]
+    public void TheHelpListsEveryKeyTheGameAnswersTo()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Tessera.sln"))) root = root.Parent!;
+        var sources = Directory.GetFiles(Path.Combine(root.FullName, "src", "Game"), "*.cs", SearchOption.AllDirectories)
+            .Concat(Directory.GetFiles(Path.Combine(root.FullName, "src", "Engine", "Ui"), "*.cs", SearchOption.AllDirectories));
+        var names = Enum.GetNames<Tessera.Engine.Input.Key>().ToHashSet();
+        var read = sources.SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"\bKey\.(\w+)").Select(m => m.Groups[1].Value))
+            .Where(names.Contains).ToHashSet();
+        Assert.Contains("F11", read);
+
+        // Keys held with another are written with it; the rest as the player reads them on the keyboard.
+        var written = new Dictionary<string, string>
+        {
+            ["Left"] = "Arrows", ["Right"] = "Arrows", ["Up"] = "Arrows", ["Down"] = "Arrows", ["Escape"] = "Esc",
+            ["LeftBracket"] = "[", ["RightBracket"] = "]", ["PageUp"] = "Page Up", ["PageDown"] = "Page Down",
+            ["LeftShift"] = "Shift+Tab", ["RightShift"] = "Shift+Tab", ["LeftControl"] = "Ctrl+", ["RightControl"] = "Ctrl+",
+            ["Z"] = "Ctrl+Z", ["V"] = "Ctrl+V",
+        };
+        for (int d = 1; d <= 9; d++) written["D" + d] = "1 to 9";
+        var listed = string.Join(" | ", HelpLayout.Keys.Select(k => k.Keys));
+        foreach (var key in read)
+        {
+            var word = written.GetValueOrDefault(key, key);
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(listed, @"(^|[ ,|])" + System.Text.RegularExpressions.Regex.Escape(word)),
+                $"the game reads Key.{key}, and the help's keys never name it ({word})");
+        }
+
+        // And the screen shows them, a line a key.
+        using var host = GameHost.BootToGame();
+        var menus = host.Get<MenuMgr>();
+        menus.ShowHelpMenu();
+        host.Frames(2);
+        var shown = menus.HelpPanel!.GetComponentsInChildren<Text>().Single(t => t.name == HelpLayout.KeysTopic + " text").text;
+        Assert.Equal(HelpLayout.Keys.Count, shown.Split('\n').Length);
+        Assert.Contains("Enter: lay the picked tile", shown);
+    }
+
     private static Image Image(Transform half, string tile, string layer) =>
         half.Find(tile)!.Find(layer)!.gameObject.GetComponent<Image>()!;
 
