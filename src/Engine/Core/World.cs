@@ -279,8 +279,8 @@ public sealed class World
         finally { _walkingTicking--; }
 
         Phase = FramePhase.Layout;
-        Ui.navigation.Maintain();
         Ui.Layout();
+        Ui.navigation.Maintain();
 
         Phase = FramePhase.Draw;
         Renderer?.Render(this);

@@ -228,8 +228,9 @@ public sealed class UiNavigation
     // ---------------------------------------------------------------- every frame
 
     /// <summary>
-    /// Before the frame's layout, while the frame shows: a layer opened over the focus takes it (the old place is
-    /// kept for when the layer goes), and a focused control that went away hands it on within its group.
+    /// After the frame's layout (so a layer opened this frame is measured), while the frame shows: a layer opened
+    /// over the focus takes it (the old place is kept for when the layer goes), and a focused control that went
+    /// away hands it on within its group.
     /// </summary>
     internal void Maintain()
     {
@@ -274,6 +275,8 @@ public sealed class UiNavigation
         if (move == 0f || pixelsPerUnit <= 0f) return;
         scroll.StopMovement();
         content.anchoredPosition += new Vector2(0f, move / pixelsPerUnit);
+        // Drawn where it now lies, also when this runs after the frame's layout.
+        _ui.ForceLayout();
     }
 
     // ---------------------------------------------------------------- drawing
