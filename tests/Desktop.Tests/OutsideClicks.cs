@@ -114,7 +114,17 @@ internal sealed class OutsideClicks(DesktopWindow window) : IPlayTable
         Frames(3);
     }
 
-    /// <summary>A key pressed at the X server, which hands it to the window under the pointer.</summary>
+    /// <summary>
+    /// Gives the window the X server's keyboard focus, as a window manager would on a click of its title, so keys
+    /// reach it wherever the pointer is.
+    /// </summary>
+    public void FocusWindow()
+    {
+        Run($"search --sync --name ^{DesktopSettings.WindowTitle}$ windowfocus --sync");
+        Frames(2);
+    }
+
+    /// <summary>A key pressed at the X server, which hands it to the window under the pointer (or the one focused).</summary>
     public void Key(string key)
     {
         Run($"key {key}");

@@ -304,8 +304,10 @@ public sealed class UiNavigation
     private void Frame(DrawList list, Canvas canvas)
     {
         var control = _focused!;
-        var rect = control.rectTransform.screenRect;
-        if (rect.width <= 0f || rect.height <= 0f) return;
+        var exact = control.rectTransform.screenRect;
+        if (exact.width <= 0f || exact.height <= 0f) return;
+        // On whole pixels, so each ring is as crisp and as wide on every side.
+        var rect = Rect.FromMinMax(MathF.Round(exact.xMin), MathF.Round(exact.yMin), MathF.Round(exact.xMax), MathF.Round(exact.yMax));
         float scale = canvas.scaleFactor;
         float inner = MathF.Max(1f, MathF.Round(frameInnerWidth * scale)), outer = MathF.Max(1f, MathF.Round(frameWidth * scale));
         var clip = ClipOf(control);

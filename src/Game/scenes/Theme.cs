@@ -61,7 +61,7 @@ public static class Theme
     public static readonly Color FocusRing = Color.FromBytes(250, 250, 246), FocusRingInner = Color.FromBytes(12, 12, 16);
 
     /// <summary>The focus rings' widths, in canvas units.</summary>
-    public const float FocusRingWidth = 4f, FocusRingInnerWidth = 2f;
+    public const float FocusRingWidth = 5f, FocusRingInnerWidth = 2f;
 
     // --- Game over: the compliment and its rim, the glow around each tile, the sparks. ---
     public static readonly Color Compliment = Color.FromBytes(255, 214, 120);
