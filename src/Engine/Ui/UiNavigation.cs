@@ -23,6 +23,8 @@ public sealed class UiNavigation
     private readonly List<Selectable> _all = new();
     private readonly Dictionary<Canvas, Selectable> _rememberedByLayer = new();
     private Selectable? _rememberedOnTheBottom;
+    private Selectable? _covered;
+    private bool _tabClaimed;
     private readonly Dictionary<Component, Selectable> _lastInGroup = new();
     private Selectable? _focused;
     private Component? _focusedGroup;
@@ -83,6 +85,12 @@ public sealed class UiNavigation
     // ---------------------------------------------------------------- the pointer
 
     internal void PointerMoved() => _shown = false;
+
+    /// <summary>The focus goes where the keyboard went (a field that began an edit), shown or not as it was.</summary>
+    internal void Follow(Selectable control)
+    {
+        if (!ReferenceEquals(_focused, control)) SetFocus(control);
+    }
 
     /// <summary>A press moves the focus to the control it pressed (or takes it away over nothing) and hides the frame.</summary>
     internal void PointerPressed(GameObject? hit)
@@ -202,6 +210,22 @@ public sealed class UiNavigation
         return Entry(scope, stops[0]);
     }
 
+    /// <summary>
+    /// The control to go to in what covers <paramref name="covered"/>: within the nearest element over it that
+    /// holds controls, the one that asks to be first, else the first in reading order that is not a way out.
+    /// </summary>
+    private Selectable? IntoCover(FocusScope scope, Selectable covered)
+    {
+        for (var t = _ui.Raycast(covered.rectTransform.screenRect.center)?.transform; t is not null; t = t.parent)
+        {
+            var inside = scope.Controls.Where(c => c.transform.IsChildOf(t)).ToList();
+            if (inside.Count == 0) continue;
+            var ordered = FocusMoves.InReadingOrder(inside, c => c.rectTransform.screenRect);
+            return inside.FirstOrDefault(c => c.focusFirst) ?? ordered.FirstOrDefault(c => c is not Button { cancels: true }) ?? ordered[0];
+        }
+        return null;
+    }
+
     private Selectable? Entry(FocusScope scope, FocusStop stop)
     {
         if (stop.Group is not { } group) return stop.Single;
@@ -229,19 +253,35 @@ public sealed class UiNavigation
 
     /// <summary>
     /// After the frame's layout (so a layer opened this frame is measured), while the frame shows: a layer opened
-    /// over the focus takes it (the old place is kept for when the layer goes), and a focused control that went
-    /// away hands it on within its group.
+    /// over the focus takes it (the old place is kept for when the layer goes), and so does a panel opened over it
+    /// on its own layer (a question); a focused control that went away hands it on within its group, or back to
+    /// the control a closed panel had covered.
     /// </summary>
     internal void Maintain()
     {
         if (!_shown) return;
         var scope = Scope();
+        // A layer that takes Tab for itself shows its own focus.
+        _tabClaimed = Claimed(scope, Key.Tab);
         bool layerChanged = !_scopeSeen || scope.Modal != _scopeModal;
         if (layerChanged && _scopeSeen) Remember(_scopeModal, focused);
         _scopeSeen = true;
         _scopeModal = scope.Modal;
-        if (!layerChanged && scope.Holds(focused))
+        if (layerChanged) _covered = null;
+        else if (scope.Holds(focused))
         {
+            if (!scope.Reachable(focused!) && IntoCover(scope, focused!) is { } inCover)
+            {
+                _covered = focused;
+                SetFocus(inCover);
+            }
+            Remember(scope.Modal, focused);
+            return;
+        }
+        else if (_covered is { } back && scope.Controls.Contains(back))
+        {
+            _covered = null;
+            SetFocus(back);
             Remember(scope.Modal, focused);
             return;
         }
@@ -296,10 +336,11 @@ public sealed class UiNavigation
         if (focused?.canvas is { sortingOrder: < 0 } canvas && FramedOn(canvas)) Frame(list, canvas);
     }
 
-    // Only on a control a press could reach: one covered for a moment keeps the focus, not the frame.
+    // Only on a control a press could reach: one covered for a moment keeps the focus, not the frame. A field
+    // being edited shows its own ring and caret, and a layer that claims Tab its own focus.
     private bool FramedOn(Canvas canvas) =>
-        isFocusShown && _focusedGroup is not FocusGroup { movesItself: true } && ReferenceEquals(_focused!.canvas, canvas)
-        && FocusScope.Reachable(_ui, _focused);
+        isFocusShown && !_tabClaimed && _focusedGroup is not FocusGroup { movesItself: true } && ReferenceEquals(_focused!.canvas, canvas)
+        && _focused is not InputField { isFocused: true } && FocusScope.Reachable(_ui, _focused);
 
     private void Frame(DrawList list, Canvas canvas)
     {

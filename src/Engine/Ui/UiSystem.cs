@@ -352,7 +352,8 @@ public sealed class UiSystem
             if (key == Key.Tab) field.DeactivateInputField();
             else
             {
-                if (field.ProcessKey(key, control)) _world.Input.Use(key);
+                // Enter that ends an edit stays readable, so a form can take it as its submit.
+                if (field.ProcessKey(key, control) && key != Key.Enter) _world.Input.Use(key);
                 return;
             }
         }
@@ -482,6 +483,8 @@ public sealed class UiSystem
         var data = new BaseEventData(_world);
         var old = currentSelectedGameObject;
         currentSelectedGameObject = selected;
+        // A field that takes the keyboard by itself (a press, its own screen) takes the keys' focus with it.
+        if (selected?.GetComponent<InputField>() is { navigation: NavigationMode.Automatic } field) navigation.Follow(field);
         if (old is { IsAlive: true }) Execute(old, data, static (IDeselectHandler h, BaseEventData d) => h.OnDeselect(d));
         // A deselect handler may itself have moved the focus; respect the latest choice.
         if (selected is not null && currentSelectedGameObject == selected)

@@ -179,6 +179,8 @@ public static class StatisticsLayout
         yes.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-115f, -24f), new Vector2(210f, 60f));
         var keep = UiKit.Button(box, "KeepButton", "Keep them", Theme.ButtonSize, Theme.Quiet, Theme.Ink);
         keep.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(115f, -24f), new Vector2(210f, 60f));
+        // Esc keeps them, as the question's way back.
+        keep.cancels = true;
         cover.gameObject.SetActive(false);
         return (cover.gameObject, yes, keep);
     }

@@ -144,6 +144,42 @@ public class NavigationTests
     }
 
     [Fact]
+    public void APanelOpenedOverTheFocusOnItsOwnLayerTakesItAndGivesItBackToTheControlItCovered()
+    {
+        var ui = NewUi();
+        var screen = ui.ImageBox("screen", ui.canvas, 0, 0, 800, 600);
+        var first = ui.ButtonBox("first", screen, 20, 20, 100, 40);
+        var reset = ui.ButtonBox("reset", screen, 300, 300, 100, 40);
+        var question = ui.ImageBox("question", screen, 200, 200, 400, 300);
+        var keep = ui.ButtonBox("keep", question, 20, 200, 100, 40);
+        keep.cancels = true;
+        var yes = ui.ButtonBox("yes", question, 200, 200, 100, 40);
+        keep.onClick.AddListener(() => question.gameObject.SetActive(false));
+        question.gameObject.SetActive(false);
+        ui.Step();
+        Key(ui, Input.Key.Tab);
+        Key(ui, Input.Key.Tab);
+        Assert.Equal("reset", Focused(ui));
+
+        question.gameObject.SetActive(true);
+        ui.Step();
+        // Not the way out first: the question's other answer.
+        Assert.Equal("yes", Focused(ui));
+        Key(ui, Input.Key.Escape);
+        Assert.False(question.gameObject.activeSelf);
+        Assert.Equal("reset", Focused(ui));
+
+        // A layer that moves its own focus (it claims Tab) shows it itself: no frame is drawn over it.
+        Assert.Contains(ui.Draw().Commands, k => k.Color == Focus(ui).frameColor);
+        var claim = ui.canvas.gameObject.AddComponent<ClaimsTab>();
+        ui.Step();
+        Assert.DoesNotContain(ui.Draw().Commands, k => k.Color == Focus(ui).frameColor);
+        claim.enabled = false;
+        ui.Step();
+        Assert.Contains(ui.Draw().Commands, k => k.Color == Focus(ui).frameColor);
+    }
+
+    [Fact]
     public void ThePointerHidesTheFrameAndAPressMovesTheFocusToWhatItPressed()
     {
         var ui = NewUi();

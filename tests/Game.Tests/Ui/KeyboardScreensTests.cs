@@ -16,8 +16,10 @@ public class KeyboardScreensTests
     public static TheoryData<string> Layers => new()
     {
         "main menu", "new game", "tile picker", "all tiles", "coin shop", "colours", "palettes", "gallery", "help", "settings",
+        "statistics", "leaderboard",
         "play controls: tiles", "play controls: coins", "play controls: menu",
-        "coin shop's confirmation", "yes/no pop-up", "leaderboard", "game-over card", "save prompt", "rate prompt", "next-level prompt",
+        "coin shop's confirmation", "statistics' reset question",
+        "yes/no pop-up", "game-over card", "save prompt", "rate prompt", "next-level prompt",
     };
 
     [Theory]
@@ -48,6 +50,12 @@ public class KeyboardScreensTests
         host.Frames(2);
         Assert.False(shown.activeInHierarchy, $"Esc left the {layer} open");
         if (layer == "coin shop's confirmation") Assert.True(menus.CoinShopCanvas!.activeSelf, "Esc closed the shop with its confirmation");
+        else if (layer == "statistics' reset question")
+        {
+            Assert.True(menus.StatisticsCanvas!.activeSelf, "Esc closed the statistics with their question");
+            // The question lay over its own screen: the focus is back on the control it covered.
+            Assert.Equal("ResetButton", focus.focused?.name);
+        }
         else if (!layer.EndsWith("prompt"))
         {
             Assert.False(menus.IsAnyMenuShowing);
@@ -87,6 +95,8 @@ public class KeyboardScreensTests
             case "gallery": FromTheMenu("GalleryButton"); return menus.ScreenShotGalleryCanvas!;
             case "help": FromTheMenu("HelpButton"); return menus.HelpPanel!;
             case "settings": FromTheMenu("SettingsButton"); return menus.SettingsCanvas!;
+            case "statistics": FromTheMenu("StatisticsButton"); return menus.StatisticsCanvas!;
+            case "leaderboard": FromTheMenu("LeaderboardButton"); return menus.LeaderboardCanvas!;
             case "play controls: tiles": before = controls.TilePickerButton; keys.Tap(controls.TilePickerButton!.rectTransform); return menus.TilePickerCanvas!;
             case "play controls: coins": before = controls.CoinPanel!.GetComponent<Button>(); keys.Tap(controls.CoinPanel.GetComponent<RectTransform>()!); return menus.CoinShopCanvas!;
             case "play controls: menu": before = controls.MenuButton; keys.Tap(controls.MenuButton!.rectTransform); return menus.MainMenuPanel!;
@@ -96,9 +106,12 @@ public class KeyboardScreensTests
                 keys.Press(Key.Down);
                 keys.Press(Key.Enter);
                 return host.Get<CoinMgr>().coinConfig!.ProductPurchaseConfirmationScript!.PurchaseConfirmationPanel!;
-            // The rest open as the game opens them: the video offer, the leaderboard's entry, the end of a game.
+            case "statistics' reset question":
+                FromTheMenu("StatisticsButton");
+                keys.Tap(menus.StatisticsCanvas!.GetComponentsInChildren<Button>().Single(b => b.name == "ResetButton").rectTransform);
+                return menus.StatisticsCanvas.GetComponentInChildren<StatisticsScreen>()!.Confirmation!;
+            // The rest open as the game opens them: the video offer, the end of a game.
             case "yes/no pop-up": host.Game!.HandleRewardsVideoButtonClick(); return host.Get<PopUpMgr>().ConfirmationPanel!;
-            case "leaderboard": menus.ShowLeaderboardCanvas(); return menus.LeaderboardCanvas!;
             case "game-over card": menus.ShowGameOverCanvas(); return menus.GameOverCanvas!;
             case "save prompt": host.Game!.__canvasSaveToGallery!.SetActive(true); return host.Game.__canvasSaveToGallery;
             case "rate prompt": host.Game!.__canvasRateMe!.SetActive(true); return host.Game.__canvasRateMe;
