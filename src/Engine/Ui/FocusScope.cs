@@ -13,9 +13,15 @@ namespace Tessera.Engine.Ui;
 internal sealed class FocusScope
 {
     private readonly UiSystem _ui;
+    private readonly IReadOnlyList<Selectable> _all;
     private readonly Dictionary<Selectable, Component?> _groups = new();
+    private List<Selectable>? _controls;
 
-    private FocusScope(UiSystem ui) => _ui = ui;
+    private FocusScope(UiSystem ui, IReadOnlyList<Selectable> all)
+    {
+        _ui = ui;
+        _all = all;
+    }
 
     /// <summary>The layers the keys reach, topmost first.</summary>
     public List<Canvas> Canvases { get; } = new();
@@ -23,12 +29,12 @@ internal sealed class FocusScope
     /// <summary>The layer that covers the window and so ends the scope; null when the layers reach down to the bottom.</summary>
     public Canvas? Modal { get; private set; }
 
-    /// <summary>The controls the focus may go to, in registration order.</summary>
-    public List<Selectable> Controls { get; } = new();
+    /// <summary>The controls the focus may go to, in registration order; found when first asked (a raycast each).</summary>
+    public List<Selectable> Controls => _controls ??= _all.Where(Takes).ToList();
 
     public static FocusScope Of(UiSystem ui, IReadOnlyList<Selectable> all)
     {
-        var scope = new FocusScope(ui);
+        var scope = new FocusScope(ui, all);
         foreach (var canvas in ui.CanvasesFromTheTop())
         {
             scope.Canvases.Add(canvas);
@@ -36,8 +42,6 @@ internal sealed class FocusScope
             scope.Modal = canvas;
             break;
         }
-        foreach (var control in all)
-            if (scope.Takes(control)) scope.Controls.Add(control);
         return scope;
     }
 

@@ -25,6 +25,8 @@ public sealed class UiNavigation
     private Selectable? _rememberedOnTheBottom;
     private Selectable? _covered;
     private bool _tabClaimed;
+    private FocusScope? _restScope;
+    private long _restEpoch = -1;
     private readonly Dictionary<Component, Selectable> _lastInGroup = new();
     private Selectable? _focused;
     private Component? _focusedGroup;
@@ -260,9 +262,13 @@ public sealed class UiNavigation
     internal void Maintain()
     {
         if (!_shown) return;
-        var scope = Scope();
-        // A layer that takes Tab for itself shows its own focus.
-        _tabClaimed = Claimed(scope, Key.Tab);
+        // The layers, and what claims keys on them, come and go with what the interface shows: while nothing in
+        // it changed, the last frame's answers stand, so a frame at rest costs a look at the focused control.
+        long epoch = _ui.Changes.Current;
+        bool unchanged = epoch == _restEpoch && _ui.Changes.TrustsPass && _restScope is not null;
+        var scope = unchanged ? _restScope! : _restScope = Scope();
+        _restEpoch = epoch;
+        if (!unchanged) _tabClaimed = Claimed(scope, Key.Tab);
         bool layerChanged = !_scopeSeen || scope.Modal != _scopeModal;
         if (layerChanged && _scopeSeen) Remember(_scopeModal, focused);
         _scopeSeen = true;
@@ -270,7 +276,7 @@ public sealed class UiNavigation
         if (layerChanged) _covered = null;
         else if (scope.Holds(focused))
         {
-            if (!scope.Reachable(focused!) && IntoCover(scope, focused!) is { } inCover)
+            if (!scope.Reachable(focused!) && IntoCover(Scope(), focused!) is { } inCover)
             {
                 _covered = focused;
                 SetFocus(inCover);
@@ -278,7 +284,7 @@ public sealed class UiNavigation
             Remember(scope.Modal, focused);
             return;
         }
-        else if (_covered is { } back && scope.Controls.Contains(back))
+        else if (_covered is { } back && (scope = Scope()).Controls.Contains(back))
         {
             _covered = null;
             SetFocus(back);
@@ -286,6 +292,8 @@ public sealed class UiNavigation
             return;
         }
         var lost = layerChanged ? null : _focusedGroup;
+        // Whether a control takes a press now is read afresh, not kept from an earlier frame.
+        scope = Scope();
         SetFocus(Start(scope, lost, layerChanged));
         Remember(scope.Modal, focused);
     }

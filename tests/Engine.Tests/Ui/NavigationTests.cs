@@ -169,12 +169,16 @@ public class NavigationTests
         Assert.False(question.gameObject.activeSelf);
         Assert.Equal("reset", Focused(ui));
 
-        // A layer that moves its own focus (it claims Tab) shows it itself: no frame is drawn over it.
+        // A part of the layer that moves its own focus (it claims Tab) shows it itself: no frame is drawn while it shows.
         Assert.Contains(ui.Draw().Commands, k => k.Color == Focus(ui).frameColor);
-        var claim = ui.canvas.gameObject.AddComponent<ClaimsTab>();
+        var own = ui.Box("own keys", screen, 0, 0, 10, 10);
+        own.gameObject.AddComponent<ClaimsTab>();
+        own.gameObject.SetActive(false);
+        ui.Step();
+        own.gameObject.SetActive(true);
         ui.Step();
         Assert.DoesNotContain(ui.Draw().Commands, k => k.Color == Focus(ui).frameColor);
-        claim.enabled = false;
+        own.gameObject.SetActive(false);
         ui.Step();
         Assert.Contains(ui.Draw().Commands, k => k.Color == Focus(ui).frameColor);
     }
