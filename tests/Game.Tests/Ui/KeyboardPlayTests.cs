@@ -110,6 +110,46 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void TheFocusNeverComesToADisabledControlOrATileOfAPageNotShown()
+    {
+        using var host = GameHost.BootToGameOnBoard(5, 5);
+        var focus = host.World.Ui.navigation;
+        var hand = host.Get<AvailableTilesMgr>();
+        while (hand.HandButtons.Count() < 20) hand.AddTileByID(hand.UnusedNonBWTiles[0].GetComponent<ArtTile>()!.TileInfo.TileID);
+        host.Frames(2);
+        var keys = KeysOnlyTable.For(host);
+
+        // On the first page there is no page before it: the arrows and Tab pass its button by.
+        var pager = hand.Pager!;
+        Assert.False(pager.PreviousButton!.interactable);
+        keys.MoveTo(pager.NextButton!);
+        var visited = new List<Selectable>();
+        foreach (var key in new[] { Key.Left, Key.Left, Key.Up, Key.Down, Key.Left, Key.Right })
+        {
+            keys.Press(key);
+            visited.Add(focus.focused!);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            keys.Press(Key.Tab);
+            visited.Add(focus.focused!);
+        }
+        Assert.DoesNotContain(pager.PreviousButton, visited);
+        Assert.All(visited, v => Assert.True(v.IsInteractable() && v.gameObject.activeInHierarchy, $"the focus came to '{v.name}'"));
+
+        // On the hand's last tile of its first page, a page turned under the focus hands it to a tile now shown.
+        var lastShown = pager.InHand.Last(b => b.gameObject.activeInHierarchy);
+        keys.MoveTo(lastShown.GetComponent<Button>()!);
+        keys.Press(Key.RightBracket);
+        host.Frames(2);
+        Assert.Equal(1, pager.Page);
+        Assert.True(focus.focused!.gameObject.activeInHierarchy, $"the focus stayed on '{focus.focused.name}', a tile of a page not shown");
+        Assert.Contains(focus.focused.GetComponent<AvailableTile>()!, pager.InHand.Skip(pager.PerPage).Take(pager.PerPage));
+        keys.Press(Key.Enter);
+        Assert.Same(focus.focused.GetComponent<AvailableTile>()!.TilePrefab, host.Get<TilePlacementMgr>().SelectedTile);
+    }
+
+    [Fact]
     public void ThePointerHidesTheCursorAndAClickMovesTheFocusSoTheNextKeyGoesOnFromTheClickedCell()
     {
         using var host = GameHost.BootToGameOnBoard(3, 5);
