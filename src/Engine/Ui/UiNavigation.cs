@@ -350,44 +350,6 @@ public sealed class UiNavigation
         isFocusShown && !_tabClaimed && _focusedGroup is not FocusGroup { movesItself: true } && ReferenceEquals(_focused!.canvas, canvas)
         && _focused is not InputField { isFocused: true } && FocusScope.Reachable(_ui, _focused);
 
-    private void Frame(DrawList list, Canvas canvas)
-    {
-        var control = _focused!;
-        var exact = control.rectTransform.screenRect;
-        if (exact.width <= 0f || exact.height <= 0f) return;
-        // On whole pixels, so each ring is as crisp and as wide on every side.
-        var rect = Rect.FromMinMax(MathF.Round(exact.xMin), MathF.Round(exact.yMin), MathF.Round(exact.xMax), MathF.Round(exact.yMax));
-        float scale = canvas.scaleFactor;
-        float inner = MathF.Max(1f, MathF.Round(frameInnerWidth * scale)), outer = MathF.Max(1f, MathF.Round(frameWidth * scale));
-        var clip = ClipOf(control);
-        if (clip is { } area) list.PushClip(Grown(area, inner + outer));
-        Ring(list, rect, inner, frameInnerColor);
-        Ring(list, Grown(rect, inner), outer, frameColor);
-        if (clip is not null) list.PopClip();
-    }
-
-    private static void Ring(DrawList list, Rect inside, float width, Color color)
-    {
-        var outside = Grown(inside, width);
-        list.FillRect(Rect.FromMinMax(outside.xMin, outside.yMin, outside.xMax, inside.yMin), color);
-        list.FillRect(Rect.FromMinMax(outside.xMin, inside.yMax, outside.xMax, outside.yMax), color);
-        list.FillRect(Rect.FromMinMax(outside.xMin, inside.yMin, inside.xMin, inside.yMax), color);
-        list.FillRect(Rect.FromMinMax(inside.xMax, inside.yMin, outside.xMax, inside.yMax), color);
-    }
-
-    private static Rect Grown(Rect r, float by) => Rect.FromMinMax(r.xMin - by, r.yMin - by, r.xMax + by, r.yMax + by);
-
-    /// <summary>The area the control's clipping parents leave it (a list's viewport), or null when nothing clips it.</summary>
-    private static Rect? ClipOf(Selectable control)
-    {
-        Rect? clip = null;
-        for (var t = control.transform.parent; t is not null; t = t.parent)
-        {
-            if (t.gameObject.GetComponent<RectTransform>() is not { } rect) break;
-            if (UiElementTree.ClipsChildren(rect))
-                clip = clip is { } c ? c.Intersect(rect.screenRect) : rect.screenRect;
-            if (t.gameObject.GetComponent<Canvas>() is not null) break;
-        }
-        return clip;
-    }
+    private void Frame(DrawList list, Canvas canvas) =>
+        FocusFrame.Draw(list, _focused!, canvas.scaleFactor, (frameInnerWidth, frameInnerColor), (frameWidth, frameColor));
 }
