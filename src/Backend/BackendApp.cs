@@ -7,7 +7,6 @@ using Microsoft.Extensions.Options;
 using Tessera.Backend.Http;
 using Tessera.Backend.Service;
 using Tessera.Backend.Store;
-using Tessera.Backend.Store.Sqlite;
 
 namespace Tessera.Backend;
 
@@ -40,16 +39,7 @@ public static class BackendApp
         // The options are handed to every endpoint; from here on only the key's hash is held.
         server.OperatorKey = "";
 
-        var databasePath = server.ResolveDatabasePath();
-        SqlitePlayerStore store;
-        try
-        {
-            store = new SqlitePlayerStore(databasePath, server.DatabaseBusyTimeout);
-        }
-        catch (StoreUnavailableException e)
-        {
-            throw new BackendStartException($"{e.Message} (file: {databasePath})", e);
-        }
+        var (store, database) = BackendStore.Open(server);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -59,7 +49,8 @@ public static class BackendApp
         var services = builder.Services;
         services.AddSingleton(server);
         services.AddSingleton(operatorKey);
-        services.AddSingleton<IPlayerStore>(_ => store);
+        services.AddSingleton(_ => store);
+        if (store is ISharedLoginLimit shared) services.AddSingleton(shared);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IPlayerStore>(), rules,
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<BackendService>>()));
@@ -104,6 +95,7 @@ public static class BackendApp
             };
             await Problems.WriteAsync(context, status, slug, "The request was refused.", detail);
         });
+        if (server.TrustedProxies.Length > 0) app.UseForwardedHeaders(TrustedProxies.Options(server.TrustedProxies));
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();
@@ -115,7 +107,7 @@ public static class BackendApp
         {
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
             app.Logger.LogInformation("Tessera backend listening on {Addresses} with database {Database}",
-                addresses is { Count: > 0 } ? string.Join(", ", addresses) : "(in-memory test server)", store.DatabasePath);
+                addresses is { Count: > 0 } ? string.Join(", ", addresses) : "(in-memory test server)", database);
         });
         return app;
     }

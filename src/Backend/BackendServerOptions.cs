@@ -3,6 +3,18 @@ namespace Tessera.Backend;
 /// <summary>The server's own settings, bound from the "Backend" configuration section (appsettings.json and overrides).</summary>
 public sealed class BackendServerOptions
 {
+    /// <summary>Which store keeps the players: "Sqlite" (one file, one server) or "PostgreSQL" (any number of servers).</summary>
+    public string Store { get; set; } = "Sqlite";
+
+    /// <summary>The PostgreSQL connection string when <see cref="Store"/> is "PostgreSQL" (pool sizes and timeouts go in it too).</summary>
+    public string Postgres { get; set; } = "";
+
+    /// <summary>
+    /// Addresses of the reverse proxies in front of this server: only their X-Forwarded-For is believed, so the rate
+    /// limits count the client's address, not the proxy's. Empty: the header is ignored.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>The SQLite file; relative paths start at the current folder; empty means the user's data folder.</summary>
     public string Database { get; set; } = "";
 

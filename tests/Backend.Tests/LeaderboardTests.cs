@@ -4,12 +4,16 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>The leaderboard around the caller over HTTP: positions, ties by who got there first, the window of entries.</summary>
-public sealed class LeaderboardTests
+public abstract class LeaderboardTests(StoreKind store)
 {
+    public sealed class OnSqlite() : LeaderboardTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : LeaderboardTests(StoreKind.Postgres);
+
     [Fact]
     public async Task EqualPointsRankByWhoReachedThemFirst()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var ann = await server.PlayerAsync("Ann", points: 50);
         var bob = await server.PlayerAsync("Bob", points: 30);
         var cem = await server.PlayerAsync("Cem", points: 50);
@@ -27,7 +31,7 @@ public sealed class LeaderboardTests
     [Fact]
     public async Task TheWindowCentresTheCallerAndFillsFromTheOtherSideAtTheEnds()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var players = new List<TestPlayer>();
         for (var points = 29; points >= 0; points--) players.Add(await server.PlayerAsync($"P{points:00}", points));
 
@@ -46,7 +50,7 @@ public sealed class LeaderboardTests
     [Fact]
     public async Task APlayerWithoutPointsSeesTheTopAndANamelessPlayerShowsNoName()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var nameless = await server.PlayerAsync(null, points: 8);
         await server.PlayerAsync("Top", points: 9);
         var newcomer = await server.PlayerAsync("New");
@@ -66,7 +70,7 @@ public sealed class LeaderboardTests
     [InlineData("maxResults=12", "Unknown statistic")]
     public async Task QueriesOutsideTheirRangeAreRefused(string query, string reason)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Asker", points: 3);
         using var response = await server.SendAsync(HttpMethod.Get, "/v1/leaderboard/around-me?" + query, player.Ticket);
         Assert.Contains(reason, (await Problem.ReadAsync(response)).ShouldBe(HttpStatusCode.BadRequest));

@@ -30,6 +30,7 @@ internal static class BackendEndpoints
                 var body = await JsonBody.ReadAsync(request, BackendJsonContext.Default.LoginRequest, maxBodyBytes, cancellation);
                 return Results.Ok(await service.LoginAsync(body, cancellation));
             })
+            .AddEndpointFilter<SharedLoginLimitFilter>()
             .WithName("Login")
             .WithSummary("Logs a device in, making its account when it has none.")
             .Accepts<LoginRequest>("application/json")

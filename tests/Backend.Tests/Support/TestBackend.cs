@@ -12,20 +12,23 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Tessera.Backend;
 using Tessera.Backend.Service;
+using Tessera.Backend.Testing;
 
 namespace Backend.Tests.Support;
 
 /// <summary>
-/// A real game-backend server on a fresh SQLite file: the framework's test server by default, or Kestrel on a free
-/// loopback port. Settings are the shipped appsettings.json with the test's overrides.
+/// A real game-backend server on a fresh SQLite file or a fresh PostgreSQL database: the framework's test server by
+/// default, or Kestrel on a free loopback port. Settings are the shipped appsettings.json with the test's overrides.
 /// </summary>
 public sealed class TestBackend : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private bool _ownsFolder;
 
-    private TestBackend(WebApplication app, string folder, string databasePath, ManualClock clock, CapturedLogs logs, HttpClient client)
+    private TestBackend(WebApplication app, string folder, string databasePath, ManualClock clock, CapturedLogs logs, HttpClient client,
+        string? postgres)
     {
+        Postgres = postgres;
         _app = app;
         Folder = folder;
         DatabasePath = databasePath;
@@ -40,14 +43,30 @@ public sealed class TestBackend : IAsyncDisposable
     public CapturedLogs Logs { get; }
     public HttpClient Client { get; }
 
+    /// <summary>The connection string of the server's PostgreSQL database; null on SQLite.</summary>
+    public string? Postgres { get; }
+
     public static Task<TestBackend> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null) =>
-        StartAsync(kestrel: false, settings, folder);
+        StartAsync(kestrel: false, StoreKind.Sqlite, settings, folder, postgres: null);
+
+    /// <summary>
+    /// A server on the given store; <paramref name="postgres"/> names an existing PostgreSQL database to use again
+    /// (another server's <see cref="Postgres"/>), else each server gets a new one.
+    /// </summary>
+    public static Task<TestBackend> StartAsync(StoreKind store, IDictionary<string, string?>? settings = null,
+        string? folder = null, string? postgres = null) =>
+        StartAsync(kestrel: false, store, settings, folder, postgres);
 
     /// <summary>The server on Kestrel, listening on a loopback port the system picks.</summary>
     public static Task<TestBackend> StartOnLoopbackAsync(IDictionary<string, string?>? settings = null) =>
-        StartAsync(kestrel: true, settings, folder: null);
+        StartAsync(kestrel: true, StoreKind.Sqlite, settings, folder: null, postgres: null);
 
-    private static async Task<TestBackend> StartAsync(bool kestrel, IDictionary<string, string?>? settings, string? folder)
+    public static Task<TestBackend> StartOnLoopbackAsync(StoreKind store, IDictionary<string, string?>? settings = null,
+        string? postgres = null) =>
+        StartAsync(kestrel: true, store, settings, folder: null, postgres);
+
+    private static async Task<TestBackend> StartAsync(bool kestrel, StoreKind store, IDictionary<string, string?>? settings,
+        string? folder, string? postgres)
     {
         var ownsFolder = folder is null;
         folder ??= Directory.CreateTempSubdirectory("tessera-backend-").FullName;
@@ -64,6 +83,16 @@ public sealed class TestBackend : IAsyncDisposable
             ["Backend:RateLimits:LoginBurst"] = "100000",
             ["Backend:RateLimits:PlayerBurst"] = "100000",
         };
+        if (store == StoreKind.Postgres)
+        {
+            postgres ??= await (await PostgresCluster.SharedAsync()).CreateDatabaseAsync();
+            values["Backend:Store"] = "PostgreSQL";
+            values["Backend:Postgres"] = postgres;
+        }
+        else
+        {
+            postgres = null;
+        }
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) values[key] = value;
 
         var app = BackendApp.Build([], builder =>
@@ -84,7 +113,7 @@ public sealed class TestBackend : IAsyncDisposable
         {
             client = app.GetTestClient();
         }
-        return new TestBackend(app, folder, databasePath, clock, logs, client) { _ownsFolder = ownsFolder };
+        return new TestBackend(app, folder, databasePath, clock, logs, client, postgres) { _ownsFolder = ownsFolder };
     }
 
     /// <summary>An install secret as the game makes one: 32 random bytes in base64url.</summary>

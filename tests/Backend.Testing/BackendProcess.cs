@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tessera.Backend.Testing;
+
+/// <summary>
+/// The game backend as a process of its own on a loopback port, configured through environment variables (so no
+/// setting shows in the process list). It can be killed outright (SIGKILL) and started again on the same port.
+/// Every line it prints is kept, so a test can look for what must never be there.
+/// </summary>
+public sealed class BackendProcess : IAsyncDisposable
+{
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
+    private readonly IReadOnlyDictionary<string, string> _settings;
+    private readonly ConcurrentQueue<string> _lines = new();
+    private Process? _process;
+
+    private BackendProcess(int port, IReadOnlyDictionary<string, string> settings)
+    {
+        Port = port;
+        _settings = settings;
+        Address = new Uri($"http://127.0.0.1:{port}");
+    }
+
+    public int Port { get; }
+    public Uri Address { get; }
+
+    /// <summary>Everything the server printed, in every run of it.</summary>
+    public IReadOnlyCollection<string> Lines => _lines;
+
+    /// <summary>
+    /// Starts the server with these settings (configuration keys such as "Backend:Store") and waits until it answers
+    /// its health check.
+    /// </summary>
+    public static async Task<BackendProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    {
+        var server = new BackendProcess(FreePort(), settings);
+        try
+        {
+            await server.StartAgainAsync();
+            return server;
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>SIGKILL: the process ends at once, with whatever it had in flight.</summary>
+    public async Task KillAsync()
+    {
+        if (_process is not { HasExited: false } process) return;
+        process.Kill();
+        await process.WaitForExitAsync();
+    }
+
+    /// <summary>Starts the server again on its port after <see cref="KillAsync"/>, and waits for its health check.</summary>
+    public async Task StartAgainAsync()
+    {
+        if (_process is { HasExited: false }) throw new InvalidOperationException("The server is still running.");
+        _process?.Dispose();
+        var program = Path.Combine(AppContext.BaseDirectory, "Tessera.Backend.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        start.Environment["Urls"] = Address.ToString().TrimEnd('/');
+        start.Environment["DOTNET_gcServer"] = "0";
+        foreach (var (key, value) in _settings) start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
+        process.StandardInput.Close();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        _process = process;
+
+        using var probe = new HttpClient { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(2) };
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < StartLimit)
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"The server ended with {process.ExitCode} at its start: {string.Join(" | ", _lines.TakeLast(5))}");
+            try
+            {
+                using var health = await probe.GetAsync("/v1/health");
+                if (health.IsSuccessStatusCode) return;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+            }
+            await Task.Delay(50);
+        }
+        throw new InvalidOperationException($"The server did not answer its health check within {StartLimit.TotalSeconds:0} s.");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_process is null) return;
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+        }
+        _process.Dispose();
+        _process = null;
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+}

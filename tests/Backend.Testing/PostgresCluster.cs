@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Npgsql;
+
+namespace Tessera.Backend.Testing;
+
+/// <summary>
+/// A throw-away PostgreSQL cluster: <c>initdb</c> into a temporary folder, started on a free loopback port with
+/// no password, removed when disposed. PostgreSQL refuses to run as root, so as root the cluster belongs to the
+/// system's <c>postgres</c> user. A watchdog process removes it too should this process end without disposing it.
+/// When PostgreSQL cannot be found or started, <see cref="PostgresUnavailableException"/> says why.
+/// </summary>
+public sealed class PostgresCluster : IAsyncDisposable
+{
+    private const string User = "tessera";
+    private static readonly TimeSpan CommandLimit = TimeSpan.FromSeconds(60);
+    private static readonly Lazy<Task<PostgresCluster>> Shared = new(() => StartSharedAsync());
+
+    private readonly string _binaries;
+    private readonly bool _durable;
+    private readonly Process? _watchdog;
+    private int _disposed;
+
+    private PostgresCluster(string folder, string binaries, int port, bool durable, Process? watchdog)
+    {
+        Folder = folder;
+        _binaries = binaries;
+        Port = port;
+        _durable = durable;
+        _watchdog = watchdog;
+    }
+
+    public string Folder { get; }
+    public int Port { get; }
+    public string DataFolder => Path.Combine(Folder, "data");
+    public string LogFile => Path.Combine(Folder, "server.log");
+
+    /// <summary>
+    /// One cluster for the whole test run (fsync off: it is thrown away), made on first use and removed when the
+    /// process ends. A failure to start is kept, so every test that needs it fails with the same reason.
+    /// </summary>
+    public static Task<PostgresCluster> SharedAsync() => Shared.Value;
+
+    /// <summary>
+    /// A cluster of the caller's own, for tests that stop and start it. <paramref name="durable"/> keeps fsync on, as
+    /// tests that kill processes need for a commit to mean what it says.
+    /// </summary>
+    public static async Task<PostgresCluster> StartAsync(bool durable)
+    {
+        var binaries = FindBinaries();
+        var folder = Directory.CreateTempSubdirectory("tessera-pg-").FullName;
+        try
+        {
+            if (Environment.IsPrivilegedProcess)
+            {
+                var owner = await ProgramRun.RunAsync(folder, CommandLimit, ["chown", "postgres", folder]);
+                if (owner.ExitCode != 0)
+                    throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: as root the cluster must belong to the user postgres, and chown failed: {owner.Output.Trim()}");
+            }
+            var made = await ProgramRun.RunAsync(folder, CommandLimit, AsServerUser(Path.Combine(binaries, "initdb"),
+                "-D", Path.Combine(folder, "data"), "-A", "trust", "-U", User, "--no-sync", "-E", "UTF8", "--locale", "C"));
+            if (made.ExitCode != 0)
+                throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: initdb failed: {made.Output.Trim()}");
+
+            var watchdog = StartWatchdog(folder, binaries);
+            var cluster = new PostgresCluster(folder, binaries, FreePort(), durable, watchdog);
+            try
+            {
+                await cluster.StartServerAsync();
+                return cluster;
+            }
+            catch
+            {
+                await cluster.DisposeAsync();
+                throw;
+            }
+        }
+        catch
+        {
+            TryDelete(folder);
+            throw;
+        }
+    }
+
+    public string ConnectionString(string database) =>
+        new NpgsqlConnectionStringBuilder
+        {
+            Host = "127.0.0.1",
+            Port = Port,
+            Username = User,
+            Database = database,
+        }.ConnectionString;
+
+    /// <summary>A new empty database of its own, for one test; its connection string.</summary>
+    public async Task<string> CreateDatabaseAsync()
+    {
+        var name = "t_" + Guid.NewGuid().ToString("N");
+        await using var connection = new NpgsqlConnection(ConnectionString("postgres") + ";Pooling=false");
+        await connection.OpenAsync();
+        // Statements that name a database take no parameters; the name is made here of hex digits.
+        await using var create = new NpgsqlCommand($"CREATE DATABASE \"{name}\"", connection);
+        await create.ExecuteNonQueryAsync();
+        return ConnectionString(name);
+    }
+
+    /// <summary>Stops the server (it refuses connections until <see cref="StartAgainAsync"/>); the data stays.</summary>
+    public async Task StopAsync()
+    {
+        var stopped = await ProgramRun.RunAsync(Folder, CommandLimit,
+            AsServerUser(Path.Combine(_binaries, "pg_ctl"), "-D", DataFolder, "-m", "fast", "-w", "stop"));
+        if (stopped.ExitCode != 0) throw new InvalidOperationException($"pg_ctl stop failed: {stopped.Output}");
+    }
+
+    public Task StartAgainAsync() => StartServerAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
+        await ProgramRun.RunAsync(Folder, CommandLimit,
+            AsServerUser(Path.Combine(_binaries, "pg_ctl"), "-D", DataFolder, "-m", "immediate", "-w", "stop"));
+        TryDelete(Folder);
+        StopWatchdog();
+    }
+
+    private async Task StartServerAsync()
+    {
+        var options = $"-p {Port} -k {Folder} -c listen_addresses=127.0.0.1 -c max_connections=400 -c shared_buffers=64MB";
+        if (!_durable) options += " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
+        var started = await ProgramRun.RunAsync(Folder, CommandLimit, AsServerUser(Path.Combine(_binaries, "pg_ctl"),
+            "-D", DataFolder, "-l", LogFile, "-w", "-t", "30", "-o", options, "start"));
+        if (started.ExitCode == 0) return;
+        var log = File.Exists(LogFile) ? await File.ReadAllTextAsync(LogFile) : "";
+        throw new PostgresUnavailableException(
+            $"PostgreSQL cannot start for the tests: pg_ctl start failed on port {Port}: {started.Output.Trim()} {log.Trim()}");
+    }
+
+    private static async Task<PostgresCluster> StartSharedAsync()
+    {
+        var cluster = await StartAsync(durable: false);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return cluster;
+    }
+
+    /// <summary>The folder of initdb and pg_ctl: $TESSERA_POSTGRES_BIN, else Debian's newest, else the PATH's.</summary>
+    private static string FindBinaries()
+    {
+        var given = Environment.GetEnvironmentVariable("TESSERA_POSTGRES_BIN");
+        if (!string.IsNullOrEmpty(given))
+        {
+            if (File.Exists(Path.Combine(given, "initdb"))) return given;
+            throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: TESSERA_POSTGRES_BIN is {given}, which holds no initdb.");
+        }
+        const string debian = "/usr/lib/postgresql";
+        if (Directory.Exists(debian))
+        {
+            var newest = Directory.GetDirectories(debian)
+                .Select(d => (Folder: Path.Combine(d, "bin"), Version: int.TryParse(Path.GetFileName(d), out var v) ? v : -1))
+                .Where(d => File.Exists(Path.Combine(d.Folder, "initdb")))
+                .OrderByDescending(d => d.Version)
+                .Select(d => d.Folder)
+                .FirstOrDefault();
+            if (newest is not null) return newest;
+        }
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (File.Exists(Path.Combine(folder, "initdb"))) return folder;
+        }
+        throw new PostgresUnavailableException(
+            "PostgreSQL cannot start for the tests: no initdb under /usr/lib/postgresql/*/bin or on PATH; install Debian's postgresql package (scripts/test.sh installs it).");
+    }
+
+    private static string[] AsServerUser(params string[] command) =>
+        Environment.IsPrivilegedProcess ? ["runuser", "-u", "postgres", "--", .. command] : command;
+
+    /// <summary>Removes the cluster once this process is gone, however it ended.</summary>
+    private static Process? StartWatchdog(string folder, string binaries)
+    {
+        const string script = """
+            while kill -0 "$1" 2>/dev/null; do sleep 1; done
+            shift
+            folder="$1"; shift
+            "$@" >/dev/null 2>&1
+            rm -rf "$folder"
+            """;
+        var start = new ProcessStartInfo("setsid")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string[] arguments =
+        [
+            "sh", "-c", script, "watchdog", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), folder,
+            .. AsServerUser(Path.Combine(binaries, "pg_ctl"), "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop"),
+        ];
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        try
+        {
+            var process = Process.Start(start);
+            process?.StandardInput.Close();
+            return process;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // Without setsid the cluster is still removed on every ordinary end of the run.
+            return null;
+        }
+    }
+
+    private void StopWatchdog()
+    {
+        if (_watchdog is null) return;
+        try
+        {
+            if (!_watchdog.HasExited) _watchdog.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _watchdog.Dispose();
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
