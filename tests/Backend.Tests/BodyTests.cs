@@ -5,8 +5,12 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>Bodies that are not JSON, not the expected object, or too large: each refused with its own status.</summary>
-public sealed class BodyTests
+public abstract class BodyTests(StoreKind store)
 {
+    public sealed class OnSqlite() : BodyTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : BodyTests(StoreKind.Postgres);
+
     [Theory]
     [InlineData("/v1/login", "text/plain", "{}", HttpStatusCode.UnsupportedMediaType)]
     [InlineData("/v1/login", "application/xml", "<login/>", HttpStatusCode.UnsupportedMediaType)]
@@ -24,7 +28,7 @@ public sealed class BodyTests
     [InlineData("/v1/player/statistics", "application/json", "<huge>", HttpStatusCode.RequestEntityTooLarge)]
     public async Task BadBodiesAreRefusedWithAProblem(string path, string mediaType, string body, HttpStatusCode status)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Sender", points: 4);
         if (body == "<huge>") body = "{\"deviceId\":\"" + new string('x', 5000) + "\"}";
 
@@ -43,7 +47,7 @@ public sealed class BodyTests
     [Fact]
     public async Task UnknownPathsAndMethodsAreProblemsToo()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         using var missing = await server.Client.GetAsync("/v2/login");
         (await Problem.ReadAsync(missing)).ShouldBe(HttpStatusCode.NotFound);
         using var wrongMethod = await server.Client.DeleteAsync("/v1/login");

@@ -4,12 +4,16 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>Requests that race each other: writes committed together must still each keep their own rules.</summary>
-public sealed class ConcurrencyTests
+public abstract class ConcurrencyTests(StoreKind store)
 {
+    public sealed class OnSqlite() : ConcurrencyTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : ConcurrencyTests(StoreKind.Postgres);
+
     [Fact]
     public async Task PlayersRacingForOneNameLeaveExactlyOneWinner()
     {
-        await using var server = await TestBackend.StartOnLoopbackAsync();
+        await using var server = await TestBackend.StartOnLoopbackAsync(store);
         var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.PlayerAsync(null)));
 
         var answers = await Task.WhenAll(players.Select(async p =>
@@ -25,7 +29,7 @@ public sealed class ConcurrencyTests
     [Fact]
     public async Task ABurstOfRetriesAndScoresCountsEachUpdateOnce()
     {
-        await using var server = await TestBackend.StartOnLoopbackAsync();
+        await using var server = await TestBackend.StartOnLoopbackAsync(store);
         var players = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => server.PlayerAsync($"Racer {i}")));
 
         // Every player sends its game three times at once, and another game of more points.
@@ -42,13 +46,7 @@ public sealed class ConcurrencyTests
         // Whichever copy of "first" came in first counted and the other copies did not: a best is one value sent,
         // never 95 because it was merely sent.
         for (var i = 0; i < players.Length; i++) Assert.Contains(values[$"Racer {i}"], new[] { 20 + i, 90, 95 });
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var count = connection.CreateCommand();
-        count.CommandText = "SELECT update_id, COUNT(*) FROM point_updates GROUP BY update_id ORDER BY update_id";
-        using var rows = count.ExecuteReader();
-        var recorded = new List<(string, long)>();
-        while (rows.Read()) recorded.Add((rows.GetString(0), rows.GetInt64(1)));
+        var recorded = await server.RecordedUpdatesAsync();
         Assert.Equal([("first", 10L), ("second", 10L)], recorded);
     }
 }

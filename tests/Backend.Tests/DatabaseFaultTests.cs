@@ -76,29 +76,6 @@ public sealed class DatabaseFaultTests
     }
 
     [Fact]
-    public async Task ARestartedServerKeepsItsPlayers()
-    {
-        var folder = Directory.CreateTempSubdirectory("tessera-backend-").FullName;
-        try
-        {
-            TestPlayer player;
-            await using (var first = await TestBackend.StartAsync(folder: folder))
-            {
-                player = await first.PlayerAsync("Survivor", points: 17);
-                await first.PlayerAsync("Second", points: 3);
-            }
-            await using var second = await TestBackend.StartAsync(folder: folder);
-            var login = await second.LoginAsync(player.DeviceId, player.Secret);
-            Assert.Equal((false, "Survivor"), (login.Created, login.DisplayName));
-            Assert.Equal([17, 3], (await second.AroundAsync(login.Ticket)).Entries.Select(e => e.StatValue));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Fact]
     public async Task AFileThatIsNotAPlayerDatabaseStopsTheStartAndIsLeftAlone()
     {
         var folder = Directory.CreateTempSubdirectory("tessera-backend-").FullName;

@@ -4,14 +4,18 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>Setting the display name over HTTP: stored normalised, unique regardless of case, refusals change nothing.</summary>
-public sealed class DisplayNameTests
+public abstract class DisplayNameTests(StoreKind store)
 {
+    public sealed class OnSqlite() : DisplayNameTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : DisplayNameTests(StoreKind.Postgres);
+
     private const string Path = "/v1/player/display-name";
 
     [Fact]
     public async Task TheAnswerAndLaterLoginsGiveTheNameAsStored()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync(null);
 
         using var response = await server.SendAsync(HttpMethod.Put, Path, player.Ticket, new { displayName = "  \uFF21da   Lee " });
@@ -23,7 +27,7 @@ public sealed class DisplayNameTests
     [Fact]
     public async Task ANameTakenInAnyCaseIsRefusedButItsOwnerMayRecaseIt()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var first = await server.PlayerAsync("River Song");
         var second = await server.PlayerAsync("Clara");
 
@@ -52,7 +56,7 @@ public sealed class DisplayNameTests
     [InlineData("<script>alert(1)</script>")]
     public async Task ABadNameIsRefusedAndTheStoredNameStays(string asked)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Keeper", points: 12);
 
         using var response = await server.SendAsync(HttpMethod.Put, Path, player.Ticket, new { displayName = asked });
@@ -65,7 +69,7 @@ public sealed class DisplayNameTests
     [Fact]
     public async Task ANameOfTenThousandCharactersIsRefusedAsTooLarge()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Keeper");
 
         using var response = await server.SendAsync(HttpMethod.Put, Path, player.Ticket, new { displayName = new string('n', 10_000) });

@@ -6,14 +6,18 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>Log-in by device and install secret, and the tickets it hands out, over the framework's test server.</summary>
-public sealed class LoginTests
+public abstract class LoginTests(StoreKind store)
 {
+    public sealed class OnSqlite() : LoginTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : LoginTests(StoreKind.Postgres);
+
     private const string AroundMe = "/v1/leaderboard/around-me?statistic=Game%20Points&maxResults=12";
 
     [Fact]
     public async Task FirstLoginMakesTheAccountAndLaterOnesFindItWithItsName()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var secret = TestBackend.NewSecret();
 
         var first = await server.LoginAsync("machine-a", secret);
@@ -37,7 +41,7 @@ public sealed class LoginTests
     [Fact]
     public async Task AKnownDeviceWithAnotherSecretIsRefusedAndTheAccountStaysItsOwners()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var owner = await server.PlayerAsync("Owner", points: 5);
 
         using var taken = await server.Client.PostAsJsonAsync("/v1/login", new { deviceId = owner.DeviceId, secret = TestBackend.NewSecret() });
@@ -58,7 +62,7 @@ public sealed class LoginTests
     [InlineData("machine-c", "long enough but with blanks in the middle of it", "secret")]
     public async Task LoginFieldsOutsideTheirFormAreRefused(string? deviceId, string? secret, string named)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         if (deviceId == "<129>") deviceId = new string('d', 129);
         if (secret == "<secret>") secret = TestBackend.NewSecret();
 
@@ -69,7 +73,7 @@ public sealed class LoginTests
     [Fact]
     public async Task TicketsThatAreMissingMalformedForgedOrExpiredAreRefused()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Grace", points: 10);
 
         var forged = TestBackend.NewSecret()[..43];
@@ -102,7 +106,7 @@ public sealed class LoginTests
     [Fact]
     public async Task ATicketActsOnItsOwnPlayerOnly()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var ann = await server.PlayerAsync("Ann", points: 30);
         var bob = await server.PlayerAsync("Bob", points: 20);
 

@@ -7,14 +7,18 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>The server on Kestrel and a real loopback socket, as the game and other clients meet it.</summary>
-public sealed class LoopbackTests
+public abstract class LoopbackTests(StoreKind store)
 {
+    public sealed class OnSqlite() : LoopbackTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : LoopbackTests(StoreKind.Postgres);
+
     [Fact]
     public async Task AWholeSessionOverASocketWorksAndNoSecretOrTicketIsEverLogged()
     {
-        await using var server = await TestBackend.StartOnLoopbackAsync();
+        await using var server = await TestBackend.StartOnLoopbackAsync(store);
         Assert.Equal("127.0.0.1", server.Client.BaseAddress!.Host);
-        Assert.Contains(server.Logs.Lines, l => l.Contains($"listening on {server.Client.BaseAddress.ToString().TrimEnd('/')} with database {server.DatabasePath}"));
+        Assert.Contains(server.Logs.Lines, l => l.Contains($"listening on {server.Client.BaseAddress.ToString().TrimEnd('/')} with database {server.Database}"));
 
         Assert.Equal("""{"status":"ok"}""", await server.Client.GetStringAsync("/v1/health"));
         var rival = await server.PlayerAsync("Rival", points: 60);
@@ -40,7 +44,7 @@ public sealed class LoopbackTests
     [Fact]
     public async Task AStreamedBodyPastTheLimitIsCutOffWith413()
     {
-        await using var server = await TestBackend.StartOnLoopbackAsync();
+        await using var server = await TestBackend.StartOnLoopbackAsync(store);
         var player = await server.PlayerAsync("Streamer");
         var huge = "{\"displayName\":\"" + new string('n', 20_000) + "\"}";
         using var request = new HttpRequestMessage(HttpMethod.Put, "/v1/player/display-name")
@@ -60,7 +64,7 @@ public sealed class LoopbackTests
     [Fact]
     public async Task TheOpenApiDocumentNamesEveryEndpoint()
     {
-        await using var server = await TestBackend.StartOnLoopbackAsync();
+        await using var server = await TestBackend.StartOnLoopbackAsync(store);
         using var document = JsonDocument.Parse(await server.Client.GetStringAsync("/openapi/v1.json"));
         var paths = document.RootElement.GetProperty("paths");
         Assert.Equal(["/v1/analytics/events", "/v1/analytics/summary", "/v1/health", "/v1/leaderboard/around-me", "/v1/login",

@@ -4,12 +4,16 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>The framework's rate limiter per player and per address: 429 with Retry-After and a problem.</summary>
-public sealed class RateLimitTests
+public abstract class RateLimitTests(StoreKind store)
 {
+    public sealed class OnSqlite() : RateLimitTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : RateLimitTests(StoreKind.Postgres);
+
     [Fact]
     public async Task APlayerOverItsBudgetIsRefusedWhileAnotherPlayerGoesOn()
     {
-        await using var server = await TestBackend.StartAsync(new Dictionary<string, string?>
+        await using var server = await TestBackend.StartAsync(store, new Dictionary<string, string?>
         {
             ["Backend:RateLimits:PlayerBurst"] = "3",
             ["Backend:RateLimits:PlayerPerMinute"] = "1",
@@ -28,7 +32,7 @@ public sealed class RateLimitTests
     [Fact]
     public async Task LoginsFromOneAddressHaveTheirOwnBudget()
     {
-        await using var server = await TestBackend.StartAsync(new Dictionary<string, string?>
+        await using var server = await TestBackend.StartAsync(store, new Dictionary<string, string?>
         {
             ["Backend:RateLimits:LoginBurst"] = "2",
             ["Backend:RateLimits:LoginPerMinute"] = "1",
@@ -46,7 +50,7 @@ public sealed class RateLimitTests
     [Fact]
     public async Task EveryRequestOfAnAddressCountsIncludingRefusedTickets()
     {
-        await using var server = await TestBackend.StartAsync(new Dictionary<string, string?>
+        await using var server = await TestBackend.StartAsync(store, new Dictionary<string, string?>
         {
             ["Backend:RateLimits:AddressBurst"] = "4",
             ["Backend:RateLimits:AddressPerMinute"] = "1",

@@ -5,14 +5,18 @@ using Backend.Tests.Support;
 namespace Backend.Tests;
 
 /// <summary>The points statistic: values one game can score, each player's best, a retried batch counted once.</summary>
-public sealed class StatisticsTests
+public abstract class StatisticsTests(StoreKind store)
 {
+    public sealed class OnSqlite() : StatisticsTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : StatisticsTests(StoreKind.Postgres);
+
     private const string Path = "/v1/player/statistics";
 
     [Fact]
     public async Task TheLeaderboardKeepsEachPlayersBest()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Best");
 
         foreach (var points in new[] { 40, 25, 99, 0 })
@@ -26,7 +30,7 @@ public sealed class StatisticsTests
     [Fact]
     public async Task ARepeatedUpdateIdIsAnsweredAsTheFirstAndCountsOnce()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Retry");
         var other = await server.PlayerAsync("Other");
 
@@ -60,7 +64,7 @@ public sealed class StatisticsTests
     [InlineData("""{"statistics":[{"name":"Game Points","value":5}]}""", "expected shape")]
     public async Task BadUpdatesAreRefusedAndTheBestStays(string body, string reason)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Steady", points: 20);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, Path)
@@ -76,7 +80,7 @@ public sealed class StatisticsTests
     [Fact]
     public async Task ABatchOfNineIsRefusedAndABatchTakesItsHighestValue()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Batch");
         object Update(int value) => new { name = "Game Points", value };
 

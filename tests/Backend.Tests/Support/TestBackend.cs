@@ -46,6 +46,30 @@ public sealed class TestBackend : IAsyncDisposable
     /// <summary>The connection string of the server's PostgreSQL database; null on SQLite.</summary>
     public string? Postgres { get; }
 
+    /// <summary>Where the server's data lives, as its log names it: the SQLite file, or the PostgreSQL database and server.</summary>
+    public string Database => Postgres is null
+        ? DatabasePath
+        : new Npgsql.NpgsqlConnectionStringBuilder(Postgres) is var pg ? $"PostgreSQL {pg.Database} on {pg.Host}:{pg.Port}" : "";
+
+    /// <summary>How many times each update id was recorded, read from the database itself.</summary>
+    public async Task<List<(string UpdateId, long Count)>> RecordedUpdatesAsync()
+    {
+        const string sql = "SELECT update_id, COUNT(*) FROM point_updates GROUP BY update_id ORDER BY update_id";
+        System.Data.Common.DbConnection connection = Postgres is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False")
+            : new Npgsql.NpgsqlConnection(Postgres);
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await using var rows = await command.ExecuteReaderAsync();
+            var recorded = new List<(string, long)>();
+            while (await rows.ReadAsync()) recorded.Add((rows.GetString(0), rows.GetInt64(1)));
+            return recorded;
+        }
+    }
+
     public static Task<TestBackend> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null) =>
         StartAsync(kestrel: false, StoreKind.Sqlite, settings, folder, postgres: null);
 

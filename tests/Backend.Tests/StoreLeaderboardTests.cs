@@ -1,21 +1,25 @@
+using Backend.Tests.Support;
 using Tessera.Backend.Store;
-using Tessera.Backend.Store.Sqlite;
 
 namespace Backend.Tests;
 
 /// <summary>
-/// The store's ranking on a real SQLite file against the plainest possible one (sort everybody), over a few
+/// The store's ranking on a real database against the plainest possible one (sort everybody), over a few
 /// thousand random games with many ties and players improving, so the counts per value and the tie trees are
 /// checked where they are hardest: many equal scores, players leaving a value, the very top and bottom.
 /// </summary>
-public sealed class SqliteLeaderboardTests : IDisposable
+public abstract class StoreLeaderboardTests(StoreKind kind) : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("tessera-store-").FullName;
+    public sealed class OnSqlite() : StoreLeaderboardTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : StoreLeaderboardTests(StoreKind.Postgres);
+
+    private readonly StoreOpener _stores = new(kind);
 
     [Fact]
     public async Task PositionsMatchAFullSortWithTiesByFirstArrival()
     {
-        using var store = new SqlitePlayerStore(Path.Combine(_folder, "players.db"));
+        using var store = await _stores.OpenAsync("players");
         var now = new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero);
         var random = new Random(1234);
         var keys = new List<long>();
@@ -58,10 +62,9 @@ public sealed class SqliteLeaderboardTests : IDisposable
     [Fact]
     public async Task ARepeatedUpdateChangesNothingAndAStoreOpenedAgainKeepsEverything()
     {
-        var path = Path.Combine(_folder, "kept.db");
         var now = DateTimeOffset.UnixEpoch;
         long ann, bob;
-        using (var store = new SqlitePlayerStore(path))
+        using (var store = await _stores.OpenAsync("kept"))
         {
             ann = (await store.FindOrCreateAsync("ann", [1], "ann-id", now, default)).Player.Key;
             bob = (await store.FindOrCreateAsync("bob", [2], "bob-id", now, default)).Player.Key;
@@ -70,7 +73,7 @@ public sealed class SqliteLeaderboardTests : IDisposable
             Assert.False(await store.RecordPointsAsync(ann, "u1", 90, now, default));
             Assert.True(await store.RecordPointsAsync(bob, "u1", 10, now, default));
         }
-        using (var again = new SqlitePlayerStore(path))
+        using (var again = await _stores.OpenAsync("kept"))
         {
             var lookup = await again.FindOrCreateAsync("ann", [9], "other-id", now, default);
             Assert.Equal((ann, false, "Ann", (byte)1), (lookup.Player.Key, lookup.Created, lookup.Player.DisplayName, lookup.Player.SecretHash[0]));
@@ -79,7 +82,7 @@ public sealed class SqliteLeaderboardTests : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _stores.Dispose();
 
     private static long KeyOf(RankedPlayer row, List<long> keys) => keys[int.Parse(row.PlayerId["player-".Length..])];
 }
