@@ -50,6 +50,21 @@ public sealed class BackendProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>How many threads the server process has now (from /proc), 0 when it is not running.</summary>
+    public int ThreadCount()
+    {
+        if (_process is not { HasExited: false } process) return 0;
+        try
+        {
+            var line = File.ReadLines($"/proc/{process.Id}/status").FirstOrDefault(l => l.StartsWith("Threads:", StringComparison.Ordinal));
+            return line is null ? 0 : int.Parse(line["Threads:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>SIGKILL: the process ends at once, with whatever it had in flight.</summary>
     public async Task KillAsync()
     {
