@@ -39,6 +39,7 @@ public static class BackendApp
         // The options are handed to every endpoint; from here on only the key's hash is held.
         server.OperatorKey = "";
 
+        var forwarded = server.TrustedProxies.Length > 0 ? TrustedProxies.Options(server.TrustedProxies) : null;
         var (store, database) = BackendStore.Open(server);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -66,7 +67,7 @@ public static class BackendApp
         new AuthenticationBuilder(services)
             .AddScheme<AuthenticationSchemeOptions, TicketAuthenticationHandler>(TicketAuthenticationHandler.SchemeName, null);
         services.AddAuthorization();
-        services.AddRateLimiter(options => RateLimits.Configure(options, server.RateLimits));
+        services.AddRateLimiter(options => RateLimits.Configure(options, server.RateLimits, sharedLogins: store is ISharedLoginLimit));
         services.AddOpenApi(options => options.AddSchemaTransformer(EventValueSchema.Apply));
 
         var app = builder.Build();
@@ -95,7 +96,7 @@ public static class BackendApp
             };
             await Problems.WriteAsync(context, status, slug, "The request was refused.", detail);
         });
-        if (server.TrustedProxies.Length > 0) app.UseForwardedHeaders(TrustedProxies.Options(server.TrustedProxies));
+        if (forwarded is not null) app.UseForwardedHeaders(forwarded);
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();

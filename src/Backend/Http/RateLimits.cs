@@ -10,7 +10,9 @@ namespace Tessera.Backend.Http;
 /// </summary>
 internal static class RateLimits
 {
-    public static void Configure(RateLimiterOptions options, RateLimitOptions limits)
+    // With sharedLogins the store keeps the log-in budget for every server (SharedLoginLimitFilter), so this server
+    // keeps none of its own.
+    public static void Configure(RateLimiterOptions options, RateLimitOptions limits, bool sharedLogins = false)
     {
         options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
             PartitionedRateLimiter.Create<HttpContext, string>(context =>
@@ -21,7 +23,7 @@ internal static class RateLimits
                     ? RateLimitPartition.GetTokenBucketLimiter(player, _ => Bucket(limits.PlayerBurst, limits.PlayerPerMinute))
                     : RateLimitPartition.GetNoLimiter("")),
             PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                context.Request.Path.StartsWithSegments("/v1/login")
+                !sharedLogins && context.Request.Path.StartsWithSegments("/v1/login")
                     ? RateLimitPartition.GetTokenBucketLimiter(AddressOf(context), _ => Bucket(limits.LoginBurst, limits.LoginPerMinute))
                     : RateLimitPartition.GetNoLimiter("")));
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

@@ -1,0 +1,83 @@
+using System.Net;
+using System.Net.Http.Json;
+using Backend.Tests.Support;
+
+namespace Backend.Tests;
+
+/// <summary>
+/// Two servers on one PostgreSQL database, each with its own memory: what one knows, the other must know too —
+/// tickets, names, accounts and the log-in budget of an address.
+/// </summary>
+public sealed class SharedDatabaseTests
+{
+    [Fact]
+    public async Task ATicketOfOneServerIsGoodOnTheOtherUntilItExpiresOnBoth()
+    {
+        await using var one = await TestBackend.StartAsync(StoreKind.Postgres);
+        await using var two = await TestBackend.StartAsync(StoreKind.Postgres, postgres: one.Postgres);
+        var player = await one.PlayerAsync("Traveller");
+
+        (await two.PostPointsAsync(player.Ticket, 12)).EnsureSuccessStatusCode();
+        Assert.Equal(("Traveller", 12), (await one.AroundAsync(player.Ticket)).Entries.Select(e => (e.DisplayName, e.StatValue)).Single());
+
+        one.Clock.Advance(TimeSpan.FromHours(13));
+        two.Clock.Advance(TimeSpan.FromHours(13));
+        foreach (var server in new[] { one, two })
+        {
+            using var expired = await server.PostPointsAsync(player.Ticket, 20);
+            (await Problem.ReadAsync(expired)).ShouldBe(HttpStatusCode.Unauthorized);
+        }
+    }
+
+    [Fact]
+    public async Task OneDeviceAndOneNameRacingOnTwoServersEndWithOneAccountAndOneWinner()
+    {
+        await using var one = await TestBackend.StartAsync(StoreKind.Postgres);
+        await using var two = await TestBackend.StartAsync(StoreKind.Postgres, postgres: one.Postgres);
+        var secret = TestBackend.NewSecret();
+
+        var logins = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => (i % 2 == 0 ? one : two).LoginAsync("shared-device", secret)));
+        Assert.Single(logins.Select(l => l.PlayerId).Distinct());
+        Assert.Single(logins, l => l.Created);
+
+        var players = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => (i % 2 == 0 ? one : two).PlayerAsync(null)));
+        var answers = await Task.WhenAll(players.Select(async (p, i) =>
+        {
+            using var response = await (i % 2 == 0 ? two : one).SendAsync(HttpMethod.Put, "/v1/player/display-name", p.Ticket, new { displayName = "Only One" });
+            return response.StatusCode;
+        }));
+        Assert.Single(answers, s => s == HttpStatusCode.OK);
+        Assert.Equal(15, answers.Count(s => s == HttpStatusCode.Conflict));
+    }
+
+    [Fact]
+    public async Task AnAddressesLoginBudgetHoldsAcrossServers()
+    {
+        var budget = new Dictionary<string, string?>
+        {
+            ["Backend:RateLimits:LoginBurst"] = "3",
+            ["Backend:RateLimits:LoginPerMinute"] = "6",
+        };
+        await using var one = await TestBackend.StartAsync(StoreKind.Postgres, budget);
+        await using var two = await TestBackend.StartAsync(StoreKind.Postgres, budget, postgres: one.Postgres);
+        var secret = TestBackend.NewSecret();
+
+        // Each server alone would take three log-ins; together they take three.
+        await one.LoginAsync("budget-device", secret);
+        await two.LoginAsync("budget-device", secret);
+        await one.LoginAsync("budget-device", secret);
+        foreach (var server in new[] { two, one })
+        {
+            using var refused = await server.Client.PostAsJsonAsync("/v1/login", new { deviceId = "budget-device", secret });
+            Assert.Contains("Wait 10 s", (await Problem.ReadAsync(refused)).ShouldBe(HttpStatusCode.TooManyRequests));
+            Assert.Equal(TimeSpan.FromSeconds(10), refused.Headers.RetryAfter?.Delta);
+        }
+
+        // Six a minute: one more after ten seconds, on whichever server.
+        one.Clock.Advance(TimeSpan.FromSeconds(10));
+        two.Clock.Advance(TimeSpan.FromSeconds(10));
+        await two.LoginAsync("budget-device", secret);
+        using var again = await one.Client.PostAsJsonAsync("/v1/login", new { deviceId = "budget-device", secret });
+        (await Problem.ReadAsync(again)).ShouldBe(HttpStatusCode.TooManyRequests);
+    }
+}
