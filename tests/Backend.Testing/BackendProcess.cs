@@ -17,6 +17,7 @@ public sealed class BackendProcess : IAsyncDisposable
     private readonly IReadOnlyDictionary<string, string> _settings;
     private readonly ConcurrentQueue<string> _lines = new();
     private Process? _process;
+    private Watchdog? _watchdog;
 
     private BackendProcess(int port, IReadOnlyDictionary<string, string> settings)
     {
@@ -97,6 +98,10 @@ public sealed class BackendProcess : IAsyncDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         _process = process;
+        _watchdog?.Dispose();
+        // Should the test host be killed, its servers go with it; the check of the command line keeps a reused id safe.
+        _watchdog = Watchdog.Start(process.Id, "sh", "-c", "grep -q Tessera.Backend.dll /proc/$0/cmdline && kill -9 $0",
+            process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using var probe = new HttpClient { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(2) };
         var clock = Stopwatch.StartNew();
@@ -119,6 +124,7 @@ public sealed class BackendProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _watchdog?.Dispose();
         if (_process is null) return;
         if (!_process.HasExited)
         {

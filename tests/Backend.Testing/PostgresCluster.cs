@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Npgsql;
@@ -19,10 +18,10 @@ public sealed class PostgresCluster : IAsyncDisposable
 
     private readonly string _binaries;
     private readonly bool _durable;
-    private readonly Process? _watchdog;
+    private readonly Watchdog _watchdog;
     private int _disposed;
 
-    private PostgresCluster(string folder, string binaries, int port, bool durable, Process? watchdog)
+    private PostgresCluster(string folder, string binaries, int port, bool durable, Watchdog watchdog)
     {
         Folder = folder;
         _binaries = binaries;
@@ -63,7 +62,9 @@ public sealed class PostgresCluster : IAsyncDisposable
             if (made.ExitCode != 0)
                 throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: initdb failed: {made.Output.Trim()}");
 
-            var watchdog = StartWatchdog(folder, binaries);
+            // Should this process end without disposing the cluster, the cluster is stopped and removed all the same.
+            var watchdog = Watchdog.Start(0, ["sh", "-c", "\"$@\"; rm -rf \"$0\"", folder,
+                .. AsServerUser(Path.Combine(binaries, "pg_ctl"), "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop")]);
             var cluster = new PostgresCluster(folder, binaries, FreePort(), durable, watchdog);
             try
             {
@@ -120,7 +121,7 @@ public sealed class PostgresCluster : IAsyncDisposable
         await ProgramRun.RunAsync(Folder, CommandLimit,
             AsServerUser(Path.Combine(_binaries, "pg_ctl"), "-D", DataFolder, "-m", "immediate", "-w", "stop"));
         TryDelete(Folder);
-        StopWatchdog();
+        _watchdog.Dispose();
     }
 
     private async Task StartServerAsync()
@@ -172,55 +173,6 @@ public sealed class PostgresCluster : IAsyncDisposable
 
     private static string[] AsServerUser(params string[] command) =>
         Environment.IsPrivilegedProcess ? ["runuser", "-u", "postgres", "--", .. command] : command;
-
-    /// <summary>Removes the cluster once this process is gone, however it ended.</summary>
-    private static Process? StartWatchdog(string folder, string binaries)
-    {
-        const string script = """
-            while kill -0 "$1" 2>/dev/null; do sleep 1; done
-            shift
-            folder="$1"; shift
-            "$@" >/dev/null 2>&1
-            rm -rf "$folder"
-            """;
-        var start = new ProcessStartInfo("setsid")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] arguments =
-        [
-            "sh", "-c", script, "watchdog", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), folder,
-            .. AsServerUser(Path.Combine(binaries, "pg_ctl"), "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop"),
-        ];
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        try
-        {
-            var process = Process.Start(start);
-            process?.StandardInput.Close();
-            return process;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // Without setsid the cluster is still removed on every ordinary end of the run.
-            return null;
-        }
-    }
-
-    private void StopWatchdog()
-    {
-        if (_watchdog is null) return;
-        try
-        {
-            if (!_watchdog.HasExited) _watchdog.Kill();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        _watchdog.Dispose();
-    }
 
     private static int FreePort()
     {
