@@ -13,7 +13,9 @@ RUNTIME_PACKAGES=(
 # A virtual X screen, for a machine without a display.
 VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
 # xdotool sends the window tests real clicks from outside the process; xclip reads the clipboard from outside.
-TEST_PACKAGES=("${RUNTIME_PACKAGES[@]}" "${VIRTUAL_SCREEN_PACKAGES[@]}" xdotool xclip)
+# The backend tests start throw-away PostgreSQL clusters of their own (initdb into a temporary folder, a free
+# loopback port) with the programs of Debian's server package; they use none of the package's own clusters.
+TEST_PACKAGES=("${RUNTIME_PACKAGES[@]}" "${VIRTUAL_SCREEN_PACKAGES[@]}" xdotool xclip postgresql)
 
 require_dotnet() {
   command -v dotnet >/dev/null 2>&1 && return 0
