@@ -67,7 +67,7 @@ public class LeaderboardAroundMeBenchmark
     }
 
     /// <summary>A million players, best first, points bunched around 50 as sums of dice are.</summary>
-    private static IEnumerable<(string, string, byte[], string?, int)> Generate()
+    internal static IEnumerable<(string, string, byte[], string?, int)> Generate()
     {
         var random = new Random(2027);
         var points = new int[Players];

@@ -19,10 +19,12 @@ public sealed class PostgresCluster : IAsyncDisposable
     private readonly string _binaries;
     private readonly bool _durable;
     private readonly Watchdog _watchdog;
+    private readonly bool _kept;
     private int _disposed;
 
-    private PostgresCluster(string folder, string binaries, int port, bool durable, Watchdog watchdog)
+    private PostgresCluster(string folder, string binaries, int port, bool durable, Watchdog watchdog, bool kept)
     {
+        _kept = kept;
         Folder = folder;
         _binaries = binaries;
         Port = port;
@@ -45,10 +47,22 @@ public sealed class PostgresCluster : IAsyncDisposable
     /// A cluster of the caller's own, for tests that stop and start it. <paramref name="durable"/> keeps fsync on, as
     /// tests that kill processes need for a commit to mean what it says.
     /// </summary>
-    public static async Task<PostgresCluster> StartAsync(bool durable)
+    public static Task<PostgresCluster> StartAsync(bool durable) =>
+        StartAsync(Directory.CreateTempSubdirectory("tessera-pg-").FullName, durable, kept: false);
+
+    /// <summary>
+    /// A cluster in a folder kept from run to run (a benchmark's million players): made there when the folder holds
+    /// none, else started on what it holds. Disposing stops it and keeps the folder.
+    /// </summary>
+    public static Task<PostgresCluster> OpenKeptAsync(string folder, bool durable)
+    {
+        Directory.CreateDirectory(folder);
+        return StartAsync(Path.GetFullPath(folder), durable, kept: true);
+    }
+
+    private static async Task<PostgresCluster> StartAsync(string folder, bool durable, bool kept)
     {
         var binaries = FindBinaries();
-        var folder = Directory.CreateTempSubdirectory("tessera-pg-").FullName;
         try
         {
             if (Environment.IsPrivilegedProcess)
@@ -57,15 +71,18 @@ public sealed class PostgresCluster : IAsyncDisposable
                 if (owner.ExitCode != 0)
                     throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: as root the cluster must belong to the user postgres, and chown failed: {owner.Output.Trim()}");
             }
-            var made = await ProgramRun.RunAsync(folder, CommandLimit, AsServerUser(Path.Combine(binaries, "initdb"),
-                "-D", Path.Combine(folder, "data"), "-A", "trust", "-U", User, "--no-sync", "-E", "UTF8", "--locale", "C"));
-            if (made.ExitCode != 0)
-                throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: initdb failed: {made.Output.Trim()}");
+            if (!File.Exists(Path.Combine(folder, "data", "PG_VERSION")))
+            {
+                var made = await ProgramRun.RunAsync(folder, CommandLimit, AsServerUser(Path.Combine(binaries, "initdb"),
+                    "-D", Path.Combine(folder, "data"), "-A", "trust", "-U", User, "--no-sync", "-E", "UTF8", "--locale", "C"));
+                if (made.ExitCode != 0)
+                    throw new PostgresUnavailableException($"PostgreSQL cannot start for the tests: initdb failed: {made.Output.Trim()}");
+            }
 
-            // Should this process end without disposing the cluster, the cluster is stopped and removed all the same.
-            var watchdog = Watchdog.Start(0, ["sh", "-c", "\"$@\"; rm -rf \"$0\"", folder,
-                .. AsServerUser(Path.Combine(binaries, "pg_ctl"), "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop")]);
-            var cluster = new PostgresCluster(folder, binaries, FreePort(), durable, watchdog);
+            // Should this process end without disposing the cluster, the cluster is stopped (and removed) all the same.
+            string[] stop = AsServerUser(Path.Combine(binaries, "pg_ctl"), "-D", Path.Combine(folder, "data"), "-m", "immediate", "-w", "stop");
+            var watchdog = kept ? Watchdog.Start(0, stop) : Watchdog.Start(0, ["sh", "-c", "\"$@\"; rm -rf \"$0\"", folder, .. stop]);
+            var cluster = new PostgresCluster(folder, binaries, FreePort(), durable, watchdog, kept);
             try
             {
                 await cluster.StartServerAsync();
@@ -79,7 +96,7 @@ public sealed class PostgresCluster : IAsyncDisposable
         }
         catch
         {
-            TryDelete(folder);
+            if (!kept) TryDelete(folder);
             throw;
         }
     }
@@ -94,15 +111,24 @@ public sealed class PostgresCluster : IAsyncDisposable
         }.ConnectionString;
 
     /// <summary>A new empty database of its own, for one test; its connection string.</summary>
-    public async Task<string> CreateDatabaseAsync()
+    public async Task<string> CreateDatabaseAsync() => (await DatabaseAsync("t_" + Guid.NewGuid().ToString("N"))).ConnectionString;
+
+    /// <summary>The database of that name (lower-case letters, digits, '_'), made when missing; whether it was made now.</summary>
+    public async Task<(string ConnectionString, bool Made)> DatabaseAsync(string name)
     {
-        var name = "t_" + Guid.NewGuid().ToString("N");
+        if (name.Length is 0 or > 63 || !name.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_'))
+            throw new ArgumentException("A database name here is 1 to 63 lower-case letters, digits or '_'.", nameof(name));
         await using var connection = new NpgsqlConnection(ConnectionString("postgres") + ";Pooling=false");
         await connection.OpenAsync();
-        // Statements that name a database take no parameters; the name is made here of hex digits.
+        await using (var exists = new NpgsqlCommand("SELECT 1 FROM pg_database WHERE datname = $1", connection))
+        {
+            exists.Parameters.Add(new NpgsqlParameter { Value = name });
+            if (await exists.ExecuteScalarAsync() is not null) return (ConnectionString(name), false);
+        }
+        // Statements that name a database take no parameters; the name was checked above to be plain letters.
         await using var create = new NpgsqlCommand($"CREATE DATABASE \"{name}\"", connection);
         await create.ExecuteNonQueryAsync();
-        return ConnectionString(name);
+        return (ConnectionString(name), true);
     }
 
     /// <summary>Stops the server (it refuses connections until <see cref="StartAgainAsync"/>); the data stays.</summary>
@@ -119,8 +145,8 @@ public sealed class PostgresCluster : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         await ProgramRun.RunAsync(Folder, CommandLimit,
-            AsServerUser(Path.Combine(_binaries, "pg_ctl"), "-D", DataFolder, "-m", "immediate", "-w", "stop"));
-        TryDelete(Folder);
+            AsServerUser(Path.Combine(_binaries, "pg_ctl"), "-D", DataFolder, "-m", _kept ? "fast" : "immediate", "-w", "stop"));
+        if (!_kept) TryDelete(Folder);
         _watchdog.Dispose();
     }
 

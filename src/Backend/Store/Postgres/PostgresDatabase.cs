@@ -95,8 +95,13 @@ internal sealed class PostgresDatabase : IDisposable
         if (!Given("Timeout")) settings.Timeout = 3;
         if (!Given("Command Timeout", "CommandTimeout")) settings.CommandTimeout = 5;
         if (!Given("Maximum Pool Size", "Max Pool Size", "MaxPoolSize")) settings.MaxPoolSize = 50;
-        // The store's statements are few and run all the time: prepare them on each connection.
+        // The store's statements are few and run all the time: prepare them on each connection, and plan each once.
+        // They are all lookups by key and short walks along an index, whose plan does not depend on the values:
+        // planning anew for each call's values cost more than running (0.44 against 0.15 ms for around-me), and a
+        // parallel plan never pays for the few rows they read.
         if (!Given("Max Auto Prepare", "MaxAutoPrepare")) settings.MaxAutoPrepare = 32;
+        if (!Given("Auto Prepare Min Usages", "AutoPrepareMinUsages")) settings.AutoPrepareMinUsages = 2;
+        settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_generic_plan -c max_parallel_workers_per_gather=0").Trim();
     }
 
     private async Task<T> Translate<T>(Func<Task<T>> work)
