@@ -8,9 +8,10 @@ namespace Tessera.BackendLoad;
 
 /// <summary>
 /// A mixed load against the game backend on loopback: many clients each logging in again now and then, sending
-/// game points and reading the leaderboard around themselves, for a bounded time. Prints requests per second
-/// and the latency percentiles of each kind of request. With <c>events</c> first it measures analytics ingestion instead
-/// (<see cref="EventIngestion"/>).
+/// game points and reading the leaderboard around themselves, for a bounded time, each request to any of the
+/// servers at random as a proxy in front of them would spread it. Prints requests per second, the latency
+/// percentiles of each kind of request, and the processor time the servers, the database and the load took. With
+/// <c>events</c> first it measures analytics ingestion instead (<see cref="EventIngestion"/>).
 /// </summary>
 public static class Program
 {
@@ -20,27 +21,39 @@ public static class Program
     {
         if (args is ["events", .. var rest]) return await EventIngestion.RunAsync(rest);
         var options = LoadOptions.Parse(args);
-        await using var server = await ServerProcess.StartAsync();
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        using var http = new HttpClient(handler) { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
+        await using var servers = await LoadServers.StartAsync(options);
+        var loadCpus = options.LoadCpus.ToList();
+        if (loadCpus.Count > 0 && OperatingSystem.IsLinux()) Process.GetCurrentProcess().ProcessorAffinity = (nint)loadCpus.Aggregate(0L, (mask, cpu) => mask | (1L << cpu));
+        var https = servers.Addresses.Select(address => new HttpClient(
+                new SocketsHttpHandler { MaxConnectionsPerServer = options.Clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+            { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) }).ToArray();
+        HttpClient Any() => https[Random.Shared.Next(https.Length)];
 
         var pace = options.Rate > 0 ? $"{options.Rate} requests/s between them" : "each as fast as it is answered";
-        Console.WriteLine($"Server {server.Address}; storing {options.Players} players, then {options.Clients} clients ({pace}) for {options.Seconds} s after {options.Warmup} s of warm-up.");
+        Console.WriteLine($"{servers.Describe(options)} at {string.Join(", ", servers.Addresses)}; storing {options.Players} players, then {options.Clients} clients ({pace}) for {options.Seconds} s after {options.Warmup} s of warm-up.");
         var seeded = 0;
         await Parallel.ForEachAsync(Enumerable.Range(0, options.Players), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
         {
-            var player = await Client.LoginAsync(http, $"seed-{i}", Secret());
-            await player.SendPointsAsync(http, Random.Shared.Next(100));
+            var player = await Client.LoginAsync(Any(), $"seed-{i}", Secret());
+            await player.SendPointsAsync(Any(), Random.Shared.Next(100));
             Interlocked.Increment(ref seeded);
         });
 
-        var clients = await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(i => Client.LoginAsync(http, $"client-{i}", Secret())));
+        var clients = await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(i => Client.LoginAsync(Any(), $"client-{i}", Secret())));
         var start = Stopwatch.GetTimestamp();
         var measureFrom = start + options.Warmup * Stopwatch.Frequency;
         var stopAt = measureFrom + options.Seconds * Stopwatch.Frequency;
         // At a fixed rate each client sends every clients/rate seconds, its first send at a random point of that gap.
         var gap = options.Rate > 0 ? (long)(Stopwatch.Frequency * (double)options.Clients / options.Rate) : 0;
-        var results = await Task.WhenAll(clients.Select(c => Task.Run(() => c.RunAsync(http, start, measureFrom, stopAt, gap))));
+        var cpu = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds((double)(measureFrom - Stopwatch.GetTimestamp()) / Stopwatch.Frequency));
+            var before = CpuSample.Take(servers);
+            await Task.Delay(TimeSpan.FromSeconds((double)(stopAt - Stopwatch.GetTimestamp()) / Stopwatch.Frequency));
+            return (before, after: CpuSample.Take(servers));
+        });
+        var results = await Task.WhenAll(clients.Select(c => Task.Run(() => c.RunAsync(https, start, measureFrom, stopAt, gap))));
+        var (cpuBefore, cpuAfter) = await cpu;
 
         var seconds = options.Seconds;
         var all = results.SelectMany(r => r.Latencies).ToArray();
@@ -52,6 +65,9 @@ public static class Program
             Print(Kinds[kind], latencies, seconds, results.Sum(r => r.Failed[kind]));
         }
         Print("all", all.Select(l => l.Ticks).ToArray(), seconds, results.Sum(r => r.Failed.Sum()));
+        Console.WriteLine();
+        Console.WriteLine(cpuAfter.Since(cpuBefore));
+        foreach (var http in https) http.Dispose();
         return results.Sum(r => r.Failed.Sum()) == 0 ? 0 : 1;
     }
 
@@ -92,7 +108,7 @@ public static class Program
         /// Sends requests until <paramref name="stopAt"/>. With a gap, each is due a gap after the one before; one
         /// held back by a slow answer counts its latency from when it was due, so the wait is not hidden.
         /// </summary>
-        public async Task<RunResult> RunAsync(HttpClient http, long start, long measureFrom, long stopAt, long gap)
+        public async Task<RunResult> RunAsync(HttpClient[] servers, long start, long measureFrom, long stopAt, long gap)
         {
             var result = new RunResult();
             var random = new Random(deviceId.GetHashCode());
@@ -111,6 +127,7 @@ public static class Program
                     due += gap;
                 }
                 if (began >= stopAt) return result;
+                var http = servers[random.Next(servers.Length)];
                 var roll = random.Next(100);
                 var kind = roll < 10 ? 0 : roll < 40 ? 1 : 2;
                 bool ok;

@@ -19,6 +19,8 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    public int ProcessId => _process.Id;
+
     /// <summary>Starts the server; <paramref name="settings"/> are more command-line settings (name, value, …).</summary>
     public static async Task<ServerProcess> StartAsync(params string[] settings)
     {

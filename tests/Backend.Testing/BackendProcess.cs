@@ -19,14 +19,22 @@ public sealed class BackendProcess : IAsyncDisposable
     private Process? _process;
     private Watchdog? _watchdog;
 
-    private BackendProcess(int port, IReadOnlyDictionary<string, string> settings)
+    private readonly bool _serverGc;
+    private readonly string? _cpus;
+
+    private BackendProcess(int port, IReadOnlyDictionary<string, string> settings, bool serverGc, string? cpus)
     {
+        _serverGc = serverGc;
+        _cpus = cpus;
         Port = port;
         _settings = settings;
         Address = new Uri($"http://127.0.0.1:{port}");
     }
 
     public int Port { get; }
+
+    /// <summary>The running server's process id, 0 when it is not running.</summary>
+    public int ProcessId => _process is { HasExited: false } process ? process.Id : 0;
     public Uri Address { get; }
 
     /// <summary>Everything the server printed, in every run of it.</summary>
@@ -34,11 +42,13 @@ public sealed class BackendProcess : IAsyncDisposable
 
     /// <summary>
     /// Starts the server with these settings (configuration keys such as "Backend:Store") and waits until it answers
-    /// its health check.
+    /// its health check. Tests run it with the workstation collector, which keeps a process small; a benchmark asks for
+    /// the server collector a deployment would run, and may keep the server to some processors (a taskset list, "2-3").
     /// </summary>
-    public static async Task<BackendProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    public static async Task<BackendProcess> StartAsync(IReadOnlyDictionary<string, string> settings, bool serverGc = false,
+        string? cpus = null)
     {
-        var server = new BackendProcess(FreePort(), settings);
+        var server = new BackendProcess(FreePort(), settings, serverGc, cpus);
         try
         {
             await server.StartAgainAsync();
@@ -80,16 +90,23 @@ public sealed class BackendProcess : IAsyncDisposable
         if (_process is { HasExited: false }) throw new InvalidOperationException("The server is still running.");
         _process?.Dispose();
         var program = Path.Combine(AppContext.BaseDirectory, "Tessera.Backend.dll");
-        var start = new ProcessStartInfo("dotnet")
+        // taskset runs the server in its own place, so the process id stays the server's.
+        var start = new ProcessStartInfo(_cpus is null ? "dotnet" : "taskset")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (_cpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(_cpus);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(program);
         start.Environment["Urls"] = Address.ToString().TrimEnd('/');
-        start.Environment["DOTNET_gcServer"] = "0";
+        start.Environment["DOTNET_gcServer"] = _serverGc ? "1" : "0";
         foreach (var (key, value) in _settings) start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         process.StandardInput.Close();

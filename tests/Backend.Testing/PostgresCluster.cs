@@ -20,6 +20,7 @@ public sealed class PostgresCluster : IAsyncDisposable
     private readonly bool _durable;
     private readonly Watchdog _watchdog;
     private readonly bool _kept;
+    private string? _cpus;
     private int _disposed;
 
     private PostgresCluster(string folder, string binaries, int port, bool durable, Watchdog watchdog, bool kept)
@@ -36,6 +37,23 @@ public sealed class PostgresCluster : IAsyncDisposable
     public int Port { get; }
     public string DataFolder => Path.Combine(Folder, "data");
     public string LogFile => Path.Combine(Folder, "server.log");
+
+    /// <summary>The running server's main process (the parent of every connection's process), from its pid file; 0 when stopped.</summary>
+    public int ServerProcessId
+    {
+        get
+        {
+            var pidFile = Path.Combine(DataFolder, "postmaster.pid");
+            try
+            {
+                return File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).First(), out var pid) ? pid : 0;
+            }
+            catch (IOException)
+            {
+                return 0;
+            }
+        }
+    }
 
     /// <summary>
     /// One cluster for the whole test run (fsync off: it is thrown away), made on first use and removed when the
@@ -141,6 +159,14 @@ public sealed class PostgresCluster : IAsyncDisposable
 
     public Task StartAgainAsync() => StartServerAsync();
 
+    /// <summary>Stops the server and starts it again kept to these processors (a taskset list, "4-9"), for a benchmark.</summary>
+    public async Task RestartOnAsync(string cpus)
+    {
+        await StopAsync();
+        _cpus = cpus;
+        await StartServerAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
@@ -154,8 +180,10 @@ public sealed class PostgresCluster : IAsyncDisposable
     {
         var options = $"-p {Port} -k {Folder} -c listen_addresses=127.0.0.1 -c max_connections=400 -c shared_buffers=64MB";
         if (!_durable) options += " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
-        var started = await ProgramRun.RunAsync(Folder, CommandLimit, AsServerUser(Path.Combine(_binaries, "pg_ctl"),
-            "-D", DataFolder, "-l", LogFile, "-w", "-t", "30", "-o", options, "start"));
+        string[] pgCtl = [Path.Combine(_binaries, "pg_ctl"), "-D", DataFolder, "-l", LogFile, "-w", "-t", "30", "-o", options, "start"];
+        // The server and every connection's process inherit the processors pg_ctl was kept to.
+        var started = await ProgramRun.RunAsync(Folder, CommandLimit,
+            AsServerUser(_cpus is null ? pgCtl : ["taskset", "-c", _cpus, .. pgCtl]));
         if (started.ExitCode == 0) return;
         var log = File.Exists(LogFile) ? await File.ReadAllTextAsync(LogFile) : "";
         throw new PostgresUnavailableException(

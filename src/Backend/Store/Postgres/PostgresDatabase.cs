@@ -101,6 +101,9 @@ internal sealed class PostgresDatabase : IDisposable
         // parallel plan never pays for the few rows they read.
         if (!Given("Max Auto Prepare", "MaxAutoPrepare")) settings.MaxAutoPrepare = 32;
         if (!Given("Auto Prepare Min Usages", "AutoPrepareMinUsages")) settings.AutoPrepareMinUsages = 2;
+        // Nothing the store does outlives its statement or transaction on a connection, so a connection going back
+        // to the pool needs no reset (which would cost the database a statement on every reuse).
+        if (!Given("No Reset On Close", "NoResetOnClose")) settings.NoResetOnClose = true;
         settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_generic_plan -c max_parallel_workers_per_gather=0").Trim();
     }
 
