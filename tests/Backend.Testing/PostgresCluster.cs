@@ -65,8 +65,7 @@ public sealed class PostgresCluster : IAsyncDisposable
     /// A cluster of the caller's own, for tests that stop and start it. <paramref name="durable"/> keeps fsync on, as
     /// tests that kill processes need for a commit to mean what it says.
     /// </summary>
-    public static Task<PostgresCluster> StartAsync(bool durable) =>
-        StartAsync(Directory.CreateTempSubdirectory("tessera-pg-").FullName, durable, kept: false);
+    public static Task<PostgresCluster> StartAsync(bool durable) => StartAsync(NewFolder(), durable, kept: false);
 
     /// <summary>
     /// A cluster in a folder kept from run to run (a benchmark's million players): made there when the folder holds
@@ -188,6 +187,18 @@ public sealed class PostgresCluster : IAsyncDisposable
         var log = File.Exists(LogFile) ? await File.ReadAllTextAsync(LogFile) : "";
         throw new PostgresUnavailableException(
             $"PostgreSQL cannot start for the tests: pg_ctl start failed on port {Port}: {started.Output.Trim()} {log.Trim()}");
+    }
+
+    /// <summary>
+    /// A new temporary folder. As root the cluster belongs to the postgres user, who must reach the folder: /tmp is
+    /// open to everyone, a TMPDIR under root's home may not be.
+    /// </summary>
+    private static string NewFolder()
+    {
+        if (!Environment.IsPrivilegedProcess || OperatingSystem.IsWindows()) return Directory.CreateTempSubdirectory("tessera-pg-").FullName;
+        var folder = Path.Combine("/tmp", "tessera-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return folder;
     }
 
     private static async Task<PostgresCluster> StartSharedAsync()
