@@ -6,15 +6,19 @@ using static Backend.Tests.Support.EventSamples;
 namespace Backend.Tests;
 
 /// <summary>The operator's summary of the events: per name per day, behind a key from configuration that is never logged.</summary>
-public sealed class EventSummaryTests
+public abstract class EventSummaryTests(StoreKind store)
 {
+    public sealed class OnSqlite() : EventSummaryTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : EventSummaryTests(StoreKind.Postgres);
+
     private const string OperatorKey = "Zm9yIHRlc3RzIG9ubHk6IGEgbG9uZyByYW5kb20ga2V5";
     private static readonly Dictionary<string, string?> WithOperatorKey = new() { ["Backend:OperatorKey"] = OperatorKey };
 
     [Fact]
     public async Task EventsAreCountedPerNamePerDayOfTheirArrival()
     {
-        await using var server = await TestBackend.StartAsync(WithOperatorKey);
+        await using var server = await TestBackend.StartAsync(store, WithOperatorKey);
         var player = await server.PlayerAsync("Daily");
         // The test clock starts at 2027-01-01 12:00 UTC.
         using (var first = await server.PostEventsAsync(player.Ticket, Batch("d1", EveryKind[9], EveryKind[8], EveryKind[8])))
@@ -50,7 +54,7 @@ public sealed class EventSummaryTests
     [InlineData("?from=2026-01-01&to=2027-01-02", "at most 366 days")]
     public async Task ARangeThatIsNotOneIsRefused(string query, string reason)
     {
-        await using var server = await TestBackend.StartAsync(WithOperatorKey);
+        await using var server = await TestBackend.StartAsync(store, WithOperatorKey);
         using var response = await server.SummaryAsync(OperatorKey, query);
         Assert.Contains(reason, (await Problem.ReadAsync(response)).ShouldBe(HttpStatusCode.BadRequest));
         using var longest = await server.SummaryAsync(OperatorKey, "?from=2026-01-02&to=2027-01-02");
@@ -60,7 +64,7 @@ public sealed class EventSummaryTests
     [Fact]
     public async Task OnlyTheConfiguredKeyOpensTheSummaryAndNoKeyIsEverLogged()
     {
-        await using var server = await TestBackend.StartOnLoopbackAsync(WithOperatorKey);
+        await using var server = await TestBackend.StartOnLoopbackAsync(store, WithOperatorKey);
         var player = await server.PlayerAsync("Sender");
         using (var sent = await server.PostEventsAsync(player.Ticket, Batch("b", EveryKind[0])))
             sent.EnsureSuccessStatusCode();
@@ -86,7 +90,7 @@ public sealed class EventSummaryTests
     [Fact]
     public async Task WithoutAConfiguredKeyTheSummaryIsRefusedToEveryone()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         foreach (var key in new[] { null, "", OperatorKey })
         {
             using var response = await server.SummaryAsync(key);
@@ -101,7 +105,7 @@ public sealed class EventSummaryTests
     public async Task AWeakOperatorKeyStopsTheStart(string key)
     {
         var refused = await Assert.ThrowsAsync<BackendStartException>(() =>
-            TestBackend.StartAsync(new Dictionary<string, string?> { ["Backend:OperatorKey"] = key }));
+            TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Backend:OperatorKey"] = key }));
         Assert.Contains("at least 32 characters", refused.Message);
         Assert.DoesNotContain(key, refused.Message);
     }

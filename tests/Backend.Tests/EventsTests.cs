@@ -1,22 +1,25 @@
 using System.Net;
 using System.Net.Http.Json;
 using Backend.Tests.Support;
-using Microsoft.Data.Sqlite;
 using Tessera.Backend.Service;
 using static Backend.Tests.Support.EventSamples;
 
 namespace Backend.Tests;
 
 /// <summary>Analytics batches: the game's events stored as sent, a retried batch stored once, everything else refused.</summary>
-public sealed class EventsTests
+public abstract class EventsTests(StoreKind store)
 {
+    public sealed class OnSqlite() : EventsTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : EventsTests(StoreKind.Postgres);
+
     private const string OperatorKey = "test-operator-key-0123456789abcdefghijklmnop";
     private static readonly Dictionary<string, string?> WithOperatorKey = new() { ["Backend:OperatorKey"] = OperatorKey };
 
     [Fact]
     public async Task EveryEventTheGameSendsIsStoredWithItsParametersInTheGamesOrderAndNoIdentifier()
     {
-        await using var server = await TestBackend.StartAsync(WithOperatorKey);
+        await using var server = await TestBackend.StartAsync(store, WithOperatorKey);
         var player = await server.PlayerAsync("Reporter");
         // Parameters in another order than the game's are stored in the game's.
         var reordered = """{"name":"UndosPerGame","parameters":{"UndosUsed":7,"PlayedFor":3,"GameLevel":0}}""";
@@ -32,16 +35,7 @@ public sealed class EventsTests
         Assert.Equal("""{"GameLevel":0,"PlayedFor":3,"UndosUsed":7}""", stored[^1].Parameters);
 
         // The events' table has nowhere to keep who sent them, and nothing of the sender is in what it keeps.
-        using (var connection = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False"))
-        {
-            connection.Open();
-            using var columns = connection.CreateCommand();
-            columns.CommandText = "SELECT name FROM pragma_table_info('events') ORDER BY cid";
-            using var reader = columns.ExecuteReader();
-            var names = new List<string>();
-            while (reader.Read()) names.Add(reader.GetString(0));
-            Assert.Equal(["id", "received_at", "name", "parameters"], names);
-        }
+        Assert.Equal(["id", "received_at", "name", "parameters"], server.EventColumns());
         Assert.All(stored, s => Assert.DoesNotContain(player.DeviceId, s.Parameters));
 
         var summary = await server.ReadSummaryAsync(OperatorKey);
@@ -53,7 +47,7 @@ public sealed class EventsTests
     [Fact]
     public async Task ARepeatedBatchIdIsAnsweredAsTheFirstAndStoredOnceEvenWhenRetriesRace()
     {
-        await using var server = await TestBackend.StartAsync(WithOperatorKey);
+        await using var server = await TestBackend.StartAsync(store, WithOperatorKey);
         var player = await server.PlayerAsync("Retrier");
         var other = await server.PlayerAsync("Other");
         var batch = Batch("kept-7", EveryKind[8], EveryKind[8], EveryKind[9]);
@@ -105,7 +99,7 @@ public sealed class EventsTests
     [InlineData("""["SessionTime"]""", "expected shape")]
     public async Task AnEventThatIsNotTheGamesRefusesTheWholeBatch(string badEvent, string reason)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Careless");
 
         using var response = await server.PostEventsAsync(player.Ticket, Batch("bad", EveryKind[0], badEvent, EveryKind[1]));
@@ -132,7 +126,7 @@ public sealed class EventsTests
     [InlineData("""{"batchId":"b","events":[<huge>]}""", HttpStatusCode.RequestEntityTooLarge, "32768 bytes")]
     public async Task MalformedBatchesAreRefusedWithAProblemAndStoreNothing(string body, HttpStatusCode status, string reason)
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Malformed");
         body = body.Replace("<one>", EveryKind[0]).Replace("<65>", new string('a', 65))
             .Replace("<101>", "[" + string.Join(",", Enumerable.Repeat(EveryKind[0], 101)) + "]")
@@ -147,7 +141,7 @@ public sealed class EventsTests
     [Fact]
     public async Task AFullBatchOfTheLargestEventsFitsAndBatchesNeedATicketAndJson()
     {
-        await using var server = await TestBackend.StartAsync();
+        await using var server = await TestBackend.StartAsync(store);
         var player = await server.PlayerAsync("Heavy");
         var full = Batch(new string('z', 64), Enumerable.Repeat(EveryKind[7].Replace("240.5", "123456.789"), 100).ToArray());
         Assert.True(full.Length > 4096, "a full batch is larger than the other requests' limit");
@@ -161,90 +155,5 @@ public sealed class EventsTests
         using (var text = await server.PostEventsAsync(player.Ticket, Batch("x", EveryKind[0]), "text/plain"))
             (await Problem.ReadAsync(text)).ShouldBe(HttpStatusCode.UnsupportedMediaType);
         Assert.Equal(100, server.StoredEvents().Count);
-    }
-
-    [Fact]
-    public async Task ABatchRefusedWhileTheFileIsMissingIsStoredWhenSentAgainAfterItIsBack()
-    {
-        await using var server = await TestBackend.StartAsync();
-        var player = await server.PlayerAsync("Patient");
-        var backup = Path.Combine(server.Folder, "backup.db");
-        using (var source = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False"))
-        using (var target = new SqliteConnection($"Data Source={backup};Pooling=False"))
-        {
-            source.Open();
-            target.Open();
-            source.BackupDatabase(target);
-        }
-        foreach (var file in new[] { "", "-wal", "-shm" }) File.Delete(server.DatabasePath + file);
-
-        var batch = Batch("while-away", EveryKind[1], EveryKind[9]);
-        using (var refused = await server.PostEventsAsync(player.Ticket, batch))
-            (await Problem.ReadAsync(refused)).ShouldBe(HttpStatusCode.ServiceUnavailable);
-
-        File.Move(backup, server.DatabasePath);
-        using (var retried = await server.PostEventsAsync(player.Ticket, batch))
-            Assert.Equal("""{"accepted":true,"events":2}""", await retried.Content.ReadAsStringAsync());
-        using (var again = await server.PostEventsAsync(player.Ticket, batch))
-            again.EnsureSuccessStatusCode();
-        Assert.Equal(2, server.StoredEvents().Count);
-    }
-
-    [Fact]
-    public async Task ADatabaseOfTheFirstVersionGainsTheEventTablesAndKeepsItsPlayers()
-    {
-        var folder = Directory.CreateTempSubdirectory("tessera-backend-").FullName;
-        try
-        {
-            TestPlayer player;
-            await using (var first = await TestBackend.StartAsync(folder: folder))
-                player = await first.PlayerAsync("Veteran", points: 12);
-            // What a service of the first schema left: no analytics tables, version 1.
-            using (var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "players.db")};Pooling=False"))
-            {
-                connection.Open();
-                using var command = connection.CreateCommand();
-                command.CommandText = "DROP TABLE events; DROP TABLE event_batches; DROP TABLE event_counts; PRAGMA user_version = 1";
-                command.ExecuteNonQuery();
-            }
-
-            await using var second = await TestBackend.StartAsync(folder: folder);
-            var login = await second.LoginAsync(player.DeviceId, player.Secret);
-            Assert.Equal((false, "Veteran"), (login.Created, login.DisplayName));
-            Assert.Equal(12, (await second.AroundAsync(login.Ticket)).Entries.Single().StatValue);
-            using var events = await second.PostEventsAsync(login.Ticket, Batch("after-upgrade", EveryKind[0]));
-            events.EnsureSuccessStatusCode();
-            Assert.Single(second.StoredEvents());
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Fact]
-    public async Task TheServiceInProcessTakesTypedValuesAndRefusesTheSameFaults()
-    {
-        var folder = Directory.CreateTempSubdirectory("tessera-backend-").FullName;
-        try
-        {
-            using var service = BackendService.OpenSqlite(Path.Combine(folder, "game-backend.db"));
-            var login = await service.LoginAsync(new LoginRequest("in-process-device", TestBackend.NewSecret()));
-            var finished = new AnalyticsEvent("PlayedAfterGameOver", new Dictionary<string, EventValue> { ["GameLevel"] = EventValue.Of(4) });
-            var answer = await service.RecordEventsAsync(login.Ticket, new EventBatchRequest("local-1", [finished]));
-            Assert.Equal(new EventBatchAnswer(true, 1), answer);
-
-            var wrongType = new AnalyticsEvent("PlayedAfterGameOver", new Dictionary<string, EventValue> { ["GameLevel"] = EventValue.Of(4.5) });
-            var refused = await Assert.ThrowsAsync<BackendRefusedException>(() =>
-                service.RecordEventsAsync(login.Ticket, new EventBatchRequest("local-2", [wrongType])));
-            Assert.Equal(BackendRefusal.Invalid, refused.Reason);
-            var unauthenticated = await Assert.ThrowsAsync<BackendRefusedException>(() =>
-                service.RecordEventsAsync(null, new EventBatchRequest("local-3", [finished])));
-            Assert.Equal(BackendRefusal.Unauthenticated, unauthenticated.Reason);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
     }
 }

@@ -21,7 +21,7 @@ public sealed class PostgresStoreTests
         var stores = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PostgresPlayerStore.OpenAsync(database)));
         try
         {
-            Assert.Equal([1], await IntsAsync(database, "SELECT version FROM schema_version"));
+            Assert.Equal([PostgresSchema.LatestVersion], await IntsAsync(database, "SELECT version FROM schema_version"));
             var player = await stores[0].FindOrCreateAsync("device", [1], "player", DateTimeOffset.UnixEpoch, default);
             Assert.False((await stores[5].FindOrCreateAsync("device", [2], "other", DateTimeOffset.UnixEpoch, default)).Created);
             Assert.True(player.Created);
@@ -42,6 +42,28 @@ public sealed class PostgresStoreTests
         Assert.Contains("schema version 99", refused.Message);
         Assert.Equal([99], await IntsAsync(database, "SELECT version FROM schema_version"));
         Assert.Empty(await IntsAsync(database, "SELECT 1 FROM pg_tables WHERE tablename = 'players'"));
+    }
+
+    [Fact]
+    public async Task ADatabaseOfTheFirstVersionGainsTheEventTablesAndKeepsItsPlayers()
+    {
+        TestPlayer player;
+        string database;
+        await using (var first = await TestBackend.StartAsync(StoreKind.Postgres))
+        {
+            database = first.Postgres!;
+            player = await first.PlayerAsync("Veteran", points: 12);
+        }
+        // What a service of the first schema left: no analytics tables, version 1.
+        await ExecuteAsync(database, "DROP TABLE events, event_batches, event_counts; UPDATE schema_version SET version = 1");
+
+        await using var second = await TestBackend.StartAsync(StoreKind.Postgres, postgres: database);
+        var login = await second.LoginAsync(player.DeviceId, player.Secret);
+        Assert.Equal((false, "Veteran", 12), (login.Created, login.DisplayName, (await second.AroundAsync(login.Ticket)).Entries.Single().StatValue));
+        using var events = await second.PostEventsAsync(login.Ticket, EventSamples.Batch("after-upgrade", EventSamples.EveryKind[0]));
+        events.EnsureSuccessStatusCode();
+        Assert.Single(second.StoredEvents());
+        Assert.Equal([PostgresSchema.LatestVersion], await IntsAsync(database, "SELECT version FROM schema_version"));
     }
 
     [Theory]

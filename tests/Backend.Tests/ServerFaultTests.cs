@@ -41,6 +41,7 @@ public sealed class ServerFaultTests(ServerFaultTests.DurableCluster cluster, Te
         Assert.True(acceptedBeforeKill > 100, $"only {acceptedBeforeKill} updates were accepted before the kill");
         Assert.True(counts.NoAnswer > 0, "the kill should have cut some requests off");
         Assert.Equal((check.Accepted, 0, 0), (check.Found, check.Duplicates, check.Lost));
+        Assert.Equal((check.BatchesAccepted, check.EventsAccepted), (check.BatchesFound, check.EventsStored));
         Assert.Equal((0, 0), (check.Misranked, check.DifferingBoards));
         Assert.Equal(0, counts.StaleReads);
         Assert.Empty(LoadRun.LeakedSecrets(clients, doomed, steady));
@@ -88,6 +89,7 @@ public sealed class ServerFaultTests(ServerFaultTests.DurableCluster cluster, Te
         Assert.Equal(0, counts.NoAnswer);
         Assert.True(acceptedSinceBack > 100, $"only {acceptedSinceBack} updates were accepted after the database was back");
         Assert.Equal((check.Accepted, 0, 0), (check.Found, check.Duplicates, check.Lost));
+        Assert.Equal((check.BatchesAccepted, check.EventsAccepted), (check.BatchesFound, check.EventsStored));
         Assert.Equal((0, 0), (check.Misranked, check.DifferingBoards));
         Assert.Empty(LoadRun.LeakedSecrets(clients, first, second));
     }

@@ -6,7 +6,7 @@ namespace Backend.Tests;
 
 /// <summary>
 /// Two servers on one PostgreSQL database, each with its own memory: what one knows, the other must know too —
-/// tickets, names, accounts and the log-in budget of an address.
+/// tickets, names, accounts, event batches and the log-in budget of an address.
 /// </summary>
 public sealed class SharedDatabaseTests
 {
@@ -48,6 +48,27 @@ public sealed class SharedDatabaseTests
         }));
         Assert.Single(answers, s => s == HttpStatusCode.OK);
         Assert.Equal(15, answers.Count(s => s == HttpStatusCode.Conflict));
+    }
+
+    [Fact]
+    public async Task AnEventBatchRetriedOnBothServersAtOnceIsStoredOnce()
+    {
+        var withKey = new Dictionary<string, string?> { ["Backend:OperatorKey"] = "shared-operator-key-0123456789abcdefghij" };
+        await using var one = await TestBackend.StartAsync(StoreKind.Postgres, withKey);
+        await using var two = await TestBackend.StartAsync(StoreKind.Postgres, withKey, postgres: one.Postgres);
+        var player = await one.PlayerAsync("Sender");
+        var batch = EventSamples.Batch("kept-1", EventSamples.EveryKind[8], EventSamples.EveryKind[9], EventSamples.EveryKind[8]);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
+        {
+            using var response = await (i % 2 == 0 ? one : two).PostEventsAsync(player.Ticket, batch);
+            return await response.Content.ReadAsStringAsync();
+        }));
+
+        Assert.All(answers, a => Assert.Equal("""{"accepted":true,"events":3}""", a));
+        Assert.Equal(3, one.StoredEvents().Count);
+        var summary = await two.ReadSummaryAsync("shared-operator-key-0123456789abcdefghij");
+        Assert.Equal([("PlayedAfterGameOver", 2L), ("SessionTime", 1L)], summary.Counts.Select(c => (c.Name, c.Events)));
     }
 
     [Fact]

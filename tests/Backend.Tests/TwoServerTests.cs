@@ -27,6 +27,7 @@ public sealed class TwoServerTests(TestReport report) : IClassFixture<TestReport
 
         Assert.True(check.Accepted > 1000, $"only {check.Accepted} updates were accepted");
         Assert.Equal((check.Accepted, 0, 0), (check.Found, check.Duplicates, check.Lost));
+        Assert.Equal((check.BatchesAccepted, check.EventsAccepted), (check.BatchesFound, check.EventsStored));
         Assert.Equal((0, 0), (check.Misranked, check.DifferingBoards));
         // Nothing failed and no server ever showed a player less than another server had accepted.
         Assert.Equal((0, 0, 0, 0), (counts.NoAnswer, counts.Unavailable, counts.OtherRefusals, counts.StaleReads));

@@ -1,11 +1,10 @@
 using System.Net.Http.Json;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Tessera.Backend.Service;
 
 namespace Backend.Tests.Support;
 
-/// <summary>Analytics batches as the game sends them, and what the server's file holds of them.</summary>
+/// <summary>Analytics batches as the game sends them, and what the server's database holds of them.</summary>
 public static class EventSamples
 {
     public const string EventsPath = "/v1/analytics/events";
@@ -54,16 +53,14 @@ public static class EventSamples
         return (await response.Content.ReadFromJsonAsync<EventSummaryAnswer>())!;
     }
 
-    /// <summary>Every stored event, read from the server's file: name and parameters as kept, in the order stored.</summary>
-    public static List<(string Name, string Parameters)> StoredEvents(this TestBackend server)
-    {
-        using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name, parameters FROM events ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var rows = new List<(string, string)>();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1)));
-        return rows;
-    }
+    /// <summary>Every stored event, read from the server's database: name and parameters as kept, in the order stored.</summary>
+    public static List<(string Name, string Parameters)> StoredEvents(this TestBackend server) =>
+        server.Query("SELECT name, parameters FROM events ORDER BY id").Select(row => ((string)row[0], (string)row[1])).ToList();
+
+    /// <summary>The columns of the events' table, in their order.</summary>
+    public static List<string> EventColumns(this TestBackend server) =>
+        server.Query(server.Postgres is null
+                ? "SELECT name FROM pragma_table_info('events') ORDER BY cid"
+                : "SELECT column_name::text FROM information_schema.columns WHERE table_name = 'events' ORDER BY ordinal_position")
+            .Select(row => (string)row[0]).ToList();
 }

@@ -3,19 +3,22 @@ using Npgsql;
 namespace Backend.Tests.Support;
 
 /// <summary>
-/// After a load run, the database against what the clients were told: every accepted update must be stored once
+/// After a load run, the database against what the clients were told: every accepted update and analytics batch
+/// (and each of its events) must be stored once
 /// (found), nothing stored twice or without an accepted answer behind it (duplicates), nothing accepted missing
 /// (lost); and every server must rank every player, at the best of what it was accepted, where the database's own
 /// order puts them, and show each player the same entries around it.
 /// </summary>
 public sealed record LoadCheck(int Accepted, int Found, int Duplicates, int Lost, int Servers, int Ranked, int Misranked,
-    int DifferingBoards)
+    int DifferingBoards, int BatchesAccepted, int BatchesFound, long EventsAccepted, long EventsStored)
 {
     public static async Task<LoadCheck> RunAsync(string connectionString, IReadOnlyList<LoadClient> clients,
         IReadOnlyList<Uri> servers)
     {
         var stored = new List<(string Device, string UpdateId, int Points)>();
         var order = new List<string>();
+        var batches = new HashSet<(string Device, string BatchId, int Events)>();
+        long events;
         await using (var connection = new NpgsqlConnection(connectionString))
         {
             await connection.OpenAsync();
@@ -25,6 +28,14 @@ public sealed record LoadCheck(int Accepted, int Found, int Duplicates, int Lost
             {
                 while (await rows.ReadAsync()) stored.Add((rows.GetString(0), rows.GetString(1), rows.GetInt32(2)));
             }
+            await using (var select = new NpgsqlCommand(
+                "SELECT p.device_id, b.batch_id, b.events FROM event_batches b JOIN players p ON p.key = b.player_key", connection))
+            await using (var rows = await select.ExecuteReaderAsync())
+            {
+                while (await rows.ReadAsync()) batches.Add((rows.GetString(0), rows.GetString(1), rows.GetInt32(2)));
+            }
+            await using (var count = new NpgsqlCommand("SELECT COUNT(*) FROM events", connection))
+                events = (long)(await count.ExecuteScalarAsync())!;
             await using (var ranking = new NpgsqlCommand(
                 "SELECT p.player_id FROM best_points b JOIN players p ON p.key = b.player_key ORDER BY b.points DESC, b.reached", connection))
             await using (var rows = await ranking.ExecuteReaderAsync())
@@ -57,10 +68,13 @@ public sealed record LoadCheck(int Accepted, int Found, int Duplicates, int Lost
             }
             if (boards.Distinct().Count() != 1 || boards[0] == "no answer") differing++;
         }
-        return new LoadCheck(accepted.Count, found, duplicates, accepted.Count - found, servers.Count, ranked, misranked, differing);
+        var acceptedBatches = clients.SelectMany(c => c.AcceptedBatches.Select(b => (c.DeviceId, b.Id, b.Events))).ToList();
+        return new LoadCheck(accepted.Count, found, duplicates, accepted.Count - found, servers.Count, ranked, misranked, differing,
+            acceptedBatches.Count, acceptedBatches.Count(batches.Contains), acceptedBatches.Sum(b => (long)b.Events), events);
     }
 
     public override string ToString() =>
         $"updates accepted {Accepted}, updates found {Found}, duplicates {Duplicates}, lost {Lost}; " +
+        $"event batches accepted {BatchesAccepted}, found {BatchesFound}, events accepted {EventsAccepted}, stored {EventsStored}; " +
         $"own entries checked {Ranked} on {Servers} servers, misplaced {Misranked}, boards differing between servers {DifferingBoards}";
 }

@@ -9,7 +9,8 @@ namespace Backend.Tests.Support;
 
 /// <summary>
 /// One simulated player of a load run, talking to any of several servers as a proxy in front of them would spread
-/// it. A statistic update keeps its id and is sent again, to a server picked anew, until one answers it accepted;
+/// it. A statistic update or an analytics batch keeps its id and is sent again, to a server picked anew, until one
+/// answers it accepted;
 /// a read is not repeated but checked: once an update was accepted by any server, every server's leaderboard must
 /// show at least that best. Every answer and failure is counted.
 /// </summary>
@@ -20,8 +21,10 @@ public sealed class LoadClient(int index, IReadOnlyList<Uri> servers, HttpClient
 
     private readonly Random _random = new(seed);
     private readonly List<(string Id, int Points)> _accepted = [];
+    private readonly List<(string Id, int Events)> _batches = [];
     private string _ticket = "";
     private int _updates;
+    private int _batchesSent;
 
     public string DeviceId { get; } = $"load-{index}-{Guid.NewGuid():N}";
     public string Secret { get; } = TestBackend.NewSecret();
@@ -31,6 +34,9 @@ public sealed class LoadClient(int index, IReadOnlyList<Uri> servers, HttpClient
     public List<string> Tickets { get; } = [];
 
     public IReadOnlyList<(string Id, int Points)> Accepted => _accepted;
+
+    /// <summary>The analytics batches a server answered as accepted, with their number of events.</summary>
+    public IReadOnlyList<(string Id, int Events)> AcceptedBatches => _batches;
 
     /// <summary>The best of the accepted updates, or −1.</summary>
     public int Best { get; private set; } = -1;
@@ -48,7 +54,8 @@ public sealed class LoadClient(int index, IReadOnlyList<Uri> servers, HttpClient
         {
             var roll = _random.Next(100);
             if (roll < 10) await LoginAgainAsync();
-            else if (roll < 55) await UpdateAsync(_random.Next(100));
+            else if (roll < 50) await UpdateAsync(_random.Next(100));
+            else if (roll < 60) await SendEventsAsync(1 + _random.Next(5));
             else await ReadAsync();
         }
     }
@@ -69,6 +76,21 @@ public sealed class LoadClient(int index, IReadOnlyList<Uri> servers, HttpClient
             Counts.Accepted++;
             _accepted.Add((id, points));
             Best = Math.Max(Best, points);
+            return true;
+        });
+    }
+
+    /// <summary>Sends a batch of the game's events under a new id until a server accepts it.</summary>
+    public async Task SendEventsAsync(int count)
+    {
+        var id = $"{DeviceId}-e{_batchesSent++}";
+        var body = EventSamples.Batch(id, Enumerable.Range(0, count).Select(_ => EventSamples.EveryKind[_random.Next(EventSamples.EveryKind.Length)]).ToArray());
+        await UntilAnswered(async server =>
+        {
+            using var response = await SendAsync(server, HttpMethod.Post, EventSamples.EventsPath, new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+            if (response?.StatusCode == HttpStatusCode.Unauthorized) await UntilAnswered(LoginOnceAsync);
+            if (response?.StatusCode != HttpStatusCode.OK) return false;
+            _batches.Add((id, count));
             return true;
         });
     }
@@ -136,7 +158,8 @@ public sealed class LoadClient(int index, IReadOnlyList<Uri> servers, HttpClient
     {
         using var request = new HttpRequestMessage(method, new Uri(server, path));
         if (ticket) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _ticket);
-        if (body is not null) request.Content = JsonContent.Create(body);
+        if (body is HttpContent content) request.Content = content;
+        else if (body is not null) request.Content = JsonContent.Create(body);
         Counts.Requests++;
         var clock = Stopwatch.StartNew();
         HttpResponseMessage? response;

@@ -52,22 +52,28 @@ public sealed class TestBackend : IAsyncDisposable
         : new Npgsql.NpgsqlConnectionStringBuilder(Postgres) is var pg ? $"PostgreSQL {pg.Database} on {pg.Host}:{pg.Port}" : "";
 
     /// <summary>How many times each update id was recorded, read from the database itself.</summary>
-    public async Task<List<(string UpdateId, long Count)>> RecordedUpdatesAsync()
+    public Task<List<(string UpdateId, long Count)>> RecordedUpdatesAsync() => Task.FromResult(
+        Query("SELECT update_id, COUNT(*) FROM point_updates GROUP BY update_id ORDER BY update_id")
+            .Select(row => ((string)row[0], Convert.ToInt64(row[1]))).ToList());
+
+    /// <summary>The rows of a query of the test's own, read from the server's database as it is (SQLite file or PostgreSQL).</summary>
+    public List<object[]> Query(string sql)
     {
-        const string sql = "SELECT update_id, COUNT(*) FROM point_updates GROUP BY update_id ORDER BY update_id";
-        System.Data.Common.DbConnection connection = Postgres is null
+        using System.Data.Common.DbConnection connection = Postgres is null
             ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False")
             : new Npgsql.NpgsqlConnection(Postgres);
-        await using (connection)
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<object[]>();
+        while (reader.Read())
         {
-            await connection.OpenAsync();
-            await using var command = connection.CreateCommand();
-            command.CommandText = sql;
-            await using var rows = await command.ExecuteReaderAsync();
-            var recorded = new List<(string, long)>();
-            while (await rows.ReadAsync()) recorded.Add((rows.GetString(0), rows.GetInt64(1)));
-            return recorded;
+            var row = new object[reader.FieldCount];
+            reader.GetValues(row);
+            rows.Add(row);
         }
+        return rows;
     }
 
     public static Task<TestBackend> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null) =>

@@ -4,7 +4,8 @@ namespace Tessera.Backend.Store.Postgres;
 
 /// <summary>
 /// The player store on one PostgreSQL database that any number of servers share: players, tickets, the updates
-/// already counted, the leaderboard and the log-in budgets all live in the database, none in a server's memory.
+/// already counted, the leaderboard, the analytics events and the log-in budgets all live in the database, none in
+/// a server's memory.
 /// The schema is made and migrated when the store is opened. Parameterised SQL only.
 /// </summary>
 public sealed class PostgresPlayerStore : IPlayerStore, ISharedLoginLimit
@@ -133,6 +134,14 @@ public sealed class PostgresPlayerStore : IPlayerStore, ISharedLoginLimit
         return _database.RunAsync(connection =>
             PostgresLeaderboard.AroundAsync(connection, playerKey, maxResults, cancellation), cancellation);
     }
+
+    public Task<(int Events, bool First)> RecordEventsAsync(long playerKey, string batchId, IReadOnlyList<StoredEvent> events,
+        DateTimeOffset now, long day, CancellationToken cancellation) =>
+        _database.TransactAsync((connection, _) =>
+            PostgresEvents.RecordAsync(connection, playerKey, batchId, events, now, day, cancellation), cancellation);
+
+    public Task<IReadOnlyList<EventCount>> CountEventsAsync(long fromDay, long toDay, CancellationToken cancellation) =>
+        _database.RunAsync(connection => PostgresEvents.CountAsync(connection, fromDay, toDay, cancellation), cancellation);
 
     public Task<TimeSpan> TryTakeLoginAsync(string address, int burst, int perMinute, DateTimeOffset now,
         CancellationToken cancellation)

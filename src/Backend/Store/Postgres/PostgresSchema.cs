@@ -68,6 +68,30 @@ internal static class PostgresSchema
         );
         CREATE INDEX login_budget_by_age ON login_budget (updated_at);
         """,
+        """
+        -- Analytics: the batches already taken (what makes a retry, to any server, store nothing twice), the events
+        -- themselves with nothing of who sent them, and how many of each name arrived each day, in shards.
+        CREATE TABLE event_batches (
+            player_key  bigint      NOT NULL REFERENCES players (key),
+            batch_id    text        NOT NULL,
+            received_at timestamptz NOT NULL,
+            events      integer     NOT NULL,
+            PRIMARY KEY (player_key, batch_id)
+        );
+        CREATE TABLE events (
+            id          bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            received_at timestamptz NOT NULL,
+            name        text        NOT NULL,
+            parameters  json        NOT NULL
+        );
+        CREATE TABLE event_counts (
+            day    bigint   NOT NULL,
+            name   text     NOT NULL,
+            shard  smallint NOT NULL,
+            events bigint   NOT NULL,
+            PRIMARY KEY (day, name, shard)
+        );
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;
