@@ -30,8 +30,19 @@ public static class EventIngestion
     public static async Task<int> RunAsync(string[] args)
     {
         int seconds = 10, warmup = 2, clients = 32, batch = 100;
+        bool postgres = false;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
+            if (args[i] == "--store")
+            {
+                postgres = args[i + 1] switch
+                {
+                    "sqlite" => false,
+                    "postgres" => true,
+                    _ => throw new ArgumentException("--store is sqlite or postgres"),
+                };
+                continue;
+            }
             var value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             _ = args[i] switch
             {
@@ -39,14 +50,14 @@ public static class EventIngestion
                 "--warmup" => warmup = Math.Clamp(value, 0, 30),
                 "--clients" => clients = Math.Clamp(value, 1, 1024),
                 "--batch" => batch = Math.Clamp(value, 1, 100),
-                _ => throw new ArgumentException($"Unknown option {args[i]}; known: --seconds --warmup --clients --batch"),
+                _ => throw new ArgumentException($"Unknown option {args[i]}; known: --store --seconds --warmup --clients --batch"),
             };
         }
         var operatorKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        await using var server = await ServerProcess.StartAsync("--Backend:OperatorKey", operatorKey);
+        await using var server = await IngestionServer.StartAsync(postgres, operatorKey);
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients };
         using var http = new HttpClient(handler) { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(10) };
-        Console.WriteLine($"Server {server.Address}; {clients} clients sending batches of {batch} events for {seconds} s after {warmup} s of warm-up.");
+        Console.WriteLine($"Server {server.Address} on {(postgres ? "PostgreSQL" : "SQLite")}; {clients} clients sending batches of {batch} events for {seconds} s after {warmup} s of warm-up.");
 
         var events = string.Join(",", Enumerable.Range(0, batch).Select(i => GameEvents[i % GameEvents.Length]));
         var tickets = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => LoginAsync(http, $"events-{i}")));
