@@ -17,8 +17,12 @@ namespace Tessera.Desktop;
 /// </summary>
 public sealed partial class DesktopWindow : IFullscreenWindow
 {
-    /// <summary>How long a switch waits for the window to report its new size before the frame goes on regardless.</summary>
-    private static readonly TimeSpan SwitchWait = TimeSpan.FromSeconds(0.5);
+    /// <summary>
+    /// How long a switch waits for the window to report its new size before the frame goes on regardless. The size
+    /// comes within milliseconds on a quiet machine; a busy X server can take over half a second, and a first frame
+    /// laid out at the old size is worse than a short wait.
+    /// </summary>
+    private static readonly TimeSpan SwitchWait = TimeSpan.FromSeconds(2);
 
     private bool _fullscreenWanted;
 
