@@ -31,9 +31,7 @@ internal sealed class IngestionServer : IAsyncDisposable
                 ["Backend:OperatorKey"] = operatorKey,
                 ["Logging:LogLevel:Default"] = "Warning",
             };
-            // One address sends everything here; the limits are the subject of other tests.
-            foreach (var limit in new[] { "AddressBurst", "AddressPerMinute", "PlayerBurst", "PlayerPerMinute", "LoginBurst", "LoginPerMinute" })
-                settings[$"Backend:RateLimits:{limit}"] = "100000000";
+            LoadServers.LiftRateLimits(settings);
             return new IngestionServer(null, await BackendProcess.StartAsync(settings, serverGc: true), cluster);
         }
         catch

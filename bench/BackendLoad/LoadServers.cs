@@ -46,9 +46,7 @@ internal sealed class LoadServers : IAsyncDisposable
                 ["Backend:Postgres"] = database,
                 ["Logging:LogLevel:Default"] = "Warning",
             };
-            // One address sends everything here; the limits are the subject of other tests.
-            foreach (var limit in new[] { "AddressBurst", "AddressPerMinute", "PlayerBurst", "PlayerPerMinute", "LoginBurst", "LoginPerMinute" })
-                settings[$"Backend:RateLimits:{limit}"] = "100000000";
+            LiftRateLimits(settings);
             for (var i = 0; i < options.Servers; i++)
                 servers._servers.Add(await BackendProcess.StartAsync(settings, serverGc: true, cpus: options.ServerCpuList(i)));
             return servers;
@@ -58,6 +56,13 @@ internal sealed class LoadServers : IAsyncDisposable
             await servers.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>One address sends everything in a load run; the limits are the subject of other tests.</summary>
+    public static void LiftRateLimits(IDictionary<string, string> settings)
+    {
+        foreach (var limit in new[] { "AddressBurst", "AddressPerMinute", "PlayerBurst", "PlayerPerMinute", "LoginBurst", "LoginPerMinute" })
+            settings[$"Backend:RateLimits:{limit}"] = "100000000";
     }
 
     public async ValueTask DisposeAsync()

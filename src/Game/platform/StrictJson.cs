@@ -13,6 +13,24 @@ public static class StrictJson
     /// <summary>What was wrong, completing "… in the file " ("holds no list 'pool'").</summary>
     public sealed class Refused(string why) : Exception(why);
 
+    /// <summary>What <paramref name="read"/> makes of a kept file's text, or why it makes nothing: a refusal's reason, or what the JSON reader threw.</summary>
+    public static (T? Value, string? Refusal) Attempt<T>(Func<T> read) where T : class
+    {
+        try
+        {
+            return (read(), null);
+        }
+        catch (Refused refused)
+        {
+            return (null, refused.Message);
+        }
+        // What the JSON reader throws for a value it cannot hand out as asked.
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+        {
+            return (null, $"could not be read ({ex.Message})");
+        }
+    }
+
     /// <summary>The text's one object; text that is no whole JSON (a truncated or damaged file) is refused.</summary>
     public static JsonObject Object(string text, string what)
     {

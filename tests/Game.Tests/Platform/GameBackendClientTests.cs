@@ -23,8 +23,10 @@ public class GameBackendClientTests
 
     private static void LogIn(World world, GameBackendClient client, HeldTransport transport)
     {
+        // Counted before the call: the worker may have made it by the time the test looks.
+        int before = transport.Calls.Count;
         client.LoginWithDeviceId("device", _ => { }, e => Assert.Fail(e.Report));
-        transport.WaitForCalls(transport.Calls.Count + 1);
+        transport.WaitForCalls(before + 1);
         transport.Calls[^1].Answer.SetResult(Login());
         Assert.True(client.WaitForAnswers(TimeSpan.FromSeconds(5)));
         world.Step(1 / 60f);

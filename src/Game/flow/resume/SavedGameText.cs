@@ -51,22 +51,8 @@ public static class SavedGameText
     }
 
     /// <summary>The game the text holds, or why it holds none (completing "The unfinished game in its file …").</summary>
-    public static (SavedGame? Game, string? Refusal) Parse(string text)
-    {
-        try
-        {
-            return (Read(text), null);
-        }
-        catch (Refused refused)
-        {
-            return (null, refused.Message);
-        }
-        // What the JSON reader throws for a value it cannot hand out as asked.
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or OverflowException)
-        {
-            return (null, $"could not be read ({ex.Message})");
-        }
-    }
+    public static (SavedGame? Game, string? Refusal) Parse(string text) =>
+        Attempt(() => Read(text));
 
     private static SavedGame Read(string text)
     {

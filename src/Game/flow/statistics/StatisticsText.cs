@@ -41,22 +41,8 @@ public static class StatisticsText
     }
 
     /// <summary>What the text holds, or why it holds nothing usable (completing "The statistics in their file …").</summary>
-    public static (Contents? Contents, string? Refusal) Parse(string text)
-    {
-        try
-        {
-            return (Read(text), null);
-        }
-        catch (Refused refused)
-        {
-            return (null, refused.Message);
-        }
-        // What the JSON reader throws for a value it cannot hand out as asked.
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException or OverflowException)
-        {
-            return (null, $"could not be read ({ex.Message})");
-        }
-    }
+    public static (Contents? Contents, string? Refusal) Parse(string text) =>
+        Attempt(() => Read(text));
 
     private static Contents Read(string text)
     {
