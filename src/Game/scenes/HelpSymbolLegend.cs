@@ -88,27 +88,42 @@ public static class HelpSymbolLegend
         {
             var tile = art.gameObject.AddComponent<DrawnTile>();
             (tile.Element, tile.Background, tile.Foreground) = (element, background, foreground);
-            tile.BackgroundSymbol = Symbol(art, "Background symbol", element, foreground: false);
-            tile.ForegroundSymbol = Symbol(art, "Foreground symbol", element, foreground: true);
+            tile.BackgroundSymbol = Symbol(art, "Background symbol");
+            tile.ForegroundSymbol = Symbol(art, "Foreground symbol");
             return tile;
         }
 
-        private static Image Symbol(RectTransform art, string name, TileData.TileTypes element, bool foreground)
+        private bool _placed;
+
+        private static Image Symbol(RectTransform art, string name)
         {
             var image = UiKit.Panel(art, name, Color.White);
             image.raycastTarget = false;
-            var centre = ColourSymbolPlaces.Centre(element, foreground);
-            var middle = new Vector2(0.5f + centre.X, 0.5f - centre.Y);
-            var half = new Vector2(ColourSymbols.SideOfTile / 2f);
-            image.rectTransform.anchorMin = middle - half;
-            image.rectTransform.anchorMax = middle + half;
-            image.rectTransform.offsetMin = image.rectTransform.offsetMax = Vector2.Zero;
+            image.gameObject.SetActive(false);
             return image;
+        }
+
+        // Placed when first shown: finding the places reads every artwork's outline, too much for the start.
+        private void Place()
+        {
+            if (_placed) return;
+            _placed = true;
+            foreach (var (image, foreground) in new[] { (BackgroundSymbol, false), (ForegroundSymbol, true) })
+            {
+                if (image is null) continue;
+                var centre = ColourSymbolPlaces.Centre(Element, foreground);
+                var middle = new Vector2(0.5f + centre.X, 0.5f - centre.Y);
+                var half = new Vector2(ColourSymbols.SideOfTile / 2f);
+                image.rectTransform.anchorMin = middle - half;
+                image.rectTransform.anchorMax = middle + half;
+                image.rectTransform.offsetMin = image.rectTransform.offsetMax = Vector2.Zero;
+            }
         }
 
         protected override void OnEnable()
         {
             bool on = PlaySettings.Of(world).ColourSymbols;
+            if (on) Place();
             foreach (var (image, name) in new[] { (BackgroundSymbol, Background), (ForegroundSymbol, Foreground) })
             {
                 if (image is null) continue;
