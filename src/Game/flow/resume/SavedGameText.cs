@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessera.Game.Platform;
 using static Tessera.Game.Platform.StrictJson;
@@ -15,39 +18,100 @@ public static class SavedGameText
     // Far beyond any board or deck the game has; a bigger number is junk, not a game.
     private const int MaxTiles = 1024, MaxSide = 64, MaxCount = 1_000_000;
 
+    // Kept across saves, and written without indentation: a game is saved after every move, and a tree of JSON
+    // nodes and an indented text for each save were most of what a whole game allocated. The game saves on its
+    // one thread.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+
     public static string Format(SavedGame game)
     {
-        JsonArray Ids(IEnumerable<int> ids) => new(ids.Select(id => (JsonNode)id).ToArray());
-        JsonArray Buttons(IEnumerable<SavedGame.HandButton> buttons) =>
-            new(buttons.Select(b => (JsonNode)new JsonObject { ["tile"] = b.Tile, ["turns"] = b.QuarterTurns }).ToArray());
-        var counters = game.Counters;
-        var root = new JsonObject
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            ["format"] = SavedGame.CurrentFormat,
-            ["move"] = game.Move,
-            ["level"] = new JsonObject { ["id"] = game.Level.Id, ["rows"] = game.Level.Rows, ["columns"] = game.Level.Columns, ["name"] = game.Level.Name },
-            ["startTile"] = new JsonObject { ["tile"] = game.StartTile, ["row"] = game.StartRow, ["column"] = game.StartColumn },
-            ["laid"] = new JsonArray(game.Laid.Select(t => (JsonNode)new JsonObject
+            Write(json, game);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void Write(Utf8JsonWriter json, SavedGame game)
+    {
+        void Ids(string name, IReadOnlyList<int> ids)
+        {
+            json.WriteStartArray(name);
+            for (int i = 0; i < ids.Count; i++) json.WriteNumberValue(ids[i]);
+            json.WriteEndArray();
+        }
+        void Buttons(string name, IReadOnlyList<SavedGame.HandButton> buttons)
+        {
+            json.WriteStartArray(name);
+            foreach (var b in buttons)
             {
-                ["tile"] = t.Tile, ["row"] = t.Row, ["column"] = t.Column, ["turns"] = t.QuarterTurns,
-                ["shapeMatch"] = t.ShapeMatch, ["shapeMatchesBefore"] = t.ShapeMatchesBefore,
-                ["closedACell"] = t.ClosedACell, ["tenthMatchAward"] = t.EarnedTheTenthMatchAward,
-            }).ToArray()),
-            ["hand"] = new JsonObject { ["wild"] = Buttons(game.WildHand), ["coloured"] = Buttons(game.ColouredHand), ["selected"] = game.Selected },
-            ["pool"] = new JsonObject { ["all"] = Ids(game.Pool), ["coloured"] = Ids(game.ColouredPool), ["wild"] = Ids(game.WildPool) },
-            ["counters"] = new JsonObject
-            {
-                ["points"] = counters.Points, ["shapeMatchesTowardAward"] = counters.ShapeMatchesTowardAward,
-                ["undos"] = counters.Undos, ["swaps"] = counters.Swaps, ["movesSinceSwap"] = counters.MovesSinceSwap,
-                ["videosWatched"] = counters.VideosWatched, ["wildTilesPicked"] = counters.WildTilesPicked,
-                ["colouredTilesPicked"] = counters.ColouredTilesPicked, ["coinsCounted"] = counters.CoinsCounted,
-                // As text: a decimal count of coins keeps its exact cents, which a JSON number need not.
-                ["coinsOwed"] = counters.CoinsOwed.ToString(CultureInfo.InvariantCulture),
-            },
-            ["timer"] = game.TimerSeconds,
-            ["random"] = new JsonArray(game.Random.Select(w => (JsonNode)w).ToArray()),
-        };
-        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+                json.WriteStartObject();
+                json.WriteNumber("tile", b.Tile);
+                json.WriteNumber("turns", b.QuarterTurns);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        var counters = game.Counters;
+        json.WriteStartObject();
+        json.WriteNumber("format", SavedGame.CurrentFormat);
+        json.WriteNumber("move", game.Move);
+        json.WriteStartObject("level");
+        json.WriteNumber("id", game.Level.Id);
+        json.WriteNumber("rows", game.Level.Rows);
+        json.WriteNumber("columns", game.Level.Columns);
+        json.WriteString("name", game.Level.Name);
+        json.WriteEndObject();
+        json.WriteStartObject("startTile");
+        json.WriteNumber("tile", game.StartTile);
+        json.WriteNumber("row", game.StartRow);
+        json.WriteNumber("column", game.StartColumn);
+        json.WriteEndObject();
+        json.WriteStartArray("laid");
+        foreach (var t in game.Laid)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("tile", t.Tile);
+            json.WriteNumber("row", t.Row);
+            json.WriteNumber("column", t.Column);
+            json.WriteNumber("turns", t.QuarterTurns);
+            json.WriteBoolean("shapeMatch", t.ShapeMatch);
+            json.WriteNumber("shapeMatchesBefore", t.ShapeMatchesBefore);
+            json.WriteBoolean("closedACell", t.ClosedACell);
+            json.WriteBoolean("tenthMatchAward", t.EarnedTheTenthMatchAward);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartObject("hand");
+        Buttons("wild", game.WildHand);
+        Buttons("coloured", game.ColouredHand);
+        json.WriteNumber("selected", game.Selected);
+        json.WriteEndObject();
+        json.WriteStartObject("pool");
+        Ids("all", game.Pool);
+        Ids("coloured", game.ColouredPool);
+        Ids("wild", game.WildPool);
+        json.WriteEndObject();
+        json.WriteStartObject("counters");
+        json.WriteNumber("points", counters.Points);
+        json.WriteNumber("shapeMatchesTowardAward", counters.ShapeMatchesTowardAward);
+        json.WriteNumber("undos", counters.Undos);
+        json.WriteNumber("swaps", counters.Swaps);
+        json.WriteNumber("movesSinceSwap", counters.MovesSinceSwap);
+        json.WriteNumber("videosWatched", counters.VideosWatched);
+        json.WriteNumber("wildTilesPicked", counters.WildTilesPicked);
+        json.WriteNumber("colouredTilesPicked", counters.ColouredTilesPicked);
+        json.WriteNumber("coinsCounted", counters.CoinsCounted);
+        // As text: a decimal count of coins keeps its exact cents, which a JSON number need not.
+        json.WriteString("coinsOwed", counters.CoinsOwed.ToString(CultureInfo.InvariantCulture));
+        json.WriteEndObject();
+        json.WriteNumber("timer", game.TimerSeconds);
+        json.WriteStartArray("random");
+        for (int i = 0; i < game.Random.Count; i++) json.WriteNumberValue(game.Random[i]);
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     /// <summary>The game the text holds, or why it holds none (completing "The unfinished game in its file …").</summary>
