@@ -13,7 +13,7 @@ namespace Tessera.Bench;
 /// <summary>
 /// What keeping an unfinished game costs at every move, on the largest level half played: taking the game's
 /// state and writing it as text, writing that to a real file (temporary file, flush, rename, folder flush), and
-/// reading and checking it as the next start does.
+/// reading and checking it as the next start does; and the whole save as the game makes it after a move.
 /// </summary>
 [MemoryDiagnoser]
 public class KeptGameBenchmark
@@ -67,6 +67,14 @@ public class KeptGameBenchmark
 
     [Benchmark]
     public bool WriteToTheFile() => _file.Write(_text);
+
+    /// <summary>A save as the game makes it after a move: the state taken, written as text to its file, the log's line.</summary>
+    [Benchmark]
+    public void SaveAsAfterAMove()
+    {
+        _host.World.MakeCurrent();
+        _resume.KeepBeforeQuitting();
+    }
 
     [Benchmark]
     public string? ReadAndCheck()

@@ -23,6 +23,26 @@ public sealed class Texture
         Buffer.BlockCopy(rgba, 0, pixels, 0, rgba.Length);
     }
 
+    private Texture(Texture painted, string name)
+    {
+        width = painted.width;
+        height = painted.height;
+        this.name = name;
+        pixels = painted.pixels;
+        filter = painted.filter;
+        version = painted.version;
+        isShared = true;
+    }
+
+    /// <summary>
+    /// A texture of its own (its own upload, version and release) over the pixels of <paramref name="painted"/>,
+    /// which both then hold and neither may change: for pictures painted once and shown in many worlds.
+    /// </summary>
+    public static Texture Sharing(Texture painted, string name) => new(painted, name);
+
+    /// <summary>True when the pixels are shared with other textures: see <see cref="Sharing"/>.</summary>
+    public bool isShared { get; }
+
     public string name { get; }
     public int width { get; }
     public int height { get; }
@@ -46,13 +66,24 @@ public sealed class Texture
 
     public void SetPixel(int x, int y, Color c)
     {
+        ThrowIfShared();
         int i = (y * width + x) * 4;
         var (r, g, b, a) = c.ToBytes();
         pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
     }
 
     /// <summary>Call after changing pixels so the backend uploads them again.</summary>
-    public void MarkChanged() => version++;
+    public void MarkChanged()
+    {
+        ThrowIfShared();
+        version++;
+    }
+
+    /// <summary>For whatever writes the pixels, before it does: painting on shared pixels would change every texture holding them.</summary>
+    public void ThrowIfShared()
+    {
+        if (isShared) throw new InvalidOperationException($"The texture '{name}' shares its pixels with others; they are never changed.");
+    }
 
     public void Release() => released = true;
 }

@@ -16,6 +16,7 @@ public static class TexturePainter
     /// <summary>Sets every pixel to <paramref name="color"/>, replacing what was there.</summary>
     public static void Clear(Texture texture, Color color)
     {
+        texture.ThrowIfShared();
         var (r, g, b, a) = color.ToBytes();
         var px = texture.pixels;
         for (int i = 0; i < px.Length; i += 4)
@@ -28,6 +29,7 @@ public static class TexturePainter
     /// <summary>An axis-aligned rectangle; edges between pixel centres are covered in proportion.</summary>
     public static void FillRect(Texture texture, Rect rect, Color color)
     {
+        texture.ThrowIfShared();
         if (rect.width <= 0 || rect.height <= 0) return;
         var (x0, y0, x1, y1) = PixelBounds(texture, rect.xMin, rect.yMin, rect.xMax, rect.yMax);
         for (int y = y0; y < y1; y++)
@@ -119,6 +121,7 @@ public static class TexturePainter
     /// </summary>
     public static void FillPolygon(Texture texture, ReadOnlySpan<Vector2> points, Color color, FillRule rule = FillRule.NonZero)
     {
+        texture.ThrowIfShared();
         if (points.Length < 3) return;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in points)
@@ -184,6 +187,7 @@ public static class TexturePainter
     /// <summary>Paints every pixel of a box by its signed distance (pixels, negative inside) to a shape's edge.</summary>
     private static void FillDistance(Texture texture, float minX, float minY, float maxX, float maxY, Color color, Func<Vector2, float> distance)
     {
+        texture.ThrowIfShared();
         var (x0, y0, x1, y1) = PixelBounds(texture, minX - 1f, minY - 1f, maxX + 1f, maxY + 1f);
         for (int y = y0; y < y1; y++)
         for (int x = x0; x < x1; x++)

@@ -60,12 +60,13 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         return read == bytes.Length ? bytes : bytes[..read];
     }
 
-    public void Write(string text)
+    public void Write(string text) => Write(Encoding.UTF8.GetBytes(text));
+
+    public void Write(ReadOnlySpan<byte> bytes)
     {
         var target = FileToReplace();
         var kind = NativeFiles.KindOf(target);
         if (kind is not (FileKind.Missing or FileKind.RegularFile)) throw new NotARegularFileException(_path, kind);
-        var bytes = Encoding.UTF8.GetBytes(text);
         if (bytes.Length > MaxFileBytes) throw TooLarge(bytes.Length);
         var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(target))!;
         Directory.CreateDirectory(directory);
@@ -76,9 +77,9 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
             using (handle)
             {
                 int half = bytes.Length / 2;
-                RandomAccess.Write(handle, bytes.AsSpan(0, half), 0);
+                RandomAccess.Write(handle, bytes[..half], 0);
                 AfterPartialWrite?.Invoke();
-                RandomAccess.Write(handle, bytes.AsSpan(half), half);
+                RandomAccess.Write(handle, bytes[half..], half);
                 FlushFile(handle);
             }
             File.Move(temporary, target, overwrite: true);

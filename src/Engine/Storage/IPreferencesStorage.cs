@@ -12,6 +12,9 @@ public interface IPreferencesStorage
     /// <summary>Replaces the stored text as a whole; a failure half-way leaves the old text in place.</summary>
     void Write(string text);
 
+    /// <summary>The same as <see cref="Write(string)"/> for text already encoded as UTF-8, which a frequent writer keeps in one buffer.</summary>
+    void Write(ReadOnlySpan<byte> utf8) => Write(System.Text.Encoding.UTF8.GetString(utf8));
+
     /// <summary>Moves damaged stored text out of the way, answering where it went (for the log).</summary>
     string KeepAside();
 

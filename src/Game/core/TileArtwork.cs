@@ -42,10 +42,8 @@ public static class TileArtwork
         var key = Plain(element);
         if (!cache.Foregrounds.TryGetValue(key, out var sprite))
         {
-            // Each world has textures of its own, copied from the pictures painted once per process.
-            var painted = PaintedForegrounds[(int)key].Value;
-            var texture = new Texture(Size, Size, painted.pixels, key + " foreground");
-            for (int i = 0; i < painted.version; i++) texture.MarkChanged();
+            // Each world has textures of its own over the pictures painted once per process.
+            var texture = Texture.Sharing(PaintedForegrounds[(int)key].Value, key + " foreground");
             cache.Foregrounds[key] = sprite = new Sprite(texture, PixelsPerUnit, name: key + " Foreground");
         }
         return sprite;

@@ -15,10 +15,10 @@ public sealed partial class TilePlacementMgr
     /// <summary>The start cell's tile, once laid.</summary>
     public ArtTile? StartTile => IsStartTileLaid ? _boardCenterTile!.GetComponent<ArtTile>() : null;
 
-    /// <summary>The laid tiles as they are kept: tile, cell, turn and earnings, in the order laid.</summary>
-    public List<SavedGame.LaidTile> LaidTilesToKeep()
+    /// <summary>The laid tiles as they are kept, into the list given: tile, cell, turn and earnings, in the order laid.</summary>
+    public void LaidTilesToKeep(List<SavedGame.LaidTile> kept)
     {
-        var kept = new List<SavedGame.LaidTile>();
+        kept.Clear();
         foreach (var tile in SuccessfullyPlacedTiles)
         {
             var art = tile.GetComponent<ArtTile>();
@@ -27,7 +27,6 @@ public sealed partial class TilePlacementMgr
             kept.Add(new SavedGame.LaidTile(art.TileInfo.TileID, cell.Row, cell.Column, QuarterTurnsOf(tile), earned.ShapeMatch,
                 earned.ShapeMatchesBefore, earned.ClosedACell, earned.EarnedTheTenthMatchAward));
         }
-        return kept;
     }
 
     /// <summary>

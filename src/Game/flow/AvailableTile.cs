@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tessera.Engine.Core;
 using Tessera.Engine.Drawing;
 using Tessera.Engine.Mathematics;
@@ -105,6 +106,10 @@ public sealed class AvailableTile : Component
     /// <summary>Turned copies of artwork, made once per world and picture.</summary>
     private sealed class TurnedSprites
     {
+        // The turned pixels of artwork whose pixels are shared by every world (the tiles' pictures), made once per
+        // process: each game would otherwise turn the same four pictures again.
+        private static readonly ConditionalWeakTable<byte[], Dictionary<(Rect, int), Texture>> TurnedShared = new();
+
         private readonly Dictionary<(Sprite, int), Sprite> _made = new();
 
         public static Sprite Get(World world, Sprite sprite, int quarterTurns)
@@ -112,11 +117,26 @@ public sealed class AvailableTile : Component
             if (quarterTurns == 0) return sprite;
             var cache = world.Instances.ClassState<TurnedSprites>();
             if (!cache._made.TryGetValue((sprite, quarterTurns), out var turned))
-                cache._made[(sprite, quarterTurns)] = turned = Turn(sprite, quarterTurns);
+                cache._made[(sprite, quarterTurns)] = turned = new Sprite(TurnedTexture(sprite, quarterTurns), sprite.pixelsPerUnit, sprite.pivot,
+                    name: sprite.name + " turned");
             return turned;
         }
 
-        private static Sprite Turn(Sprite sprite, int quarterTurns)
+        private static Texture TurnedTexture(Sprite sprite, int quarterTurns)
+        {
+            var source = sprite.texture;
+            if (!source.isShared) return Turn(sprite, quarterTurns);
+            var turnedOfSource = TurnedShared.GetValue(source.pixels, _ => new Dictionary<(Rect, int), Texture>());
+            Texture painted;
+            lock (turnedOfSource)
+            {
+                if (!turnedOfSource.TryGetValue((sprite.rect, quarterTurns), out painted!))
+                    turnedOfSource[(sprite.rect, quarterTurns)] = painted = Turn(sprite, quarterTurns);
+            }
+            return Texture.Sharing(painted, painted.name);
+        }
+
+        private static Texture Turn(Sprite sprite, int quarterTurns)
         {
             var source = sprite.texture;
             var r = sprite.rect;
@@ -138,7 +158,7 @@ public sealed class AvailableTile : Component
                 };
                 to[ty * outW + tx] = from[(y0 + y) * source.width + x0 + x];
             }
-            return new Sprite(texture, sprite.pixelsPerUnit, sprite.pivot, name: sprite.name + " turned");
+            return texture;
         }
     }
 }

@@ -8,21 +8,39 @@ namespace Tessera.Game.Flow;
 /// <summary>The hand's part of an unfinished game: the buttons with their turns and selection, the pool in its orders, the counters.</summary>
 public sealed partial class AvailableTilesMgr
 {
-    /// <summary>The hand's buttons as they are kept, wild ones and coloured ones, each in the order added.</summary>
-    public (List<SavedGame.HandButton> Wild, List<SavedGame.HandButton> Coloured, int Selected) HandToKeep()
+    /// <summary>
+    /// The hand's buttons as they are kept, wild ones and coloured ones, each in the order added, into the lists
+    /// given; answers the selected button's place, counted over the wild buttons then the coloured ones, or −1.
+    /// </summary>
+    public int HandToKeep(List<SavedGame.HandButton> wild, List<SavedGame.HandButton> coloured)
     {
-        static List<SavedGame.HandButton> Keep(List<AvailableTile> buttons) =>
-            buttons.Select(b => new SavedGame.HandButton(Id(b.TilePrefab!), b.QuarterTurns)).ToList();
+        static void Keep(List<AvailableTile> buttons, List<SavedGame.HandButton> into)
+        {
+            into.Clear();
+            foreach (var b in buttons) into.Add(new SavedGame.HandButton(Id(b.TilePrefab!), b.QuarterTurns));
+        }
+        Keep(CurrentlyAvailableBWTilesUI, wild);
+        Keep(CurrentlyAvailableNonBWTilesUI, coloured);
         var selected = CurrentlySelectedAvailableTileScript;
-        int index = selected is not null && ReferenceEquals(TilePlacementMgr.Required.SelectedTile, selected.TilePrefab)
-            ? HandButtons.ToList().IndexOf(selected)
-            : -1;
-        return (Keep(CurrentlyAvailableBWTilesUI), Keep(CurrentlyAvailableNonBWTilesUI), index);
+        if (selected is null || !ReferenceEquals(TilePlacementMgr.Required.SelectedTile, selected.TilePrefab)) return -1;
+        int index = CurrentlyAvailableBWTilesUI.IndexOf(selected);
+        if (index >= 0) return index;
+        index = CurrentlyAvailableNonBWTilesUI.IndexOf(selected);
+        return index >= 0 ? CurrentlyAvailableBWTilesUI.Count + index : -1;
     }
 
-    /// <summary>The pool's three orders, by tile id.</summary>
-    public (List<int> All, List<int> Coloured, List<int> Wild) PoolToKeep() =>
-        (AllUnusedTiles.Select(Id).ToList(), UnusedNonBWTiles.Select(Id).ToList(), UnusedBlackAndWhiteTiles.Select(Id).ToList());
+    /// <summary>The pool's three orders, by tile id, into the lists given.</summary>
+    public void PoolToKeep(List<int> all, List<int> coloured, List<int> wild)
+    {
+        static void Keep(List<GameObject> tiles, List<int> into)
+        {
+            into.Clear();
+            foreach (var tile in tiles) into.Add(Id(tile));
+        }
+        Keep(AllUnusedTiles, all);
+        Keep(UnusedNonBWTiles, coloured);
+        Keep(UnusedBlackAndWhiteTiles, wild);
+    }
 
     /// <summary>
     /// In place of the opening hand: the pool in its kept orders (each clone of the biased dealing index for index

@@ -100,12 +100,15 @@ public sealed class StoredDocument
     }
 
     /// <summary>Replaces what is stored; a failure is logged (the same failure once) and false.</summary>
-    public bool Write(string text)
+    public bool Write(string text) => Write(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The same, for text already encoded as UTF-8.</summary>
+    public bool Write(ReadOnlySpan<byte> utf8)
     {
         if (_blocked is not null) return false;
         try
         {
-            _storage.Write(text);
+            _storage.Write(utf8);
             _lastWriteFailure = null;
             return true;
         }

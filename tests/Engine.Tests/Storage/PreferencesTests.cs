@@ -238,4 +238,23 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, storage.Writes);
         Assert.Equal(4, Open(storage).GetInt("a"));
     }
+
+    [Fact]
+    public void TheMemoryStorageReadsBackExactlyTheLastWriteWhateverCameBefore()
+    {
+        var storage = new MemoryPreferencesStorage();
+        Assert.Null(storage.Read());
+        storage.Write(new string('x', 5000) + "é");
+        var longer = storage.Read();
+        // A shorter text after a longer one, once as text and once as bytes: nothing of the longer one shows.
+        storage.Write("{\"a\":1}");
+        Assert.Equal("{\"a\":1}"u8.ToArray(), storage.Read());
+        storage.Write("ü"u8);
+        Assert.Equal("ü", storage.Text);
+        Assert.Equal(5002, longer!.Length);
+        Assert.Equal(3, storage.Writes);
+        storage.Delete();
+        Assert.Null(storage.Read());
+        Assert.Null(storage.Text);
+    }
 }

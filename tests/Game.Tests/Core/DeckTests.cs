@@ -239,25 +239,23 @@ public class DeckTests
     }
 
     [Fact]
-    public void EachWorldPaintsIntoTileTexturesOfItsOwnWithTheSamePictures()
+    public void EachWorldShowsTheTilePicturesPaintedOncePerProcessAndNoWorldCanPaintOverThem()
     {
-        // The pictures are painted once per process; a world that changes its texture must not change another's.
         using var first = GameHost.BootToGame();
         using var second = GameHost.BootToGame();
         foreach (var type in new[] { TileData.TileTypes.Air, TileData.TileTypes.Earth, TileData.TileTypes.Fire, TileData.TileTypes.Water })
         {
             var mine = TileArtwork.Foreground(first.World, type).texture;
             var theirs = TileArtwork.Foreground(second.World, type).texture;
-            Assert.NotSame(mine.pixels, theirs.pixels);
-            Assert.Equal(mine.pixels, theirs.pixels);
+            // Textures of their own (each world uploads and releases its own), over the same pixels.
+            Assert.NotSame(mine, theirs);
+            Assert.Same(mine.pixels, theirs.pixels);
             Assert.Contains(mine.pixels, b => b == 255);
             Assert.Contains(mine.pixels, b => b == 0);
 
             var before = theirs.GetPixel(0, 0);
-            mine.SetPixel(0, 0, new Tessera.Engine.Mathematics.Color(0.5f, 0.25f, 0.125f, 1f));
+            Assert.Throws<InvalidOperationException>(() => mine.SetPixel(0, 0, new Tessera.Engine.Mathematics.Color(0.5f, 0.25f, 0.125f, 1f)));
             Assert.Equal(before, theirs.GetPixel(0, 0));
-            using var third = GameHost.BootToGame();
-            Assert.Equal(before, TileArtwork.Foreground(third.World, type).texture.GetPixel(0, 0));
         }
     }
 

@@ -22,6 +22,8 @@ public sealed class GameResume : Controller<GameResume>
     private (SavedGame Game, string Fingerprint)? _resumed;
     private bool _built, _ended;
     private int _keptMoves;
+    // Filled afresh at every save: a game is saved after every move, and only its text outlives the save.
+    private readonly CapturedLists _lists = new();
 
     /// <summary>The game this scene went on with, or null for a game dealt afresh.</summary>
     public SavedGame? Resumed => _resumed?.Game;
@@ -115,7 +117,7 @@ public sealed class GameResume : Controller<GameResume>
     private void Keep()
     {
         _keptMoves = Moves();
-        UnfinishedGame.Required.Save(Capture());
+        UnfinishedGame.Required.Save(Capture(_lists));
     }
 
     // A tile being judged, or a deal on its way, is a move under way: what is kept is a move completed.
@@ -148,30 +150,40 @@ public sealed class GameResume : Controller<GameResume>
     }
 
     /// <summary>The whole game as it stands, to be kept.</summary>
-    public SavedGame Capture()
+    public SavedGame Capture() => Capture(new CapturedLists());
+
+    private SavedGame Capture(CapturedLists lists)
     {
         var placement = TilePlacementMgr.Required;
         var hand = AvailableTilesMgr.Required;
         var start = placement.StartTile ?? throw new InvalidOperationException("A game is kept only once its start tile is laid.");
         var level = Level;
-        var (wild, coloured, selected) = hand.HandToKeep();
-        var (pool, colouredPool, wildPool) = hand.PoolToKeep();
+        placement.LaidTilesToKeep(lists.Laid);
+        int selected = hand.HandToKeep(lists.WildHand, lists.ColouredHand);
+        hand.PoolToKeep(lists.Pool, lists.ColouredPool, lists.WildPool);
         return new SavedGame
         {
             Level = new SavedGame.LevelRecord(level.gameModeID, (int)level.boardSize.X, (int)level.boardSize.Y, level.text),
             StartTile = start.TileInfo.TileID,
             StartRow = start.itsGameBoardTileScript!.Row,
             StartColumn = start.itsGameBoardTileScript.Column,
-            Laid = placement.LaidTilesToKeep(),
-            WildHand = wild,
-            ColouredHand = coloured,
+            Laid = lists.Laid,
+            WildHand = lists.WildHand,
+            ColouredHand = lists.ColouredHand,
             Selected = selected,
-            Pool = pool,
-            ColouredPool = colouredPool,
-            WildPool = wildPool,
+            Pool = lists.Pool,
+            ColouredPool = lists.ColouredPool,
+            WildPool = lists.WildPool,
             Counters = GameMgr.Required.CountersToKeep(),
             TimerSeconds = Math.Max(0f, Timer.Required._curCountDownValue),
             Random = world.Random.SaveState(),
         };
+    }
+
+    private sealed class CapturedLists
+    {
+        public readonly List<SavedGame.LaidTile> Laid = new();
+        public readonly List<SavedGame.HandButton> WildHand = new(), ColouredHand = new();
+        public readonly List<int> Pool = new(), ColouredPool = new(), WildPool = new();
     }
 }

@@ -53,11 +53,11 @@ public sealed record SavedGame
     public sealed record LevelRecord(int Id, int Rows, int Columns, string Name);
 
     /// <summary>One laid tile: where it lies, its turn, and what laying it earned (an undo takes exactly that back).</summary>
-    public sealed record LaidTile(int Tile, int Row, int Column, int QuarterTurns, bool ShapeMatch, int ShapeMatchesBefore,
+    public readonly record struct LaidTile(int Tile, int Row, int Column, int QuarterTurns, bool ShapeMatch, int ShapeMatchesBefore,
         bool ClosedACell, bool EarnedTheTenthMatchAward);
 
     /// <summary>One hand button: its tile and the quarter turns clockwise it shows.</summary>
-    public sealed record HandButton(int Tile, int QuarterTurns);
+    public readonly record struct HandButton(int Tile, int QuarterTurns);
 
     /// <summary>The game's counters.</summary>
     public sealed record Counts

@@ -36,8 +36,10 @@ public static class SavedGameCheck
         if (seen.Count != deckWildness.Count) return $"accounts for {seen.Count} of the deck's {deckWildness.Count} tiles";
 
         if (deckWildness[game.StartTile]) return $"has a wild tile ({game.StartTile}) on the start cell";
-        if (game.WildHand.FirstOrDefault(b => !deckWildness[b.Tile]) is { } notWild) return $"holds the coloured tile {notWild.Tile} among the hand's wild tiles";
-        if (game.ColouredHand.FirstOrDefault(b => deckWildness[b.Tile]) is { } wild) return $"holds the wild tile {wild.Tile} among the hand's coloured tiles";
+        foreach (var b in game.WildHand)
+            if (!deckWildness[b.Tile]) return $"holds the coloured tile {b.Tile} among the hand's wild tiles";
+        foreach (var b in game.ColouredHand)
+            if (deckWildness[b.Tile]) return $"holds the wild tile {b.Tile} among the hand's coloured tiles";
         if (!SameTiles(game.ColouredPool, game.Pool.Where(t => !deckWildness[t]))) return "holds a list of the pool's coloured tiles that is not the pool's coloured tiles";
         if (!SameTiles(game.WildPool, game.Pool.Where(t => deckWildness[t]))) return "holds a list of the pool's wild tiles that is not the pool's wild tiles";
         if (game.Selected >= game.WildHand.Count + game.ColouredHand.Count) return $"has hand button {game.Selected + 1} selected, of {game.WildHand.Count + game.ColouredHand.Count}";

@@ -23,7 +23,10 @@ public static class SavedGameText
     // one thread.
     [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
 
-    public static string Format(SavedGame game)
+    public static string Format(SavedGame game) => Encoding.UTF8.GetString(FormatUtf8(game));
+
+    /// <summary>The text as UTF-8 in a buffer of this thread's, good until the next format on it.</summary>
+    public static ReadOnlySpan<byte> FormatUtf8(SavedGame game)
     {
         var buffer = _buffer ??= new ArrayBufferWriter<byte>(16 * 1024);
         buffer.ResetWrittenCount();
@@ -31,7 +34,7 @@ public static class SavedGameText
         {
             Write(json, game);
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan;
     }
 
     private static void Write(Utf8JsonWriter json, SavedGame game)

@@ -66,7 +66,7 @@ public sealed class UnfinishedGame : PersistentController<UnfinishedGame>
     public void Save(SavedGame game)
     {
         var kept = game with { Move = _move + 1 };
-        var text = SavedGameText.Format(kept);
+        var text = SavedGameText.FormatUtf8(kept);
         if (!File.Write(text)) return;
         _move = kept.Move;
         world.Log.Info($"{SavedLine}: {Describe(kept, Fingerprint(text))}.");
@@ -86,5 +86,12 @@ public sealed class UnfinishedGame : PersistentController<UnfinishedGame>
             $"move {game.Move}, {game.Laid.Count} tiles laid, {game.WildHand.Count + game.ColouredHand.Count} in the hand, level '{game.Level.Name}' (fingerprint {fingerprint})");
 
     /// <summary>A short fingerprint of a kept game's text: the same text, the same fingerprint.</summary>
-    public static string Fingerprint(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 4));
+    public static string Fingerprint(string text) => Fingerprint(Encoding.UTF8.GetBytes(text));
+
+    public static string Fingerprint(ReadOnlySpan<byte> utf8)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(utf8, hash);
+        return Convert.ToHexStringLower(hash[..4]);
+    }
 }
