@@ -231,42 +231,58 @@ internal sealed class PairSweep
 
     /// <summary>
     /// Pairs of a few moved boxes, each looked up in the window of a sorted list whose left edges can reach it:
-    /// cheaper than a sweep over the whole list when only a handful of its boxes moved. Movers with the very same
-    /// box (a stack of copies moved together) share one look-up: the boxes it found are kept for the next.
+    /// cheaper than a sweep over the whole list when only a handful of its boxes moved. Movers on the same box
+    /// (a stack of copies moved together) share one look-up: the boxes it found are kept for the next, and each
+    /// mover is tested against those few alone.
     /// </summary>
     public void Lookup(List<TriggerProxy> movers, List<TriggerProxy> list, float widest, MovedPartners movedPartners, Action<TriggerProxy, TriggerProxy> emit)
     {
         NewCacheRound();
         foreach (var m in movers)
         {
-            ref var slot = ref _cache[SlotOf(m.Bounds)];
-            if (slot.Round != _round || slot.Bounds != m.Bounds)
+            int start, count;
+            if (TrySnap(m.Bounds, out var key))
             {
-                slot = new CachedLookup(m.Bounds, _round, _found.Count, 0);
-                float right = m.Bounds.xMax;
-                for (int i = FirstLeftAtLeast(list, m.Bounds.xMin - widest); i < list.Count; i++)
-                {
-                    var q = list[i];
-                    if (q.Bounds.xMin >= right) break;
-                    if (q != m && !Skipped(q, m, movedPartners)) Tests++;
-                    if (Overlap(m.Bounds, q.Bounds)) { _found.Add(q); slot.Count++; }
-                }
+                ref var slot = ref _cache[SlotOf(key)];
+                if (slot.Round != _round || slot.Key != key)
+                    slot = new CachedLookup(key, _round, _found.Count, Find(list, key.Area, widest));
+                (start, count) = (slot.Start, slot.Count);
             }
-            for (int k = slot.Start, end = slot.Start + slot.Count; k < end; k++)
+            else (start, count) = (_found.Count, Find(list, m.Bounds, widest));
+
+            for (int k = start, end = start + count; k < end; k++)
             {
                 var q = _found[k];
                 if (q == m || Skipped(q, m, movedPartners)) continue;
-                if (!ReferenceEquals(q.Body, m.Body)) emit(m, q);
+                Tests++;
+                if (!ReferenceEquals(q.Body, m.Body) && Overlap(m.Bounds, q.Bounds)) emit(m, q);
             }
         }
+    }
+
+    /// <summary>Adds the boxes of a sorted list that meet <paramref name="area"/> to the found ones; answers how many.</summary>
+    private int Find(List<TriggerProxy> list, in Rect area, float widest)
+    {
+        int before = _found.Count;
+        for (int i = FirstLeftAtLeast(list, area.xMin - widest); i < list.Count; i++)
+        {
+            var q = list[i];
+            if (q.Bounds.xMin >= area.xMax) break;
+            if (Touch(area, q.Bounds)) _found.Add(q);
+        }
+        return _found.Count - before;
     }
 
     private static bool Skipped(TriggerProxy q, TriggerProxy m, MovedPartners movedPartners) =>
         q.Moved && (movedPartners == MovedPartners.None || (movedPartners == MovedPartners.LaterCreated && q.Order < m.Order));
 
+    // Interiors that meet at all: looser than Overlap, so that a box found by an area meeting it is tested exactly.
+    private static bool Touch(in Rect area, in Rect b) =>
+        MathF.Min(area.xMax, b.xMax) > MathF.Max(area.xMin, b.xMin) && MathF.Min(area.yMax, b.yMax) > MathF.Max(area.yMin, b.yMin);
+
     /// <summary>
     /// About how many different boxes the movers hold (never fewer than there are): what a look-up of each
-    /// costs, since movers with the same box share one.
+    /// costs, since movers on the same box share one.
     /// </summary>
     public int CountDistinct(List<TriggerProxy> movers)
     {
@@ -274,9 +290,10 @@ internal sealed class PairSweep
         int distinct = 0;
         foreach (var m in movers)
         {
-            ref var slot = ref _cache[SlotOf(m.Bounds)];
-            if (slot.Round == _round && slot.Bounds == m.Bounds) continue;
-            slot = new CachedLookup(m.Bounds, _round, 0, 0);
+            if (!TrySnap(m.Bounds, out var key)) { distinct++; continue; }
+            ref var slot = ref _cache[SlotOf(key)];
+            if (slot.Round == _round && slot.Key == key) continue;
+            slot = new CachedLookup(key, _round, 0, 0);
             distinct++;
         }
         return distinct;
@@ -287,7 +304,31 @@ internal sealed class PairSweep
     private readonly List<TriggerProxy> _found = new();
     private int _round;
 
-    private record struct CachedLookup(Rect Bounds, int Round, int Start, int Count);
+    private record struct CachedLookup(SnapKey Key, int Round, int Start, int Count);
+
+    /// <summary>
+    /// A box's edges on a grid of <see cref="Snap"/> units. Copies of one box reached through different transforms
+    /// (a stack of tile copies, some turned full circle, which is not exactly no turn) differ in their edges' last
+    /// bits; on the grid they are one box, looked up once over the area any of them can take.
+    /// </summary>
+    private readonly record struct SnapKey(int X0, int Y0, int X1, int Y1)
+    {
+        public Rect Area => new(X0 * Snap, Y0 * Snap, (X1 - X0 + 1) * Snap, (Y1 - Y0 + 1) * Snap);
+    }
+
+    private const float Snap = 1f / 4096f;
+    // Far beyond any board, and where the grid's edges are still exact floats: past it (or for a box that is not
+    // finite) a box is looked up on its own.
+    private const float SnapReach = 4096f;
+
+    private static bool TrySnap(in Rect r, out SnapKey key)
+    {
+        key = default;
+        if (!(MathF.Abs(r.xMin) < SnapReach && MathF.Abs(r.yMin) < SnapReach && MathF.Abs(r.xMax) < SnapReach && MathF.Abs(r.yMax) < SnapReach))
+            return false;
+        key = new SnapKey((int)MathF.Floor(r.xMin / Snap), (int)MathF.Floor(r.yMin / Snap), (int)MathF.Floor(r.xMax / Snap), (int)MathF.Floor(r.yMax / Snap));
+        return true;
+    }
 
     private void NewCacheRound()
     {
@@ -297,12 +338,12 @@ internal sealed class PairSweep
         _round = 1;
     }
 
-    private int SlotOf(in Rect r)
+    private int SlotOf(in SnapKey k)
     {
-        uint h = (uint)BitConverter.SingleToInt32Bits(r.x) * 0x9E3779B1u;
-        h = (h ^ (uint)BitConverter.SingleToInt32Bits(r.y)) * 0x85EBCA77u;
-        h = (h ^ (uint)BitConverter.SingleToInt32Bits(r.width)) * 0xC2B2AE3Du;
-        h ^= (uint)BitConverter.SingleToInt32Bits(r.height);
+        uint h = (uint)k.X0 * 0x9E3779B1u;
+        h = (h ^ (uint)k.Y0) * 0x85EBCA77u;
+        h = (h ^ (uint)k.X1) * 0xC2B2AE3Du;
+        h ^= (uint)k.Y1;
         return (int)((h ^ (h >> 15)) & (uint)(_cache.Length - 1));
     }
 

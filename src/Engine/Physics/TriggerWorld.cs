@@ -77,10 +77,14 @@ public sealed class TriggerWorld
     internal int LastStepPairTests => _sweep.Tests;
 
     /// <summary>
-    /// Movers are looked up one by one while fewer than one in this many boxes of the two layers moved, else
-    /// the layers are swept: a lookup costs a binary search and a window, a sweep a pass over both layers.
+    /// Movers are looked up one by one while fewer than one in this many boxes of the two layers moved (movers
+    /// on the very same box counted once), else the layers are swept: a lookup costs a binary search and a
+    /// window, a sweep a pass over both layers and, for each box, a test against every mover its edge overlaps.
+    /// A stack of copies laid on a cell is hundreds of movers over one column of the board, which a sweep tests
+    /// against each of them: looked up, the stack costs half as much, and lookups are no slower as long as half
+    /// the boxes stay still.
     /// </summary>
-    internal long LookupsPerSweep { get; set; } = 32;
+    internal long LookupsPerSweep { get; set; } = 2;
 
     // ---- layers ----
 

@@ -6,9 +6,12 @@ namespace Tessera.Engine.Tests.Physics;
 /// <summary>The pairing rules worked out over every two boxes, with nothing kept: what the trigger world must find.</summary>
 internal static class BruteForcePairs
 {
-    /// <summary>Overlapping pairs of boxes that take part, as index pairs into <paramref name="boxes"/> (lower first).</summary>
+    /// <summary>
+    /// Overlapping pairs of boxes that take part, as index pairs into <paramref name="boxes"/> (lower first); by
+    /// the trigger world's own overlap rule when <paramref name="exactRule"/> (boxes that only touch do not pair).
+    /// </summary>
     public static HashSet<(int, int)> Find(List<BoxTrigger2D> boxes, TriggerWorld physics,
-        Func<BoxTrigger2D, bool> takesPart, Func<BoxTrigger2D, Rect> bounds)
+        Func<BoxTrigger2D, bool> takesPart, Func<BoxTrigger2D, Rect> bounds, bool exactRule = false)
     {
         var live = boxes.Where(takesPart)
             .Select(b => (box: b, bounds: bounds(b), body: BodyOf(b), layer: b.gameObject.layer)).ToList();
@@ -18,7 +21,7 @@ internal static class BruteForcePairs
             {
                 var (a, b) = (live[i], live[j]);
                 if (!physics.LayersMeet(a.layer, b.layer) || a.body == b.body) continue;
-                if (a.bounds.Overlaps(b.bounds)) pairs.Add(Key(boxes, a.box, b.box));
+                if (exactRule ? PairSweep.Overlap(a.bounds, b.bounds) : a.bounds.Overlaps(b.bounds)) pairs.Add(Key(boxes, a.box, b.box));
             }
         return pairs;
     }

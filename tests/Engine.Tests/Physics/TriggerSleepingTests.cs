@@ -89,7 +89,7 @@ public class TriggerSleepingTests
 
     [Theory]
     [InlineData(0L)]         // movers always looked up one by one
-    [InlineData(32L)]        // as shipped: whichever is cheaper
+    [InlineData(2L)]         // as shipped: whichever is cheaper
     [InlineData(1_000_000L)] // layers always swept
     public void PairsAndEntersMatchABruteForceCheckUnderRandomChanges(long lookupsPerSweep)
     {
@@ -178,5 +178,62 @@ public class TriggerSleepingTests
         (int, int) Key(BoxTrigger2D a, BoxTrigger2D b) => Physics.BruteForcePairs.Key(boxes, a, b);
 
         float Next(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    }
+
+    [Theory]
+    [InlineData(0L)]         // looked up: near-identical copies share one look-up
+    [InlineData(1_000_000L)] // swept
+    public void StacksOfCopiesWhoseEdgesDifferInTheLastBitsPairAsABruteForceCheckSays(long lookupsPerSweep)
+    {
+        // Copies of one tile reached through different turns (a full circle is not exactly no turn) and positions
+        // a few float steps apart, moved as stacks between cells whose resting neighbours touch their edges exactly,
+        // overlap them by a hair, or lie just clear.
+        var s = new TriggerScene();
+        s.Physics.LookupsPerSweep = lookupsPerSweep;
+        var rng = new Random(20270101);
+        var boxes = new List<BoxTrigger2D>();
+        var stacks = new List<GameObject>();
+        for (int stack = 0; stack < 3; stack++)
+        {
+            var holder = s.Object($"stack{stack}", 0f, 0f);
+            stacks.Add(holder);
+            for (int copy = 0; copy < 40; copy++)
+            {
+                var tile = s.Object($"copy{stack}.{copy}", 0f, 0f, holder.transform);
+                tile.transform.localRotation = 360f * rng.Next(3) + 90f * rng.Next(4);
+                tile.AddComponent<TriggerBody>();
+                var edge = s.Box($"e{stack}.{copy}", 0.4f + Ulps(rng.Next(-3, 4)), 0f, 0.2f, 1f, layer: 1, tile.transform);
+                boxes.Add(edge);
+            }
+        }
+        float[] cells = [2f, 2f + 1f / 4096f, 5.000001f, 7.5f];
+        foreach (var x in cells)
+        {
+            // Exactly on a copy's right edge, a hair inside it, just clear of it, and across it.
+            boxes.Add(s.Box($"touch{x}", x + 0.5f + 0.5f, 0f, 1f, 1f, layer: 2));
+            boxes.Add(s.Box($"hair{x}", x + 0.5f + 0.5f - 3e-5f, 0.3f, 1f, 1f, layer: 2));
+            boxes.Add(s.Box($"clear{x}", x + 0.5f + 0.5f + 3e-5f, -0.3f, 1f, 1f, layer: 2));
+            boxes.Add(s.Box($"across{x}", x + 0.4f, 0.6f, 0.5f, 0.5f, layer: 2));
+        }
+        s.Physics.SetLayersMeet(1, 1, false);
+
+        var previous = new HashSet<(int, int)>();
+        for (int step = 0; step < 120; step++)
+        {
+            foreach (var holder in stacks)
+                if (rng.Next(3) == 0)
+                {
+                    holder.transform.localPosition = new Vector3(cells[rng.Next(cells.Length)] + Ulps(rng.Next(-2, 3)), Ulps(rng.Next(-2, 3)), 0f);
+                    holder.transform.localRotation = 90f * rng.Next(4);
+                }
+            var heard = s.Step();
+            var expected = Physics.BruteForcePairs.Find(boxes, s.Physics, b => b.isActiveAndEnabled, b => b.bounds, exactRule: true);
+            var actual = s.Physics.CurrentPairs.Select(p => Physics.BruteForcePairs.Key(boxes, p.first, p.second)).ToHashSet();
+            Assert.True(expected.SetEquals(actual), $"step {step}: {expected.Except(actual).Count()} pairs missed, {actual.Except(expected).Count()} too many");
+            Assert.Equal(expected.Except(previous).Count() * 2, heard.Count);
+            previous = expected;
+        }
+
+        static float Ulps(int n) => n * 2.4e-7f;
     }
 }
