@@ -15,6 +15,10 @@ internal sealed class CommandPainter
     private readonly float _scissorScale;
     private readonly ClipStack _clips = new();
 
+    // A clear inside a scissor box costs the software renderer some 40 µs however small the box: only a box of
+    // this many pixels or more is cheaper cleared than drawn.
+    private const float MinClearedPixels = 40_000f;
+
     public CommandPainter(TextureCache textures, TextRenderer text, float scissorScale = 1f)
     {
         _textures = textures;
@@ -25,9 +29,9 @@ internal sealed class CommandPainter
     public int ClipDepth => _clips.Depth;
 
     /// <summary>
-    /// Whether an opaque rectangle on whole pixels may be painted as a clear of its box, which costs far less
-    /// than a shaded, blended quad and paints the very same pixels. Off where scissor boxes do not match the
-    /// target's rows (the kept picture is drawn upside down).
+    /// Whether a large opaque rectangle on whole pixels may be painted as a clear of its box, which paints the
+    /// very same pixels for less than a shaded, blended quad. Off where scissor boxes do not match the target's
+    /// rows (the kept picture is drawn upside down).
     /// </summary>
     public bool ClearsOpaqueBoxes { get; set; } = true;
 
@@ -47,24 +51,15 @@ internal sealed class CommandPainter
     public void PaintPlain(in DrawCommand command) => FillRect(Upright(command));
 
     /// <summary>
-    /// A plain box only where the later cover's pixels <paramref name="cover"/> leave it showing: the bands
-    /// above, below, left and right of the cover, split on whole pixels so they paint exactly its pixels outside.
+    /// The pixels of a plain box inside <paramref name="part"/> (whole pixels, edges inclusive), where the box is
+    /// left showing: the part's edges lie between pixel centres, so the piece paints exactly the box's pixels in it.
     /// </summary>
-    public void PaintUncovered(in DrawCommand command, (int X0, int Y0, int X1, int Y1) cover)
+    public void PaintPart(in DrawCommand command, (int X0, int Y0, int X1, int Y1) part)
     {
         var box = Upright(command);
         var r = box.Destination;
-        float x0 = r.xMin, y0 = r.yMin, x1 = r.xMax, y1 = r.yMax;
-        float top = Math.Min(y1, cover.Y0), bottom = Math.Max(y0, cover.Y1 + 1);
-        Band(box, x0, y0, x1, top);
-        Band(box, x0, bottom, x1, y1);
-        float midTop = Math.Max(y0, cover.Y0), midBottom = Math.Min(y1, cover.Y1 + 1);
-        Band(box, x0, midTop, Math.Min(x1, cover.X0), midBottom);
-        Band(box, Math.Max(x0, cover.X1 + 1), midTop, x1, midBottom);
-    }
-
-    private void Band(in DrawCommand box, float x0, float y0, float x1, float y1)
-    {
+        float x0 = Math.Max(r.xMin, part.X0), y0 = Math.Max(r.yMin, part.Y0);
+        float x1 = Math.Min(r.xMax, part.X1 + 1), y1 = Math.Min(r.yMax, part.Y1 + 1);
         if (x1 > x0 && y1 > y0) FillRect(box with { Destination = new Rect(x0, y0, x1 - x0, y1 - y0) });
     }
 
@@ -84,7 +79,7 @@ internal sealed class CommandPainter
 
     private void FillRect(in DrawCommand command)
     {
-        if (ClearsOpaqueBoxes && _scissorScale == 1f && _clips.IsEmpty && IsWholePixelBox(command))
+        if (ClearsOpaqueBoxes && _scissorScale == 1f && _clips.IsEmpty && IsLargeWholePixelBox(command))
         {
             var d = command.Destination;
             Raylib.BeginScissorMode((int)MathF.Round(d.x), (int)MathF.Round(d.y), (int)MathF.Round(d.width), (int)MathF.Round(d.height));
@@ -96,10 +91,10 @@ internal sealed class CommandPainter
         Raylib.DrawRectanglePro(rect, origin, command.Rotation, command.Color.ToRaylib());
     }
 
-    private static bool IsWholePixelBox(in DrawCommand command)
+    private static bool IsLargeWholePixelBox(in DrawCommand command)
     {
         var d = command.Destination;
-        return command.Rotation == 0f && command.Color.ToBytes().A == 255 && d.width > 0 && d.height > 0
+        return command.Rotation == 0f && command.Color.ToBytes().A == 255 && d.width > 0 && d.height > 0 && d.width * d.height >= MinClearedPixels
             && Whole(d.x) && Whole(d.y) && Whole(d.width) && Whole(d.height);
     }
 

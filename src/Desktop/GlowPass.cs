@@ -26,8 +26,17 @@ internal sealed class GlowPass : IDisposable
     private readonly Logger? _log;
     private readonly Vector2[] _fetches = new Vector2[MaxTaps];
     private readonly GlowBlocks _blocks = new();
+    private readonly BoxRegion _region = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _lit = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _hiddenTexels = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _parts = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _first = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _second = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _add = new();
     private RenderTexture2D _source, _scratch;
-    private int _width, _height;
+    private int _width, _height, _screenWidth, _screenHeight;
+    private int _taps, _reach;
+    private float _step;
 
     private GlowPass(Logger? log) => _log = log;
 
@@ -43,12 +52,43 @@ internal sealed class GlowPass : IDisposable
         return pass;
     }
 
-    /// <summary>Starts drawing into the glow texture; coordinates stay in screen pixels (a camera scales them).</summary>
-    public void Begin(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Readies the pass for one glow run: the texture's size for the screen's, the blur for
+    /// <paramref name="scattering"/> (its radius in screen pixels), and the blocks of the texture its light can
+    /// reach, from the bounds of each thing the run draws (<paramref name="drawn"/>, screen pixels): beyond them
+    /// by the blur's reach every texel stays dark, which adds nothing.
+    /// </summary>
+    public void Prepare(int screenWidth, int screenHeight, float scattering, IReadOnlyList<EngineRect> drawn)
     {
         EnsureTargets(Math.Max(1, (int)(screenWidth * Scale)), Math.Max(1, (int)(screenHeight * Scale)));
+        (_screenWidth, _screenHeight) = (screenWidth, screenHeight);
+        // The radius in glow texels; beyond it the Gaussian (three deviations) has faded out.
+        float radius = Math.Max(2f, scattering) * Scale;
+        _taps = Math.Min(MaxTaps, (int)MathF.Ceiling(radius));
+        _step = radius / _taps;
+        _reach = (int)MathF.Ceiling(_taps * _step);
+        _blocks.Mark(drawn, _width / (float)screenWidth, _height / (float)screenHeight, _reach + 2, _width, _height);
+        _lit.Clear();
+        foreach (var r in _blocks.Runs) _lit.Add(((int)r.X, (int)r.Y, (int)(r.X + r.Width) - 1, (int)(r.Y + r.Height) - 1));
+    }
+
+    /// <summary>
+    /// Starts drawing into the glow texture; coordinates stay in screen pixels (a camera scales them). Only the
+    /// texels the blur will read are cleared: the rest keep an earlier run's light, which nothing reads.
+    /// </summary>
+    public void Begin()
+    {
         Raylib.BeginTextureMode(_source);
-        Raylib.ClearBackground(Color.Blank);
+        // A pass reads up to a texel past its reach; the second pass's texels reach past the lit blocks by one more.
+        int read = _reach + 1;
+        _region.Clear();
+        foreach (var b in _lit) _region.Add(Clamped(Grown(b, read + 1, read + 1)));
+        _region.Compute(_parts);
+        long area = 0;
+        foreach (var p in _parts) area += (long)(p.X1 - p.X0 + 1) * (p.Y1 - p.Y0 + 1);
+        // A whole clear costs about what drawing half the texture does.
+        if (2 * area >= (long)_width * _height) Raylib.ClearBackground(Color.Blank);
+        else Fill(_parts, Color.Blank);
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, Scale));
     }
 
@@ -58,33 +98,92 @@ internal sealed class GlowPass : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>
-    /// Blurs what was drawn and adds it over the screen. <paramref name="scattering"/> is the blur radius in
-    /// screen pixels; <paramref name="intensity"/> scales the added light (1 = as bright as the original).
-    /// </summary>
-    /// <para>Only the blocks of the texture the light can reach are blurred and added: <paramref name="drawn"/>
-    /// bounds each thing drawn (screen pixels), and beyond them by the blur's reach every texel stays dark,
-    /// which adds nothing.</para>
-    public void Composite(float intensity, float scattering, int screenWidth, int screenHeight, IReadOnlyList<EngineRect> drawn)
+    /// <summary>The screen pixels the lit blocks span (nothing is added elsewhere); empty when none is lit.</summary>
+    public (int X0, int Y0, int X1, int Y1) LitArea
     {
-        if (intensity <= 0f) return;
-        // The radius in glow texels; beyond it the Gaussian (three deviations) has faded out.
-        float radius = Math.Max(2f, scattering) * Scale;
-        int taps = Math.Min(MaxTaps, (int)MathF.Ceiling(radius));
-        float step = radius / taps;
-        float sigma = taps / 3f;
-        _blocks.Mark(drawn, _width / (float)screenWidth, _height / (float)screenHeight, (int)MathF.Ceiling(taps * step) + 2, _width, _height);
-        var lit = _blocks.Runs;
-        if (lit.Count == 0) return;
-        if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), taps, step, sigma, 1f, lit)
-            || !Blur(_scratch, _source, new Vector2(0f, 1f / _height), taps, step, sigma, intensity, lit)) return;
+        get
+        {
+            if (_lit.Count == 0) return (0, 0, -1, -1);
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+            foreach (var b in _lit) (x0, y0, x1, y1) = (Math.Min(x0, b.X0), Math.Min(y0, b.Y0), Math.Max(x1, b.X1), Math.Max(y1, b.Y1));
+            float sx = _screenWidth / (float)_width, sy = _screenHeight / (float)_height;
+            return ((int)MathF.Floor(x0 * sx), (int)MathF.Floor(y0 * sy), (int)MathF.Ceiling((x1 + 1) * sx), (int)MathF.Ceiling((y1 + 1) * sy));
+        }
+    }
+
+    /// <summary>
+    /// Blurs what was drawn and adds it over the screen, where the screen's pixels <paramref name="hidden"/>
+    /// (opaque boxes painted over it later, whole pixels) leave it showing. <paramref name="intensity"/> scales
+    /// the added light (1 = as bright as the original).
+    /// </summary>
+    /// <para>Each step makes only what the next one reads: the add covers the lit blocks' texels not wholly
+    /// hidden; the second pass the texels those read (one around, for the filtering); the first pass the texels
+    /// the second reads (its reach down and up), and the clear in <see cref="Begin"/> what the first reads.</para>
+    public void Composite(float intensity, IReadOnlyList<(int X0, int Y0, int X1, int Y1)> hidden)
+    {
+        if (intensity <= 0f || _lit.Count == 0) return;
+        float sigma = _taps / 3f;
+        int read = _reach + 1;
+        _hiddenTexels.Clear();
+        foreach (var h in hidden) if (HiddenTexels(h) is { } t) _hiddenTexels.Add(t);
+
+        Region(_add, 0, 0, 0, 0);
+        if (_add.Count == 0) return;
+        Region(_second, 0, 0, 1, 1);
+        Region(_first, 1, read, 2, 1 + read);
+        if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), _step, sigma, 1f, _first)
+            || !Blur(_scratch, _source, new Vector2(0f, 1f / _height), _step, sigma, intensity, _second)) return;
 
         // The same texels land on the same pixels as when the whole texture is stretched over the screen.
-        float sx = screenWidth / (float)_width, sy = screenHeight / (float)_height;
+        float sx = _screenWidth / (float)_width, sy = _screenHeight / (float)_height;
         Raylib.BeginBlendMode(BlendMode.AddColors);
-        foreach (var block in lit)
-            Raylib.DrawTexturePro(_source.Texture, Flipped(block),
-                new Rectangle(block.X * sx, block.Y * sy, block.Width * sx, block.Height * sy), Vector2.Zero, 0f, Color.White);
+        foreach (var block in _add)
+        {
+            var r = Texels(block);
+            Raylib.DrawTexturePro(_source.Texture, Flipped(r), new Rectangle(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy), Vector2.Zero, 0f, Color.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// The lit blocks grown by (<paramref name="growX"/>, <paramref name="growY"/>) texels, less the hidden
+    /// texels shrunk by (<paramref name="shrinkX"/>, <paramref name="shrinkY"/>): what a texel that many away
+    /// from a shown one may need.
+    /// </summary>
+    private void Region(List<(int X0, int Y0, int X1, int Y1)> into, int growX, int growY, int shrinkX, int shrinkY)
+    {
+        _region.Clear();
+        foreach (var b in _lit) _region.Add(Clamped(Grown(b, growX, growY)));
+        foreach (var h in _hiddenTexels) _region.Remove(Grown(h, -shrinkX, -shrinkY));
+        _region.Compute(into);
+    }
+
+    // Rasterisers snap corners to a fraction of a pixel: an edge this close to a pixel centre could go either way.
+    private const float Snap = 1f / 64f;
+
+    /// <summary>The texels whose every pixel on screen lies inside <paramref name="pixels"/>; null when none does.</summary>
+    private (int X0, int Y0, int X1, int Y1)? HiddenTexels((int X0, int Y0, int X1, int Y1) pixels)
+    {
+        float sx = _screenWidth / (float)_width, sy = _screenHeight / (float)_height;
+        // Texel t lands on [t·s, (t+1)·s); it is hidden when the first and last pixel centres it may take are.
+        int x0 = (int)MathF.Floor((pixels.X0 - 0.5f + Snap) / sx) + 1, y0 = (int)MathF.Floor((pixels.Y0 - 0.5f + Snap) / sy) + 1;
+        int x1 = (int)MathF.Ceiling((pixels.X1 + 1.5f - Snap) / sx) - 2, y1 = (int)MathF.Ceiling((pixels.Y1 + 1.5f - Snap) / sy) - 2;
+        return x1 >= x0 && y1 >= y0 ? (x0, y0, x1, y1) : null;
+    }
+
+    private static (int X0, int Y0, int X1, int Y1) Grown((int X0, int Y0, int X1, int Y1) b, int x, int y) => (b.X0 - x, b.Y0 - y, b.X1 + x, b.Y1 + y);
+
+    private (int X0, int Y0, int X1, int Y1) Clamped((int X0, int Y0, int X1, int Y1) b) =>
+        (Math.Max(0, b.X0), Math.Max(0, b.Y0), Math.Min(_width - 1, b.X1), Math.Min(_height - 1, b.Y1));
+
+    private static Rectangle Texels((int X0, int Y0, int X1, int Y1) b) => new(b.X0, b.Y0, b.X1 - b.X0 + 1, b.Y1 - b.Y0 + 1);
+
+    /// <summary>Paints the current target's texels in <paramref name="parts"/> with <paramref name="color"/> as they are (no blending).</summary>
+    private static void Fill(List<(int X0, int Y0, int X1, int Y1)> parts, Color color)
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        foreach (var p in parts) Raylib.DrawRectangleRec(Texels(p), color);
         Raylib.EndBlendMode();
     }
 
@@ -92,19 +191,23 @@ internal sealed class GlowPass : IDisposable
     private Rectangle Flipped(Rectangle region) => new(region.X, _height - region.Y - region.Height, region.Width, -region.Height);
 
     /// <summary>One pass of the Gaussian along <paramref name="texel"/>; false when its shader does not build.</summary>
-    private bool Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texel, int taps, float step, float sigma, float gain, IReadOnlyList<Rectangle> blocks)
+    private bool Blur(RenderTexture2D from, RenderTexture2D to, Vector2 texel, float step, float sigma, float gain, List<(int X0, int Y0, int X1, int Y1)> parts)
     {
-        int pairs = Kernel(taps, step, sigma, gain, _fetches, out float centre);
+        int pairs = Kernel(_taps, step, sigma, gain, _fetches, out float centre);
         if (BlurFor(pairs) is not { } blur) return false;
+        // Only the parts are written: the texels around them are neither cleared nor read.
         Raylib.BeginTextureMode(to);
-        Raylib.ClearBackground(Color.Blank);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.BeginShaderMode(blur.Shader);
         Raylib.SetShaderValue(blur.Shader, blur.TexelStep, texel, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(blur.Shader, blur.Centre, centre, ShaderUniformDataType.Float);
         for (int k = 0; k < pairs; k++) Raylib.SetShaderValue(blur.Shader, blur.Taps[k], _fetches[k], ShaderUniformDataType.Vec2);
-        foreach (var block in blocks) Raylib.DrawTexturePro(from.Texture, Flipped(block), block, Vector2.Zero, 0f, Color.White);
+        foreach (var part in parts)
+        {
+            var r = Texels(part);
+            Raylib.DrawTexturePro(from.Texture, Flipped(r), r, Vector2.Zero, 0f, Color.White);
+        }
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

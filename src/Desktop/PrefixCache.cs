@@ -120,13 +120,21 @@ internal sealed class PrefixCache : IDisposable
         Redraws++;
     }
 
-    /// <summary>Puts the picture on the screen, pixel for pixel.</summary>
-    public void Draw()
+    /// <summary>
+    /// Puts the picture on the screen, pixel for pixel, in the given parts of the screen (whole pixels, edges
+    /// inclusive): each part is copied from the same place in the picture, so every pixel takes its own texel.
+    /// </summary>
+    public void Draw(IReadOnlyList<(int X0, int Y0, int X1, int Y1)> parts)
     {
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        // Drawn upside down, the picture reads the right way up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _width, _height), Vector2.Zero, Color.White);
+        foreach (var p in parts)
+        {
+            int x0 = Math.Max(0, p.X0), y0 = Math.Max(0, p.Y0), x1 = Math.Min(_width - 1, p.X1), y1 = Math.Min(_height - 1, p.Y1);
+            if (x1 < x0 || y1 < y0) continue;
+            // Drawn upside down, the picture reads the right way up.
+            Raylib.DrawTextureRec(_target.Texture, new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1), new Vector2(x0, y0), Color.White);
+        }
         Raylib.EndBlendMode();
     }
 

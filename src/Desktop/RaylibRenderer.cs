@@ -32,6 +32,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Occlusion _occlusion = new();
     private readonly List<DrawCommand> _visible = new();
     private readonly LaterCovers _covers = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _found = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _parts = new();
     private readonly DrawOrder _order = new();
     private bool _damaged;
     private bool _captureNow;
@@ -114,7 +116,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
         Raylib.BeginDrawing();
         Sections?.Invoke("start");
-        if (from > 0) { _prefix.Draw(); PrefixServedFrames++; }
+        if (from > 0) { DrawPrefix(commands, from, width, height); PrefixServedFrames++; }
         else from = Clear(commands, 0, background, width, height);
         Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();
@@ -144,6 +146,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _screen.ClearsOpaqueBoxes = true;
         });
         return stable;
+    }
+
+    /// <summary>The kept picture, only where the commands after it leave the screen showing: it is opaque over the whole screen.</summary>
+    private void DrawPrefix(IReadOnlyList<DrawCommand> commands, int from, int width, int height)
+    {
+        var screen = (0, 0, width - 1, height - 1);
+        if (TakesShortcuts) _covers.Uncovered(screen, from - 1, commands.Count, _found, _parts);
+        else { _parts.Clear(); _parts.Add(screen); }
+        _prefix.Draw(_parts);
     }
 
     /// <summary>Draws the next frame of <paramref name="world"/> and returns a picture of it (tests read its pixels).</summary>
@@ -185,7 +196,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Sections?.Invoke("world");
             for (int q = p + 1; q < end; q++) PaintOnScreen(commands, order[q], to);
             Sections?.Invoke("glow run on screen");
-            if (_glow is not null) DrawGlow(commands, i + 1, Math.Min(to, i + (end - p)), command, width, height);
+            if (_glow is not null) DrawGlow(commands, i + 1, Math.Min(to, i + (end - p)), to, command, width, height);
             p = end;
         }
     }
@@ -194,23 +205,30 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void PaintOnScreen(IReadOnlyList<DrawCommand> commands, int index, int to)
     {
         var command = commands[index];
-        if (!TakesShortcuts || !_occlusion.IsPlainBox(command)) { _screen.Paint(command); return; }
-        int cover = _covers.CoverOf(index);
-        if (cover > index && cover < to && Occlusion.Inner(commands[cover]) is { } hidden) _screen.PaintUncovered(command, hidden);
-        else _screen.PaintPlain(command);
+        if (!TakesShortcuts || !_occlusion.IsPlainBox(command) || Occlusion.Outer(command) is not { } box) { _screen.Paint(command); return; }
+        _covers.Uncovered(box, index, to, _found, _parts);
+        if (_found.Count == 0) { _screen.PaintPlain(command); return; }
+        foreach (var part in _parts) _screen.PaintPart(command, part);
     }
 
-    private void DrawGlow(IReadOnlyList<DrawCommand> commands, int from, int to, in DrawCommand begin, int width, int height)
+    /// <summary>
+    /// Draws glow run <paramref name="from"/>..<paramref name="to"/> into the glow texture and adds its light
+    /// over the screen, except where an opaque box among the commands before <paramref name="end"/> will hide it.
+    /// </summary>
+    private void DrawGlow(IReadOnlyList<DrawCommand> commands, int from, int to, int end, in DrawCommand begin, int width, int height)
     {
         _screen.SuspendClip();
-        _glow!.Begin(width, height);
+        _glow!.Prepare(width, height, begin.GlowScattering, Bounds(commands, from, to, width, height));
+        _glow.Begin();
         for (int j = from; j < to; j++)
             if (commands[j].Kind is not (DrawCommandKind.BeginGlow or DrawCommandKind.EndGlow)) _glowPainter.Paint(commands[j]);
         _glowPainter.EndFrame();
         _glow.End();
         Sections?.Invoke("glow source");
         _screen.ResumeClip();
-        _glow.Composite(begin.GlowIntensity, begin.GlowScattering, width, height, Bounds(commands, from, to, width, height));
+        if (TakesShortcuts) _covers.Covering(_glow.LitArea, to - 1, end, _found);
+        else _found.Clear();
+        _glow.Composite(begin.GlowIntensity, _found);
         Sections?.Invoke("glow blur and add");
     }
 
