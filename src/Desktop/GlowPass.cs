@@ -18,6 +18,9 @@ internal sealed class GlowPass : IDisposable
     // Blending off for the blur passes: the texture is copied through the shader as it is.
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
+    /// <summary>Bounds are held this far off the texture before they are rounded (a thing far off screen lights nothing).</summary>
+    private const float Far = 1 << 20;
+
     /// <summary>Taps each way at most; wider blurs space the taps out (bilinear sampling keeps that smooth up to two texels).</summary>
     private const int MaxTaps = 16;
 
@@ -25,7 +28,6 @@ internal sealed class GlowPass : IDisposable
     private readonly BlurShader?[] _blurs = new BlurShader?[MaxTaps + 1];
     private readonly Logger? _log;
     private readonly Vector2[] _fetches = new Vector2[MaxTaps];
-    private readonly GlowBlocks _blocks = new();
     private readonly BoxRegion _region = new();
     private readonly List<(int X0, int Y0, int X1, int Y1)> _lit = new();
     private readonly List<(int X0, int Y0, int X1, int Y1)> _hiddenTexels = new();
@@ -38,6 +40,7 @@ internal sealed class GlowPass : IDisposable
     private int _taps, _reach;
     private float _step;
 
+    internal static Action<string>? Mark;
     private GlowPass(Logger? log) => _log = log;
 
     /// <summary>The pass, or null (and a logged line) when the blur shader does not build: then glowing things are drawn plain.</summary>
@@ -54,7 +57,7 @@ internal sealed class GlowPass : IDisposable
 
     /// <summary>
     /// Readies the pass for one glow run: the texture's size for the screen's, the blur for
-    /// <paramref name="scattering"/> (its radius in screen pixels), and the blocks of the texture its light can
+    /// <paramref name="scattering"/> (its radius in screen pixels), and the texels its light can
     /// reach, from the bounds of each thing the run draws (<paramref name="drawn"/>, screen pixels): beyond them
     /// by the blur's reach every texel stays dark, which adds nothing.
     /// </summary>
@@ -67,9 +70,17 @@ internal sealed class GlowPass : IDisposable
         _taps = Math.Min(MaxTaps, (int)MathF.Ceiling(radius));
         _step = radius / _taps;
         _reach = (int)MathF.Ceiling(_taps * _step);
-        _blocks.Mark(drawn, _width / (float)screenWidth, _height / (float)screenHeight, _reach + 2, _width, _height);
-        _lit.Clear();
-        foreach (var r in _blocks.Runs) _lit.Add(((int)r.X, (int)r.Y, (int)(r.X + r.Width) - 1, (int)(r.Y + r.Height) - 1));
+        // Two texels more than the reach: a fetch's filtering and the rounding of the bounds.
+        int margin = _reach + 2;
+        float tx = _width / (float)screenWidth, ty = _height / (float)screenHeight;
+        _region.Clear();
+        foreach (var r in drawn)
+        {
+            if (!float.IsFinite(r.xMin) || !float.IsFinite(r.yMin) || !float.IsFinite(r.xMax) || !float.IsFinite(r.yMax)) continue;
+            _region.Add(Clamped(((int)Math.Clamp(MathF.Floor(r.xMin * tx), -Far, Far) - margin, (int)Math.Clamp(MathF.Floor(r.yMin * ty), -Far, Far) - margin,
+                (int)Math.Clamp(MathF.Ceiling(r.xMax * tx), -Far, Far) + margin - 1, (int)Math.Clamp(MathF.Ceiling(r.yMax * ty), -Far, Far) + margin - 1)));
+        }
+        _region.Compute(_lit);
     }
 
     /// <summary>
@@ -79,7 +90,7 @@ internal sealed class GlowPass : IDisposable
     public void Begin()
     {
         Raylib.BeginTextureMode(_source);
-        // A pass reads up to a texel past its reach; the second pass's texels reach past the lit blocks by one more.
+        // A pass reads up to a texel past its reach; the second pass reaches past the lit texels by one more.
         int read = _reach + 1;
         _region.Clear();
         foreach (var b in _lit) _region.Add(Clamped(Grown(b, read + 1, read + 1)));
@@ -89,6 +100,7 @@ internal sealed class GlowPass : IDisposable
         // A whole clear costs about what drawing half the texture does.
         if (2 * area >= (long)_width * _height) Raylib.ClearBackground(Color.Blank);
         else Fill(_parts, Color.Blank);
+        Mark?.Invoke("source cleared");
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, Scale));
     }
 
@@ -98,7 +110,7 @@ internal sealed class GlowPass : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The screen pixels the lit blocks span (nothing is added elsewhere); empty when none is lit.</summary>
+    /// <summary>The screen pixels the lit texels span (nothing is added elsewhere); empty when none is lit.</summary>
     public (int X0, int Y0, int X1, int Y1) LitArea
     {
         get
@@ -116,7 +128,7 @@ internal sealed class GlowPass : IDisposable
     /// (opaque boxes painted over it later, whole pixels) leave it showing. <paramref name="intensity"/> scales
     /// the added light (1 = as bright as the original).
     /// </summary>
-    /// <para>Each step makes only what the next one reads: the add covers the lit blocks' texels not wholly
+    /// <para>Each step makes only what the next one reads: the add covers the lit texels not wholly
     /// hidden; the second pass the texels those read (one around, for the filtering); the first pass the texels
     /// the second reads (its reach down and up), and the clear in <see cref="Begin"/> what the first reads.</para>
     public void Composite(float intensity, IReadOnlyList<(int X0, int Y0, int X1, int Y1)> hidden)
@@ -131,9 +143,11 @@ internal sealed class GlowPass : IDisposable
         if (_add.Count == 0) return;
         Region(_second, 0, 0, 1, 1);
         Region(_first, 1, read, 2, 1 + read);
-        if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), _step, sigma, 1f, _first)
-            || !Blur(_scratch, _source, new Vector2(0f, 1f / _height), _step, sigma, intensity, _second)) return;
+        if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), _step, sigma, 1f, _first)) return;
+        Mark?.Invoke("pass 1");
+        if (!Blur(_scratch, _source, new Vector2(0f, 1f / _height), _step, sigma, intensity, _second)) return;
 
+        Mark?.Invoke("pass 2");
         // The same texels land on the same pixels as when the whole texture is stretched over the screen.
         float sx = _screenWidth / (float)_width, sy = _screenHeight / (float)_height;
         Raylib.BeginBlendMode(BlendMode.AddColors);
@@ -146,7 +160,7 @@ internal sealed class GlowPass : IDisposable
     }
 
     /// <summary>
-    /// The lit blocks grown by (<paramref name="growX"/>, <paramref name="growY"/>) texels, less the hidden
+    /// The lit texels grown by (<paramref name="growX"/>, <paramref name="growY"/>) texels, less the hidden
     /// texels shrunk by (<paramref name="shrinkX"/>, <paramref name="shrinkY"/>): what a texel that many away
     /// from a shown one may need.
     /// </summary>

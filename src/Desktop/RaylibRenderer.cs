@@ -118,6 +118,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Sections?.Invoke("start");
         if (from > 0) { DrawPrefix(commands, from, width, height); PrefixServedFrames++; }
         else from = Clear(commands, 0, background, width, height);
+        Sections?.Invoke("cleared");
+        GlowPass.Mark = Sections;
         Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();
         Sections?.Invoke("rest");
@@ -187,7 +189,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             int i = order[p];
             var command = commands[i];
             if (command.Kind == DrawCommandKind.EndGlow) continue;
-            if (command.Kind != DrawCommandKind.BeginGlow) { PaintOnScreen(commands, i, to); continue; }
+            if (command.Kind != DrawCommandKind.BeginGlow) {
+                if (p > 0 && command.Texture != commands[order[p-1]].Texture && !_occlusion.IsPlainBox(command) && _occlusion.IsPlainBox(commands[order[p-1]])) Sections?.Invoke("plain boxes");
+                PaintOnScreen(commands, i, to); continue; }
 
             // Brackets keep their places, and what lies between them stays between them.
             int end = p + 1;
@@ -221,7 +225,13 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _glow!.Prepare(width, height, begin.GlowScattering, Bounds(commands, from, to, width, height));
         _glow.Begin();
         for (int j = from; j < to; j++)
-            if (commands[j].Kind is not (DrawCommandKind.BeginGlow or DrawCommandKind.EndGlow)) _glowPainter.Paint(commands[j]);
+        {
+            var c = commands[j];
+            if (c.Kind is DrawCommandKind.BeginGlow or DrawCommandKind.EndGlow) continue;
+            // A plain box samples no picture: the same texels, without filtering a picture down to them.
+            if (TakesShortcuts && _occlusion.IsPlainBox(c)) _glowPainter.PaintPlain(c);
+            else _glowPainter.Paint(c);
+        }
         _glowPainter.EndFrame();
         _glow.End();
         Sections?.Invoke("glow source");
