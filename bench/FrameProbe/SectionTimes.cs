@@ -30,7 +30,7 @@ internal sealed class SectionTimes
         if (section == "start") { _glowRun = 0; Frames++; _last = now; return; }
         // Each glow run's parts are told apart by the run's number.
         string name = section == "rest" ? section : $"{section} (run {_glowRun + 1})";
-        if (section == "glow blur and add") _glowRun++;
+        if (section == "glow add") _glowRun++;
         if (!_totals.ContainsKey(name)) _order.Add(name);
         _totals[name] = _totals.GetValueOrDefault(name) + now - _last;
         _last = now;

@@ -40,7 +40,9 @@ internal sealed class GlowPass : IDisposable
     private int _taps, _reach;
     private float _step;
 
-    internal static Action<string>? Mark;
+    /// <summary>Told where each blur pass ends (the frame probe times the parts; null otherwise).</summary>
+    public Action<string>? Sections { get; set; }
+
     private GlowPass(Logger? log) => _log = log;
 
     /// <summary>The pass, or null (and a logged line) when the blur shader does not build: then glowing things are drawn plain.</summary>
@@ -100,7 +102,6 @@ internal sealed class GlowPass : IDisposable
         // A whole clear costs about what drawing half the texture does.
         if (2 * area >= (long)_width * _height) Raylib.ClearBackground(Color.Blank);
         else Fill(_parts, Color.Blank);
-        Mark?.Invoke("source cleared");
         Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, Scale));
     }
 
@@ -144,10 +145,10 @@ internal sealed class GlowPass : IDisposable
         Region(_second, 0, 0, 1, 1);
         Region(_first, 1, read, 2, 1 + read);
         if (!Blur(_source, _scratch, new Vector2(1f / _width, 0f), _step, sigma, 1f, _first)) return;
-        Mark?.Invoke("pass 1");
+        Sections?.Invoke("glow first pass");
         if (!Blur(_scratch, _source, new Vector2(0f, 1f / _height), _step, sigma, intensity, _second)) return;
+        Sections?.Invoke("glow second pass");
 
-        Mark?.Invoke("pass 2");
         // The same texels land on the same pixels as when the whole texture is stretched over the screen.
         float sx = _screenWidth / (float)_width, sy = _screenHeight / (float)_height;
         Raylib.BeginBlendMode(BlendMode.AddColors);

@@ -87,7 +87,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>
     /// Told where each part of a drawn frame ends (the frame probe times the parts; null otherwise): "start",
-    /// then for each glow run "world", "glow run on screen", "glow source" and "glow blur and add", then "rest".
+    /// then for each glow run "world", "glow run on screen", "glow source", "glow first pass", "glow second pass" and "glow add",
+    /// then "rest".
     /// </summary>
     internal Action<string>? Sections { get; set; }
 
@@ -118,8 +119,6 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Sections?.Invoke("start");
         if (from > 0) { DrawPrefix(commands, from, width, height); PrefixServedFrames++; }
         else from = Clear(commands, 0, background, width, height);
-        Sections?.Invoke("cleared");
-        GlowPass.Mark = Sections;
         Execute(commands, from, commands.Count, width, height);
         _screen.EndFrame();
         Sections?.Invoke("rest");
@@ -189,9 +188,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             int i = order[p];
             var command = commands[i];
             if (command.Kind == DrawCommandKind.EndGlow) continue;
-            if (command.Kind != DrawCommandKind.BeginGlow) {
-                if (p > 0 && command.Texture != commands[order[p-1]].Texture && !_occlusion.IsPlainBox(command) && _occlusion.IsPlainBox(commands[order[p-1]])) Sections?.Invoke("plain boxes");
-                PaintOnScreen(commands, i, to); continue; }
+            if (command.Kind != DrawCommandKind.BeginGlow) { PaintOnScreen(commands, i, to); continue; }
 
             // Brackets keep their places, and what lies between them stays between them.
             int end = p + 1;
@@ -238,8 +235,9 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _screen.ResumeClip();
         if (TakesShortcuts) _covers.Covering(_glow.LitArea, to - 1, end, _found);
         else _found.Clear();
+        _glow.Sections = Sections;
         _glow.Composite(begin.GlowIntensity, _found);
-        Sections?.Invoke("glow blur and add");
+        Sections?.Invoke("glow add");
     }
 
     /// <summary>The screen area each command paints at most: its rectangle, turned as it is drawn (text anywhere on the screen).</summary>
