@@ -115,6 +115,28 @@ internal sealed class CommandPainter
         Raylib.DrawTexturePro(gpu.Value, src, dest, origin, command.Rotation, command.Color.ToRaylib());
     }
 
+    /// <summary>
+    /// Paints a command (not a clip) only on the pixels of <paramref name="part"/> (edges inclusive) within the
+    /// current clip: a scissor box leaves every pixel inside it as the command paints it in full.
+    /// </summary>
+    public void PaintWithin(in DrawCommand command, (int X0, int Y0, int X1, int Y1) part)
+    {
+        var box = part;
+        if (!_clips.IsEmpty)
+        {
+            var clip = _clips.Current.ToPixelBox();
+            box = (Math.Max(box.X0, clip.X), Math.Max(box.Y0, clip.Y), Math.Min(box.X1, clip.X + clip.Width - 1), Math.Min(box.Y1, clip.Y + clip.Height - 1));
+        }
+        if (box.X1 < box.X0 || box.Y1 < box.Y0) return;
+        Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0 + 1, box.Y1 - box.Y0 + 1);
+        // A box cleared in place would set a scissor box of its own.
+        bool clears = ClearsOpaqueBoxes;
+        ClearsOpaqueBoxes = false;
+        Paint(command);
+        ClearsOpaqueBoxes = clears;
+        ApplyScissor();
+    }
+
     /// <summary>Turns the scissor off while another target is drawn (the box is in this target's pixels).</summary>
     public void SuspendClip()
     {

@@ -27,11 +27,15 @@ internal sealed class DrawListSnapshot
     }
 
     /// <summary>Keeps the first <paramref name="count"/> commands and what they were drawn over.</summary>
-    public void Take(IReadOnlyList<DrawCommand> commands, int count, EngineColor background, int width, int height)
+    public void Take(IReadOnlyList<DrawCommand> commands, int count, EngineColor background, int width, int height) =>
+        Take(commands, 0, count, background, width, height);
+
+    /// <summary>Keeps commands <paramref name="from"/>..<paramref name="to"/> (exclusive) and what they were drawn over.</summary>
+    public void Take(IReadOnlyList<DrawCommand> commands, int from, int to, EngineColor background, int width, int height)
     {
         _commands.Clear();
         _textures.Clear();
-        for (int i = 0; i < count; i++)
+        for (int i = from; i < to; i++)
         {
             _commands.Add(commands[i]);
             _textures.Add(State(commands[i].Texture));
@@ -48,6 +52,23 @@ internal sealed class DrawListSnapshot
             if (commands[i] != _commands[i] || State(commands[i].Texture) != _textures[i]) return i;
         return n;
     }
+
+    /// <summary>How many trailing commands draw what the kept ones' last commands drew; 0 when the screen differs.</summary>
+    public int CommonSuffix(IReadOnlyList<DrawCommand> commands, int width, int height)
+    {
+        if (!_taken || width != _width || height != _height) return 0;
+        int n = Math.Min(commands.Count, _commands.Count);
+        for (int k = 1; k <= n; k++)
+        {
+            int i = commands.Count - k, j = _commands.Count - k;
+            if (commands[i] != _commands[j] || State(commands[i].Texture) != _textures[j]) return k - 1;
+        }
+        return n;
+    }
+
+    /// <summary>True when the kept commands end <paramref name="commands"/> unchanged, on a screen of the same size.</summary>
+    public bool Ends(IReadOnlyList<DrawCommand> commands, int width, int height) =>
+        _taken && _commands.Count > 0 && CommonSuffix(commands, width, height) == _commands.Count;
 
     /// <summary>True when <paramref name="commands"/> draw exactly the kept picture, nothing more.</summary>
     public bool Matches(IReadOnlyList<DrawCommand> commands, EngineColor background, int width, int height) =>

@@ -29,6 +29,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DesktopScreenCapture? _capture;
     private readonly DrawListSnapshot _presented = new();
     private readonly PrefixCache _prefix = new();
+    private readonly SuffixCache _suffix = new();
+    private readonly TextRenderer _text;
     private readonly Occlusion _occlusion = new();
     private readonly List<DrawCommand> _visible = new();
     private readonly LaterCovers _covers = new();
@@ -45,7 +47,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _capture = capture;
         _textures = new TextureCache(log);
         _fonts = FontSet.Load(fontPath ?? FontSet.DefaultPath, log);
-        var text = new TextRenderer(_fonts);
+        var text = _text = new TextRenderer(_fonts);
         _screen = new CommandPainter(_textures, text);
         _glowPainter = new CommandPainter(_textures, text, GlowPass.Scale);
         _glow = GlowPass.Create(log);
@@ -78,6 +80,15 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// the same pixels as the commands one by one in full (tests compare the two).
     /// </summary>
     internal bool TakesShortcuts { get; set; } = true;
+
+    /// <summary>Whether the unchanged end of the frame is kept as a picture of the area its covers hide.</summary>
+    internal bool CachesSuffix { get; set; } = true;
+
+    /// <summary>How many presented frames ended with the kept picture of their end.</summary>
+    internal int SuffixServedFrames { get; private set; }
+
+    /// <summary>How many times a picture of the frame's end was read back.</summary>
+    internal int SuffixKeeps => _suffix.Keeps;
 
     /// <summary>How many times the kept picture of the frame's start was drawn again.</summary>
     internal int PrefixRedraws => _prefix.Redraws;
@@ -115,13 +126,17 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _covers.Find(commands, _occlusion);
 
         int from = CachesPrefix ? StartFromPrefix(commands, background, width, height) : 0;
+        int end = CachesSuffix ? _suffix.Serves(commands, width, height) : -1;
+        if (end < from) end = commands.Count;
         Raylib.BeginDrawing();
         Sections?.Invoke("start");
         if (from > 0) { DrawPrefix(commands, from, width, height); PrefixServedFrames++; }
         else from = Clear(commands, 0, background, width, height);
-        Execute(commands, from, commands.Count, width, height);
+        Execute(commands, from, end, commands.Count, width, height);
+        if (end < commands.Count) { DrawSuffix(commands, end); SuffixServedFrames++; }
         _screen.EndFrame();
         Sections?.Invoke("rest");
+        if (CachesSuffix) KeepSuffix(commands, from, end, width, height);
         if (_captureNow) { _captured = ReadScreen(); _captureNow = false; }
         if (_capture is { HasPending: true }) _capture.Serve(ReadScreen);
         Raylib.EndDrawing();
@@ -142,7 +157,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _prefix.Redraw(commands, stable, background, width, height, (drawn, count) =>
         {
             _screen.ClearsOpaqueBoxes = false;
-            Execute(drawn, Clear(drawn, 0, background, width, height), count, width, height);
+            Execute(drawn, Clear(drawn, 0, background, width, height), count, count, width, height);
             _screen.EndFrame();
             _screen.ClearsOpaqueBoxes = true;
         });
@@ -180,7 +195,39 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         return from;
     }
 
-    private void Execute(IReadOnlyList<DrawCommand> commands, int from, int to, int width, int height)
+    /// <summary>
+    /// The frame's end, from <paramref name="start"/>: the kept picture where its covers hide the screen, and
+    /// each command only where it reaches outside that area.
+    /// </summary>
+    private void DrawSuffix(IReadOnlyList<DrawCommand> commands, int start)
+    {
+        _screen.EndFrame();
+        _suffix.Draw();
+        for (int i = start; i < commands.Count; i++)
+        {
+            var command = commands[i];
+            switch (_suffix.PlanOf(i - start, _parts))
+            {
+                case SuffixCache.Mode.Whole: _screen.Paint(command); break;
+                case SuffixCache.Mode.Parts: foreach (var part in _parts) _screen.PaintWithin(command, part); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads back the end of the frame just painted when it is as it was in the last frame and longer than the
+    /// end kept now: the next frame that ends the same way copies it.
+    /// </summary>
+    private void KeepSuffix(IReadOnlyList<DrawCommand> commands, int from, int served, int width, int height)
+    {
+        int start = SuffixCache.StartOf(commands, _presented.CommonSuffix(commands, width, height), Math.Max(from, 1));
+        if (start >= commands.Count) return;
+        if (served < commands.Count && start >= served) return;
+        if (served == commands.Count && _suffix.Serves(commands, width, height) >= 0 && start >= commands.Count - _suffix.Length) return;
+        _suffix.Keep(commands, start, width, height, _covers, c => _text.Bounds(c));
+    }
+
+    private void Execute(IReadOnlyList<DrawCommand> commands, int from, int to, int coversTo, int width, int height)
     {
         var order = TakesShortcuts ? _order.Arrange(commands, from, to, _occlusion) : _order.AsGiven(from, to);
         for (int p = 0; p < order.Count; p++)
@@ -188,16 +235,16 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             int i = order[p];
             var command = commands[i];
             if (command.Kind == DrawCommandKind.EndGlow) continue;
-            if (command.Kind != DrawCommandKind.BeginGlow) { PaintOnScreen(commands, i, to); continue; }
+            if (command.Kind != DrawCommandKind.BeginGlow) { PaintOnScreen(commands, i, coversTo); continue; }
 
             // Brackets keep their places, and what lies between them stays between them.
             int end = p + 1;
             while (end < order.Count && commands[order[end]].Kind != DrawCommandKind.EndGlow) end++;
             // Glowing things are drawn as they are first; the glow adds light on top.
             Sections?.Invoke("world");
-            for (int q = p + 1; q < end; q++) PaintOnScreen(commands, order[q], to);
+            for (int q = p + 1; q < end; q++) PaintOnScreen(commands, order[q], coversTo);
             Sections?.Invoke("glow run on screen");
-            if (_glow is not null) DrawGlow(commands, i + 1, Math.Min(to, i + (end - p)), to, command, width, height);
+            if (_glow is not null) DrawGlow(commands, i + 1, Math.Min(to, i + (end - p)), coversTo, command, width, height);
             p = end;
         }
     }
@@ -294,6 +341,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _disposed = true;
         _glow?.Dispose();
         _prefix.Dispose();
+        _suffix.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

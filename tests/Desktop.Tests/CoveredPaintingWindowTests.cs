@@ -110,6 +110,65 @@ public sealed class CoveredPaintingWindowTests
         Assert.Equal((0, 0), XWindowPicture.Difference(shortcuts, full));
     }
 
+    [SkippableFact]
+    public void AnUnchangedEndOverAChangingWorldIsPaintedAsInFullAlsoAfterItChangesAndAfterAResize()
+    {
+        Display.Require();
+        Assert.True(OutsideClicks.Available, "xdotool is missing: .ci/run installs it");
+        int world = 0;
+        bool hover = false;
+        using var test = TestWindow.Open(paint: list =>
+        {
+            // The world: a glow run and boxes that move every frame, reaching under the panel.
+            list.FillRect(new Rect(0, 0, 4000, 4000), Color.FromBytes(24, 26, 33));
+            list.BeginGlow(3f, 4.4f);
+            for (int k = 0; k < 6; k++) list.FillRect(new Rect(300.3f + 97.1f * k + 3 * world, 200.6f + 11 * (world % 7), 40f, 40f), Warm);
+            list.EndGlow();
+            list.Quad(Gradient, default, new Rect(560.7f + world, 150.2f, 400f, 300f), Color.White);
+            list.FillRect(new Rect(600f, 500.5f + world, 500f, 60f), Color.FromBytes((byte)(40 * world), 90, 200, 160));
+
+            // The end, as the interface is: a panel with text, a translucent overlay inside it, a button whose ground
+            // changes when hovered, a picture, a translucent box, a turned box and a label reaching out of the panel.
+            list.FillRect(new Rect(820.5f, 40.25f, 300f, 620f), Board);
+            list.Text("Hand and buttons", new Rect(840f, 60.5f, 260f, 40f), 24, Color.White);
+            list.FillRect(new Rect(850.3f, 120.6f, 200f, 100f), new Color(1f, 1f, 1f, 0.3f));
+            list.FillRect(new Rect(860f, 300f, 180f, 50f), hover ? Warm : Ground);
+            list.Text("Undo", new Rect(860f, 300f, 180f, 50f), 18, Color.Black);
+            list.Quad(Shape, default, new Rect(790.4f, 400.3f, 64f, 64f), Color.White);
+            list.FillRect(new Rect(1100.2f, 500.7f, 60f, 40f), new Color(0f, 0.5f, 1f, 0.5f));
+            list.FillRect(new Rect(800f, 560f, 50f, 50f), Ground, rotation: 30f);
+            list.Text("Score: 1234", new Rect(760f, 620f, 200f, 30f), 18, Color.White);
+            // Clipped inside the panel: hides nothing, paints only its clip.
+            list.PushClip(new Rect(900f, 420f, 60f, 30f));
+            list.FillRect(new Rect(880f, 400f, 120f, 80f), Ground);
+            list.Text("clipped text", new Rect(880f, 420f, 200f, 30f), 18, Color.White);
+            list.PopClip();
+        });
+        var renderer = test.Window.Renderer;
+
+        void Compare(int at)
+        {
+            for (int i = 0; i < 3; i++) { world = at - 10 + i; test.Window.CaptureNow(0f); }
+            world = at;
+            int served = renderer.SuffixServedFrames;
+            var (shortcuts, full) = ShortcutsAndInFull(test);
+            Assert.True(renderer.SuffixServedFrames > served, "the frame's end was not drawn from the kept picture");
+            Assert.Equal((0, 0), XWindowPicture.Difference(shortcuts, full));
+            // Not a test of nothing: the panel and the button lie where they were put.
+            TestWindow.AssertColor(shortcuts, 1000, 600, Board);
+            TestWindow.AssertColor(shortcuts, 870, 340, hover ? Warm : Ground);
+        }
+
+        Compare(20);
+        int keeps = renderer.SuffixKeeps;
+        // The end changes (a hover): the old picture must not stand in for it.
+        hover = true;
+        Compare(40);
+        Assert.True(renderer.SuffixKeeps > keeps, "no new picture after the end changed");
+        new OutsideClicks(test.Window).Resize(1001, 701);
+        Compare(60);
+    }
+
     /// <summary>Cell <paramref name="k"/> of a 5 × 5 board, a square of <paramref name="side"/> about its centre.</summary>
     private static Rect Cell(int k, float side)
     {
@@ -141,6 +200,7 @@ public sealed class CoveredPaintingWindowTests
             var shortcuts = test.Window.CaptureNow(0f)!;
             renderer.TakesShortcuts = false;
             renderer.CachesPrefix = false;
+            renderer.CachesSuffix = false;
             try
             {
                 Poison(test, poison);
@@ -150,6 +210,7 @@ public sealed class CoveredPaintingWindowTests
             {
                 renderer.TakesShortcuts = true;
                 renderer.CachesPrefix = true;
+                renderer.CachesSuffix = true;
             }
         }
         finally
