@@ -25,10 +25,10 @@ internal sealed class TextRenderer
     }
 
     /// <summary>
-    /// The pixels a text command may paint, generously: its lines as they are placed, each grown by a size's
-    /// width on every side (a glyph's quad reaches past its advance by its padding and overhang); null when it paints nothing.
+    /// The pixels a text command may paint: each glyph's quad placed as Raylib places it when it draws the
+    /// lines (offset, padding and advance, scaled to the size), grown by a pixel; null when it paints nothing.
     /// </summary>
-    public (int X0, int Y0, int X1, int Y1)? Bounds(in DrawCommand command)
+    public unsafe (int X0, int Y0, int X1, int Y1)? Bounds(in DrawCommand command)
     {
         if (string.IsNullOrEmpty(command.Text) || command.FontSize <= 0) return null;
         float size = command.FontSize;
@@ -37,16 +37,25 @@ internal sealed class TextRenderer
             line => Raylib.MeasureTextEx(font, line, size, spacing).X);
         var widths = lines.Select(line => Raylib.MeasureTextEx(font, line, size, spacing).X).ToArray();
         var positions = TextLayout.Place(widths, size, command.Destination, command.Align);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, margin = size + 4f;
+        float scale = size / font.BaseSize, pad = font.GlyphPadding * scale;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < lines.Count; i++)
         {
-            if (lines[i].Length == 0) continue;
-            x0 = Math.Min(x0, positions[i].X - margin);
-            y0 = Math.Min(y0, positions[i].Y - margin);
-            x1 = Math.Max(x1, positions[i].X + widths[i] + margin);
-            y1 = Math.Max(y1, positions[i].Y + size + margin);
+            float x = positions[i].X, y = positions[i].Y;
+            foreach (var rune in lines[i].EnumerateRunes())
+            {
+                int index = Raylib.GetGlyphIndex(font, rune.Value);
+                var glyph = font.Glyphs[index];
+                var rec = font.Recs[index];
+                float gx = x + glyph.OffsetX * scale - pad, gy = y + glyph.OffsetY * scale - pad;
+                x0 = Math.Min(x0, gx);
+                y0 = Math.Min(y0, gy);
+                x1 = Math.Max(x1, gx + rec.Width * scale + 2 * pad);
+                y1 = Math.Max(y1, gy + rec.Height * scale + 2 * pad);
+                x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+            }
         }
         if (x0 > x1) return null;
-        return ((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
+        return ((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1) + 1, (int)MathF.Ceiling(y1) + 1);
     }
 }
