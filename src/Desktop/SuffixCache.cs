@@ -58,6 +58,8 @@ internal sealed partial class SuffixCache : IDisposable
         int n = commands.Count, start = Math.Max(from, n - common), depth = 0, lastGlow = -1;
         for (int i = 0; i < n; i++)
             if (commands[i].Kind is DrawCommandKind.BeginGlow or DrawCommandKind.EndGlow) lastGlow = i;
+        // A glow left open runs to the end of the frame.
+        if (lastGlow >= 0 && commands[lastGlow].Kind == DrawCommandKind.BeginGlow) return n;
         start = Math.Max(start, lastGlow + 1);
         for (int i = 0; i < n; i++)
         {
