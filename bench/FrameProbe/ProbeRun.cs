@@ -204,6 +204,6 @@ internal sealed class ProbeRun(string? captureFolder)
 #else
     private int Presented() => _window.Renderer.PresentedFrames;
     private void SetAlwaysRedraw(bool on) => _window.Renderer.AlwaysRedraw = on;
-    private string KeptPicture() => $", {_window.Renderer.PrefixLength} commands kept as a picture";
+    private string KeptPicture() => $", {_window.Renderer.PrefixLength} commands kept as a picture, served {_window.Renderer.PrefixServedFrames} of {_window.Renderer.PresentedFrames}, end served {_window.Renderer.SuffixServedFrames}";
 #endif
 }
