@@ -59,6 +59,7 @@ public static class TesseraGame
         Audio.GameSounds.SynthesizeAhead();
         GameData.ReadAhead();
         Core.TileArtwork.PaintAhead();
+        Scenes.FitHintArt.PaintAhead();
     }
 
     /// <summary>What the game does as the application quits: the game as it stands, the session report, then everything saved.</summary>

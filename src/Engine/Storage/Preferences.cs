@@ -55,6 +55,7 @@ public sealed class Preferences
 
     private void Set(string key, object value)
     {
+        if (_values.TryGetValue(key, out var stored) && stored.Equals(value)) return;
         _values[key] = value;
         IsDirty = true;
     }
@@ -84,9 +85,14 @@ public sealed class Preferences
     private void Refuse(string key, object stored, string expected) =>
         _log.Warning($"The stored preference '{Shortened(key)}' is not used: it holds {Describe(stored)}, not {expected}.");
 
-    /// <summary>Writes the whole store; a failed write is logged and the values stay in memory for the next try.</summary>
+    /// <summary>
+    /// Writes the whole store; a failed write is logged and the values stay in memory for the next try. A store
+    /// that holds what it last read or wrote is not written again: many callers save after every change they
+    /// make, also when the value set was the one stored, and each write is flushed to the disk.
+    /// </summary>
     public bool Save()
     {
+        if (!IsDirty && !_damagedInPlace) return true;
         var text = PreferencesText.Format(_values);
         try
         {
@@ -160,6 +166,7 @@ public sealed class Preferences
         }
         _log.Error($"Preferences were damaged ({reading.Summary}); {aside}, keeping the {PreferencesText.Entries(_values.Count)} that read well.");
         // What was kept goes back to disk at once, unless that would overwrite the only copy of the damaged file.
+        IsDirty = true;
         if (!_damagedInPlace) Save();
     }
 

@@ -15,18 +15,29 @@ public static class FitHintArt
         public Sprite? Frame, TurnArrow;
     }
 
+    // Painted once per process, ahead on a worker while the window opens; each world shows textures of its own over them.
+    private static readonly Lazy<Texture> PaintedFrame = new(PaintFrame, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> PaintedTurnArrow = new(PaintTurnArrow, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Paints both pictures on a worker thread, so that the first game scene finds them ready.</summary>
+    public static void PaintAhead() => Task.Run(() =>
+    {
+        _ = PaintedFrame.Value;
+        _ = PaintedTurnArrow.Value;
+    });
+
     /// <summary>A rounded frame along the inside of the square, stretched over a cell.</summary>
     public static Sprite Frame(World world)
     {
         var cache = world.Instances.ClassState<Cache>();
-        return cache.Frame ??= new Sprite(PaintFrame(), Side, name: "Fit hint frame");
+        return cache.Frame ??= new Sprite(Texture.Sharing(PaintedFrame.Value, "fit hint frame"), Side, name: "Fit hint frame");
     }
 
     /// <summary>A quarter-turn arrow going round clockwise, as the tile turns at a click.</summary>
     public static Sprite TurnArrow(World world)
     {
         var cache = world.Instances.ClassState<Cache>();
-        return cache.TurnArrow ??= new Sprite(PaintTurnArrow(), Side, name: "Fit hint turn arrow");
+        return cache.TurnArrow ??= new Sprite(Texture.Sharing(PaintedTurnArrow.Value, "fit hint turn arrow"), Side, name: "Fit hint turn arrow");
     }
 
     private static Texture PaintFrame()

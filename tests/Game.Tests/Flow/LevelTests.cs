@@ -69,6 +69,27 @@ public class LevelTests
     }
 
     [Fact]
+    public void ALaterStartWritesNothingWhenNothingChanged()
+    {
+        // Each write is flushed to the disk before the first frame can show: a start that only reads the level,
+        // the coins and the account back must not write them again.
+        var first = new MemoryPreferencesStorage();
+        using (var earlier = GameHost.Boot(first))
+        {
+            earlier.Frame();
+            earlier.Get<GameModeConfig>().ChangeGameConfig(GameData.LevelList()[2]);
+            earlier.Frames(30);
+        }
+        var storage = new MemoryPreferencesStorage(first.Text);
+        using var host = GameHost.Boot(storage);
+        host.Frames(30);
+
+        Assert.Equal(2, host.Get<GameModeConfig>().CurrentGameLevel);
+        Assert.Equal(0, storage.Writes);
+        Assert.Equal(first.Text, storage.Text);
+    }
+
+    [Fact]
     public void StoredLevelIsAppliedAsItWasStoredNotAsTheListHasIt()
     {
         var stored = new GameModeInfo
