@@ -5,7 +5,8 @@
 #
 #   bench/startup-time.sh [Release|Debug] [runs]      (defaults: Release, 11 runs; Debug is what `dotnet run` uses)
 #
-# Needs Xvfb. Set NO_BUILD=1 to time what is built already.
+# Needs Xvfb. Set NO_BUILD=1 to time what is built already. Set LATER_START=1 to time a player's later starts:
+# one untimed run first, then every run starts from the data folder the one before it left.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -36,8 +37,11 @@ for _ in $(seq 500); do [ -s "$work/display" ] && break; sleep 0.01; done
 display=":$(head -n1 "$work/display")"
 
 times=()
-for run in $(seq "$runs"); do
+first=1
+[ "${LATER_START:-0}" = 1 ] && first=0
+for run in $(seq "$first" "$runs"); do
   data="$work/data-$run"
+  [ "${LATER_START:-0}" = 1 ] && data="$work/data-kept"
   out="$work/out-$run"
   mkdir -p "$data"
   : >"$out"
@@ -56,6 +60,7 @@ for run in $(seq "$runs"); do
   kill -TERM "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
   ms=$(( (end - start) / 1000000 ))
+  [ "$run" = 0 ] && continue # the later starts' first start, untimed
   times+=("$ms")
   echo "run $run: $ms ms"
 done
