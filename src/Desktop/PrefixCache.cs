@@ -21,8 +21,7 @@ internal sealed class PrefixCache : IDisposable
 
     private readonly DrawListSnapshot _kept = new();
     private readonly List<DrawCommand> _upsideDown = new();
-    private RenderTexture2D _target;
-    private int _width, _height;
+    private readonly ScreenTarget _picture = new();
 
     /// <summary>How many commands the picture holds (0 when none).</summary>
     public int Length => _kept.Count;
@@ -102,8 +101,8 @@ internal sealed class PrefixCache : IDisposable
     {
         _upsideDown.Clear();
         for (int i = 0; i < count; i++) _upsideDown.Add(UpsideDown(commands[i]));
-        EnsureTarget(width, height);
-        Raylib.BeginTextureMode(_target);
+        if (_picture.Ensure(width, height)) _kept.Clear();
+        Raylib.BeginTextureMode(_picture.Render);
         // Mesa rasterises into the window with y flipped; drawn upside down here, every edge and sample falls
         // exactly as it does on the screen, so the copy matches pixel for pixel.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -130,10 +129,10 @@ internal sealed class PrefixCache : IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
         foreach (var p in parts)
         {
-            int x0 = Math.Max(0, p.X0), y0 = Math.Max(0, p.Y0), x1 = Math.Min(_width - 1, p.X1), y1 = Math.Min(_height - 1, p.Y1);
+            int x0 = Math.Max(0, p.X0), y0 = Math.Max(0, p.Y0), x1 = Math.Min(_picture.Width - 1, p.X1), y1 = Math.Min(_picture.Height - 1, p.Y1);
             if (x1 < x0 || y1 < y0) continue;
             // Drawn upside down, the picture reads the right way up.
-            Raylib.DrawTextureRec(_target.Texture, new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1), new Vector2(x0, y0), Color.White);
+            Raylib.DrawTextureRec(_picture.Render.Texture, new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1), new Vector2(x0, y0), Color.White);
         }
         Raylib.EndBlendMode();
     }
@@ -141,21 +140,9 @@ internal sealed class PrefixCache : IDisposable
     /// <summary>Forgets the picture; the next frame that can use one draws it afresh.</summary>
     public void Forget() => _kept.Clear();
 
-    private void EnsureTarget(int width, int height)
+    public void Dispose()
     {
-        if (width == _width && height == _height) return;
-        Unload();
-        _target = Raylib.LoadRenderTexture(width, height);
-        (_width, _height) = (width, height);
-    }
-
-    private void Unload()
-    {
-        if (_width == 0) return;
-        Raylib.UnloadRenderTexture(_target);
-        _width = _height = 0;
+        _picture.Dispose();
         _kept.Clear();
     }
-
-    public void Dispose() => Unload();
 }

@@ -32,8 +32,7 @@ internal sealed partial class SuffixCache : IDisposable
     private readonly List<(int X0, int Y0, int X1, int Y1)> _scratch = new();
     private readonly List<(int X0, int Y0, int X1, int Y1)> _found = new();
     private readonly BoxRegion _region = new();
-    private RenderTexture2D _target;
-    private int _width, _height;
+    private readonly ScreenTarget _picture = new();
 
     /// <summary>How many commands the picture stands in for (0 when none).</summary>
     public int Length => _kept.Count;
@@ -109,10 +108,10 @@ internal sealed partial class SuffixCache : IDisposable
             }
         }
 
-        EnsureTarget(width, height);
+        if (_picture.Ensure(width, height)) _kept.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _picture.Render.Id);
         // Rows counted from the bottom, as the framebuffers keep them; the picture is upside down like any render texture.
         foreach (var p in _covered)
             BlitFramebuffer(p.X0, height - 1 - p.Y1, p.X1 + 1, height - p.Y0, p.X0, height - 1 - p.Y1, p.X1 + 1, height - p.Y0, GlColorBufferBit);
@@ -139,7 +138,7 @@ internal sealed partial class SuffixCache : IDisposable
         foreach (var p in _covered)
         {
             int w = p.X1 - p.X0 + 1, h = p.Y1 - p.Y0 + 1;
-            Raylib.DrawTextureRec(_target.Texture, new Rectangle(p.X0, _height - 1 - p.Y1, w, -h), new Vector2(p.X0, p.Y0), Color.White);
+            Raylib.DrawTextureRec(_picture.Render.Texture, new Rectangle(p.X0, _picture.Height - 1 - p.Y1, w, -h), new Vector2(p.X0, p.Y0), Color.White);
         }
         Raylib.EndBlendMode();
     }
@@ -162,21 +161,9 @@ internal sealed partial class SuffixCache : IDisposable
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
-    private void EnsureTarget(int width, int height)
+    public void Dispose()
     {
-        if (width == _width && height == _height) return;
-        Unload();
-        _target = Raylib.LoadRenderTexture(width, height);
-        (_width, _height) = (width, height);
-    }
-
-    private void Unload()
-    {
-        if (_width == 0) return;
-        Raylib.UnloadRenderTexture(_target);
-        _width = _height = 0;
+        _picture.Dispose();
         _kept.Clear();
     }
-
-    public void Dispose() => Unload();
 }
