@@ -103,11 +103,10 @@ public sealed class AvailableTile : Component
         TileFGImage.sprite = TurnedSprites.Get(world, _foregroundArtwork, QuarterTurns);
     }
 
-    /// <summary>Turned copies of artwork, made once per world and picture.</summary>
+    /// <summary>Turned copies of artwork, made once per world and picture; pixels shared by every world are turned once per process.</summary>
     private sealed class TurnedSprites
     {
-        // The turned pixels of artwork whose pixels are shared by every world (the tiles' pictures), made once per
-        // process: each game would otherwise turn the same four pictures again.
+        // Each game would otherwise turn the same four tile pictures again.
         private static readonly ConditionalWeakTable<byte[], Dictionary<(Rect, int), Texture>> TurnedShared = new();
 
         private readonly Dictionary<(Sprite, int), Sprite> _made = new();
