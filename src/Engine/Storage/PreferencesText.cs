@@ -44,6 +44,9 @@ internal static class PreferencesText
             : Refused.Count == 0 ? Problem : $"{Problem}; {Entries(Refused.Count)} refused";
     }
 
+    // One for every save: options made afresh would build their caches again each time.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public static string Format(IEnumerable<KeyValuePair<string, object>> values)
     {
         var root = new JsonObject();
@@ -57,7 +60,7 @@ internal static class PreferencesText
                 _ => new JsonObject { ["string"] = (string)value },
             };
         }
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return root.ToJsonString(Indented);
     }
 
     public static Reading Parse(ReadOnlySpan<byte> text)
